@@ -1,0 +1,125 @@
+using System.Globalization;
+
+namespace Counterweight.Desktop;
+
+/// <summary>The command line of the game, parsed; an unknown or malformed option is an error (exit code 2).</summary>
+public sealed class Options
+{
+    public bool Help;
+    public bool Headless;
+    public int? Frames;
+    public string? PrefsDir;
+    public string Lang = "sc";
+    public int Width = 1280;
+    public int Height = 720;
+    public bool Fullscreen;
+    public string? Screenshot;
+    public bool Stats;
+    public string? Scene;
+    public int? Level;
+    public string? Type;
+    public string? Play;
+    public bool VerifyLevels;
+    public bool DebugLog;
+
+    public const string Usage = """
+        Counterweight: a physics puzzle of ropes, models and cargo.
+
+        Usage: Counterweight [options]
+
+          --help                 show this text and exit
+          --headless             run without a window and without sound
+          --frames N             run N frames, then exit 0
+          --prefs-dir DIR        keep preferences and the log in DIR
+                                 (default: $COUNTERWEIGHT_PREFS_DIR, else the user's data directory)
+          --lang en|sc           language of this run (default sc, Simplified Chinese)
+          --windowed WxH         window size (default 1280x720)
+          --fullscreen           start in full screen (F11 toggles)
+          --screenshot PATH      save the last frame as PNG (window only)
+          --stats                print frame-time median, 99th percentile and frames per second at exit
+          --scene NAME           open the scene document NAME instead of the game
+          --level ID             select and start level ID directly
+          --type cut|combine|explorer
+                                 game type for --level
+          --play SCRIPT          drive the game with an input script (JSON)
+          --verify-levels        play every stored level script headless, print a line each,
+                                 exit 0 only if all match
+          --debug-log            also write the game's own diagnostics
+        """;
+
+    /// <summary>Parses the arguments; on failure returns null and sets <paramref name="error"/>.</summary>
+    public static Options? Parse(string[] args, out string? error)
+    {
+        var o = new Options();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Length) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--help" or "-h": o.Help = true; break;
+                case "--headless": o.Headless = true; break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--stats": o.Stats = true; break;
+                case "--verify-levels": o.VerifyLevels = true; break;
+                case "--debug-log": o.DebugLog = true; break;
+                case "--frames":
+                {
+                    var v = Next();
+                    if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 0)
+                    { error = "--frames needs a whole number of frames (0 or more)"; return null; }
+                    o.Frames = n;
+                    break;
+                }
+                case "--level":
+                {
+                    var v = Next();
+                    if (v == null || !int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
+                    { error = "--level needs a level id, for example --level 1001"; return null; }
+                    o.Level = n;
+                    break;
+                }
+                case "--type":
+                {
+                    var v = Next()?.ToLowerInvariant();
+                    if (v is not ("cut" or "combine" or "explorer")) { error = "--type must be cut, combine or explorer"; return null; }
+                    o.Type = v;
+                    break;
+                }
+                case "--lang":
+                {
+                    var v = Next()?.ToLowerInvariant();
+                    if (v is not ("en" or "sc")) { error = "--lang must be en or sc"; return null; }
+                    o.Lang = v;
+                    break;
+                }
+                case "--windowed":
+                {
+                    var v = Next();
+                    var parts = v?.ToLowerInvariant().Split('x');
+                    if (parts is not { Length: 2 }
+                        || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+                        || w < 160 || h < 120 || w > 16384 || h > 16384)
+                    { error = "--windowed needs a size WxH, for example 1280x720 (at least 160x120)"; return null; }
+                    o.Width = w; o.Height = h;
+                    break;
+                }
+                case "--prefs-dir": if ((o.PrefsDir = Next()) == null) { error = "--prefs-dir needs a directory"; return null; } break;
+                case "--screenshot": if ((o.Screenshot = Next()) == null) { error = "--screenshot needs a file path"; return null; } break;
+                case "--scene": if ((o.Scene = Next()) == null) { error = "--scene needs a scene name"; return null; } break;
+                case "--play": if ((o.Play = Next()) == null) { error = "--play needs a script file"; return null; } break;
+                default:
+                    error = $"unknown option '{a}' (see --help)";
+                    return null;
+            }
+        }
+        if (o.Type != null && o.Level == null) { error = "--type goes with --level"; return null; }
+        return o;
+    }
+}

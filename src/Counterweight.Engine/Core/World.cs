@@ -1,0 +1,505 @@
+using System.Reflection;
+
+namespace Counterweight.Engine;
+
+/// <summary>
+/// One running game: its scenes, the component lifecycle, the frame loop and the systems it drives.
+/// Static engine calls (Time, Input, Destroy, Find) address <see cref="Current"/>.
+/// </summary>
+public sealed partial class World
+{
+    private static World? s_Current;
+
+    /// <summary>The world that static engine calls address; a fresh one is made on first use.</summary>
+    public static World Current { get => s_Current ??= new World(); set => s_Current = value; }
+
+    private readonly List<Scene> m_Scenes = new();
+    private readonly Scene m_Templates = new("Templates", SceneKind.Templates);
+    private Scene? m_Persistent;
+    private readonly List<Behaviour> m_Updaters = new();
+    private readonly List<Behaviour> m_LateUpdaters = new();
+    private readonly List<Behaviour> m_FixedUpdaters = new();
+    private readonly List<Behaviour> m_PendingStarts = new();
+    private readonly List<Behaviour> m_StartBatch = new();
+    private readonly List<EngineObject> m_DestroyQueue = new();
+    private bool m_LoopListsDirty;
+    private int m_SuspendDepth;
+    private int m_TemplateDepth;
+    private readonly List<GameObject> m_CreatedWhileSuspended = new();
+
+    public World()
+    {
+        Coroutines = new CoroutineScheduler(this);
+        ActiveScene = new Scene("Untitled");
+        m_Scenes.Add(ActiveScene);
+    }
+
+    public TimeState Time { get; } = new();
+    public InputState Input { get; } = new();
+    public CoroutineScheduler Coroutines { get; }
+    public IPhysicsSystem? Physics { get; set; }
+    public ITweenSystem? Tweens { get; set; }
+    public IRenderer? Renderer { get; set; }
+    public int ScreenWidth { get; set; } = 1280;
+    public int ScreenHeight { get; set; } = 720;
+
+    /// <summary>Anything a subsystem wants to hang on the world (for example a resource store), by type.</summary>
+    public Dictionary<Type, object> Services { get; } = new();
+
+    public T? GetService<T>() where T : class => Services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public void SetService<T>(T service) where T : class => Services[typeof(T)] = service;
+
+    public Scene ActiveScene { get; private set; }
+    public IReadOnlyList<Scene> LoadedScenes => m_Scenes;
+
+    /// <summary>Raised at the end of every frame, after destruction (hosts and scripts hook here).</summary>
+    public event Action? FrameEnded;
+
+    internal Scene SceneForNewObjects => m_TemplateDepth > 0 ? m_Templates : m_LoadingScene ?? ActiveScene;
+
+    // ---------------------------------------------------------------- the frame
+
+    /// <summary>Runs one frame that took <paramref name="realDelta"/> seconds of real time.</summary>
+    public void RunFrame(double realDelta)
+    {
+        var prev = s_Current;
+        s_Current = this;
+        try { RunFrameCore(realDelta); }
+        finally { s_Current = prev ?? this; }
+    }
+
+    private void RunFrameCore(double realDelta)
+    {
+        Time.BeginFrame(realDelta);
+        Input.BeginFrame();
+        RunPendingStarts();
+
+        int steps = 0;
+        double fixedDt = Time.FixedDeltaTime;
+        while (Time.Accumulator >= fixedDt - 1e-7 && steps < Time.MaxFixedStepsPerFrame)
+        {
+            Time.InFixedStep = true;
+            Time.AdvanceFixed();
+            RunPendingStarts();
+            RunLoop(m_FixedUpdaters, LoopFlags.FixedUpdate);
+            if (Physics != null)
+            {
+                try { Physics.Step(Time.FixedDeltaTime); Physics.DispatchContacts(); }
+                catch (Exception e) { Log.Exception(e, "Physics step"); }
+            }
+            Time.InFixedStep = false;
+            Time.Accumulator -= fixedDt;
+            steps++;
+        }
+        if (steps == Time.MaxFixedStepsPerFrame && Time.Accumulator > fixedDt) Time.Accumulator = fixedDt * 0.999;
+        Time.InFixedStep = false;
+
+        RunPendingStarts();
+        RunLoop(m_Updaters, LoopFlags.Update);
+        RunLoop(m_LateUpdaters, LoopFlags.LateUpdate);
+        Coroutines.Tick();
+        if (Tweens != null)
+        {
+            try { Tweens.Update((float)Time.DeltaTime); }
+            catch (Exception e) { Log.Exception(e, "Tween update"); }
+        }
+        if (Renderer != null)
+        {
+            try { Renderer.Render(this); }
+            catch (Exception e) { Log.Exception(e, "Render"); }
+        }
+        ProcessDestroyQueue();
+        CompactLoopLists();
+        AdvanceSceneLoad();
+        Time.EndFrame();
+        FrameEnded?.Invoke();
+    }
+
+    private void RunLoop(List<Behaviour> list, LoopFlags which)
+    {
+        // Indexed so that behaviours enabled during the loop join it; disabled ones are skipped and compacted later.
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if ((b.Loop & which) == 0 || !b.Started || b.IsDestroyed || !b.EnabledCalled) continue;
+            try
+            {
+                switch (which)
+                {
+                    case LoopFlags.Update: b.Update(); break;
+                    case LoopFlags.LateUpdate: b.LateUpdate(); break;
+                    case LoopFlags.FixedUpdate: b.FixedUpdate(); break;
+                }
+            }
+            catch (Exception e) { LogStepException(b, which.ToString(), e); }
+        }
+    }
+
+    private void RunPendingStarts()
+    {
+        while (m_PendingStarts.Count > 0)
+        {
+            m_StartBatch.Clear();
+            m_StartBatch.AddRange(m_PendingStarts);
+            m_PendingStarts.Clear();
+            foreach (var b in m_StartBatch)
+            {
+                b.StartQueued = false;
+                if (b.Started || b.IsDestroyed || !b.EnabledCalled) continue;
+                b.Started = true;
+                try { b.Start(); }
+                catch (Exception e) { LogStepException(b, "Start", e); }
+            }
+        }
+        m_StartBatch.Clear();
+    }
+
+    internal static void LogStepException(Component c, string step, Exception e)
+    {
+        string path = c.GameObjectOrNull?.Path ?? "?";
+        Log.Exception(e, $"{c.GetType().Name}.{step} on {path}");
+    }
+
+    /// <summary>Runs a callback of a component, logging an exception with the object's path instead of throwing.</summary>
+    internal void Guard(Component c, string step, Action action)
+    {
+        try { action(); }
+        catch (Exception e) { LogStepException(c, step, e); }
+    }
+
+    // ---------------------------------------------------------------- lifecycle
+
+    internal void OnObjectCreated(GameObject go)
+    {
+        if (m_SuspendDepth > 0 && m_TemplateDepth == 0) m_CreatedWhileSuspended.Add(go);
+    }
+
+    private bool LifecycleRuns(GameObject go) => m_SuspendDepth == 0 && go.Scene is { IsTemplate: false };
+
+    internal void AwakeAndEnable(GameObject go, Component c)
+    {
+        if (!LifecycleRuns(go)) return;
+        RunAwake(c);
+        if (c is Behaviour b && b.Enabled && !b.EnabledCalled && !b.IsDestroyed && go.ActiveInHierarchy) EnableBehaviour(b);
+    }
+
+    private void RunAwake(Component c)
+    {
+        if (c.Awoken || c.IsDestroyed) return;
+        c.Awoken = true;
+        try { c.Awake(); }
+        catch (Exception e) { LogStepException(c, "Awake", e); }
+    }
+
+    /// <summary>An object became active in the hierarchy: creation and when-enabled steps, in hierarchy order.</summary>
+    internal void Activate(GameObject go)
+    {
+        if (!LifecycleRuns(go) || !go.ActiveInHierarchy || go.IsDestroyed) return;
+        foreach (var c in go.ComponentList.ToArray())
+        {
+            if (!go.ActiveInHierarchy) return; // a creation step switched the object off
+            if (c.IsDestroyed) continue;
+            RunAwake(c);
+            if (c is Behaviour b && b.Enabled && !b.EnabledCalled && !b.IsDestroyed) EnableBehaviour(b);
+        }
+        foreach (var child in go.Transform.Children.ToArray())
+            if (child.GameObject.ActiveSelf) Activate(child.GameObject);
+    }
+
+    /// <summary>An object stopped being active in the hierarchy: when-disabled steps.</summary>
+    internal void Deactivate(GameObject go)
+    {
+        foreach (var c in go.ComponentList.ToArray())
+            if (c is Behaviour { EnabledCalled: true } b) DisableBehaviour(b);
+        foreach (var child in go.Transform.Children.ToArray()) Deactivate(child.GameObject);
+    }
+
+    internal void OnBehaviourEnabledChanged(Behaviour b)
+    {
+        var go = b.GameObject;
+        if (!LifecycleRuns(go) || !go.ActiveInHierarchy) return;
+        if (b.Enabled && !b.EnabledCalled) { RunAwake(b); EnableBehaviour(b); }
+        else if (!b.Enabled && b.EnabledCalled) DisableBehaviour(b);
+    }
+
+    private void EnableBehaviour(Behaviour b)
+    {
+        b.EnabledCalled = true;
+        try { b.OnEnable(); }
+        catch (Exception e) { LogStepException(b, "OnEnable", e); }
+        if (!b.EnabledCalled || b.IsDestroyed) return; // switched off again inside OnEnable
+        RegisterLoops(b);
+        if (!b.Started && !b.StartQueued) { b.StartQueued = true; m_PendingStarts.Add(b); }
+    }
+
+    private void DisableBehaviour(Behaviour b)
+    {
+        b.EnabledCalled = false;
+        if (b.Loop != LoopFlags.None) { b.Loop = LoopFlags.None; m_LoopListsDirty = true; }
+        Coroutines.StopAll(b);
+        try { b.OnDisable(); }
+        catch (Exception e) { LogStepException(b, "OnDisable", e); }
+    }
+
+    private void RegisterLoops(Behaviour b)
+    {
+        var wanted = LoopMethods.For(b.GetType());
+        // Entries stay in the lists while flagged off until compaction; only add where not present.
+        if ((wanted & LoopFlags.Update) != 0 && !m_Updaters.Contains(b)) m_Updaters.Add(b);
+        if ((wanted & LoopFlags.LateUpdate) != 0 && !m_LateUpdaters.Contains(b)) m_LateUpdaters.Add(b);
+        if ((wanted & LoopFlags.FixedUpdate) != 0 && !m_FixedUpdaters.Contains(b)) m_FixedUpdaters.Add(b);
+        b.Loop = wanted;
+    }
+
+    private void CompactLoopLists()
+    {
+        if (!m_LoopListsDirty) return;
+        m_LoopListsDirty = false;
+        m_Updaters.RemoveAll(static b => (b.Loop & LoopFlags.Update) == 0);
+        m_LateUpdaters.RemoveAll(static b => (b.Loop & LoopFlags.LateUpdate) == 0);
+        m_FixedUpdaters.RemoveAll(static b => (b.Loop & LoopFlags.FixedUpdate) == 0);
+    }
+
+    /// <summary>Holds back creation steps while a document or a copy is being put together; they run, in hierarchy order, when the scope ends.</summary>
+    public IDisposable SuspendLifecycle()
+    {
+        m_SuspendDepth++;
+        return new Scope(this, static w => w.EndSuspend());
+    }
+
+    private void EndSuspend()
+    {
+        if (--m_SuspendDepth > 0) return;
+        var created = m_CreatedWhileSuspended.ToArray();
+        m_CreatedWhileSuspended.Clear();
+        var set = new HashSet<GameObject>(created);
+        foreach (var go in created)
+        {
+            var p = go.Transform.Parent?.GameObject;
+            if (p != null && set.Contains(p)) continue; // its root activates it
+            if (go.IsDestroyed) continue;
+            Activate(go);
+        }
+    }
+
+    /// <summary>Objects made inside this scope are templates: kept out of every scene, never run.</summary>
+    public IDisposable CreatingTemplates()
+    {
+        m_TemplateDepth++;
+        return new Scope(this, static w => w.m_TemplateDepth--);
+    }
+
+    /// <summary>Whether the object is a template (prefab asset) rather than a live scene object.</summary>
+    public static bool IsTemplate(GameObject go) => go.Scene is { IsTemplate: true };
+
+    private sealed class Scope(World world, Action<World> end) : IDisposable
+    {
+        private bool m_Done;
+        public void Dispose() { if (m_Done) return; m_Done = true; end(world); }
+    }
+
+    // ---------------------------------------------------------------- destruction
+
+    internal void Destroy(EngineObject o)
+    {
+        if (o is GameObject go) MarkDestroyed(go);
+        else if (o is Component c)
+        {
+            if (c is Transform) throw new InvalidOperationException("a Transform cannot be destroyed; destroy its game object");
+            c.IsDestroyed = true;
+            try { c.OnDestroyRequested(); } catch (Exception e) { LogStepException(c, "OnDestroyRequested", e); }
+        }
+        m_DestroyQueue.Add(o);
+    }
+
+    internal void DestroyImmediate(EngineObject o)
+    {
+        if (!o.IsDestroyed)
+        {
+            if (o is GameObject go) MarkDestroyed(go);
+            else if (o is Component c)
+            {
+                c.IsDestroyed = true;
+                try { c.OnDestroyRequested(); } catch (Exception e) { LogStepException(c, "OnDestroyRequested", e); }
+            }
+        }
+        Dispose(o);
+    }
+
+    private void MarkDestroyed(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        go.IsDestroyed = true;
+        foreach (var c in go.ComponentList)
+        {
+            if (c.IsDestroyed) continue;
+            c.IsDestroyed = true;
+            try { c.OnDestroyRequested(); } catch (Exception e) { LogStepException(c, "OnDestroyRequested", e); }
+        }
+        foreach (var child in go.Transform.Children) MarkDestroyed(child.GameObject);
+    }
+
+    private void ProcessDestroyQueue()
+    {
+        for (int i = 0; i < m_DestroyQueue.Count; i++) Dispose(m_DestroyQueue[i]);
+        m_DestroyQueue.Clear();
+    }
+
+    private void Dispose(EngineObject o)
+    {
+        if (o.IsDisposedOf) return;
+        if (o is Component c)
+        {
+            var go = c.GameObjectOrNull;
+            if (go == null || go.IsDisposedOf) { c.IsDisposedOf = true; return; }
+            DisposeComponent(c);
+            go.RemoveComponent(c);
+            return;
+        }
+        var obj = (GameObject)o;
+        DisableTree(obj);
+        DisposeTree(obj);
+        var parent = obj.Transform.Parent;
+        if (parent != null) obj.Transform.DetachFromParentForDestroy();
+        else obj.Scene?.RemoveRoot(obj);
+    }
+
+    private void DisableTree(GameObject go)
+    {
+        foreach (var c in go.ComponentList.ToArray())
+            if (c is Behaviour { EnabledCalled: true } b) DisableBehaviour(b);
+        foreach (var child in go.Transform.Children.ToArray()) DisableTree(child.GameObject);
+    }
+
+    private void DisposeTree(GameObject go)
+    {
+        foreach (var c in go.ComponentList.ToArray()) DisposeComponent(c);
+        foreach (var child in go.Transform.Children.ToArray()) DisposeTree(child.GameObject);
+        go.IsDisposedOf = true;
+    }
+
+    private void DisposeComponent(Component c)
+    {
+        if (c.IsDisposedOf) return;
+        if (c is Behaviour { EnabledCalled: true } b) DisableBehaviour(b);
+        if (c is Behaviour bb) { bb.Loop = LoopFlags.None; m_LoopListsDirty = true; }
+        if (c.Awoken)
+        {
+            try { c.OnDestroy(); }
+            catch (Exception e) { LogStepException(c, "OnDestroy", e); }
+        }
+        c.IsDisposedOf = true;
+    }
+
+    // ---------------------------------------------------------------- scenes and finding
+
+    internal void DontDestroyOnLoad(GameObject go)
+    {
+        var root = go.Transform.Root.GameObject;
+        m_Persistent ??= new Scene("DontDestroyOnLoad", SceneKind.Persistent);
+        if (!m_Scenes.Contains(m_Persistent)) m_Scenes.Add(m_Persistent);
+        if (root.Scene == m_Persistent) return;
+        root.Scene?.RemoveRoot(root);
+        m_Persistent.AddRoot(root);
+    }
+
+    /// <summary>Roots of every loaded scene, the active scene's first and the persistent ones last.</summary>
+    private IEnumerable<GameObject> AllRoots()
+    {
+        foreach (var s in m_Scenes)
+            if (s.Kind == SceneKind.Normal)
+                foreach (var r in s.RootObjects.ToArray()) yield return r;
+        if (m_Persistent != null)
+            foreach (var r in m_Persistent.RootObjects.ToArray()) yield return r;
+    }
+
+    internal List<GameObject> FindWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var r in AllRoots()) CollectTagged(r, tag, list);
+        return list;
+    }
+
+    private static void CollectTagged(GameObject go, string tag, List<GameObject> into)
+    {
+        if (!go.ActiveInHierarchy || go.IsDestroyed) return;
+        if (go.Tag == tag) into.Add(go);
+        foreach (var c in go.Transform.Children) CollectTagged(c.GameObject, tag, into);
+    }
+
+    internal GameObject? Find(string nameOrPath)
+    {
+        if (nameOrPath.Contains('/'))
+        {
+            var parts = nameOrPath.TrimStart('/').Split('/', 2);
+            foreach (var r in AllRoots())
+            {
+                if (r.Name != parts[0] || !r.ActiveInHierarchy || r.IsDestroyed) continue;
+                var t = r.Transform.Find(parts[1]);
+                if (t != null && t.GameObject.ActiveInHierarchy && !t.GameObject.IsDestroyed) return t.GameObject;
+            }
+            return null;
+        }
+        foreach (var r in AllRoots())
+        {
+            var hit = FindByName(r, nameOrPath);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    private static GameObject? FindByName(GameObject go, string name)
+    {
+        if (!go.ActiveInHierarchy || go.IsDestroyed) return null;
+        if (go.Name == name) return go;
+        foreach (var c in go.Transform.Children)
+        {
+            var hit = FindByName(c.GameObject, name);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    internal T? FindObjectOfType<T>(bool includeInactive) where T : class
+    {
+        foreach (var r in AllRoots())
+        {
+            var c = r.GetComponentInChildren<T>(includeInactive);
+            if (c != null && !((EngineObject)(object)c).IsDestroyed) return c;
+        }
+        return null;
+    }
+
+    internal List<T> FindObjectsOfType<T>(bool includeInactive) where T : class
+    {
+        var list = new List<T>();
+        foreach (var r in AllRoots()) r.CollectInChildren(list, includeInactive);
+        return list;
+    }
+}
+
+internal static class LoopMethods
+{
+    private static readonly Dictionary<Type, LoopFlags> Cache = new();
+
+    /// <summary>Which per-frame steps a behaviour class overrides (only those are called).</summary>
+    public static LoopFlags For(Type t)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(t, out var f)) return f;
+            f = LoopFlags.None;
+            if (Overrides(t, "Update")) f |= LoopFlags.Update;
+            if (Overrides(t, "LateUpdate")) f |= LoopFlags.LateUpdate;
+            if (Overrides(t, "FixedUpdate")) f |= LoopFlags.FixedUpdate;
+            Cache[t] = f;
+            return f;
+        }
+    }
+
+    private static bool Overrides(Type t, string name)
+    {
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return m != null && m.GetBaseDefinition().DeclaringType != m.DeclaringType;
+    }
+}

@@ -1,0 +1,58 @@
+namespace Counterweight.Engine;
+
+/// <summary>
+/// Runs a world with a deterministic clock, no window, no audio device and scripted input.
+/// Every frame lasts <see cref="FrameTime"/> seconds of both game and real time.
+/// </summary>
+public sealed class HeadlessHost : IDisposable, IApplicationServices
+{
+    public HeadlessHost(double frameTime = 1.0 / 60.0, int width = 1280, int height = 720)
+    {
+        FrameTime = frameTime;
+        Application.Reset();
+        World = new World { ScreenWidth = width, ScreenHeight = height };
+        World.Current = World;
+        World.Input.Source = Input;
+        Application.Services = this;
+    }
+
+    public World World { get; }
+    public ScriptedInputSource Input { get; } = new();
+    public double FrameTime { get; set; }
+    public bool QuitRequested { get; private set; }
+
+    public void Frame() => World.RunFrame(FrameTime);
+
+    public void Frames(int count)
+    {
+        for (int i = 0; i < count && !QuitRequested; i++) Frame();
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of game time have passed.</summary>
+    public void RunSeconds(double seconds)
+    {
+        int n = (int)Math.Ceiling(seconds / FrameTime - 1e-9);
+        Frames(n);
+    }
+
+    /// <summary>Runs frames until the condition holds; false if it did not within the time limit.</summary>
+    public bool RunUntil(Func<bool> condition, double timeoutSeconds)
+    {
+        double t = 0;
+        while (!condition())
+        {
+            if (t >= timeoutSeconds || QuitRequested) return false;
+            Frame();
+            t += FrameTime;
+        }
+        return true;
+    }
+
+    public void Quit() => QuitRequested = true;
+
+    public void Dispose()
+    {
+        Application.ReportQuitting();
+        if (World.Current == World) World.Current = new World();
+    }
+}
