@@ -1,28 +1,59 @@
+using System.Collections.Concurrent;
+
 namespace Counterweight.Engine;
 
 /// <summary>
 /// The resource store: assets addressed by a path under the assets folder without extension
 /// ("Jsons/TableConfig" is assets/Jsons/TableConfig.json). Loads are synchronous.
+/// Each asset class has a loader; subsystems register theirs (documents, clips, sprites, materials).
 /// </summary>
 public static class Resources
 {
+    private static readonly ConcurrentDictionary<Type, Func<string, object?>> Loaders = new();
+
+    static Resources()
+    {
+        Register(LoadText);
+    }
+
     /// <summary>The assets folder: next to the program unless set.</summary>
     public static string Root { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");
+
+    /// <summary>Sets the loader of an asset class: it gets the resource path and returns the asset or null.</summary>
+    public static void Register<T>(Func<string, T?> loader) where T : class => Loaders[typeof(T)] = p => loader(p);
 
     /// <summary>The asset of class T at the path, or null when there is none of that class.</summary>
     public static T? Load<T>(string path) where T : class
     {
-        if (typeof(T) == typeof(TextAsset)) return LoadText(path) as T;
+        if (string.IsNullOrEmpty(path) || !IsSafe(path)) return null;
+        if (!Loaders.TryGetValue(typeof(T), out var loader)) return null;
+        try { return loader(path) as T; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidDataException)
+        {
+            Log.Error($"{path}: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>The file for a resource path with one of the given extensions, or null.</summary>
+    public static string? FindFile(string path, params string[] extensions)
+    {
+        if (!IsSafe(path)) return null;
+        foreach (var ext in extensions)
+        {
+            var file = Path.Combine(Root, path + ext);
+            if (File.Exists(file)) return file;
+        }
         return null;
     }
 
+    /// <summary>Resource paths stay inside the assets folder.</summary>
+    private static bool IsSafe(string path) =>
+        !Path.IsPathRooted(path) && !path.Split('/', '\\').Any(p => p == "..");
+
     private static TextAsset? LoadText(string path)
     {
-        foreach (var ext in new[] { ".json", ".txt" })
-        {
-            var file = Path.Combine(Root, path + ext);
-            if (File.Exists(file)) return new TextAsset(Path.GetFileName(path), File.ReadAllText(file));
-        }
-        return null;
+        var file = FindFile(path, ".json", ".txt");
+        return file == null ? null : new TextAsset(Path.GetFileName(path), File.ReadAllText(file));
     }
 }
