@@ -70,7 +70,13 @@ public sealed class DocumentSceneSource : ISceneSource
 
     public IScenePlan? Prepare(string sceneName)
     {
-        var roots = DocumentBuilder.Build($"{Folder}/{sceneName}", singleRoot: false);
+        string path = $"{Folder}/{sceneName}";
+        if (Resources.FindFile(path, ".json") == null)
+        {
+            Log.Error($"Scene '{sceneName}' not found: there is no {DocumentBuilder.FileName(path)} in {Resources.Root}");
+            return null;
+        }
+        var roots = DocumentBuilder.Build(path, singleRoot: false);
         return roots == null ? null : new Plan(roots);
     }
 

@@ -1,0 +1,26 @@
+using Counterweight.Engine;
+
+namespace Counterweight.Desktop;
+
+/// <summary>A run without window or sound: load the scene, play a number of frames on a fixed clock, exit.</summary>
+internal static class HeadlessRun
+{
+    public const string DefaultScene = "Start";
+    public const int DefaultFrames = 300;
+
+    /// <summary>Exit code 0 after the frames, 1 when the scene cannot be loaded (one error line says why).</summary>
+    public static int Run(Options options)
+    {
+        Startup.Configure(options);
+        try
+        {
+            using var host = new HeadlessHost(width: options.Width, height: options.Height);
+            EngineBootstrap.Install(host.World);
+            string scene = options.Scene ?? DefaultScene;
+            if (!host.World.LoadScene(scene)) return 1;
+            host.Frames(options.Frames ?? DefaultFrames);
+            return 0;
+        }
+        finally { Startup.Shutdown(); }
+    }
+}
