@@ -12,13 +12,14 @@ public sealed class ResourcesLoader : Singleton<ResourcesLoader>, IResourceMgr
 
     public T? Load<T>(string path, AssetType type) where T : class
     {
-        if (!Enum.IsDefined(type)) return null;
+        path ??= "";
         T? result = type switch
         {
             AssetType.Prefab => PlaceCopy<T>(path),
             AssetType.Atlas => SpriteFromAtlas<T>(path),
             // Clips, texts, sprites and shaders come straight from the store, shared.
-            _ => Resources.Load<T>(path),
+            AssetType.AudioClip or AssetType.TextAsset or AssetType.Sprite or AssetType.Shader => Resources.Load<T>(path),
+            _ => null,
         };
         if (result == null) Engine.Log.Error(path + " load fail!");
         return result;
@@ -48,10 +49,16 @@ public sealed class ResourcesLoader : Singleton<ResourcesLoader>, IResourceMgr
         return wantsObject ? copy as T : copy.GetComponent<T>();
     }
 
-    private static T? SpriteFromAtlas<T>(string path) where T : class
+    /// <summary>"Icons/Levels/L3" is the sprite "L3" of the atlas "Icons/Levels".</summary>
+    internal static (string AtlasPath, string SpriteName) SplitAtlasPath(string path)
     {
         string name = GetName(path);
-        string atlasPath = path.Replace("/" + name, "");
+        return (path.Replace("/" + name, ""), name);
+    }
+
+    private static T? SpriteFromAtlas<T>(string path) where T : class
+    {
+        var (atlasPath, name) = SplitAtlasPath(path);
         var atlas = Resources.Load<SpriteAtlas>(atlasPath);
         return atlas?.GetSprite(name) as T;
     }

@@ -8,6 +8,10 @@ namespace Counterweight.Game.Frame;
 /// </summary>
 public sealed partial class TimeMgr : Singleton<TimeMgr>
 {
+    // Float steps of 0.02 leave a few millionths of a second over after 1 s; without this slack a 1 s task
+    // would fire one step late (after 51 steps instead of 50).
+    private const float DueTolerance = 1e-5f;
+
     private List<TimeTask>? taskList = new();
     private List<TimeTask>? willRemove = new();
 
@@ -65,7 +69,7 @@ public sealed partial class TimeMgr : Singleton<TimeMgr>
             var task = taskList[i];
             if (task.pause) continue;
             task.timeDelay -= Time.DeltaTime;
-            if (task.timeDelay > 0f) continue;
+            if (task.timeDelay > DueTolerance) continue;
             MyTools.Notify(task.timeTaskCallBack);
             if (task.repeat) task.timeDelay = task.timeDelayOnly;
             else willRemove.Add(task);
