@@ -66,6 +66,28 @@ public sealed class RaylibAudioTests : IDisposable
     }
 
     [Fact]
+    public void Long_clips_loop_and_seek_on_the_same_clock()
+    {
+        RaylibAudio.Install(m_Host.World);
+        var music = new GameObject("Music").AddComponent<AudioSource>();
+        music.Clip = Clip(9.0); // long enough to be streamed on a device
+        music.Loop = true;
+        music.Play();
+        m_Host.Frames(10);
+        music.Time = 8.5f;
+        m_Host.Frames(50); // one second: round the end and on
+        Assert.True(music.IsPlaying);
+        Assert.Equal(0.5f, music.Time, 3);
+
+        music.Loop = false;
+        music.Time = 8.9f;
+        m_Host.Frames(5);
+        Assert.False(music.IsPlaying);
+        EngineObject.Destroy(music.GameObject);
+        m_Host.Frame();
+    }
+
+    [Fact]
     public void Shutdown_is_safe_twice_and_without_install()
     {
         RaylibAudio.Shutdown();
