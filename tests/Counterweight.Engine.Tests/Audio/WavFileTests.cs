@@ -83,6 +83,8 @@ public sealed class WavFileTests : IDisposable
                 { "header only", good[..12] },
                 { "float samples", float32 },
                 { "24-bit samples", bits24 },
+                { "chunk claiming 4 GB", [.. good[..12], .. "LIST"u8.ToArray(), 0xFF, 0xFF, 0xFF, 0xFF, 0, 0] },
+                { "no data chunk", good[..36] },
             };
         }
     }
@@ -94,6 +96,24 @@ public sealed class WavFileTests : IDisposable
         var clip = WavFile.Decode(label, bytes, out var error);
         Assert.Null(clip);
         Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Damaged_files_never_throw(int seed)
+    {
+        var good = WavFixture.Pcm(2, 16, 8000, new int[64]);
+        var rng = new Random(seed);
+        for (int round = 0; round < 200; round++)
+        {
+            var bytes = (byte[])good.Clone();
+            for (int k = 0; k < 4; k++) bytes[12 + rng.Next(bytes.Length - 12)] = (byte)rng.Next(256);
+            var cut = bytes[..rng.Next(12, bytes.Length + 1)];
+            var clip = WavFile.Decode("d", cut, out var error);
+            Assert.True(clip != null || error != null);
+        }
     }
 
     [Fact]
