@@ -9,7 +9,8 @@ internal static class HeadlessRun
     public const int DefaultFrames = 300;
 
     /// <summary>Exit code 0 after the frames, 1 when the scene cannot be loaded (one error line says why).</summary>
-    public static int Run(Options options)
+    /// <param name="onLoaded">Called with the world once the scene is loaded (tests look inside).</param>
+    public static int Run(Options options, Action<World>? onLoaded = null)
     {
         Startup.Configure(options);
         try
@@ -18,6 +19,7 @@ internal static class HeadlessRun
             EngineBootstrap.Install(host.World);
             string scene = options.Scene ?? DefaultScene;
             if (!host.World.LoadScene(scene)) return 1;
+            onLoaded?.Invoke(host.World);
             host.Frames(options.Frames ?? DefaultFrames);
             return 0;
         }

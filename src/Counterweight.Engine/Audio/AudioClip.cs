@@ -26,7 +26,8 @@ public sealed class AudioClip
     public int FrameCount { get; }
     /// <summary>Seconds.</summary>
     public float Length => (float)LengthSeconds;
-    internal double LengthSeconds => (double)FrameCount / SampleRate;
+    /// <summary>Seconds, in double precision (what playback clocks count against).</summary>
+    public double LengthSeconds => (double)FrameCount / SampleRate;
 
     /// <summary>Whatever the audio backend made of this clip (an uploaded sound); null until it is first played.</summary>
     public object? BackendHandle { get; set; }

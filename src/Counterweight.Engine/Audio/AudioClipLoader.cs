@@ -30,7 +30,14 @@ public static class AudioClipLoader
             Log.Error($"audio clip {path}: cannot read {full}: {e.Message}");
             return null;
         }
-        var clip = WavFile.Decode(Path.GetFileName(path), bytes, out var error);
+        AudioClip? clip;
+        string? error;
+        try { clip = WavFile.Decode(Path.GetFileName(path), bytes, out error); }
+        catch (Exception e) // whatever a damaged file does to the reader, the game carries on without the clip
+        {
+            clip = null;
+            error = $"{e.GetType().Name}: {e.Message}";
+        }
         if (clip == null)
         {
             Log.Error($"audio clip {path}: {full}: {error}");

@@ -6,8 +6,9 @@ namespace Counterweight.Engine;
 /// </summary>
 public sealed class PlaybackClock
 {
-    // Frame times summed in binary are rarely exact; a position this close to the end counts as the end.
-    private const double EndTolerance = 1e-9;
+    // Frame times summed in binary (and positions given as floats) are rarely exact; a position this close
+    // to the end counts as the end. Well under one sample at any supported rate.
+    private const double EndTolerance = 1e-6;
 
     public AudioClip? Clip { get; private set; }
     public AudioPlayState State { get; private set; }

@@ -48,8 +48,9 @@ public static class WavFile
                 if (samples.Length == 0) { error = "no samples"; return null; }
                 return AudioClip.Create(name, samples, channels, rate);
             }
-            pos = body + (int)Math.Min(size, int.MaxValue - body - 1);
-            if ((size & 1) != 0) pos++; // chunks are padded to even sizes
+            long next = (long)body + size + (size & 1); // chunks are padded to even sizes
+            if (next > data.Length) break;
+            pos = (int)next;
         }
         error = haveFormat ? "no data chunk" : "no format chunk";
         return null;

@@ -65,14 +65,24 @@ internal sealed class DocumentBuilder : IReferenceResolver
                     Log.Error(e.Describe(name));
                     return null;
                 }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // A component's own code (a constructor, a setter, a loader) failed in a way we did not foresee.
+                    builder.DestroyAll();
+                    var inner = e is TargetInvocationException { InnerException: { } i } ? i : e;
+                    Log.Error($"{name}: {inner.GetType().Name}: {inner.Message}");
+                    return null;
+                }
             }
         }
     }
 
     private static string FirstSentence(string s)
     {
-        int i = s.IndexOf(". ", StringComparison.Ordinal);
-        return i > 0 ? s[..i] : s;
+        // The parser appends its own position ("Path: $ | LineNumber: ..."); ours is already in front.
+        int i = s.IndexOf(" Path: ", StringComparison.Ordinal);
+        if (i < 0) i = s.IndexOf(" LineNumber: ", StringComparison.Ordinal);
+        return (i > 0 ? s[..i] : s).TrimEnd(' ', '.', '|');
     }
 
     private void DestroyAll()
@@ -159,6 +169,8 @@ internal sealed class DocumentBuilder : IReferenceResolver
         if (e.ValueKind != JsonValueKind.Object) throw new DocumentError(objectPath, where, "a component entry must be a JSON object");
         CheckKeys(e, ComponentKeys, objectPath, where + ".");
         string typeName = OptionalString(e, "type", objectPath) ?? throw new DocumentError(objectPath, where + ".type", "every component needs a type");
+        if (typeName is "Transform" or "Counterweight.Engine.Transform")
+            throw new DocumentError(objectPath, where + ".type", "every object has its Transform; give \"position\", \"rotation\" and \"scale\" on the object");
         var type = ComponentTypes.Resolve(typeName, out var error) ?? throw new DocumentError(objectPath, where + ".type", error!);
         string path = $"{objectPath} ({type.Name})";
 

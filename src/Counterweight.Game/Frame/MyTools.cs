@@ -12,15 +12,20 @@ public static partial class MyTools
 {
     private const string NotifyError = "action通知异常-->";
 
-    /// <summary>Game diagnostics are written only while this is on (off in shipped runs).</summary>
-    public static bool DiagnosticsEnabled { get; set; }
+    // Delegates are immutable, so walking the list of the delegate we were handed is a snapshot:
+    // subscribing or unsubscribing during the call changes the field, not this list. The enumerator
+    // does that without the array GetInvocationList would allocate on every timer firing.
+
+    /// <summary>Game diagnostics are written only while this is on (the run's --debug-log switch; off in shipped runs).</summary>
+    public static bool DiagnosticsEnabled { get => s_Diagnostics ?? Engine.Log.GameDiagnostics; set => s_Diagnostics = value; }
+    private static bool? s_Diagnostics;
 
     public static void Notify(Action? action)
     {
         if (action == null) return;
-        foreach (var d in action.GetInvocationList())
+        foreach (var d in Delegate.EnumerateInvocationList(action))
         {
-            try { ((Action)d)(); }
+            try { d(); }
             catch (Exception e) { Engine.Log.Error(NotifyError + e); }
         }
     }
@@ -28,9 +33,9 @@ public static partial class MyTools
     public static void Notify<T>(Action<T>? action, T arg)
     {
         if (action == null) return;
-        foreach (var d in action.GetInvocationList())
+        foreach (var d in Delegate.EnumerateInvocationList(action))
         {
-            try { ((Action<T>)d)(arg); }
+            try { d(arg); }
             catch (Exception e) { Engine.Log.Error(NotifyError + e); }
         }
     }
@@ -38,9 +43,9 @@ public static partial class MyTools
     public static void Notify<T1, T2>(Action<T1, T2>? action, T1 arg1, T2 arg2)
     {
         if (action == null) return;
-        foreach (var d in action.GetInvocationList())
+        foreach (var d in Delegate.EnumerateInvocationList(action))
         {
-            try { ((Action<T1, T2>)d)(arg1, arg2); }
+            try { d(arg1, arg2); }
             catch (Exception e) { Engine.Log.Error(NotifyError + e); }
         }
     }
@@ -48,9 +53,9 @@ public static partial class MyTools
     public static void Notify<T1, T2, T3>(Action<T1, T2, T3>? action, T1 arg1, T2 arg2, T3 arg3)
     {
         if (action == null) return;
-        foreach (var d in action.GetInvocationList())
+        foreach (var d in Delegate.EnumerateInvocationList(action))
         {
-            try { ((Action<T1, T2, T3>)d)(arg1, arg2, arg3); }
+            try { d(arg1, arg2, arg3); }
             catch (Exception e) { Engine.Log.Error(NotifyError + e); }
         }
     }

@@ -206,4 +206,20 @@ public sealed class TimeMgrTests : SpineTestBase
         Host.Frames(3);
         Assert.Equal(0, c.N);
     }
+
+    private sealed class Tally { public int N; public void Hit() => N++; }
+
+    [Fact]
+    public void Steady_ticking_allocates_nothing()
+    {
+        var fires = new Tally();
+        m_Mgr.AddTask(0f, true, fires.Hit, false);
+        m_Mgr.AddTask(10f, true, new Tally().Hit, false);
+        for (int i = 0; i < 10; i++) m_Mgr.Tick(); // warm up
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) m_Mgr.Tick();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(1010, fires.N);
+        Assert.Equal(0, allocated);
+    }
 }
