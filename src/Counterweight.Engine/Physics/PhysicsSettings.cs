@@ -1,0 +1,31 @@
+namespace Counterweight.Engine;
+
+/// <summary>
+/// The solver settings of the physics world, tuned once for the ropes: chains of light links carrying
+/// structures many times their weight. Everything that trades stiffness against stability lives here.
+/// </summary>
+public sealed class PhysicsSettings
+{
+    /// <summary>Sub-steps per fixed step: the main lever against stretch of long chains.</summary>
+    public int Substeps { get; set; } = 8;
+    /// <summary>Solver iterations and relaxation iterations per sub-step.</summary>
+    public int SolverIterations { get; set; } = 8;
+    public int RelaxationIterations { get; set; } = 2;
+    /// <summary>Softness of the point constraints of joints; too stiff makes light links explode.</summary>
+    public float LinearSoftness { get; set; } = 3e-4f;
+    public float LinearBias { get; set; } = 0.2f;
+    /// <summary>Softness of angle locks and limits.</summary>
+    public float AngularSoftness { get; set; } = 1e-3f;
+    public float AngularBias { get; set; } = 0.2f;
+    /// <summary>Velocity damping per second applied on top of a body's own drag (keeps idle chains calm).</summary>
+    public float BaseLinearDamping { get; set; } = 0.05f;
+    public float BaseAngularDamping { get; set; } = 0.25f;
+    /// <summary>
+    /// Extra damping per second of bodies chained by configurable joints (rope links and their ends): a rope's own
+    /// friction, so that a cut or kicked rope comes to rest instead of swinging on.
+    /// </summary>
+    public float ChainLinearDamping { get; set; } = 1.5f;
+    public float ChainAngularDamping { get; set; } = 1.5f;
+    public bool AllowSleeping { get; set; } = true;
+    public int CcdIterations { get; set; } = 4;
+}

@@ -1,0 +1,267 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
+
+namespace Counterweight.Engine;
+
+/// <summary>
+/// The physics of one <see cref="World"/>: a Jitter world stepped on the main thread, the bodies of the scene's
+/// rigid bodies and colliders, joints, layer filtering and contact reporting.
+/// </summary>
+public sealed partial class PhysicsWorld : IPhysicsSystem
+{
+    private readonly List<PhysicsBody> m_Bodies = new();
+    private readonly List<Joint> m_Joints = new();
+    private readonly List<Joint> m_DirtyJoints = new();
+    private readonly Dictionary<RigidBodyShape, Collider> m_ShapeOwners = new();
+    private readonly List<RigidBodyShape> m_ShapeScratch = new();
+    private readonly uint[] m_LayerMasks = new uint[32];
+    private bool m_GroupsDirty = true;
+    private int m_NextColliderId = 1;
+
+    public PhysicsWorld(PhysicsSettings? settings = null)
+    {
+        Settings = settings ?? new PhysicsSettings();
+        Jitter = new JWorld();
+        for (int i = 0; i < 32; i++) m_LayerMasks[i] = uint.MaxValue;
+        Jitter.BroadPhaseFilter = new LayerFilter(this);
+        Jitter.NarrowPhaseFilter = new ContactFilter(this);
+        ApplySettings();
+        Gravity = new Vector3(0, -9.81f, 0);
+    }
+
+    internal JWorld Jitter { get; }
+    public PhysicsSettings Settings { get; }
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    public Vector3 Gravity { get => Jitter.Gravity.ToNum(); set => Jitter.Gravity = value.ToJ(); }
+
+    /// <summary>The physics of the current world, installed on first use.</summary>
+    public static PhysicsWorld Get()
+    {
+        var w = World.Current;
+        if (w.Physics is PhysicsWorld p) return p;
+        p = new PhysicsWorld();
+        w.Physics = p;
+        return p;
+    }
+
+    /// <summary>Pushes changed <see cref="Settings"/> into the solver (existing joints keep theirs until rebuilt).</summary>
+    public void ApplySettings()
+    {
+        Jitter.SubstepCount = Math.Max(1, Settings.Substeps);
+        Jitter.SolverIterations = (Math.Max(1, Settings.SolverIterations), Math.Max(0, Settings.RelaxationIterations));
+        Jitter.AllowDeactivation = Settings.AllowSleeping;
+        Jitter.CcdIterations = Math.Max(1, Settings.CcdIterations);
+    }
+
+    // ---------------------------------------------------------------- layers
+
+    public void IgnoreLayerCollision(int a, int b, bool ignore)
+    {
+        if ((uint)a > 31 || (uint)b > 31) { Log.Error($"IgnoreLayerCollision: layer out of range ({a}, {b})"); return; }
+        if (ignore) { m_LayerMasks[a] &= ~(1u << b); m_LayerMasks[b] &= ~(1u << a); }
+        else { m_LayerMasks[a] |= 1u << b; m_LayerMasks[b] |= 1u << a; }
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b) =>
+        (uint)a <= 31 && (uint)b <= 31 && (m_LayerMasks[a] & (1u << b)) == 0;
+
+    internal bool LayersCollide(int a, int b) => (m_LayerMasks[a] & (1u << b)) != 0;
+
+    // ---------------------------------------------------------------- rigid bodies
+
+    internal void AddRigidbody(Rigidbody rb)
+    {
+        var t = rb.Transform;
+        var body = Jitter.CreateRigidBody();
+        body.Position = t.Position.ToJ();
+        body.Orientation = t.Rotation.ToJ();
+        var pb = new PhysicsBody(body, t, rb)
+        {
+            SyncedPosition = t.Position,
+            SyncedRotation = t.Rotation,
+            Layer = rb.GameObject.Layer,
+        };
+        m_Bodies.Add(pb);
+        rb.AssignBody(pb);
+        body.AffectedByGravity = rb.UseGravity;
+        body.EnableCcd = rb.CollisionDetectionMode == CollisionDetectionMode.Continuous;
+        ApplyMotionType(rb, pb);
+        ApplyConstraints(rb, pb);
+        // Colliders below that sat on an ancestor's body (or stood alone) now belong to this one.
+        ReattachColliders(rb.GameObject);
+        UpdateMass(rb, pb);
+        MarkJointsOf(rb);
+    }
+
+    internal void RemoveRigidbody(Rigidbody rb, PhysicsBody pb)
+    {
+        DropJointsOf(rb);
+        var colliders = pb.Colliders.ToArray();
+        foreach (var c in colliders) DetachCollider(c);
+        RemoveBody(pb);
+        // The colliders that remain fall back to an ancestor's body, or stand alone.
+        foreach (var c in colliders)
+            if (!IsDoomed(c) && c.IsActiveAndEnabled) AttachCollider(c);
+    }
+
+    private void RemoveBody(PhysicsBody pb)
+    {
+        m_Bodies.Remove(pb);
+        ForgetPairsOf(pb);
+        if (pb.Body.IsValid) Jitter.Remove(pb.Body);
+        m_GroupsDirty = true;
+    }
+
+    internal static void ApplyMotionType(Rigidbody rb, PhysicsBody pb)
+    {
+        var body = pb.Body;
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (rb.IsKinematic)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+        }
+        else UpdateMass(rb, pb);
+        pb.SyncedPosition = pb.Transform.Position;
+        pb.SyncedRotation = pb.Transform.Rotation;
+        body.SetActivationState(true);
+    }
+
+    internal static void ApplyConstraints(Rigidbody rb, PhysicsBody pb)
+    {
+        var c = rb.Constraints;
+        var axes = MotionAxes.All;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) axes &= ~MotionAxes.LinearX;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) axes &= ~MotionAxes.LinearY;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) axes &= ~MotionAxes.LinearZ;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) axes &= ~MotionAxes.AngularX;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) axes &= ~MotionAxes.AngularY;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) axes &= ~MotionAxes.AngularZ;
+        pb.Body.AllowedMotion = axes;
+        pb.Body.SetActivationState(true);
+    }
+
+    internal static void UpdateMass(Rigidbody rb, PhysicsBody pb)
+    {
+        var body = pb.Body;
+        if (body.MotionType != MotionType.Dynamic) return;
+        bool hasVolume = false;
+        foreach (var s in body.Shapes) if (s is not TriangleShape) { hasVolume = true; break; }
+        float mass = MathF.Max(1e-4f, rb.Mass);
+        if (hasVolume)
+        {
+            try { body.SetMassInertia(mass); return; }
+            catch (Exception e) { Log.Warning($"Rigidbody on {rb.GameObject.Path}: {e.Message}; using a sphere's inertia"); }
+        }
+        // No solid shape to take inertia from: a solid sphere of radius 0.5.
+        float i = 0.4f * mass * 0.25f;
+        var inertia = new JSymmetricMatrix(i, 0, 0, i, 0, i);
+        body.SetMassInertia(inertia, mass, false);
+    }
+
+    // ---------------------------------------------------------------- colliders
+
+    internal void AttachCollider(Collider c)
+    {
+        if (c.AttachedBody != null || IsDoomed(c) || World.IsTemplate(c.GameObject)) return;
+        if (c.Id == 0) c.Id = m_NextColliderId++;
+        var rb = c.FindRigidbody();
+        PhysicsBody pb;
+        if (rb?.Body is { } owned) pb = owned;
+        else
+        {
+            var body = Jitter.CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            body.Position = c.Transform.Position.ToJ();
+            body.Orientation = c.Transform.Rotation.ToJ();
+            pb = new PhysicsBody(body, c.Transform, null)
+            {
+                SyncedPosition = c.Transform.Position,
+                SyncedRotation = c.Transform.Rotation,
+                Layer = c.GameObject.Layer,
+            };
+            m_Bodies.Add(pb);
+            c.OwnBody = pb;
+        }
+
+        var toBody = RelativeTo(pb.Transform, c.Transform);
+        m_ShapeScratch.Clear();
+        try { c.CreateShapes(c.Transform.LossyScale, toBody, m_ShapeScratch); }
+        catch (Exception e) { Log.Exception(e, $"{c.GetType().Name} on {c.GameObject.Path}"); m_ShapeScratch.Clear(); }
+        foreach (var s in m_ShapeScratch)
+        {
+            c.Shapes.Add(s);
+            m_ShapeOwners[s] = c;
+        }
+        if (c.Shapes.Count > 0) pb.Body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+        c.AttachedBody = pb;
+        pb.Colliders.Add(c);
+        if (pb.Owner != null) UpdateMass(pb.Owner, pb);
+        pb.Body.SetActivationState(true);
+    }
+
+    internal void DetachCollider(Collider c)
+    {
+        var pb = c.AttachedBody;
+        if (pb == null) return;
+        ForgetPairsOf(c);
+        if (c.Shapes.Count > 0 && pb.Body.IsValid)
+        {
+            pb.Body.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+            pb.Body.SetActivationState(true);
+        }
+        foreach (var s in c.Shapes) m_ShapeOwners.Remove(s);
+        c.Shapes.Clear();
+        pb.Colliders.Remove(c);
+        c.AttachedBody = null;
+        if (c.OwnBody != null)
+        {
+            RemoveBody(c.OwnBody);
+            c.OwnBody = null;
+        }
+        else if (pb.Owner != null && pb.Body.IsValid) UpdateMass(pb.Owner, pb);
+    }
+
+    /// <summary>Re-seats every live collider of a subtree on the body it belongs to now.</summary>
+    private void ReattachColliders(GameObject root)
+    {
+        foreach (var c in root.GetComponentsInChildren<Collider>())
+        {
+            if (!c.IsActiveAndEnabled || IsDoomed(c)) continue;
+            DetachCollider(c);
+            AttachCollider(c);
+        }
+    }
+
+    internal void OnTriggerChanged(Collider c)
+    {
+        // Contacts made while solid would keep pushing for a while: drop them with the shapes.
+        ForgetPairsOf(c);
+        DetachCollider(c);
+        AttachCollider(c);
+    }
+
+    internal Collider? ColliderOf(RigidBodyShape shape) => m_ShapeOwners.TryGetValue(shape, out var c) ? c : null;
+
+    /// <summary>The pose of <paramref name="child"/> in the frame of <paramref name="body"/> (position and rotation only, world scale kept out).</summary>
+    private static Matrix4x4 RelativeTo(Transform body, Transform child)
+    {
+        if (body == child) return Matrix4x4.Identity;
+        var invRot = Quaternion.Inverse(body.Rotation);
+        var rot = Quaternion.Normalize(invRot * child.Rotation);
+        var pos = Vector3.Transform(child.Position - body.Position, invRot);
+        return Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(pos);
+    }
+
+    /// <summary>Destroyed, or under a destroyed object (destruction marks parents before children's components).</summary>
+    internal static bool IsDoomed(Component c)
+    {
+        if (c.IsDestroyed) return true;
+        for (var t = c.Transform; t != null; t = t.Parent) if (t.GameObject.IsDestroyed) return true;
+        return false;
+    }
+}
