@@ -17,16 +17,8 @@ public static class Program
             Console.WriteLine(Options.Usage);
             return 0;
         }
-        if (options.Headless) return RunHeadless(options);
+        if (options.Headless) return HeadlessRun.Run(options);
         Console.Error.WriteLine("Counterweight: the window is not available in this build yet; use --headless");
         return 2;
-    }
-
-    private static int RunHeadless(Options options)
-    {
-        using var host = new HeadlessHost();
-        int frames = options.Frames ?? 300;
-        host.Frames(frames);
-        return 0;
     }
 }
