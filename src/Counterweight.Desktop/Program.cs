@@ -18,8 +18,7 @@ public static class Program
             return 0;
         }
         if (options.Headless) return RunHeadless(options);
-        Console.Error.WriteLine("Counterweight: the window is not available in this build yet; use --headless");
-        return 2;
+        return Window.WindowProgram.Run(options);
     }
 
     private static int RunHeadless(Options options)
