@@ -75,6 +75,7 @@ public sealed unsafe class SceneRenderer : IRenderer, IDisposable
             try { o.DrawOverlay(world); }
             catch (Exception e) { Log.Exception(e, $"overlay {o.GetType().Name}"); }
         }
+        RL.Rlgl.DrawRenderBatchActive(); // the 2D batch is still pending until presented
         if (CapturePath != null) { LastCaptureSucceeded = Capture(CapturePath); CapturePath = null; }
         RL.Raylib.EndDrawing();
     }

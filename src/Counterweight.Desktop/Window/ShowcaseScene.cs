@@ -34,7 +34,7 @@ public static class ShowcaseScene
         var outline = outlined.AddComponent<Outline>();
         outline.OutlineColor = new Color(1f, 0.8f, 0.1f);
         outline.OutlineWidth = 0.05f;
-        Solid("Capsule", "Builtin/Capsule", new Vector3(-3.5f, 1f, -2.5f), new Vector3(0.6f, 0.5f, 0.6f), new Color(0.6f, 0.4f, 0.75f));
+        Solid("Capsule", "Builtin/Capsule", new Vector3(-3.5f, 0.5f, -2.5f), new Vector3(0.6f, 0.5f, 0.6f), new Color(0.6f, 0.4f, 0.75f));
 
         // A chain of small links hanging from two posts: many identical meshes, as ropes are.
         var left = new Vector3(-2.5f, 3.2f, -1.5f); var right = new Vector3(2.5f, 3.2f, -1.5f);
