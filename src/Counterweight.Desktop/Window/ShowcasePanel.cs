@@ -17,6 +17,10 @@ public sealed class ShowcasePanel(FontCache fonts) : IOverlay
 {
     public const string ClickedLine = "showcase: button clicked";
     public const string TextLinePrefix = "showcase: input text: ";
+    public const string ReadyLine = "showcase: ready";
+
+    /// <summary>Centres of the button and the text field in window pixels from the top-left, for tests that click them.</summary>
+    public static readonly Vector2 ButtonCentre = new(985, 194), FieldCentre = new(1065, 392);
 
     private static readonly RL.Rectangle Panel = new(880, 40, 370, 470);
     private static readonly RL.Rectangle ButtonRect = new(910, 170, 150, 48);
@@ -29,6 +33,7 @@ public sealed class ShowcasePanel(FontCache fonts) : IOverlay
     private bool m_Pressed, m_Dragging, m_Focused;
     private float m_Slider = 0.4f;
     private int m_Clicks;
+    private bool m_Announced;
 
     public void DrawOverlay(World world)
     {
@@ -69,6 +74,7 @@ public sealed class ShowcasePanel(FontCache fonts) : IOverlay
             RL.Raylib.DrawRectangle((int)cx, (int)FieldRect.Y + 10, 2, 24, RL.Color.Black);
         }
         fonts.Draw("English 和 中文 labels, 0123456789", new Vector2(910, 440), 20, RL.Color.White);
+        if (!m_Announced) { m_Announced = true; Console.WriteLine(ReadyLine); }
     }
 
     private void Handle(Vector2 mouse)
