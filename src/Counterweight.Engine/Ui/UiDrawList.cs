@@ -17,6 +17,9 @@ public sealed class UiDrawList
     private readonly List<Canvas> m_Canvases = new();
 
     public IReadOnlyList<UiDrawItem> Items => m_Items;
+    /// <summary>Indexed access (a foreach over <see cref="Items"/> allocates its enumerator).</summary>
+    public int Count => m_Items.Count;
+    public UiDrawItem this[int index] => m_Items[index];
     public IReadOnlyList<Canvas> Canvases => m_Canvases;
 
     /// <summary>Collects the current world's UI; no allocation once the lists have grown.</summary>
