@@ -20,6 +20,13 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
     private int m_Caret;
     private float m_BlinkStart;
 
+    private KeyCode m_RepeatKey;
+    private float m_RepeatAt;
+
+    /// <summary>Seconds an editing key is held before it repeats, and between repeats.</summary>
+    public float KeyRepeatDelay = 0.5f;
+    public float KeyRepeatInterval = 0.05f;
+
     /// <summary>Seconds of one caret blink (half on, half off).</summary>
     public float CaretBlinkPeriod = 1f;
 
@@ -116,13 +123,30 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
         if (!IsInteractable()) { DeactivateInputField(); return; }
         var typed = Input.InputString;
         if (typed.Length > 0) Insert(typed);
-        if (Input.GetKeyDown(KeyCode.Backspace)) Backspace();
-        if (Input.GetKeyDown(KeyCode.Delete)) DeleteForward();
-        if (Input.GetKeyDown(KeyCode.LeftArrow)) MoveCaret(-1);
-        if (Input.GetKeyDown(KeyCode.RightArrow)) MoveCaret(+1);
+        if (Pressed(KeyCode.Backspace)) Backspace();
+        if (Pressed(KeyCode.Delete)) DeleteForward();
+        if (Pressed(KeyCode.LeftArrow)) MoveCaret(-1);
+        if (Pressed(KeyCode.RightArrow)) MoveCaret(+1);
         if (Input.GetKeyDown(KeyCode.Home)) { m_Caret = 0; m_BlinkStart = Time.RealtimeSinceStartup; }
         if (Input.GetKeyDown(KeyCode.End)) { m_Caret = m_Text.Length; m_BlinkStart = Time.RealtimeSinceStartup; }
         if (Input.GetKeyDown(KeyCode.Return)) DeactivateInputField();
+    }
+
+    /// <summary>Pressed this frame, or held long enough to repeat like a keyboard does.</summary>
+    private bool Pressed(KeyCode key)
+    {
+        float now = Time.RealtimeSinceStartup;
+        if (Input.GetKeyDown(key))
+        {
+            m_RepeatKey = key;
+            m_RepeatAt = now + KeyRepeatDelay;
+            return true;
+        }
+        if (m_RepeatKey != key) return false;
+        if (!Input.GetKey(key)) { m_RepeatKey = KeyCode.None; return false; }
+        if (now < m_RepeatAt) return false;
+        m_RepeatAt = now + KeyRepeatInterval;
+        return true;
     }
 
     private void EndEdit()

@@ -85,6 +85,22 @@ public sealed class InputFieldTests : UiFixture
     }
 
     [Fact]
+    public void Held_backspace_repeats_after_a_delay()
+    {
+        m_Field.ActivateInputField();
+        Type("0123456789");
+        Host.Input.Keys.Add(KeyCode.Backspace);
+        Host.Frame();
+        Assert.Equal("012345678", m_Field.Text);
+        Host.RunSeconds(0.4);                      // still inside the delay
+        Assert.Equal("012345678", m_Field.Text);
+        Host.RunSeconds(0.3);                      // repeating every 0.05 s
+        Host.Input.Keys.Remove(KeyCode.Backspace);
+        Host.Frame();
+        Assert.InRange(m_Field.Text.Length, 3, 7);
+    }
+
+    [Fact]
     public void Character_limit_cuts_typing_and_setting()
     {
         m_Field.CharacterLimit = 4;
