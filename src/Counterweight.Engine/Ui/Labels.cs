@@ -12,6 +12,8 @@ public interface ITextTarget
 /// <summary>
 /// A plain text label: tags are shown as written. The renderer draws <see cref="Glyphs"/> (pixels, colours
 /// final) with <see cref="Font"/>. <see cref="FontSize"/> is in canvas units and scales with the canvas.
+/// Labels are not raycast targets unless set: text over the 3D view should not swallow taps, and a caption on a
+/// button leaves the hit to the button's image.
 /// </summary>
 public class Label : Graphic, ITextTarget
 {
@@ -20,6 +22,8 @@ public class Label : Graphic, ITextTarget
     [SerializeField] private TextAnchor m_Alignment = TextAnchor.UpperLeft;
     [SerializeField] private FontAsset? m_Font;
     [SerializeField] private bool m_WordWrap = true;
+
+    public Label() => RaycastTarget = false;
 
     private readonly StringBuilder m_Visible = new();
     private readonly List<TextRun> m_Runs = new();

@@ -151,6 +151,10 @@ public static class RectTransformUtility
     public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, out Vector2 localPoint) =>
         rect.ScreenPointToLocalPoint(screenPoint, out localPoint);
 
+    /// <summary>The same for callers that pass the UI camera: canvases draw over the screen, so it is not needed.</summary>
+    public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, Component? camera, out Vector2 localPoint) =>
+        rect.ScreenPointToLocalPoint(screenPoint, out localPoint);
+
     public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint) =>
         rect.ScreenRect.Contains(screenPoint);
 }

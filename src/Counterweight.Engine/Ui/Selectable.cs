@@ -68,6 +68,8 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     /// <summary>Re-applies the state tint (a canvas group's interactable flag is read only here and on events).</summary>
     public void ApplyTint()
     {
+        // A graphic added after the selectable is picked up on first use.
+        if (m_TargetGraphic == null && GameObjectIsAttached) m_TargetGraphic = GetComponent<Graphic>();
         if (m_TargetGraphic == null) return;
         m_TargetGraphic.TintColor = State switch
         {

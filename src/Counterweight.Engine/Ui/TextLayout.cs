@@ -21,6 +21,11 @@ internal static class TextLayout
 {
     private struct Line { public int Start, End; public float Width, Height, Ascent; }
 
+    private static float[] s_Adv = new float[64];
+    private static float[] s_Size = new float[64];
+    private static int[] s_Cps = new int[64];
+    private static readonly List<Line> s_Lines = new();
+
     public static void Build(string visible, List<TextRun> runs, UiRect rect, Vector2 pixelScale, Color labelColor, Color tint,
         FontAsset? font, TextAnchor alignment, bool wrap, float baseSize, List<GlyphQuad> glyphs)
     {
@@ -29,9 +34,12 @@ internal static class TextLayout
         float sy = pixelScale.Y <= 0 ? 1f : pixelScale.Y;
         float xRatio = pixelScale.X / sy;
         int n = visible.Length;
-        var adv = new float[n];
-        var size = new float[n];
-        var cps = new int[n];
+        // Scratch buffers shared by all labels (UI runs on the main thread): a moving label lays out again every
+        // frame without allocating.
+        if (s_Adv.Length < n) { int cap = Math.Max(n, s_Adv.Length * 2); s_Adv = new float[cap]; s_Size = new float[cap]; s_Cps = new int[cap]; }
+        var adv = s_Adv;
+        var size = s_Size;
+        var cps = s_Cps;
         int runIndex = 0;
         for (int i = 0; i < n; i++)
         {
@@ -46,7 +54,7 @@ internal static class TextLayout
             adv[i] = cp == 0 || c == '\n' ? 0f : metrics.Advance(font, cp, s) * xRatio;
         }
 
-        var lines = BreakLines(visible, adv, wrap ? rect.Width : float.PositiveInfinity);
+        var lines = BreakLines(visible, n, adv, wrap ? rect.Width : float.PositiveInfinity);
         float baseLine = metrics.LineHeight(font, baseSize * sy), baseAscent = metrics.Ascent(font, baseSize * sy);
         float total = 0;
         for (int l = 0; l < lines.Count; l++)
@@ -101,12 +109,13 @@ internal static class TextLayout
     }
 
     /// <summary>Lines end at '\n' (which belongs to its line) and, with a finite width, before the word that would overflow.</summary>
-    private static List<Line> BreakLines(string text, float[] adv, float width)
+    private static List<Line> BreakLines(string text, int n, float[] adv, float width)
     {
-        var lines = new List<Line>();
+        var lines = s_Lines;
+        lines.Clear();
         int start = 0, lastSpace = -1;
         float x = 0;
-        for (int i = 0; i < text.Length; i++)
+        for (int i = 0; i < n; i++)
         {
             char c = text[i];
             if (c == '\n')
@@ -127,7 +136,7 @@ internal static class TextLayout
             if (c == ' ') lastSpace = i;
             x += adv[i];
         }
-        lines.Add(new Line { Start = start, End = text.Length, Width = x });
+        lines.Add(new Line { Start = start, End = n, Width = x });
         // Trailing spaces of a wrapped line do not count for alignment.
         for (int l = 0; l < lines.Count; l++)
         {

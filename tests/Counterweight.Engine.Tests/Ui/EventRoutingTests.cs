@@ -43,6 +43,28 @@ public sealed class EventRoutingTests : UiFixture
     }
 
     [Fact]
+    public void Real_touches_route_like_the_primary_button()
+    {
+        RelayOnPad();
+        Host.Input.HasTouchScreen = true;
+        Host.Input.Touches.Add((3, Centre));
+        Host.Frame();
+        Host.Input.Touches.Clear();
+        Host.Frame();
+        Assert.Equal(new[] { "PointerEnter", "PointerDown", "PointerUp", "PointerClick" }, m_Events);
+    }
+
+    [Fact]
+    public void Disabled_relay_receives_nothing_but_its_image_still_blocks()
+    {
+        var relay = RelayOnPad();
+        relay.Enabled = false;
+        Tap(Centre);
+        Assert.Empty(m_Events);
+        Assert.True(EventSystem.IsPointerOverUi);
+    }
+
+    [Fact]
     public void Drag_data_carries_press_position_and_delta()
     {
         var relay = RelayOnPad();
@@ -121,11 +143,13 @@ public sealed class EventRoutingTests : UiFixture
     {
         var image = Widget<Image>("Btn", new Vector2(200, 80));
         var button = image.GameObject.AddComponent<Button>();
-        Widget<Label>("Caption", new Vector2(200, 80), parent: image);
+        var caption = Widget<Label>("Caption", new Vector2(200, 80), parent: image);
+        caption.RaycastTarget = true;
         int clicks = 0;
         button.OnClick.AddListener(() => clicks++);
         Tap(Centre);
         Assert.Equal(1, clicks);
+        Assert.Same(caption, EventSystem.Current.Raycast(Centre));
     }
 
     [Fact]

@@ -6,7 +6,7 @@ namespace Counterweight.Engine.Tests.Ui;
 public sealed class SteadyStateTests : UiFixture
 {
     [Fact]
-    public void Routing_drawing_reads_and_hover_allocate_nothing_once_warm()
+    public void Routing_drawing_reads_hover_and_moving_text_allocate_nothing_once_warm()
     {
         var panel = Widget<Image>("Panel", new Vector2(600, 400));
         var button = Widget<Image>("Btn", new Vector2(200, 80), parent: panel).GameObject.AddComponent<Button>();
@@ -19,6 +19,7 @@ public sealed class SteadyStateTests : UiFixture
         void Frame(int i)
         {
             Host.Input.Pointer = new Vector2(i % 2 == 0 ? 640 : 10, 360);   // in and out: enter and exit every frame
+            panel.Transform.LocalPosition = new Vector3(0, i % 7, 0);        // a moving panel lays its text out again
             Host.Frame();
             list.Rebuild();
             var items = list.Items;
