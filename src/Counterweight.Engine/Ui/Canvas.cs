@@ -53,7 +53,15 @@ public sealed class Canvas : Behaviour
 
     public RectTransform RectTransform => RectTransform.Of(GameObject);
 
-    protected internal override void Awake() => RectTransform.Of(GameObject);
+    protected internal override void Awake()
+    {
+        // A canvas nested in another one fills its parent unless laid out otherwise.
+        if (GetComponent<RectTransform>() != null) return;
+        var rt = AddComponent<RectTransform>();
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.SizeDelta = Vector2.Zero;
+    }
 
     protected internal override void OnEnable()
     {

@@ -49,7 +49,9 @@ public sealed class EventSystem : Behaviour
     {
         get
         {
-            var es = Current;
+            // No event system means no canvas was ever enabled: nothing of the UI can be under the pointer.
+            var es = UiRegistry.Current.EventSystem;
+            if (es == null || es.IsDestroyed) return false;
             es.Process();
             return es.m_OverUi;
         }
@@ -117,7 +119,7 @@ public sealed class EventSystem : Behaviour
     public void Process()
     {
         int frame = Time.FrameCount;
-        if (m_ProcessedFrame == frame || !IsActiveAndEnabled) return;
+        if (m_ProcessedFrame == frame || !IsActiveAndEnabled || UiRegistry.Current.EventSystem != this) return;
         m_ProcessedFrame = frame;
 
         ReadPointer(out var pos, out bool down, out bool held);

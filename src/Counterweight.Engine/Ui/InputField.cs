@@ -78,8 +78,8 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
     /// <summary>Ends the edit if focused.</summary>
     public void DeactivateInputField()
     {
-        var es = EventSystem.Current;
-        if (es.SelectedGameObject == GameObject) es.SetSelectedGameObject(null);
+        var es = UiRegistry.Current.EventSystem;
+        if (es is { IsDestroyed: false } && es.SelectedGameObject == GameObject) es.SetSelectedGameObject(null);
         else if (m_Focused) EndEdit();
     }
 

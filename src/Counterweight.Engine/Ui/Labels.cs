@@ -74,7 +74,8 @@ public class Label : Graphic, ITextTarget
         get
         {
             float min = float.PositiveInfinity, max = float.NegativeInfinity;
-            foreach (var g in Glyphs) { min = Math.Min(min, g.Min.X); max = Math.Max(max, g.Max.X); }
+            var glyphs = Glyphs;
+            for (int i = 0; i < glyphs.Count; i++) { min = Math.Min(min, glyphs[i].Min.X); max = Math.Max(max, glyphs[i].Max.X); }
             return max > min ? max - min : 0f;
         }
     }

@@ -98,4 +98,16 @@ public sealed class LayoutTests : UiFixture
         Assert.False(rt.ScreenPointToLocalPoint(Vector2.One, out var local));
         Assert.Equal(Vector2.Zero, local);
     }
+
+    [Fact]
+    public void Nested_canvas_fills_its_parent_and_draws_in_the_root_order()
+    {
+        var holder = Rect(Canvas, "Holder", new Vector2(300, 200));
+        var inner = new GameObject("Inner", holder.Transform).AddComponent<Canvas>();
+        Assert.False(inner.IsRootCanvas);
+        AssertRect(holder.ScreenRect, inner.RectTransform.ScreenRect);
+        var list = new UiDrawList();
+        list.Rebuild();
+        Assert.Equal(new[] { Canvas }, list.Canvases);
+    }
 }
