@@ -117,7 +117,7 @@ public class Label : Graphic, ITextTarget
 
     private void Parse()
     {
-        if (m_ParsedText != null && ReferenceEquals(m_ParsedText, m_Text) && m_ParsedSize == m_FontSize) return;
+        if (m_ParsedText != null && string.Equals(m_ParsedText, m_Text, StringComparison.Ordinal) && m_ParsedSize == m_FontSize) return;
         RichText.Parse(m_Text, SupportsRichText, m_FontSize, m_Visible, m_Runs);
         m_VisibleText = m_Visible.ToString();
         m_ParsedText = m_Text;

@@ -36,66 +36,71 @@ public static class RichText
         return Names.TryGetValue(value, out color);
     }
 
+    // Tag stacks reused by every parse (UI runs on the main thread), so retyping a label each frame stays cheap.
+    private static readonly List<Color> s_Colors = new();
+    private static readonly List<float> s_Sizes = new();
+
+    private struct State
+    {
+        public int Bold, Italic, RunStart;
+        public float BaseSize;
+    }
+
     /// <summary>Splits <paramref name="text"/> into visible characters and style runs (tags read only when <paramref name="rich"/>).</summary>
     public static void Parse(string text, bool rich, float baseSize, StringBuilder visible, List<TextRun> runs)
     {
         visible.Clear();
         runs.Clear();
-        var colors = new List<Color>();
-        var sizes = new List<float>();
-        int bold = 0, italic = 0, runStart = 0;
-
-        void Flush()
-        {
-            int len = visible.Length - runStart;
-            if (len > 0)
-                runs.Add(new TextRun(runStart, len, colors.Count > 0 ? colors[^1] : null, sizes.Count > 0 ? sizes[^1] : baseSize, bold > 0, italic > 0));
-            runStart = visible.Length;
-        }
-
+        s_Colors.Clear();
+        s_Sizes.Clear();
+        var st = new State { BaseSize = baseSize };
         for (int i = 0; i < text.Length; i++)
         {
             char ch = text[i];
             if (rich && ch == '<')
             {
                 int close = text.IndexOf('>', i + 1);
-                if (close > i + 1)
+                if (close > i + 1 && TryApply(text.AsSpan(i + 1, close - i - 1), ref st, visible, runs))
                 {
-                    var tag = text.Substring(i + 1, close - i - 1);
-                    if (TryApply(tag, colors, sizes, ref bold, ref italic, Flush))
-                    {
-                        i = close;
-                        continue;
-                    }
+                    i = close;
+                    continue;
                 }
             }
             visible.Append(ch);
         }
-        Flush();
+        Flush(ref st, visible, runs);
     }
 
-    private static bool TryApply(string tag, List<Color> colors, List<float> sizes, ref int bold, ref int italic, Action flush)
+    private static void Flush(ref State st, StringBuilder visible, List<TextRun> runs)
     {
-        string t = tag.Trim();
+        int len = visible.Length - st.RunStart;
+        if (len > 0)
+            runs.Add(new TextRun(st.RunStart, len, s_Colors.Count > 0 ? s_Colors[^1] : null,
+                s_Sizes.Count > 0 ? s_Sizes[^1] : st.BaseSize, st.Bold > 0, st.Italic > 0));
+        st.RunStart = visible.Length;
+    }
+
+    private static bool TryApply(ReadOnlySpan<char> tag, ref State st, StringBuilder visible, List<TextRun> runs)
+    {
+        var t = tag.Trim();
         if (t.StartsWith("color=", StringComparison.OrdinalIgnoreCase))
         {
-            if (!TryParseColor(t[6..], out var c)) return false;
-            flush(); colors.Add(c); return true;
+            if (!TryParseColor(t[6..].ToString(), out var c)) return false;
+            Flush(ref st, visible, runs); s_Colors.Add(c); return true;
         }
         if (t.StartsWith("size=", StringComparison.OrdinalIgnoreCase))
         {
-            if (!float.TryParse(t[5..].Trim().Trim('"'), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) || s <= 0) return false;
-            flush(); sizes.Add(s); return true;
+            if (!float.TryParse(t[5..].Trim().Trim('"'), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var sz) || sz <= 0) return false;
+            Flush(ref st, visible, runs); s_Sizes.Add(sz); return true;
         }
-        switch (t.ToLowerInvariant())
-        {
-            case "b": flush(); bold++; return true;
-            case "i": flush(); italic++; return true;
-            case "/b" when bold > 0: flush(); bold--; return true;
-            case "/i" when italic > 0: flush(); italic--; return true;
-            case "/color" when colors.Count > 0: flush(); colors.RemoveAt(colors.Count - 1); return true;
-            case "/size" when sizes.Count > 0: flush(); sizes.RemoveAt(sizes.Count - 1); return true;
-            default: return false;
-        }
+        if (Is(t, "b")) { Flush(ref st, visible, runs); st.Bold++; return true; }
+        if (Is(t, "i")) { Flush(ref st, visible, runs); st.Italic++; return true; }
+        if (Is(t, "/b") && st.Bold > 0) { Flush(ref st, visible, runs); st.Bold--; return true; }
+        if (Is(t, "/i") && st.Italic > 0) { Flush(ref st, visible, runs); st.Italic--; return true; }
+        if (Is(t, "/color") && s_Colors.Count > 0) { Flush(ref st, visible, runs); s_Colors.RemoveAt(s_Colors.Count - 1); return true; }
+        if (Is(t, "/size") && s_Sizes.Count > 0) { Flush(ref st, visible, runs); s_Sizes.RemoveAt(s_Sizes.Count - 1); return true; }
+        return false;
     }
+
+    private static bool Is(ReadOnlySpan<char> tag, string name) => tag.Equals(name, StringComparison.OrdinalIgnoreCase);
 }
