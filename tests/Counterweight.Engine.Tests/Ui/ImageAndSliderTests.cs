@@ -102,4 +102,22 @@ public sealed class ImageAndSliderTests : UiFixture
         Tap(new Vector2(600, 360));
         Assert.Equal(0f, slider.Value);
     }
+
+    [Fact]
+    public void Draw_colour_multiplies_state_tint_and_group_alpha_into_images_and_glyphs()
+    {
+        var panel = Widget<Image>("Panel", new Vector2(300, 300));
+        panel.GameObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var image = Widget<Image>("Btn", new Vector2(100, 50), parent: panel);
+        image.Color = new Color(1, 0.5f, 1, 1);
+        var button = image.GameObject.AddComponent<Button>();
+        button.Interactable = false;                       // disabled tint: 0.78 grey, alpha 0.5
+        var c = image.DrawColor;
+        Assert.Equal(0.78f, c.R, 4);
+        Assert.Equal(0.39f, c.G, 4);
+        Assert.Equal(0.25f, c.A, 4);
+        var label = Widget<RichLabel>("Caption", new Vector2(100, 50), parent: panel);
+        label.Text = "<color=#FF000080>x</color>";
+        Assert.Equal(new Color(1, 0, 0, 128 / 255f * 0.5f), label.Glyphs[0].Color);
+    }
 }
