@@ -20,6 +20,12 @@ public sealed class PhysicsSettings
     /// <summary>Velocity damping per second applied on top of a body's own drag (keeps idle chains calm).</summary>
     public float BaseLinearDamping { get; set; } = 0.05f;
     public float BaseAngularDamping { get; set; } = 0.25f;
+    /// <summary>
+    /// Extra damping per second of bodies chained by configurable joints (rope links and their ends): a rope's own
+    /// friction, so that a cut or kicked rope comes to rest instead of swinging on.
+    /// </summary>
+    public float ChainLinearDamping { get; set; } = 1.5f;
+    public float ChainAngularDamping { get; set; } = 1.5f;
     public bool AllowSleeping { get; set; } = true;
     public int CcdIterations { get; set; } = 4;
 }

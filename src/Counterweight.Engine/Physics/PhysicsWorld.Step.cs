@@ -79,8 +79,10 @@ public sealed partial class PhysicsWorld
                 var j = (force * dt).ToJ();
                 body.ApplyImpulse(j, true);
             }
-            float lin = 1f - 1f / (1f + (rb.Drag + baseLin) * dt);
-            float ang = 1f - 1f / (1f + (rb.AngularDrag + baseAng) * dt);
+            float chainLin = pb.ChainGroup != 0 ? Settings.ChainLinearDamping : 0f;
+            float chainAng = pb.ChainGroup != 0 ? Settings.ChainAngularDamping : 0f;
+            float lin = 1f - 1f / (1f + (rb.Drag + baseLin + chainLin) * dt);
+            float ang = 1f - 1f / (1f + (rb.AngularDrag + baseAng + chainAng) * dt);
             body.Damping = (lin, ang);
         }
     }

@@ -73,7 +73,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
 
     // ---------------------------------------------------------------- rigid bodies
 
-    internal PhysicsBody AddRigidbody(Rigidbody rb)
+    internal void AddRigidbody(Rigidbody rb)
     {
         var t = rb.Transform;
         var body = Jitter.CreateRigidBody();
@@ -86,6 +86,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             Layer = rb.GameObject.Layer,
         };
         m_Bodies.Add(pb);
+        rb.AssignBody(pb);
         body.AffectedByGravity = rb.UseGravity;
         body.EnableCcd = rb.CollisionDetectionMode == CollisionDetectionMode.Continuous;
         ApplyMotionType(rb, pb);
@@ -94,7 +95,6 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         ReattachColliders(rb.GameObject);
         UpdateMass(rb, pb);
         MarkJointsOf(rb);
-        return pb;
     }
 
     internal void RemoveRigidbody(Rigidbody rb, PhysicsBody pb)

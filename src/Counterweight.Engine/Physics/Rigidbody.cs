@@ -90,7 +90,12 @@ public sealed class Rigidbody : Behaviour
 
     public void MoveRotation(Quaternion rotation) => Transform.Rotation = rotation;
 
-    protected internal override void OnEnable() => m_Body = PhysicsWorld.Get().AddRigidbody(this);
+    protected internal override void OnEnable()
+    {
+        if (m_Body == null && !PhysicsWorld.IsDoomed(this)) PhysicsWorld.Get().AddRigidbody(this);
+    }
+
+    internal void AssignBody(PhysicsBody body) => m_Body = body;
 
     protected internal override void OnDisable() => RemoveBody();
 

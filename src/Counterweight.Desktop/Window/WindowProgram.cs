@@ -1,0 +1,29 @@
+using Counterweight.Engine;
+
+namespace Counterweight.Desktop.Window;
+
+/// <summary>The window path of the program: opens the window and the requested scene (the showcase by default for now).</summary>
+public static class WindowProgram
+{
+    public static int Run(Options options)
+    {
+        Console.OutputEncoding = System.Text.Encoding.UTF8;
+        var host = new WindowHost(options);
+        host.Ready += h => OpenScene(h, options.Scene ?? "Showcase");
+        return host.Run();
+    }
+
+    private static void OpenScene(WindowHost host, string name)
+    {
+        var world = host.World;
+        if (world.SceneSource != null && world.LoadScene(name)) { AddShowcasePanel(host, name); return; }
+        if (name != "Showcase") { Log.Error($"scene '{name}' could not be opened"); return; }
+        ShowcaseScene.Build();
+        AddShowcasePanel(host, name);
+    }
+
+    private static void AddShowcasePanel(WindowHost host, string name)
+    {
+        if (name == "Showcase" && host.Fonts != null) host.Renderer?.Overlays.Add(new ShowcasePanel(host.Fonts));
+    }
+}
