@@ -57,11 +57,8 @@ public sealed class CameraScreen : IScriptScreen
     public System.Numerics.Vector2? ButtonCentre(string name)
     {
         var b = UiInput.ButtonByName(name);
-        if (b == null || !b.Interactable) return null;
-        var rt = b.GetComponent<RectTransform>();
-        if (rt == null) return null;
-        var r = rt.ScreenRect;
-        return r.Width <= 0 || r.Height <= 0 ? null : r.Center;
+        if (b == null || !b.Interactable || !UiInput.IsReachable(b)) return null;
+        return UiInput.ScreenCenter(b);
     }
 
     public bool TakeScreenshot(string path) => m_Screenshot != null && m_Screenshot(path);
