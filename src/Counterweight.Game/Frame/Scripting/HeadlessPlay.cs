@@ -21,6 +21,9 @@ public static class HeadlessPlay
     {
         var gameType = LevelStarter.ParseType(type);
         if (gameType == null) return new PlayResult(null, false, $"unknown game type '{type}'");
+        // Each play is a new run: the services' process-wide state (the table store's loaded flag above all)
+        // starts over with the new world.
+        StaticsForTests.ResetAll();
         using var host = new HeadlessHost();
         EngineBootstrap.Install(host.World);
         install?.Invoke(host.World);
