@@ -24,8 +24,8 @@ public sealed class PhysicsSettings
     /// Extra damping per second of bodies chained by configurable joints (rope links and their ends): a rope's own
     /// friction, so that a cut or kicked rope comes to rest instead of swinging on.
     /// </summary>
-    public float ChainLinearDamping { get; set; } = 1.5f;
-    public float ChainAngularDamping { get; set; } = 1.5f;
+    public float ChainLinearDamping { get; set; } = 3f;
+    public float ChainAngularDamping { get; set; } = 3f;
     public bool AllowSleeping { get; set; } = true;
     public int CcdIterations { get; set; } = 4;
 }
