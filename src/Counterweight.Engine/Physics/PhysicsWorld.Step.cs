@@ -19,6 +19,7 @@ public sealed partial class PhysicsWorld
         m_StepIndex++;
         BuildDirtyJoints();
         if (m_GroupsDirty) RebuildGroups();
+        ReseatMovedColliders();
         SyncFromTransforms(dt);
         Jitter.Step(dt, false);
         SyncToTransforms();

@@ -17,6 +17,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     private readonly List<Joint> m_DirtyJoints = new();
     private readonly Dictionary<RigidBodyShape, Collider> m_ShapeOwners = new();
     private readonly List<RigidBodyShape> m_ShapeScratch = new();
+    private readonly List<Collider> m_MovedColliders = new();
     private readonly uint[] m_LayerMasks = new uint[32];
     private bool m_GroupsDirty = true;
     private int m_NextColliderId = 1;
@@ -188,7 +189,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             c.OwnBody = pb;
         }
 
-        var toBody = RelativeTo(pb.Transform, c.Transform);
+        var toBody = RelativeTo(pb.Transform, c.Transform, out c.PoseInBodyPosition, out c.PoseInBodyRotation);
         m_ShapeScratch.Clear();
         try { c.CreateShapes(c.Transform.LossyScale, toBody, m_ShapeScratch); }
         catch (Exception e) { Log.Exception(e, $"{c.GetType().Name} on {c.GameObject.Path}"); m_ShapeScratch.Clear(); }
@@ -248,13 +249,39 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     internal Collider? ColliderOf(RigidBodyShape shape) => m_ShapeOwners.TryGetValue(shape, out var c) ? c : null;
 
     /// <summary>The pose of <paramref name="child"/> in the frame of <paramref name="body"/> (position and rotation only, world scale kept out).</summary>
-    private static Matrix4x4 RelativeTo(Transform body, Transform child)
+    private static Matrix4x4 RelativeTo(Transform body, Transform child, out Vector3 pos, out Quaternion rot)
     {
-        if (body == child) return Matrix4x4.Identity;
-        var invRot = Quaternion.Inverse(body.Rotation);
-        var rot = Quaternion.Normalize(invRot * child.Rotation);
-        var pos = Vector3.Transform(child.Position - body.Position, invRot);
+        RelativePose(body, child, out pos, out rot);
         return Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(pos);
+    }
+
+    internal static void RelativePose(Transform body, Transform child, out Vector3 pos, out Quaternion rot)
+    {
+        if (body == child) { pos = Vector3.Zero; rot = Quaternion.Identity; return; }
+        var invRot = Quaternion.Inverse(body.Rotation);
+        rot = Quaternion.Normalize(invRot * child.Rotation);
+        pos = Vector3.Transform(child.Position - body.Position, invRot);
+    }
+
+    /// <summary>A compound child moved within its body (or was moved out of it): its shapes are made again.</summary>
+    private void ReseatMovedColliders()
+    {
+        m_MovedColliders.Clear();
+        for (int i = 0; i < m_Bodies.Count; i++)
+        {
+            var pb = m_Bodies[i];
+            if (pb.Owner == null) continue;
+            for (int k = 0; k < pb.Colliders.Count; k++)
+            {
+                var c = pb.Colliders[k];
+                if (c.Transform == pb.Transform) continue;
+                RelativePose(pb.Transform, c.Transform, out var pos, out var rot);
+                if (Vector3.DistanceSquared(pos, c.PoseInBodyPosition) > 1e-8f || MathF.Abs(Quaternion.Dot(rot, c.PoseInBodyRotation)) < 0.9999999f)
+                    m_MovedColliders.Add(c);
+            }
+        }
+        foreach (var c in m_MovedColliders) { DetachCollider(c); AttachCollider(c); }
+        m_MovedColliders.Clear();
     }
 
     /// <summary>Destroyed, or under a destroyed object (destruction marks parents before children's components).</summary>
