@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Counterweight.Engine;
 using Jitter2;
 using Jitter2.Collision;
@@ -19,11 +18,11 @@ internal static class DirectJitterRopes
             a is not RigidBodyShape sa || b is not RigidBodyShape sb || sa.RigidBody.Tag is not int ga || sb.RigidBody.Tag is not int gb || ga != gb;
     }
 
-    public static double MedianStepMs(int ropes, int links, int steps)
+    public static JWorld Build(int ropes, int links)
     {
         var s = new PhysicsSettings { AllowSleeping = false };
         const float dt = 0.02f;
-        using var world = new JWorld();
+        var world = new JWorld();
         world.SubstepCount = s.Substeps;
         world.SolverIterations = (s.SolverIterations, s.RelaxationIterations);
         world.AllowDeactivation = s.AllowSleeping;
@@ -95,15 +94,6 @@ internal static class DirectJitterRopes
         }
 
         for (int i = 0; i < 50; i++) world.Step(dt, false);
-        var times = new double[steps];
-        var sw = new Stopwatch();
-        for (int i = 0; i < steps; i++)
-        {
-            sw.Restart();
-            world.Step(dt, false);
-            times[i] = sw.Elapsed.TotalMilliseconds;
-        }
-        Array.Sort(times);
-        return times[steps / 2];
+        return world;
     }
 }

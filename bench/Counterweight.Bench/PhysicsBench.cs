@@ -16,10 +16,10 @@ internal static class PhysicsBench
         Print("rope_unloaded_speed", UnloadedSpeedAfterCut());
         Print("plank_tilt_deg", PlankTilt());
         Print("settle_s", SettleTime());
-        var (ours, alloc) = StepCost(10);
-        double direct = DirectJitterRopes.MedianStepMs(10, Links, 200);
+        var (ours, direct, alloc) = StepCost(10);
         Print("step_ms_10ropes", ours);
         Print("overhead_ratio", ours / direct);
+        Print("step_ms_10ropes_direct", direct);
         Print("step_alloc_bytes", alloc);
     }
 
@@ -115,8 +115,11 @@ internal static class PhysicsBench
         return double.PositiveInfinity;
     }
 
-    /// <summary>Median step time of the given number of loaded 30-link ropes, and bytes allocated per steady step.</summary>
-    private static (double Ms, double AllocBytes) StepCost(int ropes)
+    /// <summary>
+    /// Median step time of loaded 30-link ropes through our components and of the same scene on bare Jitter2, stepped
+    /// alternately so that both see the same machine load, and the bytes our step allocates in steady state.
+    /// </summary>
+    private static (double Ms, double DirectMs, double AllocBytes) StepCost(int ropes)
     {
         using var host = Host();
         // Hanging ropes fall asleep within a second; the cost that matters is that of ropes in motion.
@@ -131,19 +134,26 @@ internal static class PhysicsBench
             RopeRig.Hang(load, new Vector3(0, 0.15f, 0), links[^1]);
         }
         host.RunSeconds(1);
-        const int steps = 200;
+        using var direct = DirectJitterRopes.Build(ropes, Links);
+        const int steps = 400;
         var times = new double[steps];
+        var directTimes = new double[steps];
         var sw = new Stopwatch();
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long allocated = 0;
         for (int i = 0; i < steps; i++)
         {
+            long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             physics.Step(Dt);
             physics.DispatchContacts();
             times[i] = sw.Elapsed.TotalMilliseconds;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            sw.Restart();
+            direct.Step(Dt, false);
+            directTimes[i] = sw.Elapsed.TotalMilliseconds;
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Array.Sort(times);
-        return (times[steps / 2], allocated / (double)steps);
+        Array.Sort(directTimes);
+        return (times[steps / 2], directTimes[steps / 2], allocated / (double)steps);
     }
 }
