@@ -32,6 +32,10 @@ internal sealed class PhysicsBody
     /// <summary>Bodies chained by configurable joints share a group and never collide.</summary>
     public int ChainGroup;
     public int Layer;
+    /// <summary>Depth of the transform in the hierarchy when the body was made.</summary>
+    public int Depth;
+    public bool SleepRequested;
+    public int SleepRequestSteps;
 
     public bool IsDynamic => Body.MotionType == MotionType.Dynamic;
 }

@@ -95,6 +95,8 @@ public sealed partial class PhysicsWorld
             var pb = m_Bodies[i];
             if (pb.Owner == null) continue;
             var body = pb.Body;
+            // The solver takes two steps to put a body to sleep; until then the request stands.
+            if (pb.SleepRequested && (!body.IsActive || ++pb.SleepRequestSteps > 2)) { pb.SleepRequested = false; pb.SleepRequestSteps = 0; }
             if (pb.KinematicTargetSet)
             {
                 pb.KinematicTargetSet = false;

@@ -86,7 +86,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             SyncedRotation = t.Rotation,
             Layer = rb.GameObject.Layer,
         };
-        m_Bodies.Add(pb);
+        AddInHierarchyOrder(pb);
         rb.AssignBody(pb);
         body.AffectedByGravity = rb.UseGravity;
         body.EnableCcd = rb.CollisionDetectionMode == CollisionDetectionMode.Continuous;
@@ -107,6 +107,20 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         // The colliders that remain fall back to an ancestor's body, or stand alone.
         foreach (var c in colliders)
             if (!IsDoomed(c) && c.IsActiveAndEnabled) AttachCollider(c);
+    }
+
+    /// <summary>
+    /// Bodies stay ordered by depth in the hierarchy so that poses are written parents first: a body written after
+    /// its descendants would drag them off the poses just written, which the next step would take for a teleport.
+    /// </summary>
+    private void AddInHierarchyOrder(PhysicsBody pb)
+    {
+        int depth = 0;
+        for (var t = pb.Transform.Parent; t != null; t = t.Parent) depth++;
+        pb.Depth = depth;
+        int i = m_Bodies.Count;
+        while (i > 0 && m_Bodies[i - 1].Depth > depth) i--;
+        m_Bodies.Insert(i, pb);
     }
 
     private void RemoveBody(PhysicsBody pb)
@@ -185,7 +199,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
                 SyncedRotation = c.Transform.Rotation,
                 Layer = c.GameObject.Layer,
             };
-            m_Bodies.Add(pb);
+            AddInHierarchyOrder(pb);
             c.OwnBody = pb;
         }
 

@@ -116,6 +116,28 @@ public class BodyTests
     }
 
     [Fact]
+    public void Force_acts_over_one_step_and_sleep_can_be_forced_and_ended()
+    {
+        using var host = Scenes.Host();
+        var box = Scenes.Box("Box", Vector3.Zero);
+        var rb = Scenes.Body(box, 2, gravity: false);
+        host.Frame();
+        rb.AddForce(new Vector3(10, 0, 0));
+        host.Frame();
+        Assert.InRange(rb.Velocity.X, 0.099f, 0.1f);
+        rb.Sleep();
+        Assert.True(rb.IsSleeping);
+        host.Frame();
+        Assert.True(rb.IsSleeping);
+        var x = box.Transform.Position.X;
+        host.Frame();
+        Assert.Equal(x, box.Transform.Position.X);
+        rb.WakeUp();
+        host.Frame();
+        Assert.False(rb.IsSleeping);
+    }
+
+    [Fact]
     public void Same_scene_stepped_twice_gives_the_same_poses()
     {
         static Vector3[] Run()
@@ -130,8 +152,12 @@ public class BodyTests
                 Scenes.Body(b);
                 bodies.Add(b);
             }
+            var top = Scenes.Box("Top", new Vector3(3, 4, 0), new Vector3(0.2f, 0.2f, 0.2f));
+            var links = Scenes.Chain(Scenes.Body(top, kinematic: true), 8);
+            host.Frame();
+            links[^1].AddImpulse(new Vector3(0.3f, 0, 0.1f));
             host.RunSeconds(2);
-            return bodies.Select(b => b.Transform.Position).ToArray();
+            return bodies.Select(b => b.Transform.Position).Concat(links.Select(l => l.Transform.Position)).ToArray();
         }
         Assert.Equal(Run(), Run());
     }
