@@ -15,7 +15,7 @@ public sealed partial class PhysicsWorld
 
     public void Step(float dt)
     {
-        if (dt <= 0) return;
+        if (dt <= 0 || Jitter.IsDisposed) return;
         m_StepIndex++;
         BuildDirtyJoints();
         if (m_GroupsDirty) RebuildGroups();

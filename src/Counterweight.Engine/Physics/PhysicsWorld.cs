@@ -10,7 +10,7 @@ namespace Counterweight.Engine;
 /// The physics of one <see cref="World"/>: a Jitter world stepped on the main thread, the bodies of the scene's
 /// rigid bodies and colliders, joints, layer filtering and contact reporting.
 /// </summary>
-public sealed partial class PhysicsWorld : IPhysicsSystem
+public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
 {
     private readonly List<PhysicsBody> m_Bodies = new();
     private readonly List<Joint> m_Joints = new();
@@ -38,6 +38,12 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     public bool QueriesHitTriggers { get; set; } = true;
 
     public Vector3 Gravity { get => Jitter.Gravity.ToNum(); set => Jitter.Gravity = value.ToJ(); }
+
+    /// <summary>Frees the solver's native memory; the world must not be stepped afterwards.</summary>
+    public void Dispose()
+    {
+        if (!Jitter.IsDisposed) Jitter.Dispose();
+    }
 
     /// <summary>The physics of the current world, installed on first use.</summary>
     public static PhysicsWorld Get()
