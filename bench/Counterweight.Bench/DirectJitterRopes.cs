@@ -54,7 +54,7 @@ internal static class DirectJitterRopes
                 var ball = world.CreateConstraint<BallSocket>(link, previous);
                 ball.Initialize(top + new JVector(0, half, 0));
                 ball.Anchor2 = i == 0 ? top : top - new JVector(0, half, 0);
-                ball.Softness = s.LinearSoftness;
+                ball.Softness = s.PointSoftness(link, previous);
                 ball.Bias = s.LinearBias;
                 var cone = world.CreateConstraint<ConeLimit>(link, previous);
                 cone.Initialize(JVector.UnitY, AngularLimit.FromDegree(0, RopeRig.SwingLimit));
@@ -80,7 +80,7 @@ internal static class DirectJitterRopes
             end.Tag = r;
             var weld = world.CreateConstraint<BallSocket>(end, load);
             weld.Initialize(end.Position);
-            weld.Softness = s.LinearSoftness;
+            weld.Softness = s.PointSoftness(end, load);
             weld.Bias = s.LinearBias;
             var weldAngle = world.CreateConstraint<FixedAngle>(end, load);
             weldAngle.Initialize();
@@ -89,7 +89,7 @@ internal static class DirectJitterRopes
             var hang = world.CreateConstraint<BallSocket>(end, previous);
             hang.Initialize(end.Position);
             hang.Anchor2 = previous.Position - new JVector(0, half, 0);
-            hang.Softness = s.LinearSoftness;
+            hang.Softness = s.PointSoftness(end, previous);
             hang.Bias = s.LinearBias;
         }
 

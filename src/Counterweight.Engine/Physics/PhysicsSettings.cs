@@ -17,6 +17,20 @@ public sealed class PhysicsSettings
     public int RelaxationIterations { get; set; } = 2;
     /// <summary>Softness of the point constraints of joints; too stiff makes light links explode.</summary>
     public float LinearSoftness { get; set; } = 3e-4f;
+    /// <summary>
+    /// Joints between heavier bodies get stiffer, down from <see cref="LinearSoftness"/> to this product divided by
+    /// the lighter body's mass: stability needs softness times mass above about 1.5e-5, and stretch grows with softness.
+    /// </summary>
+    public float LinearSoftnessMass { get; set; } = 3e-5f;
+
+    /// <summary>The point softness for a joint between these two bodies.</summary>
+    internal float PointSoftness(Jitter2.Dynamics.RigidBody a, Jitter2.Dynamics.RigidBody b)
+    {
+        float m = float.PositiveInfinity;
+        if (a.MotionType == Jitter2.Dynamics.MotionType.Dynamic) m = a.Mass;
+        if (b.MotionType == Jitter2.Dynamics.MotionType.Dynamic) m = MathF.Min(m, b.Mass);
+        return float.IsFinite(m) && m > 0 ? MathF.Min(LinearSoftness, LinearSoftnessMass / m) : LinearSoftness;
+    }
     public float LinearBias { get; set; } = 0.2f;
     /// <summary>Softness of angle locks and limits.</summary>
     public float AngularSoftness { get; set; } = 1e-3f;
