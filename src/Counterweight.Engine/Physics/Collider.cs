@@ -48,7 +48,7 @@ public abstract class Collider : Behaviour
     {
         if (AttachedBody == null) return;
         var w = PhysicsWorld.Get();
-        w.DetachCollider(this);
+        w.DetachCollider(this, keepPairs: true);
         w.AttachCollider(this);
     }
 

@@ -51,13 +51,12 @@ public sealed partial class PhysicsWorld
             }
             if (body.MotionType == MotionType.Kinematic)
             {
-                var bp = body.Position.ToNum();
-                var bq = body.Orientation.ToNum();
-                if (pos != bp || rot != bq)
+                if (pos != pb.SyncedPosition || rot != pb.SyncedRotation)
                 {
                     // Sweep towards the transform so that dynamic bodies in the way are pushed, then snap after the step.
-                    body.Velocity = ((pos - bp) / dt).ToJ();
-                    body.AngularVelocity = AngularVelocityBetween(bq, rot, dt).ToJ();
+                    var target = pb.BodyPositionFor(pos, rot);
+                    body.Velocity = ((target - body.Position.ToNum()) / dt).ToJ();
+                    body.AngularVelocity = AngularVelocityBetween(body.Orientation.ToNum(), rot, dt).ToJ();
                     pb.KinematicTargetSet = true;
                     pb.KinematicTargetPosition = pos;
                     pb.KinematicTargetRotation = rot;
@@ -68,7 +67,7 @@ public sealed partial class PhysicsWorld
             if (pos != pb.SyncedPosition || rot != pb.SyncedRotation)
             {
                 // The game placed the object: teleport the body there.
-                body.Position = pos.ToJ();
+                body.Position = pb.BodyPositionFor(pos, rot).ToJ();
                 body.Orientation = rot.ToJ();
                 pb.SyncedPosition = pos;
                 pb.SyncedRotation = rot;
@@ -100,15 +99,18 @@ public sealed partial class PhysicsWorld
             if (pb.KinematicTargetSet)
             {
                 pb.KinematicTargetSet = false;
-                body.Position = pb.KinematicTargetPosition.ToJ();
+                body.Position = pb.BodyPositionFor(pb.KinematicTargetPosition, pb.KinematicTargetRotation).ToJ();
                 body.Orientation = pb.KinematicTargetRotation.ToJ();
+                pb.SyncedPosition = pb.KinematicTargetPosition;
+                pb.SyncedRotation = pb.KinematicTargetRotation;
                 body.Velocity = JVector.Zero;
                 body.AngularVelocity = JVector.Zero;
                 continue;
             }
             if (body.MotionType != MotionType.Dynamic || !body.IsActive) continue;
             var t = pb.Transform;
-            t.SetPositionAndRotation(body.Position.ToNum(), body.Orientation.ToNum());
+            var q = body.Orientation.ToNum();
+            t.SetPositionAndRotation(pb.PivotOf(body.Position.ToNum(), q), q);
             pb.SyncedPosition = t.Position;
             pb.SyncedRotation = t.Rotation;
         }

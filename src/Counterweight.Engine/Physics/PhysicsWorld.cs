@@ -86,7 +86,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         var body = Jitter.CreateRigidBody();
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();
-        var pb = new PhysicsBody(body, t, rb)
+        var pb = new PhysicsBody(body, t, rb, this)
         {
             SyncedPosition = t.Position,
             SyncedRotation = t.Rotation,
@@ -169,7 +169,10 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     internal static void UpdateMass(Rigidbody rb, PhysicsBody pb)
     {
         var body = pb.Body;
-        if (body.MotionType != MotionType.Dynamic) return;
+        if (body.MotionType != MotionType.Dynamic || s_MassDepth > 0) return;
+        s_MassDepth++;
+        try { CenterOnMass(pb); }
+        finally { s_MassDepth--; }
         bool hasVolume = false;
         foreach (var s in body.Shapes) if (s is not TriangleShape) { hasVolume = true; break; }
         float mass = MathF.Max(1e-4f, rb.Mass);
@@ -182,6 +185,35 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         float i = 0.4f * mass * 0.25f;
         var inertia = new JSymmetricMatrix(i, 0, 0, i, 0, i);
         body.SetMassInertia(inertia, mass, false);
+    }
+
+    [ThreadStatic] private static int s_MassDepth;
+
+    /// <summary>Moves the body to the centre of mass of its solid shapes (uniform density), keeping the object where it is.</summary>
+    private static void CenterOnMass(PhysicsBody pb)
+    {
+        var body = pb.Body;
+        var sum = Vector3.Zero;
+        float total = 0;
+        foreach (var s in body.Shapes)
+        {
+            if (s is TriangleShape) continue;
+            if (pb.World.ColliderOf(s) is { IsTrigger: true }) continue;
+            s.CalculateMassInertia(out _, out var com, out float m);
+            if (!(m > 0) || !float.IsFinite(m)) continue;
+            sum += com.ToNum() * m;
+            total += m;
+        }
+        if (!(total > 0)) return;
+        var shift = sum / total;
+        if (shift.LengthSquared() < 1e-10f) return;
+        var q = body.Orientation.ToNum();
+        var pivot = pb.PivotOf(body.Position.ToNum(), q);
+        pb.CenterOfMass += shift;
+        body.Position = pb.BodyPositionFor(pivot, q).ToJ();
+        // Shapes were placed about the old centre: make them again about the new one.
+        var colliders = pb.Colliders.ToArray();
+        foreach (var c in colliders) { pb.World.DetachCollider(c, keepPairs: true); pb.World.AttachCollider(c); }
     }
 
     // ---------------------------------------------------------------- colliders
@@ -199,7 +231,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             body.MotionType = MotionType.Static;
             body.Position = c.Transform.Position.ToJ();
             body.Orientation = c.Transform.Rotation.ToJ();
-            pb = new PhysicsBody(body, c.Transform, null)
+            pb = new PhysicsBody(body, c.Transform, null, this)
             {
                 SyncedPosition = c.Transform.Position,
                 SyncedRotation = c.Transform.Rotation,
@@ -209,7 +241,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             c.OwnBody = pb;
         }
 
-        var toBody = RelativeTo(pb.Transform, c.Transform, out c.PoseInBodyPosition, out c.PoseInBodyRotation);
+        var toBody = RelativeTo(pb.Transform, c.Transform, out c.PoseInBodyPosition, out c.PoseInBodyRotation)
+            * Matrix4x4.CreateTranslation(-pb.CenterOfMass);
         m_ShapeScratch.Clear();
         try { c.CreateShapes(c.Transform.LossyScale, toBody, m_ShapeScratch); }
         catch (Exception e) { Log.Exception(e, $"{c.GetType().Name} on {c.GameObject.Path}"); m_ShapeScratch.Clear(); }
@@ -225,11 +258,12 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         pb.Body.SetActivationState(true);
     }
 
-    internal void DetachCollider(Collider c)
+    /// <summary>Takes the collider's shapes out; <paramref name="keepPairs"/> when they are only being made again, so that touching pairs do not enter twice.</summary>
+    internal void DetachCollider(Collider c, bool keepPairs = false)
     {
         var pb = c.AttachedBody;
         if (pb == null) return;
-        ForgetPairsOf(c);
+        if (!keepPairs) ForgetPairsOf(c);
         if (c.Shapes.Count > 0 && pb.Body.IsValid)
         {
             pb.Body.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
@@ -253,7 +287,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         foreach (var c in root.GetComponentsInChildren<Collider>())
         {
             if (!c.IsActiveAndEnabled || IsDoomed(c)) continue;
-            DetachCollider(c);
+            DetachCollider(c, keepPairs: true);
             AttachCollider(c);
         }
     }
@@ -300,7 +334,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
                     m_MovedColliders.Add(c);
             }
         }
-        foreach (var c in m_MovedColliders) { DetachCollider(c); AttachCollider(c); }
+        foreach (var c in m_MovedColliders) { DetachCollider(c, keepPairs: true); AttachCollider(c); }
         m_MovedColliders.Clear();
     }
 

@@ -33,6 +33,28 @@ public class BodyTests
     }
 
     [Fact]
+    public void Off_centre_compound_turns_about_its_centre_of_mass()
+    {
+        using var host = Scenes.Host();
+        // The pivot sits at one end; hung from the world at the pivot, the heavy box swings below it.
+        var model = new GameObject("Model");
+        model.Transform.Position = new Vector3(0, 5, 0);
+        var rb = Scenes.Body(model, 2);
+        rb.Drag = 3;
+        Scenes.Box("Heavy", new Vector3(2, 5, 0), parent: model.Transform);
+        Assert.Equal(2f, rb.WorldCenterOfMass.X, 3);
+        Assert.Equal(0f, rb.Position.X, 3);
+        var hinge = model.AddComponent<ConfigurableJoint>();
+        hinge.XMotion = hinge.YMotion = hinge.ZMotion = ConfigurableJointMotion.Locked;
+        host.RunSeconds(6);
+        Assert.Equal(0f, model.Transform.Position.X, 1);
+        Assert.Equal(5f, model.Transform.Position.Y, 1);
+        var heavy = model.Transform.GetChild(0).Position;
+        Assert.True(heavy.Y < 3.2f && heavy.Y > 2.9f, $"heavy at {heavy} model {model.Transform.Position} v {rb.AngularVelocity}");
+        Assert.InRange(MathF.Abs(heavy.X), 0, 0.3f);
+    }
+
+    [Fact]
     public void Kinematic_body_ignores_gravity_pushes_dynamic_ones_and_can_switch_back()
     {
         using var host = Scenes.Host();
