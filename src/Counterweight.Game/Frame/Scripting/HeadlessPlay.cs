@@ -16,14 +16,18 @@ public static class HeadlessPlay
     /// <summary>A script that has not finished after this much game time has failed.</summary>
     public const double DefaultLimitSeconds = 180;
 
+    /// <summary>
+    /// Makes the next world a new run: the services' process-wide state (the table store's loaded flag above
+    /// all) starts over. Call before creating another world in the same process.
+    /// </summary>
+    public static void BeginNewRun() => StaticsForTests.ResetAll();
+
     public static PlayResult Run(InputScript script, int levelId, string type, double limitSeconds = DefaultLimitSeconds,
         Action<World>? install = null)
     {
         var gameType = LevelStarter.ParseType(type);
         if (gameType == null) return new PlayResult(null, false, $"unknown game type '{type}'");
-        // Each play is a new run: the services' process-wide state (the table store's loaded flag above all)
-        // starts over with the new world.
-        StaticsForTests.ResetAll();
+        BeginNewRun();
         using var host = new HeadlessHost();
         EngineBootstrap.Install(host.World);
         install?.Invoke(host.World);
