@@ -10,23 +10,25 @@ public sealed class LevelScriptTests : ContentTestBase
 {
     private static string ScriptDir => Path.Combine(ShippedAssets, "Scripts");
 
-    public static TheoryData<string> Scripts()
+    public static TheoryData<string, int> ScriptsAtFrameRates()
     {
-        var data = new TheoryData<string>();
-        foreach (var f in Directory.GetFiles(ScriptDir, "*.json").OrderBy(f => f, StringComparer.Ordinal)) data.Add(Path.GetFileName(f));
+        var data = new TheoryData<string, int>();
+        foreach (var f in Directory.GetFiles(ScriptDir, "*.json").OrderBy(f => f, StringComparer.Ordinal))
+            foreach (int fps in new[] { 30, 60, 144 }) data.Add(Path.GetFileName(f), fps);
         return data;
     }
 
+    /// <summary>Frame rates change when the input lands relative to the fixed physics steps; the plays must not care.</summary>
     [Theory]
-    [MemberData(nameof(Scripts))]
-    public void The_script_reaches_its_expected_result(string file)
+    [MemberData(nameof(ScriptsAtFrameRates))]
+    public void The_script_reaches_its_expected_result(string file, int fps)
     {
         var script = InputScript.Load(Path.Combine(ScriptDir, file), out var error);
         Assert.True(script != null, error);
         Assert.NotNull(script!.Level);
         Assert.NotNull(script.Type);
         Assert.NotNull(script.Expect);
-        var result = HeadlessPlay.Run(script, script.Level!.Value, script.Type!);
+        var result = HeadlessPlay.Run(script, script.Level!.Value, script.Type!, frameTime: 1.0 / fps);
         Assert.True(result.Passed, result.Failure);
         Assert.Equal(script.Expect, result.FinalState);
     }

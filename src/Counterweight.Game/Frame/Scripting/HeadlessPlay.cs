@@ -23,12 +23,12 @@ public static class HeadlessPlay
     public static void BeginNewRun() => StaticsForTests.ResetAll();
 
     public static PlayResult Run(InputScript script, int levelId, string type, double limitSeconds = DefaultLimitSeconds,
-        Action<World>? install = null)
+        Action<World>? install = null, double frameTime = 1.0 / 60.0)
     {
         var gameType = LevelStarter.ParseType(type);
         if (gameType == null) return new PlayResult(null, false, $"unknown game type '{type}'");
         BeginNewRun();
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(frameTime);
         EngineBootstrap.Install(host.World);
         install?.Invoke(host.World);
         if (!host.World.LoadScene(MainScene)) return new PlayResult(null, false, $"the scene {MainScene} could not be loaded");
