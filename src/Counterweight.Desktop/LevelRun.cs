@@ -10,6 +10,7 @@ namespace Counterweight.Desktop;
 internal static class LevelRun
 {
     public const string ScriptFolder = "Scripts";
+    public const int UntouchedFrames = 600;
 
     public static bool Wanted(Options o) => o.Level != null || o.Play != null || o.VerifyLevels;
 
@@ -27,8 +28,9 @@ internal static class LevelRun
         if (!Resolve(o, script, out int level, out string type)) return 1;
         if (script == null)
         {
-            // No script: play the level untouched until it has a result or the frames run out.
-            script = InputScript.Parse("""{"steps": [{"waitUntil": {"ended": true}, "timeout": 60}]}""", "untouched", out _)!;
+            // No script: leave the level alone for --frames frames (10 s by default) and report where it got.
+            double seconds = (o.Frames ?? UntouchedFrames) / 60.0;
+            script = InputScript.Parse(FormattableString.Invariant($"{{\"steps\": [{{\"wait\": {seconds}}}]}}"), "untouched", out _)!;
         }
         var r = HeadlessPlay.Run(script, level, type);
         Console.WriteLine($"{level} {type} {script.Name}: {(r.Passed ? "passed" : "failed")}, level {r.FinalState ?? "not started"}");
