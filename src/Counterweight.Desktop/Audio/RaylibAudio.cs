@@ -5,7 +5,8 @@ namespace Counterweight.Desktop.Audio;
 
 /// <summary>
 /// Puts the sound device behind a world. The window program calls <see cref="Install"/> once after it has
-/// made its world and <see cref="Shutdown"/> when it ends; headless runs skip both and stay silent.
+/// made its world and <see cref="Shutdown"/> when it ends (reporting the application's end does that too);
+/// headless runs skip both and stay silent.
 /// </summary>
 public static class RaylibAudio
 {
@@ -32,6 +33,9 @@ public static class RaylibAudio
             backend = new SilentAudioBackend();
         }
         s_World = world;
+        // The end of the run closes the device even if the program forgets to.
+        Application.Quitting -= Shutdown;
+        Application.Quitting += Shutdown;
         return AudioSystem.Install(world, backend);
     }
 

@@ -2,7 +2,8 @@ namespace Counterweight.Engine;
 
 /// <summary>
 /// Plays a clip through the world's audio backend. Position and the playing flag come from the backend's
-/// clock, so they behave the same with and without a sound device.
+/// clock, so they behave the same with and without a sound device. Time runs unscaled (a slowed or paused
+/// game does not slow its sound) and is counted at the end of each frame, the frame of the Play call included.
 /// </summary>
 public sealed class AudioSource : Behaviour
 {

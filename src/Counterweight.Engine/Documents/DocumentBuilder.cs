@@ -65,6 +65,14 @@ internal sealed class DocumentBuilder : IReferenceResolver
                     Log.Error(e.Describe(name));
                     return null;
                 }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // A component's own code (a constructor, a setter, a loader) failed in a way we did not foresee.
+                    builder.DestroyAll();
+                    var inner = e is TargetInvocationException { InnerException: { } i } ? i : e;
+                    Log.Error($"{name}: {inner.GetType().Name}: {inner.Message}");
+                    return null;
+                }
             }
         }
     }

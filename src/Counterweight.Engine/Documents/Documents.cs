@@ -6,13 +6,17 @@ namespace Counterweight.Engine;
 /// </summary>
 public static class Documents
 {
-    /// <summary>The template of the one-object document at the resource path (cached per world), or null after one logged error.</summary>
+    /// <summary>
+    /// The template of the one-object document at the resource path (cached per world); null without a word when
+    /// there is no such file (like any missing resource), null after one logged error when the document is bad.
+    /// </summary>
     public static GameObject? LoadTemplate(string resourcePath)
     {
+        var key = Resources.FindFile(resourcePath, ".json");
+        if (key == null) return null;
         var world = World.Current;
         var cache = world.GetService<TemplateCache>();
         if (cache == null) world.SetService(cache = new TemplateCache());
-        string key = Resources.FindFile(resourcePath, ".json") ?? resourcePath;
         if (cache.Templates.TryGetValue(key, out var done)) return done is { IsDestroyed: false } ? done : null;
         if (!cache.Building.Add(key))
         {

@@ -3,9 +3,7 @@ namespace Counterweight.Engine;
 /// <summary>Puts the engine services on a world: documents as scenes and prefabs, sprite loaders, tweens.</summary>
 public static class EngineBootstrap
 {
-    private static bool s_LoadersRegistered;
-
-    /// <summary>Registers the resource loaders (once per process) and gives the world its scene source and tween runner.</summary>
+    /// <summary>Makes sure the engine's resource loaders are in place and gives the world its scene source and tween runner.</summary>
     public static void Install(World world)
     {
         RegisterLoaders();
@@ -13,11 +11,9 @@ public static class EngineBootstrap
         world.Tweens ??= new TweenRunner();
     }
 
-    /// <summary>The engine's own resource loaders: prefab templates, sprites, atlases (text is always there).</summary>
+    /// <summary>(Re)registers the engine's own resource loaders: text, prefab templates, sprites, atlases.</summary>
     public static void RegisterLoaders()
     {
-        if (s_LoadersRegistered) return;
-        s_LoadersRegistered = true;
         Resources.Register(Documents.LoadTemplate);
         Resources.Register(SpriteLoaders.LoadSprite);
         Resources.Register(SpriteLoaders.LoadAtlas);

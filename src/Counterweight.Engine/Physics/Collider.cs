@@ -16,6 +16,9 @@ public abstract class Collider : Behaviour
     internal PhysicsBody? OwnBody;
     internal readonly List<RigidBodyShape> Shapes = new();
     internal int Id;
+    /// <summary>Where the collider sat in its body's frame when its shapes were made.</summary>
+    internal Vector3 PoseInBodyPosition;
+    internal Quaternion PoseInBodyRotation = Quaternion.Identity;
 
     /// <summary>Reports overlaps (trigger enter) and never pushes anything.</summary>
     public bool IsTrigger
@@ -45,7 +48,7 @@ public abstract class Collider : Behaviour
     {
         if (AttachedBody == null) return;
         var w = PhysicsWorld.Get();
-        w.DetachCollider(this);
+        w.DetachCollider(this, keepPairs: true);
         w.AttachCollider(this);
     }
 

@@ -57,7 +57,7 @@ public sealed class ConfigurableJoint : Joint
             var ball = jw.CreateConstraint<BallSocket>(a, b);
             ball.Initialize(worldAnchor.ToJ());
             ball.Anchor2 = worldConnectedAnchor.ToJ();
-            ball.Softness = s.LinearSoftness;
+            ball.Softness = s.PointSoftness(a, b);
             ball.Bias = s.LinearBias;
             Built.Add(ball);
         }

@@ -56,7 +56,7 @@ public sealed class FixedJoint : Joint
         var ball = world.Jitter.CreateConstraint<BallSocket>(a, b);
         ball.Initialize(worldAnchor.ToJ());
         ball.Anchor2 = worldConnectedAnchor.ToJ();
-        ball.Softness = s.LinearSoftness;
+        ball.Softness = s.PointSoftness(a, b);
         ball.Bias = s.LinearBias;
         Built.Add(ball);
         var angle = world.Jitter.CreateConstraint<FixedAngle>(a, b);

@@ -9,14 +9,16 @@ namespace Counterweight.Engine;
 /// </summary>
 internal sealed class PhysicsBody
 {
-    public PhysicsBody(RigidBody body, Transform transform, Rigidbody? owner)
+    public PhysicsBody(RigidBody body, Transform transform, Rigidbody? owner, PhysicsWorld world)
     {
+        World = world;
         Body = body;
         Transform = transform;
         Owner = owner;
         body.Tag = this;
     }
 
+    public readonly PhysicsWorld World;
     public readonly RigidBody Body;
     public readonly Transform Transform;
     public readonly Rigidbody? Owner;
@@ -32,6 +34,19 @@ internal sealed class PhysicsBody
     /// <summary>Bodies chained by configurable joints share a group and never collide.</summary>
     public int ChainGroup;
     public int Layer;
+    /// <summary>Depth of the transform in the hierarchy when the body was made.</summary>
+    public int Depth;
+    public bool SleepRequested;
+    public int SleepRequestSteps;
+
+    /// <summary>
+    /// Centre of mass in the object's frame. Jitter turns a body about its position, so the body sits at the centre
+    /// of mass and the object's pivot is this far from it.
+    /// </summary>
+    public Vector3 CenterOfMass;
+
+    public Vector3 BodyPositionFor(Vector3 pivot, Quaternion rotation) => pivot + Vector3.Transform(CenterOfMass, rotation);
+    public Vector3 PivotOf(Vector3 bodyPosition, Quaternion rotation) => bodyPosition - Vector3.Transform(CenterOfMass, rotation);
 
     public bool IsDynamic => Body.MotionType == MotionType.Dynamic;
 }

@@ -164,16 +164,16 @@ public sealed partial class PhysicsWorld
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
-            var ca = world.ColliderOf(a);
-            var cb = world.ColliderOf(b);
-            if (ca == null || cb == null) return true;
-            if (!world.LayersCollide(ca.GameObject.Layer, cb.GameObject.Layer)) return false;
+            // Body checks first: most candidate pairs in a rope scene are neighbouring links.
             if (a.RigidBody.Tag is PhysicsBody pa && b.RigidBody.Tag is PhysicsBody pb2)
             {
                 if (pa.ChainGroup != 0 && pa.ChainGroup == pb2.ChainGroup) return false;
                 if (world.Joined(a.RigidBody, b.RigidBody)) return false;
             }
-            return true;
+            var ca = world.ColliderOf(a);
+            var cb = world.ColliderOf(b);
+            if (ca == null || cb == null) return true;
+            return world.LayersCollide(ca.GameObject.Layer, cb.GameObject.Layer);
         }
     }
 

@@ -10,13 +10,14 @@ namespace Counterweight.Engine;
 /// The physics of one <see cref="World"/>: a Jitter world stepped on the main thread, the bodies of the scene's
 /// rigid bodies and colliders, joints, layer filtering and contact reporting.
 /// </summary>
-public sealed partial class PhysicsWorld : IPhysicsSystem
+public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
 {
     private readonly List<PhysicsBody> m_Bodies = new();
     private readonly List<Joint> m_Joints = new();
     private readonly List<Joint> m_DirtyJoints = new();
     private readonly Dictionary<RigidBodyShape, Collider> m_ShapeOwners = new();
     private readonly List<RigidBodyShape> m_ShapeScratch = new();
+    private readonly List<Collider> m_MovedColliders = new();
     private readonly uint[] m_LayerMasks = new uint[32];
     private bool m_GroupsDirty = true;
     private int m_NextColliderId = 1;
@@ -37,6 +38,12 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     public bool QueriesHitTriggers { get; set; } = true;
 
     public Vector3 Gravity { get => Jitter.Gravity.ToNum(); set => Jitter.Gravity = value.ToJ(); }
+
+    /// <summary>Frees the solver's native memory; the world must not be stepped afterwards.</summary>
+    public void Dispose()
+    {
+        if (!Jitter.IsDisposed) Jitter.Dispose();
+    }
 
     /// <summary>The physics of the current world, installed on first use.</summary>
     public static PhysicsWorld Get()
@@ -79,13 +86,13 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         var body = Jitter.CreateRigidBody();
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();
-        var pb = new PhysicsBody(body, t, rb)
+        var pb = new PhysicsBody(body, t, rb, this)
         {
             SyncedPosition = t.Position,
             SyncedRotation = t.Rotation,
             Layer = rb.GameObject.Layer,
         };
-        m_Bodies.Add(pb);
+        AddInHierarchyOrder(pb);
         rb.AssignBody(pb);
         body.AffectedByGravity = rb.UseGravity;
         body.EnableCcd = rb.CollisionDetectionMode == CollisionDetectionMode.Continuous;
@@ -106,6 +113,20 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         // The colliders that remain fall back to an ancestor's body, or stand alone.
         foreach (var c in colliders)
             if (!IsDoomed(c) && c.IsActiveAndEnabled) AttachCollider(c);
+    }
+
+    /// <summary>
+    /// Bodies stay ordered by depth in the hierarchy so that poses are written parents first: a body written after
+    /// its descendants would drag them off the poses just written, which the next step would take for a teleport.
+    /// </summary>
+    private void AddInHierarchyOrder(PhysicsBody pb)
+    {
+        int depth = 0;
+        for (var t = pb.Transform.Parent; t != null; t = t.Parent) depth++;
+        pb.Depth = depth;
+        int i = m_Bodies.Count;
+        while (i > 0 && m_Bodies[i - 1].Depth > depth) i--;
+        m_Bodies.Insert(i, pb);
     }
 
     private void RemoveBody(PhysicsBody pb)
@@ -148,7 +169,10 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     internal static void UpdateMass(Rigidbody rb, PhysicsBody pb)
     {
         var body = pb.Body;
-        if (body.MotionType != MotionType.Dynamic) return;
+        if (body.MotionType != MotionType.Dynamic || s_MassDepth > 0) return;
+        s_MassDepth++;
+        try { CenterOnMass(pb); }
+        finally { s_MassDepth--; }
         bool hasVolume = false;
         foreach (var s in body.Shapes) if (s is not TriangleShape) { hasVolume = true; break; }
         float mass = MathF.Max(1e-4f, rb.Mass);
@@ -161,6 +185,35 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         float i = 0.4f * mass * 0.25f;
         var inertia = new JSymmetricMatrix(i, 0, 0, i, 0, i);
         body.SetMassInertia(inertia, mass, false);
+    }
+
+    [ThreadStatic] private static int s_MassDepth;
+
+    /// <summary>Moves the body to the centre of mass of its solid shapes (uniform density), keeping the object where it is.</summary>
+    private static void CenterOnMass(PhysicsBody pb)
+    {
+        var body = pb.Body;
+        var sum = Vector3.Zero;
+        float total = 0;
+        foreach (var s in body.Shapes)
+        {
+            if (s is TriangleShape) continue;
+            if (pb.World.ColliderOf(s) is { IsTrigger: true }) continue;
+            s.CalculateMassInertia(out _, out var com, out float m);
+            if (!(m > 0) || !float.IsFinite(m)) continue;
+            sum += com.ToNum() * m;
+            total += m;
+        }
+        if (!(total > 0)) return;
+        var shift = sum / total;
+        if (shift.LengthSquared() < 1e-10f) return;
+        var q = body.Orientation.ToNum();
+        var pivot = pb.PivotOf(body.Position.ToNum(), q);
+        pb.CenterOfMass += shift;
+        body.Position = pb.BodyPositionFor(pivot, q).ToJ();
+        // Shapes were placed about the old centre: make them again about the new one.
+        var colliders = pb.Colliders.ToArray();
+        foreach (var c in colliders) { pb.World.DetachCollider(c, keepPairs: true); pb.World.AttachCollider(c); }
     }
 
     // ---------------------------------------------------------------- colliders
@@ -178,17 +231,18 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             body.MotionType = MotionType.Static;
             body.Position = c.Transform.Position.ToJ();
             body.Orientation = c.Transform.Rotation.ToJ();
-            pb = new PhysicsBody(body, c.Transform, null)
+            pb = new PhysicsBody(body, c.Transform, null, this)
             {
                 SyncedPosition = c.Transform.Position,
                 SyncedRotation = c.Transform.Rotation,
                 Layer = c.GameObject.Layer,
             };
-            m_Bodies.Add(pb);
+            AddInHierarchyOrder(pb);
             c.OwnBody = pb;
         }
 
-        var toBody = RelativeTo(pb.Transform, c.Transform);
+        var toBody = RelativeTo(pb.Transform, c.Transform, out c.PoseInBodyPosition, out c.PoseInBodyRotation)
+            * Matrix4x4.CreateTranslation(-pb.CenterOfMass);
         m_ShapeScratch.Clear();
         try { c.CreateShapes(c.Transform.LossyScale, toBody, m_ShapeScratch); }
         catch (Exception e) { Log.Exception(e, $"{c.GetType().Name} on {c.GameObject.Path}"); m_ShapeScratch.Clear(); }
@@ -204,11 +258,12 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         pb.Body.SetActivationState(true);
     }
 
-    internal void DetachCollider(Collider c)
+    /// <summary>Takes the collider's shapes out; <paramref name="keepPairs"/> when they are only being made again, so that touching pairs do not enter twice.</summary>
+    internal void DetachCollider(Collider c, bool keepPairs = false)
     {
         var pb = c.AttachedBody;
         if (pb == null) return;
-        ForgetPairsOf(c);
+        if (!keepPairs) ForgetPairsOf(c);
         if (c.Shapes.Count > 0 && pb.Body.IsValid)
         {
             pb.Body.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
@@ -232,7 +287,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         foreach (var c in root.GetComponentsInChildren<Collider>())
         {
             if (!c.IsActiveAndEnabled || IsDoomed(c)) continue;
-            DetachCollider(c);
+            DetachCollider(c, keepPairs: true);
             AttachCollider(c);
         }
     }
@@ -248,13 +303,39 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     internal Collider? ColliderOf(RigidBodyShape shape) => m_ShapeOwners.TryGetValue(shape, out var c) ? c : null;
 
     /// <summary>The pose of <paramref name="child"/> in the frame of <paramref name="body"/> (position and rotation only, world scale kept out).</summary>
-    private static Matrix4x4 RelativeTo(Transform body, Transform child)
+    private static Matrix4x4 RelativeTo(Transform body, Transform child, out Vector3 pos, out Quaternion rot)
     {
-        if (body == child) return Matrix4x4.Identity;
-        var invRot = Quaternion.Inverse(body.Rotation);
-        var rot = Quaternion.Normalize(invRot * child.Rotation);
-        var pos = Vector3.Transform(child.Position - body.Position, invRot);
+        RelativePose(body, child, out pos, out rot);
         return Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(pos);
+    }
+
+    internal static void RelativePose(Transform body, Transform child, out Vector3 pos, out Quaternion rot)
+    {
+        if (body == child) { pos = Vector3.Zero; rot = Quaternion.Identity; return; }
+        var invRot = Quaternion.Inverse(body.Rotation);
+        rot = Quaternion.Normalize(invRot * child.Rotation);
+        pos = Vector3.Transform(child.Position - body.Position, invRot);
+    }
+
+    /// <summary>A compound child moved within its body (or was moved out of it): its shapes are made again.</summary>
+    private void ReseatMovedColliders()
+    {
+        m_MovedColliders.Clear();
+        for (int i = 0; i < m_Bodies.Count; i++)
+        {
+            var pb = m_Bodies[i];
+            if (pb.Owner == null) continue;
+            for (int k = 0; k < pb.Colliders.Count; k++)
+            {
+                var c = pb.Colliders[k];
+                if (c.Transform == pb.Transform) continue;
+                RelativePose(pb.Transform, c.Transform, out var pos, out var rot);
+                if (Vector3.DistanceSquared(pos, c.PoseInBodyPosition) > 1e-8f || MathF.Abs(Quaternion.Dot(rot, c.PoseInBodyRotation)) < 0.9999999f)
+                    m_MovedColliders.Add(c);
+            }
+        }
+        foreach (var c in m_MovedColliders) { DetachCollider(c, keepPairs: true); AttachCollider(c); }
+        m_MovedColliders.Clear();
     }
 
     /// <summary>Destroyed, or under a destroyed object (destruction marks parents before children's components).</summary>

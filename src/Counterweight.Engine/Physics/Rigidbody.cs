@@ -53,12 +53,33 @@ public sealed class Rigidbody : Behaviour
     }
 
     /// <summary>The body's world position (the transform's while the body is not in the world).</summary>
-    public Vector3 Position { get => m_Body?.Body.Position.ToNum() ?? Transform.Position; set => MovePosition(value); }
+    public Vector3 Position
+    {
+        get => m_Body != null ? m_Body.PivotOf(m_Body.Body.Position.ToNum(), m_Body.Body.Orientation.ToNum()) : Transform.Position;
+        set => MovePosition(value);
+    }
+
+    /// <summary>The centre of mass in world space.</summary>
+    public Vector3 WorldCenterOfMass => m_Body?.Body.Position.ToNum() ?? Transform.Position;
     public Quaternion Rotation { get => m_Body?.Body.Orientation.ToNum() ?? Transform.Rotation; set => MoveRotation(value); }
 
-    public bool IsSleeping => m_Body != null && !m_Body.Body.IsActive;
-    public void Sleep() => m_Body?.Body.SetActivationState(false);
-    public void WakeUp() => m_Body?.Body.SetActivationState(true);
+    /// <summary>Asleep, or sent to sleep since the last step (the solver puts bodies to sleep at its next step).</summary>
+    public bool IsSleeping => m_Body != null && (m_Body.SleepRequested || !m_Body.Body.IsActive);
+
+    public void Sleep()
+    {
+        if (m_Body == null) return;
+        m_Body.SleepRequested = true;
+        m_Body.SleepRequestSteps = 0;
+        m_Body.Body.SetActivationState(false);
+    }
+
+    public void WakeUp()
+    {
+        if (m_Body == null) return;
+        m_Body.SleepRequested = false;
+        m_Body.Body.SetActivationState(true);
+    }
 
     /// <summary>Changes velocity at once by impulse / mass.</summary>
     public void AddImpulse(Vector3 impulse)

@@ -13,7 +13,11 @@ public static class Resources
 
     static Resources()
     {
+        // The engine's own asset classes are there from the start; other subsystems add theirs.
         Register(LoadText);
+        Register(Documents.LoadTemplate);
+        Register(SpriteLoaders.LoadSprite);
+        Register(SpriteLoaders.LoadAtlas);
     }
 
     /// <summary>The assets folder: next to the program unless set.</summary>

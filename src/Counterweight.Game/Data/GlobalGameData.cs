@@ -3,8 +3,14 @@ namespace Counterweight.Game.Data;
 /// <summary>Constants and settings of the whole game.</summary>
 public static class GlobalGameData
 {
-    /// <summary>Display language, fixed for the run (the program sets it from its options before play starts).</summary>
-    public static GlobalEnum.Language Language { get; set; } = GlobalEnum.Language.SC;
+    private static GlobalEnum.Language? s_Language;
+
+    /// <summary>Display language, fixed for the run: the run's --lang option unless set here (Simplified Chinese by default).</summary>
+    public static GlobalEnum.Language Language
+    {
+        get => s_Language ?? (Engine.RunOptions.Language == "en" ? GlobalEnum.Language.EN : GlobalEnum.Language.SC);
+        set => s_Language = value;
+    }
 
     public const string PackageItemTag = "PackageItem";
     public const string TerrainTag = "Terrain";

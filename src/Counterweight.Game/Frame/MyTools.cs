@@ -16,8 +16,9 @@ public static partial class MyTools
     // subscribing or unsubscribing during the call changes the field, not this list. The enumerator
     // does that without the array GetInvocationList would allocate on every timer firing.
 
-    /// <summary>Game diagnostics are written only while this is on (off in shipped runs).</summary>
-    public static bool DiagnosticsEnabled { get; set; }
+    /// <summary>Game diagnostics are written only while this is on (the run's --debug-log switch; off in shipped runs).</summary>
+    public static bool DiagnosticsEnabled { get => s_Diagnostics ?? Engine.Log.GameDiagnostics; set => s_Diagnostics = value; }
+    private static bool? s_Diagnostics;
 
     public static void Notify(Action? action)
     {

@@ -160,5 +160,9 @@ public sealed class DocumentBindingTests : IDisposable
         Assert.Equal(new[] { "One", "Two" }, roots!.Select(r => r.Name));
         Assert.Equal(new[] { "Existing", "One", "Two" }, m_Host.World.ActiveScene.RootObjects.Select(r => r.Name));
         Assert.NotNull(existing);
+
+        // A copy of the template runs like any scene object.
+        EngineObject.Instantiate(template!);
+        Assert.Equal(new[] { "tpl.Awake(Count=0,Partner=-)", "tpl.OnEnable" }, DocProbe.Events);
     }
 }

@@ -42,6 +42,7 @@ public sealed class DocProbe : Behaviour
     [SerializeField] private int m_Hidden = -1;
     public int Hidden => m_Hidden;
     public float Property { get; set; }
+    public int Explosive { get => 0; set => throw new InvalidOperationException("no explosives"); }
 
     protected internal override void Awake() => Events.Add($"{Label}.Awake(Count={Count},Partner={Partner?.Label ?? "-"})");
     protected internal override void OnEnable() => Events.Add($"{Label}.OnEnable");
@@ -53,6 +54,11 @@ public sealed class DocMarker : Component
 {
     public string Note = "";
     public GameObject? Self;
+}
+
+public sealed class DocBroken : Component
+{
+    public DocBroken() => throw new InvalidOperationException("broken on purpose");
 }
 
 public static class TwinA { public sealed class DocTwin : Component; }

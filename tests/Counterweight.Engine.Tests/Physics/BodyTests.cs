@@ -33,6 +33,28 @@ public class BodyTests
     }
 
     [Fact]
+    public void Off_centre_compound_turns_about_its_centre_of_mass()
+    {
+        using var host = Scenes.Host();
+        // The pivot sits at one end; hung from the world at the pivot, the heavy box swings below it.
+        var model = new GameObject("Model");
+        model.Transform.Position = new Vector3(0, 5, 0);
+        var rb = Scenes.Body(model, 2);
+        rb.Drag = 3;
+        Scenes.Box("Heavy", new Vector3(2, 5, 0), parent: model.Transform);
+        Assert.Equal(2f, rb.WorldCenterOfMass.X, 3);
+        Assert.Equal(0f, rb.Position.X, 3);
+        var hinge = model.AddComponent<ConfigurableJoint>();
+        hinge.XMotion = hinge.YMotion = hinge.ZMotion = ConfigurableJointMotion.Locked;
+        host.RunSeconds(6);
+        Assert.Equal(0f, model.Transform.Position.X, 1);
+        Assert.Equal(5f, model.Transform.Position.Y, 1);
+        var heavy = model.Transform.GetChild(0).Position;
+        Assert.True(heavy.Y < 3.2f && heavy.Y > 2.9f, $"heavy at {heavy} model {model.Transform.Position} v {rb.AngularVelocity}");
+        Assert.InRange(MathF.Abs(heavy.X), 0, 0.3f);
+    }
+
+    [Fact]
     public void Kinematic_body_ignores_gravity_pushes_dynamic_ones_and_can_switch_back()
     {
         using var host = Scenes.Host();
@@ -116,6 +138,28 @@ public class BodyTests
     }
 
     [Fact]
+    public void Force_acts_over_one_step_and_sleep_can_be_forced_and_ended()
+    {
+        using var host = Scenes.Host();
+        var box = Scenes.Box("Box", Vector3.Zero);
+        var rb = Scenes.Body(box, 2, gravity: false);
+        host.Frame();
+        rb.AddForce(new Vector3(10, 0, 0));
+        host.Frame();
+        Assert.InRange(rb.Velocity.X, 0.099f, 0.1f);
+        rb.Sleep();
+        Assert.True(rb.IsSleeping);
+        host.Frame();
+        Assert.True(rb.IsSleeping);
+        var x = box.Transform.Position.X;
+        host.Frame();
+        Assert.Equal(x, box.Transform.Position.X);
+        rb.WakeUp();
+        host.Frame();
+        Assert.False(rb.IsSleeping);
+    }
+
+    [Fact]
     public void Same_scene_stepped_twice_gives_the_same_poses()
     {
         static Vector3[] Run()
@@ -130,8 +174,12 @@ public class BodyTests
                 Scenes.Body(b);
                 bodies.Add(b);
             }
+            var top = Scenes.Box("Top", new Vector3(3, 4, 0), new Vector3(0.2f, 0.2f, 0.2f));
+            var links = Scenes.Chain(Scenes.Body(top, kinematic: true), 8);
+            host.Frame();
+            links[^1].AddImpulse(new Vector3(0.3f, 0, 0.1f));
             host.RunSeconds(2);
-            return bodies.Select(b => b.Transform.Position).ToArray();
+            return bodies.Select(b => b.Transform.Position).Concat(links.Select(l => l.Transform.Position)).ToArray();
         }
         Assert.Equal(Run(), Run());
     }

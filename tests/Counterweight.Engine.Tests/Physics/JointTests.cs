@@ -82,4 +82,23 @@ public class JointTests
         host.RunSeconds(5);
         Assert.All(links.Take(4), l => Assert.True(l.Velocity.Length() < 0.05f, $"upper half calms down: {l.Velocity.Length()}"));
     }
+
+    [Fact]
+    public void Dynamic_bodies_nested_under_a_dynamic_body_keep_their_own_motion()
+    {
+        using var host = Scenes.Host();
+        // A model with a rope end welded below it, and links under the rope end, all falling together.
+        // The parent's body is made last, so that a naive write order would move the children after their own write.
+        var model = Scenes.Box("Model", new Vector3(0, 10, 0));
+        var end = Scenes.Box("End", new Vector3(0, 10.6f, 0), new Vector3(0.1f, 0.1f, 0.1f), model.Transform);
+        var erb = Scenes.Body(end, 0.1f);
+        var links = Scenes.Chain(erb, 4);
+        var mrb = Scenes.Body(model, 5);
+        end.AddComponent<FixedJoint>().ConnectedBody = mrb;
+        host.RunSeconds(1);
+        float fallen = 10 - model.Transform.Position.Y;
+        Assert.InRange(fallen, 4.0f, 5.2f); // about g t^2 / 2 less damping
+        Assert.InRange(Vector3.Distance(end.Transform.Position, model.Transform.Position), 0.58f, 0.62f);
+        Assert.All(links, l => Assert.True(Vector3.Distance(l.Transform.Position, end.Transform.Position) < 1.2f));
+    }
 }

@@ -26,7 +26,14 @@ public sealed class TweenTests : IDisposable
     public void Typing_reveals_a_tag_whole_with_the_text_it_styles()
     {
         var seen = Type("", "<color=#FF0000>Hi</color>!", 0.3f, richText: true, this, 10);
-        Assert.Equal(new[] { "<color=#FF0000>H", "<color=#FF0000>Hi</color>", "<color=#FF0000>Hi</color>!" }, seen);
+        Assert.Equal(new[] { "<color=#FF0000>H</color>", "<color=#FF0000>Hi</color>", "<color=#FF0000>Hi</color>!" }, seen);
+    }
+
+    [Fact]
+    public void Typing_closes_nested_tags_that_are_still_open()
+    {
+        var seen = Type("", "<b>a<size=20>b</size>c</b>", 0.3f, richText: true, this, 10);
+        Assert.Equal(new[] { "<b>a</b>", "<b>a<size=20>b</size></b>", "<b>a<size=20>b</size>c</b>" }, seen);
     }
 
     [Fact]

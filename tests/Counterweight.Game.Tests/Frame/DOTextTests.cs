@@ -8,7 +8,7 @@ public sealed class DOTextTests : SpineTestBase
 {
     [Theory]
     [InlineData("Hello", 5)]
-    [InlineData("<color=#FF0000>Hi</color>", 3)] // the opening tag arrives whole with the first update, then one letter each
+    [InlineData("<color=#FF0000>Hi</color>", 2)] // the tags arrive whole with the letter they colour, one letter each
     public void Typing_notifies_once_per_visible_change_and_finishes_once(string content, int changes)
     {
         var label = new GameObject("Motto").AddComponent<RichLabel>();
