@@ -93,8 +93,9 @@ public sealed class CoroutineScheduler
         switch (co.WaitingOn)
         {
             case null: return true;
-            case WaitForSeconds: return t.GameTime >= co.ResumeGameTime - 1e-9;
-            case WaitForSecondsRealtime: return t.RealTime >= co.ResumeRealTime - 1e-9;
+            // Waits are given in float seconds: allow for float-to-double rounding so 0.1 s after five 0.02 s frames is due.
+            case WaitForSeconds: return t.GameTime >= co.ResumeGameTime - 1e-6;
+            case WaitForSecondsRealtime: return t.RealTime >= co.ResumeRealTime - 1e-6;
             case WaitUntil w: return w.Condition();
             case IYieldInstruction y: return y.IsDone;
             default: return true;
