@@ -71,14 +71,22 @@ internal static class PhysicsBench
         return RopeRig.MaxSpeed(links.Take(cut));
     }
 
-    /// <summary>A 10 kg plank on four ropes, hung with locked link rotation that is released after 1 s, as a level starts.</summary>
+    /// <summary>
+    /// A 10 kg plank on four 25-link ropes carrying a 2 kg crate a quarter of its length off centre (one body, the
+    /// crate a child box of the same density), link rotation locked for the first second as a level starts: its tilt
+    /// from level 10 s later. The far ropes carry more, so the tilt is their extra stretch over the plank's width.
+    /// </summary>
     private static double PlankTilt()
     {
         using var host = Host();
-        int n = 12;
+        const int n = 25;
         float rest = n * RopeRig.Spacing;
         var corners = new[] { new Vector3(-0.8f, 0, -0.3f), new Vector3(0.8f, 0, -0.3f), new Vector3(-0.8f, 0, 0.3f), new Vector3(0.8f, 0, 0.3f) };
-        var plank = RopeRig.Block("Plank", new Vector3(0, 10 - rest - 0.05f, 0), new Vector3(2f, 0.1f, 0.8f), 10f);
+        var plank = RopeRig.Block("Plank", new Vector3(0, 10 - rest - 0.05f, 0), new Vector3(2f, 0.1f, 0.8f), 12f);
+        // Uniform density: 0.2 × 0.4 × 0.4 is a fifth of the plank's volume, so 2 of the body's 12 kg.
+        var crate = new GameObject("Crate", plank.Transform);
+        crate.Transform.LocalPosition = new Vector3(0.5f, 0.25f, 0);
+        crate.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 0.4f, 0.4f);
         var all = new List<Rigidbody>();
         foreach (var c in corners)
         {
@@ -90,7 +98,7 @@ internal static class PhysicsBench
         foreach (var l in all) l.Constraints = RigidbodyConstraints.None;
         host.RunSeconds(10);
         if (Environment.GetEnvironmentVariable("BENCH_TRACE") != null)
-            Console.Error.WriteLine($"plank at {plank.Transform.Position} (rest {10 - rest - 0.05f})");
+            Console.Error.WriteLine($"plank at {plank.Transform.Position} (rest {10 - rest - 0.05f}), centre of mass {plank.WorldCenterOfMass}, up {Vector3.Transform(Vector3.UnitY, plank.Transform.Rotation)}");
         var up = Vector3.Transform(Vector3.UnitY, plank.Transform.Rotation);
         return Math.Acos(Math.Clamp(Vector3.Dot(up, Vector3.UnitY), -1, 1)) * 180 / Math.PI;
     }

@@ -4,8 +4,10 @@ namespace Counterweight.Engine;
 /// The solver settings of the physics world, tuned once for the ropes: chains of light links carrying
 /// structures many times their weight. Everything that trades stiffness against stability lives here.
 /// Measured at a 0.02 s step with 0.1 kg links 0.225 apart: a 10 kg plank on two 30-link ropes stretches them
-/// about 0.9 %; point softness below about 1.5e-5 / link mass makes unloaded chains shake, so lighter links need
-/// softer joints (or more sub-steps) rather than stiffer ones. `dotnet run -c Release --project
+/// about 0.9 %; a 2 kg crate a quarter length off centre on a 10 kg plank hung from four 25-link ropes tilts it
+/// about 0.18° (the extra stretch of the ropes nearer the crate); point softness below about 1.5e-5 / link mass
+/// makes unloaded chains shake, so lighter links need softer joints (or more sub-steps) rather than stiffer ones.
+/// `dotnet run -c Release --project
 /// bench/Counterweight.Bench -- physics` prints the figures.
 /// </summary>
 public sealed class PhysicsSettings

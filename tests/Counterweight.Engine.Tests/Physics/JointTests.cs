@@ -101,4 +101,48 @@ public class JointTests
         Assert.InRange(Vector3.Distance(end.Transform.Position, model.Transform.Position), 0.58f, 0.62f);
         Assert.All(links, l => Assert.True(Vector3.Distance(l.Transform.Position, end.Transform.Position) < 1.2f));
     }
+
+    [Fact]
+    public void Plank_on_four_ropes_with_an_off_centre_crate_hangs_nearly_level()
+    {
+        using var host = Scenes.Host();
+        const int links = 20;
+        const float top = 8f;
+        float hang = top - links * 0.225f - 0.05f;
+        var plank = Scenes.Box("Plank", new Vector3(0, hang, 0), new Vector3(2f, 0.1f, 0.8f));
+        // The crate is a box of the plank's own body, a fifth of its volume: 2 of the 12 kg, a quarter length off centre.
+        Scenes.Box("Crate", new Vector3(0.5f, hang + 0.25f, 0), new Vector3(0.2f, 0.4f, 0.4f), plank.Transform);
+        var prb = Scenes.Body(plank, 12);
+        var all = new List<Rigidbody>();
+        foreach (var (x, z) in new[] { (-0.8f, -0.3f), (0.8f, -0.3f), (-0.8f, 0.3f), (0.8f, 0.3f) })
+        {
+            var anchor = Scenes.Body(Scenes.Box("Anchor", new Vector3(x, top, z), new Vector3(0.1f, 0.1f, 0.1f)), kinematic: true);
+            var chain = Scenes.Chain(anchor, links, lockRotation: true);
+            HangFromRope(prb, new Vector3(x, 0.05f, z), chain[^1]);
+            all.AddRange(chain);
+        }
+        host.RunSeconds(1);
+        foreach (var l in all) l.Constraints = RigidbodyConstraints.None;
+        host.RunSeconds(2);
+
+        Assert.InRange(prb.WorldCenterOfMass.X, 0.07f, 0.1f); // 2 kg at 0.5 of 12 kg: the crate weighs on the body
+        Assert.InRange(plank.Transform.Position.Y, hang - 0.1f, hang + 0.02f);
+        var up = Vector3.Transform(Vector3.UnitY, plank.Transform.Rotation);
+        float tilt = MathF.Acos(Math.Clamp(up.Y, -1f, 1f)) * 180 / MathF.PI;
+        Assert.InRange(tilt, 0, 1f);
+    }
+
+    /// <summary>A rope's lower end: a small body welded under the load, held by the last link.</summary>
+    private static void HangFromRope(Rigidbody load, Vector3 localAnchor, Rigidbody lastLink)
+    {
+        var end = new GameObject("RopeEnd", load.Transform);
+        end.Transform.LocalPosition = localAnchor;
+        Scenes.Body(end, 0.1f);
+        end.AddComponent<FixedJoint>().ConnectedBody = load;
+        var j = end.AddComponent<ConfigurableJoint>();
+        j.XMotion = j.YMotion = j.ZMotion = ConfigurableJointMotion.Locked;
+        j.AutoConfigureConnectedAnchor = false;
+        j.ConnectedAnchor = new Vector3(0, -0.1125f, 0);
+        j.ConnectedBody = lastLink;
+    }
 }
