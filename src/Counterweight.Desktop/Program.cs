@@ -17,15 +17,7 @@ public static class Program
             Console.WriteLine(Options.Usage);
             return 0;
         }
-        if (options.Headless) return RunHeadless(options);
+        if (options.Headless) return HeadlessRun.Run(options);
         return Window.WindowProgram.Run(options);
-    }
-
-    private static int RunHeadless(Options options)
-    {
-        using var host = new HeadlessHost();
-        int frames = options.Frames ?? 300;
-        host.Frames(frames);
-        return 0;
     }
 }

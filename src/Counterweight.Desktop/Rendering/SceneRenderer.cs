@@ -28,6 +28,7 @@ public sealed unsafe class SceneRenderer : IRenderer, IDisposable
     private readonly record struct LitLocations(int LightDir, int LightColor, int Ambient, int LightViewProj, int ShadowsOn);
 
     public List<IOverlay> Overlays { get; } = new();
+    internal TextureCache Textures => m_Textures;
     /// <summary>Whether lights cast shadows at all (a shadow map costs about a third of the frame on software GL).</summary>
     public bool ShadowsEnabled { get; set; } = true;
     /// <summary>Absolute PNG path to write the next frame to before it is presented; cleared after.</summary>

@@ -17,6 +17,23 @@ public static class Log
     /// <summary>When false, nothing goes to standard error (tests keep their output quiet).</summary>
     public static bool WriteToConsole { get; set; } = true;
 
+    /// <summary>The log file beside the preferences.</summary>
+    public const string FileName = "counterweight.log";
+
+    /// <summary>A log file over this size is moved to NAME.1 (replacing the older one) when opened or while writing.</summary>
+    public static long MaxFileBytes { get; set; } = 1024 * 1024;
+
+    private static string? s_filePath;
+
+    /// <summary>When true, the game's own diagnostics (<see cref="Debug"/>) are written too (--debug-log).</summary>
+    public static bool GameDiagnostics { get; set; }
+
+    /// <summary>A diagnostic line of the game, written only when <see cref="GameDiagnostics"/> is on.</summary>
+    public static void Debug(string message)
+    {
+        if (GameDiagnostics) Write(LogLevel.Info, "debug: " + message);
+    }
+
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
@@ -31,8 +48,12 @@ public static class Log
         {
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                path = Path.GetFullPath(path);
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
                 s_file?.Dispose();
+                s_file = null;
+                s_filePath = path;
+                RotateIfLarge(path);
                 s_file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -43,9 +64,44 @@ public static class Log
         }
     }
 
+    /// <summary>Opens the log file in the data folder (preferences folder).</summary>
+    public static void OpenFileIn(string directory) => OpenFile(Path.Combine(directory, FileName));
+
+    /// <summary>The open log file, or null.</summary>
+    public static string? FilePath { get { lock (Gate) return s_file == null ? null : s_filePath; } }
+
     public static void CloseFile()
     {
-        lock (Gate) { s_file?.Dispose(); s_file = null; }
+        lock (Gate) { s_file?.Dispose(); s_file = null; s_filePath = null; }
+    }
+
+    private static void RotateIfLarge(string path)
+    {
+        var info = new FileInfo(path);
+        if (!info.Exists || info.Length <= MaxFileBytes) return;
+        File.Move(path, path + ".1", overwrite: true);
+    }
+
+    private static void WriteToFile(string line)
+    {
+        if (s_file == null) return;
+        try
+        {
+            s_file.WriteLine(line);
+            if (s_file.BaseStream.Length > MaxFileBytes && s_filePath != null)
+            {
+                s_file.Dispose();
+                s_file = null;
+                RotateIfLarge(s_filePath);
+                s_file = new StreamWriter(new FileStream(s_filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            // A full or vanished disk must not stop the game; the console still has the line.
+            s_file?.Dispose();
+            s_file = null;
+        }
     }
 
     private static void Write(LogLevel level, string message)
@@ -54,7 +110,7 @@ public static class Log
         lock (Gate)
         {
             if (WriteToConsole) Console.Error.WriteLine($"[{tag}] {message}");
-            s_file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{tag}] {message}");
+            if (s_file != null) WriteToFile($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{tag}] {message}");
         }
         Written?.Invoke(level, message);
     }

@@ -53,6 +53,9 @@ public sealed class HeadlessHost : IDisposable, IApplicationServices
     public void Dispose()
     {
         Application.ReportQuitting();
+        // The physics world holds native memory; a host that ends must give it back.
+        (World.Physics as IDisposable)?.Dispose();
+        World.Physics = null;
         if (World.Current == World) World.Current = new World();
     }
 }

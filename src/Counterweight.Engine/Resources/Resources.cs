@@ -13,7 +13,11 @@ public static class Resources
 
     static Resources()
     {
+        // The engine's own asset classes are there from the start; other subsystems add theirs.
         Register(LoadText);
+        Register(Documents.LoadTemplate);
+        Register(SpriteLoaders.LoadSprite);
+        Register(SpriteLoaders.LoadAtlas);
     }
 
     /// <summary>The assets folder: next to the program unless set.</summary>
@@ -51,9 +55,17 @@ public static class Resources
     private static bool IsSafe(string path) =>
         !Path.IsPathRooted(path) && !path.Split('/', '\\').Any(p => p == "..");
 
+    private static readonly ConcurrentDictionary<string, (DateTime Written, TextAsset Asset)> Texts = new();
+
+    // Tables are read many times; the copy is kept until the file changes on disk.
     private static TextAsset? LoadText(string path)
     {
         var file = FindFile(path, ".json", ".txt");
-        return file == null ? null : new TextAsset(Path.GetFileName(path), File.ReadAllText(file));
+        if (file == null) return null;
+        var written = File.GetLastWriteTimeUtc(file);
+        if (Texts.TryGetValue(file, out var c) && c.Written == written) return c.Asset;
+        var asset = new TextAsset(Path.GetFileName(path), File.ReadAllText(file));
+        Texts[file] = (written, asset);
+        return asset;
     }
 }

@@ -2,20 +2,31 @@ namespace Counterweight.Engine;
 
 public enum Ease { Linear, OutQuad, InOutQuad }
 
-/// <summary>A running tween: a value moved over time on frame time.</summary>
+/// <summary>
+/// A running tween: a value moved over time on frame time. It starts after its delay, reads its start value then,
+/// and completes once. A tween whose target object was destroyed stops without completing.
+/// </summary>
 public abstract class Tweener
 {
     private Action? m_OnComplete;
     private float m_Delay;
-    private float m_Elapsed;
+    private bool m_Started;
 
     protected Tweener(float duration) => Duration = Math.Max(0f, duration);
 
-    public float Duration { get; }
+    /// <summary>Seconds from start to end, not counting the delay.</summary>
+    public float Duration { get; protected set; }
     public Ease Ease { get; private set; } = Ease.OutQuad;
     public bool IsComplete { get; private set; }
     public bool IsKilled { get; private set; }
     public object? Target { get; private set; }
+    public float Delay => m_Delay;
+
+    /// <summary>The sequence this tween plays in; the runner leaves it to its sequence.</summary>
+    internal Sequence? Owner { get; set; }
+
+    /// <summary>Seconds played since the delay ended.</summary>
+    protected float Elapsed { get; private set; }
 
     public Tweener SetEase(Ease ease) { Ease = ease; return this; }
     public Tweener SetDelay(float seconds) { m_Delay = Math.Max(0f, seconds); return this; }
@@ -26,27 +37,63 @@ public abstract class Tweener
     public void Kill(bool complete = false)
     {
         if (IsKilled || IsComplete) return;
-        if (complete) { Apply(1f); Finish(); }
+        if (complete)
+        {
+            if (!TargetGone()) { EnsureStarted(); JumpToEnd(); }
+            Finish();
+            return;
+        }
         IsKilled = true;
     }
 
-    /// <summary>Advances by frame time; returns false once finished.</summary>
-    internal bool Advance(float dt)
+    /// <summary>
+    /// Advances by <paramref name="dt"/> seconds. Returns the time left over once the tween has ended (0 or more),
+    /// or -1 while it is still running; sequences pass the left-over time on to the next item.
+    /// </summary>
+    internal float Advance(float dt)
     {
-        if (IsKilled || IsComplete) return false;
+        if (IsKilled) return 0f;
+        if (IsComplete) return dt;
+        if (TargetGone()) { IsKilled = true; return 0f; }
         if (m_Delay > 0f)
         {
             m_Delay -= dt;
-            if (m_Delay > 0f) return true;
+            if (m_Delay > 0f) return -1f;
             dt = -m_Delay;
             m_Delay = 0f;
         }
-        m_Elapsed += dt;
-        float t = Duration <= 0f ? 1f : Math.Min(1f, m_Elapsed / Duration);
-        Apply(Eased(t));
-        if (t >= 1f) { Finish(); return false; }
-        return true;
+        EnsureStarted();
+        Elapsed += dt;
+        float left = Play(dt);
+        if (left >= 0f) Finish();
+        return left;
     }
+
+    /// <summary>Plays <paramref name="dt"/> more seconds; returns the left-over time when done, else -1.</summary>
+    protected virtual float Play(float dt)
+    {
+        float t = Duration <= 0f ? 1f : Math.Min(1f, Elapsed / Duration);
+        Apply(t >= 1f ? 1f : Eased(t));
+        return t >= 1f ? Math.Max(0f, Elapsed - Duration) : -1f;
+    }
+
+    /// <summary>Reads the start value; called once, when the delay has passed.</summary>
+    protected virtual void OnStart() { }
+
+    /// <summary>Puts the value at its end (a kill that completes).</summary>
+    protected virtual void JumpToEnd() => Apply(1f);
+
+    /// <summary>Sets the value for progress <paramref name="t"/> in 0 to 1 (already eased; exactly 1 at the end).</summary>
+    protected abstract void Apply(float t);
+
+    private void EnsureStarted()
+    {
+        if (m_Started) return;
+        m_Started = true;
+        OnStart();
+    }
+
+    private bool TargetGone() => Target is EngineObject o && o.IsDestroyed;
 
     private void Finish()
     {
@@ -59,12 +106,9 @@ public abstract class Tweener
     {
         Ease.Linear => t,
         Ease.OutQuad => 1f - (1f - t) * (1f - t),
-        Ease.InOutQuad => t < 0.5f ? 2f * t * t : 1f - MathF.Pow(-2f * t + 2f, 2f) / 2f,
+        Ease.InOutQuad => t < 0.5f ? 2f * t * t : 1f - (-2f * t + 2f) * (-2f * t + 2f) / 2f,
         _ => t,
     };
-
-    /// <summary>Sets the value for progress <paramref name="t"/> in 0 to 1 (already eased).</summary>
-    protected abstract void Apply(float t);
 }
 
 /// <summary>Runs the tweens of one world once a frame.</summary>
@@ -80,8 +124,36 @@ public sealed class TweenRunner : ITweenSystem
     public void Update(float deltaTime)
     {
         if (m_Adding.Count > 0) { m_Active.AddRange(m_Adding); m_Adding.Clear(); }
-        for (int i = 0; i < m_Active.Count; i++) m_Active[i].Advance(deltaTime);
-        m_Active.RemoveAll(static t => t.IsComplete || t.IsKilled);
+        for (int i = 0; i < m_Active.Count; i++)
+        {
+            var t = m_Active[i];
+            if (t.Owner != null) continue; // its sequence plays it
+            try { t.Advance(deltaTime); }
+            catch (Exception e) { Log.Exception(e, "Tween"); t.Kill(); }
+        }
+        m_Active.RemoveAll(static t => t.IsComplete || t.IsKilled || t.Owner != null);
+    }
+
+    /// <summary>Stops every tween aimed at <paramref name="target"/>; returns how many.</summary>
+    public int KillTweensOf(object target, bool complete = false)
+    {
+        int n = 0;
+        n += KillIn(m_Active, target, complete);
+        n += KillIn(m_Adding, target, complete);
+        return n;
+    }
+
+    private static int KillIn(List<Tweener> list, object target, bool complete)
+    {
+        int n = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var t = list[i];
+            if (t.Owner != null || t.IsComplete || t.IsKilled || !ReferenceEquals(t.Target, target)) continue;
+            t.Kill(complete);
+            n++;
+        }
+        return n;
     }
 
     /// <summary>The runner of the current world, installed on first use.</summary>
@@ -94,63 +166,6 @@ public sealed class TweenRunner : ITweenSystem
             r = new TweenRunner();
             w.Tweens = r;
             return r;
-        }
-    }
-}
-
-/// <summary>Starts tweens in the current world.</summary>
-public static partial class Tween
-{
-    /// <summary>Types <paramref name="endValue"/> into a text over <paramref name="duration"/> seconds; with rich text, tags appear whole.</summary>
-    public static Tweener Text(Func<string> getter, Action<string> setter, string endValue, float duration, bool richText = true)
-    {
-        var t = new TextTweener(getter(), endValue, setter, duration, richText);
-        TweenRunner.Current.Add(t);
-        return t;
-    }
-
-    private sealed class TextTweener(string start, string end, Action<string> setter, float duration, bool richText) : Tweener(duration)
-    {
-        private readonly List<(int Start, int Length)> m_Units = Split(end, richText);
-
-        protected override void Apply(float t)
-        {
-            // Reveal the end text unit by unit (a tag is one unit of zero width); the start text gives way as it is covered.
-            int visible = 0;
-            foreach (var u in m_Units) if (u.Length > 0 && end[u.Start] != '<') visible++;
-            int show = (int)MathF.Floor(t * visible + 1e-4f);
-            var sb = new System.Text.StringBuilder();
-            int shown = 0;
-            foreach (var u in m_Units)
-            {
-                bool isTag = richText && end[u.Start] == '<' && u.Length > 1;
-                if (!isTag)
-                {
-                    if (shown >= show) break;
-                    shown++;
-                }
-                sb.Append(end, u.Start, u.Length);
-            }
-            if (shown < start.Length && show < visible && start.Length > 0)
-                sb.Append(start, Math.Min(shown, start.Length), start.Length - Math.Min(shown, start.Length));
-            setter(t >= 1f ? end : sb.ToString());
-        }
-
-        private static List<(int, int)> Split(string s, bool richText)
-        {
-            var units = new List<(int, int)>();
-            for (int i = 0; i < s.Length;)
-            {
-                if (richText && s[i] == '<')
-                {
-                    int close = s.IndexOf('>', i);
-                    if (close > i) { units.Add((i, close - i + 1)); i = close + 1; continue; }
-                }
-                int len = char.IsHighSurrogate(s[i]) && i + 1 < s.Length ? 2 : 1;
-                units.Add((i, len));
-                i += len;
-            }
-            return units;
         }
     }
 }

@@ -1,0 +1,159 @@
+using System.Diagnostics;
+using System.Numerics;
+using Counterweight.Engine;
+
+namespace Counterweight.Bench;
+
+/// <summary>Rope stiffness, stability and cost of the physics layer, and its overhead over bare Jitter2.</summary>
+internal static class PhysicsBench
+{
+    private const float Dt = 0.02f;
+    private const int Links = 30;
+
+    public static void Run(string[] args)
+    {
+        Print("rope_stretch_pct", RopeStretch());
+        Print("rope_unloaded_speed", UnloadedSpeedAfterCut());
+        Print("plank_tilt_deg", PlankTilt());
+        Print("settle_s", SettleTime());
+        var (ours, direct, alloc) = StepCost(10);
+        Print("step_ms_10ropes", ours);
+        Print("overhead_ratio", ours / direct);
+        Print("step_ms_10ropes_direct", direct);
+        Print("step_alloc_bytes", alloc);
+    }
+
+    private static void Print(string name, double value) =>
+        Console.WriteLine(FormattableString.Invariant($"{name} {value:0.####}"));
+
+    private static HeadlessHost Host() => new(Dt);
+
+    /// <summary>A 10 kg plank on two 30-link ropes (5 kg each): how much longer the ropes are than their links after 10 s.</summary>
+    private static double RopeStretch()
+    {
+        using var host = Host();
+        var tops = new[] { new Vector3(-0.5f, 10, 0), new Vector3(0.5f, 10, 0) };
+        float restLength = Links * RopeRig.Spacing;
+        var plank = RopeRig.Block("Plank", new Vector3(0, 10 - restLength - 0.05f, 0), new Vector3(1.2f, 0.1f, 0.3f), 10f);
+        var chains = new List<List<Rigidbody>>();
+        foreach (var t in tops)
+        {
+            var links = RopeRig.Links(RopeRig.Anchor(t), Links, lockRotation: false);
+            RopeRig.Hang(plank, new Vector3(t.X, 0.05f, 0), links[^1]);
+            chains.Add(links);
+        }
+        host.RunSeconds(10);
+        double worst = 0;
+        for (int i = 0; i < tops.Length; i++)
+        {
+            var end = plank.Transform.TransformPoint(new Vector3(tops[i].X, 0.05f, 0));
+            worst = Math.Max(worst, (Vector3.Distance(tops[i], end) - restLength) / restLength * 100);
+        }
+        return worst;
+    }
+
+    /// <summary>An unloaded rope cut in the middle with both halves kicked apart: the fastest remaining link 5 s later.</summary>
+    private static double UnloadedSpeedAfterCut()
+    {
+        using var host = Host();
+        var links = RopeRig.Links(RopeRig.Anchor(new Vector3(0, 10, 0)), Links, lockRotation: false);
+        host.RunSeconds(3);
+        int cut = Links / 2;
+        links[cut - 1].AddImpulse(new Vector3(-5, 0, 0));
+        links[cut + 1].AddImpulse(new Vector3(5, 0, 0));
+        EngineObject.Destroy(links[cut].GameObject);
+        for (int k = 0; k < 10; k++)
+        {
+            host.RunSeconds(0.5);
+            if (Environment.GetEnvironmentVariable("BENCH_TRACE") != null)
+                Console.Error.WriteLine($"t={k * 0.5 + 0.5} max={RopeRig.MaxSpeed(links.Take(cut))} speeds={string.Join(",", links.Take(cut).Select(l => l.Velocity.Length().ToString("0.00")))}");
+        }
+        return RopeRig.MaxSpeed(links.Take(cut));
+    }
+
+    /// <summary>A 10 kg plank on four ropes, hung with locked link rotation that is released after 1 s, as a level starts.</summary>
+    private static double PlankTilt()
+    {
+        using var host = Host();
+        int n = 12;
+        float rest = n * RopeRig.Spacing;
+        var corners = new[] { new Vector3(-0.8f, 0, -0.3f), new Vector3(0.8f, 0, -0.3f), new Vector3(-0.8f, 0, 0.3f), new Vector3(0.8f, 0, 0.3f) };
+        var plank = RopeRig.Block("Plank", new Vector3(0, 10 - rest - 0.05f, 0), new Vector3(2f, 0.1f, 0.8f), 10f);
+        var all = new List<Rigidbody>();
+        foreach (var c in corners)
+        {
+            var links = RopeRig.Links(RopeRig.Anchor(new Vector3(c.X, 10, c.Z)), n, lockRotation: true);
+            RopeRig.Hang(plank, new Vector3(c.X, 0.05f, c.Z), links[^1]);
+            all.AddRange(links);
+        }
+        host.RunSeconds(1);
+        foreach (var l in all) l.Constraints = RigidbodyConstraints.None;
+        host.RunSeconds(10);
+        if (Environment.GetEnvironmentVariable("BENCH_TRACE") != null)
+            Console.Error.WriteLine($"plank at {plank.Transform.Position} (rest {10 - rest - 0.05f})");
+        var up = Vector3.Transform(Vector3.UnitY, plank.Transform.Rotation);
+        return Math.Acos(Math.Clamp(Vector3.Dot(up, Vector3.UnitY), -1, 1)) * 180 / Math.PI;
+    }
+
+    /// <summary>Seconds until 30 links spawned at one point hang in line (every centre within 2 cm of its place, all slower than 5 cm/s).</summary>
+    private static double SettleTime()
+    {
+        using var host = Host();
+        var top = new Vector3(0, 10, 0);
+        var links = RopeRig.Links(RopeRig.Anchor(top), Links, lockRotation: false);
+        for (int frame = 1; frame <= 1000; frame++)
+        {
+            host.Frame();
+            bool settled = true;
+            for (int i = 0; i < links.Count && settled; i++)
+            {
+                var want = top - new Vector3(0, RopeRig.Spacing * (i + 0.5f), 0);
+                settled = Vector3.Distance(links[i].Transform.Position, want) < 0.02f && links[i].Velocity.Length() < 0.05f;
+            }
+            if (settled) return frame * Dt;
+        }
+        return double.PositiveInfinity;
+    }
+
+    /// <summary>
+    /// Median step time of loaded 30-link ropes through our components and of the same scene on bare Jitter2, stepped
+    /// alternately so that both see the same machine load, and the bytes our step allocates in steady state.
+    /// </summary>
+    private static (double Ms, double DirectMs, double AllocBytes) StepCost(int ropes)
+    {
+        using var host = Host();
+        // Hanging ropes fall asleep within a second; the cost that matters is that of ropes in motion.
+        var physics = PhysicsWorld.Get();
+        physics.Settings.AllowSleeping = false;
+        physics.ApplySettings();
+        for (int r = 0; r < ropes; r++)
+        {
+            var top = new Vector3(r * 1.5f, 10, 0);
+            var links = RopeRig.Links(RopeRig.Anchor(top), Links, lockRotation: false);
+            var load = RopeRig.Block($"Load{r}", top - new Vector3(0, Links * RopeRig.Spacing + 0.15f, 0), new Vector3(0.3f, 0.3f, 0.3f), 1f);
+            RopeRig.Hang(load, new Vector3(0, 0.15f, 0), links[^1]);
+        }
+        host.RunSeconds(1);
+        using var direct = DirectJitterRopes.Build(ropes, Links);
+        const int steps = 400;
+        var times = new double[steps];
+        var directTimes = new double[steps];
+        var sw = new Stopwatch();
+        long allocated = 0;
+        for (int i = 0; i < steps; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            physics.Step(Dt);
+            physics.DispatchContacts();
+            times[i] = sw.Elapsed.TotalMilliseconds;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            sw.Restart();
+            direct.Step(Dt, false);
+            directTimes[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        Array.Sort(times);
+        Array.Sort(directTimes);
+        return (times[steps / 2], directTimes[steps / 2], allocated / (double)steps);
+    }
+}

@@ -1,0 +1,28 @@
+using Counterweight.Engine;
+
+namespace Counterweight.Desktop;
+
+/// <summary>A run without window or sound: load the scene, play a number of frames on a fixed clock, exit.</summary>
+internal static class HeadlessRun
+{
+    public const string DefaultScene = "Start";
+    public const int DefaultFrames = 300;
+
+    /// <summary>Exit code 0 after the frames, 1 when the scene cannot be loaded (one error line says why).</summary>
+    /// <param name="onLoaded">Called with the world once the scene is loaded (tests look inside).</param>
+    public static int Run(Options options, Action<World>? onLoaded = null)
+    {
+        Startup.Configure(options);
+        try
+        {
+            using var host = new HeadlessHost(width: options.Width, height: options.Height);
+            EngineBootstrap.Install(host.World);
+            string scene = options.Scene ?? DefaultScene;
+            if (!host.World.LoadScene(scene)) return 1;
+            onLoaded?.Invoke(host.World);
+            host.Frames(options.Frames ?? DefaultFrames);
+            return 0;
+        }
+        finally { Startup.Shutdown(); }
+    }
+}

@@ -1,0 +1,14 @@
+namespace Counterweight.Engine;
+
+/// <summary>Settings of this run that the game reads (the host fills them from the command line).</summary>
+public static class RunOptions
+{
+    /// <summary>Language code of the run: "en" or "sc" (Simplified Chinese, the default).</summary>
+    public static string Language { get; set; } = "sc";
+
+    /// <summary>True when running without a window and without sound.</summary>
+    public static bool Headless { get; set; }
+
+    /// <summary>Folder of the preferences and the log file.</summary>
+    public static string DataDirectory { get; set; } = "";
+}

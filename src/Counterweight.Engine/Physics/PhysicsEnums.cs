@@ -1,0 +1,25 @@
+namespace Counterweight.Engine;
+
+/// <summary>Axes along or about which a rigid body may not move (world axes).</summary>
+[Flags]
+public enum RigidbodyConstraints
+{
+    None = 0,
+    FreezePositionX = 2,
+    FreezePositionY = 4,
+    FreezePositionZ = 8,
+    FreezeRotationX = 16,
+    FreezeRotationY = 32,
+    FreezeRotationZ = 64,
+    FreezePosition = FreezePositionX | FreezePositionY | FreezePositionZ,
+    FreezeRotation = FreezeRotationX | FreezeRotationY | FreezeRotationZ,
+    FreezeAll = FreezePosition | FreezeRotation,
+}
+
+public enum CollisionDetectionMode { Discrete, Continuous }
+
+public enum ConfigurableJointMotion { Locked, Limited, Free }
+
+public enum JointProjectionMode { None, PositionAndRotation }
+
+public enum QueryTriggerInteraction { UseGlobal, Ignore, Collide }

@@ -1,0 +1,348 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
+
+namespace Counterweight.Engine;
+
+/// <summary>
+/// The physics of one <see cref="World"/>: a Jitter world stepped on the main thread, the bodies of the scene's
+/// rigid bodies and colliders, joints, layer filtering and contact reporting.
+/// </summary>
+public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
+{
+    private readonly List<PhysicsBody> m_Bodies = new();
+    private readonly List<Joint> m_Joints = new();
+    private readonly List<Joint> m_DirtyJoints = new();
+    private readonly Dictionary<RigidBodyShape, Collider> m_ShapeOwners = new();
+    private readonly List<RigidBodyShape> m_ShapeScratch = new();
+    private readonly List<Collider> m_MovedColliders = new();
+    private readonly uint[] m_LayerMasks = new uint[32];
+    private bool m_GroupsDirty = true;
+    private int m_NextColliderId = 1;
+
+    public PhysicsWorld(PhysicsSettings? settings = null)
+    {
+        Settings = settings ?? new PhysicsSettings();
+        Jitter = new JWorld();
+        for (int i = 0; i < 32; i++) m_LayerMasks[i] = uint.MaxValue;
+        Jitter.BroadPhaseFilter = new LayerFilter(this);
+        Jitter.NarrowPhaseFilter = new ContactFilter(this);
+        ApplySettings();
+        Gravity = new Vector3(0, -9.81f, 0);
+    }
+
+    internal JWorld Jitter { get; }
+    public PhysicsSettings Settings { get; }
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    public Vector3 Gravity { get => Jitter.Gravity.ToNum(); set => Jitter.Gravity = value.ToJ(); }
+
+    /// <summary>Frees the solver's native memory; the world must not be stepped afterwards.</summary>
+    public void Dispose()
+    {
+        if (!Jitter.IsDisposed) Jitter.Dispose();
+    }
+
+    /// <summary>The physics of the current world, installed on first use.</summary>
+    public static PhysicsWorld Get()
+    {
+        var w = World.Current;
+        if (w.Physics is PhysicsWorld p) return p;
+        p = new PhysicsWorld();
+        w.Physics = p;
+        return p;
+    }
+
+    /// <summary>Pushes changed <see cref="Settings"/> into the solver (existing joints keep theirs until rebuilt).</summary>
+    public void ApplySettings()
+    {
+        Jitter.SubstepCount = Math.Max(1, Settings.Substeps);
+        Jitter.SolverIterations = (Math.Max(1, Settings.SolverIterations), Math.Max(0, Settings.RelaxationIterations));
+        Jitter.AllowDeactivation = Settings.AllowSleeping;
+        Jitter.CcdIterations = Math.Max(1, Settings.CcdIterations);
+    }
+
+    // ---------------------------------------------------------------- layers
+
+    public void IgnoreLayerCollision(int a, int b, bool ignore)
+    {
+        if ((uint)a > 31 || (uint)b > 31) { Log.Error($"IgnoreLayerCollision: layer out of range ({a}, {b})"); return; }
+        if (ignore) { m_LayerMasks[a] &= ~(1u << b); m_LayerMasks[b] &= ~(1u << a); }
+        else { m_LayerMasks[a] |= 1u << b; m_LayerMasks[b] |= 1u << a; }
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b) =>
+        (uint)a <= 31 && (uint)b <= 31 && (m_LayerMasks[a] & (1u << b)) == 0;
+
+    internal bool LayersCollide(int a, int b) => (m_LayerMasks[a] & (1u << b)) != 0;
+
+    // ---------------------------------------------------------------- rigid bodies
+
+    internal void AddRigidbody(Rigidbody rb)
+    {
+        var t = rb.Transform;
+        var body = Jitter.CreateRigidBody();
+        body.Position = t.Position.ToJ();
+        body.Orientation = t.Rotation.ToJ();
+        var pb = new PhysicsBody(body, t, rb, this)
+        {
+            SyncedPosition = t.Position,
+            SyncedRotation = t.Rotation,
+            Layer = rb.GameObject.Layer,
+        };
+        AddInHierarchyOrder(pb);
+        rb.AssignBody(pb);
+        body.AffectedByGravity = rb.UseGravity;
+        body.EnableCcd = rb.CollisionDetectionMode == CollisionDetectionMode.Continuous;
+        ApplyMotionType(rb, pb);
+        ApplyConstraints(rb, pb);
+        // Colliders below that sat on an ancestor's body (or stood alone) now belong to this one.
+        ReattachColliders(rb.GameObject);
+        UpdateMass(rb, pb);
+        MarkJointsOf(rb);
+    }
+
+    internal void RemoveRigidbody(Rigidbody rb, PhysicsBody pb)
+    {
+        DropJointsOf(rb);
+        var colliders = pb.Colliders.ToArray();
+        foreach (var c in colliders) DetachCollider(c);
+        RemoveBody(pb);
+        // The colliders that remain fall back to an ancestor's body, or stand alone.
+        foreach (var c in colliders)
+            if (!IsDoomed(c) && c.IsActiveAndEnabled) AttachCollider(c);
+    }
+
+    /// <summary>
+    /// Bodies stay ordered by depth in the hierarchy so that poses are written parents first: a body written after
+    /// its descendants would drag them off the poses just written, which the next step would take for a teleport.
+    /// </summary>
+    private void AddInHierarchyOrder(PhysicsBody pb)
+    {
+        int depth = 0;
+        for (var t = pb.Transform.Parent; t != null; t = t.Parent) depth++;
+        pb.Depth = depth;
+        int i = m_Bodies.Count;
+        while (i > 0 && m_Bodies[i - 1].Depth > depth) i--;
+        m_Bodies.Insert(i, pb);
+    }
+
+    private void RemoveBody(PhysicsBody pb)
+    {
+        m_Bodies.Remove(pb);
+        ForgetPairsOf(pb);
+        if (pb.Body.IsValid) Jitter.Remove(pb.Body);
+        m_GroupsDirty = true;
+    }
+
+    internal static void ApplyMotionType(Rigidbody rb, PhysicsBody pb)
+    {
+        var body = pb.Body;
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (rb.IsKinematic)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+        }
+        else UpdateMass(rb, pb);
+        pb.SyncedPosition = pb.Transform.Position;
+        pb.SyncedRotation = pb.Transform.Rotation;
+        body.SetActivationState(true);
+    }
+
+    internal static void ApplyConstraints(Rigidbody rb, PhysicsBody pb)
+    {
+        var c = rb.Constraints;
+        var axes = MotionAxes.All;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) axes &= ~MotionAxes.LinearX;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) axes &= ~MotionAxes.LinearY;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) axes &= ~MotionAxes.LinearZ;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) axes &= ~MotionAxes.AngularX;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) axes &= ~MotionAxes.AngularY;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) axes &= ~MotionAxes.AngularZ;
+        pb.Body.AllowedMotion = axes;
+        pb.Body.SetActivationState(true);
+    }
+
+    internal static void UpdateMass(Rigidbody rb, PhysicsBody pb)
+    {
+        var body = pb.Body;
+        if (body.MotionType != MotionType.Dynamic || s_MassDepth > 0) return;
+        s_MassDepth++;
+        try { CenterOnMass(pb); }
+        finally { s_MassDepth--; }
+        bool hasVolume = false;
+        foreach (var s in body.Shapes) if (s is not TriangleShape) { hasVolume = true; break; }
+        float mass = MathF.Max(1e-4f, rb.Mass);
+        if (hasVolume)
+        {
+            try { body.SetMassInertia(mass); return; }
+            catch (Exception e) { Log.Warning($"Rigidbody on {rb.GameObject.Path}: {e.Message}; using a sphere's inertia"); }
+        }
+        // No solid shape to take inertia from: a solid sphere of radius 0.5.
+        float i = 0.4f * mass * 0.25f;
+        var inertia = new JSymmetricMatrix(i, 0, 0, i, 0, i);
+        body.SetMassInertia(inertia, mass, false);
+    }
+
+    [ThreadStatic] private static int s_MassDepth;
+
+    /// <summary>Moves the body to the centre of mass of its solid shapes (uniform density), keeping the object where it is.</summary>
+    private static void CenterOnMass(PhysicsBody pb)
+    {
+        var body = pb.Body;
+        var sum = Vector3.Zero;
+        float total = 0;
+        foreach (var s in body.Shapes)
+        {
+            if (s is TriangleShape) continue;
+            if (pb.World.ColliderOf(s) is { IsTrigger: true }) continue;
+            s.CalculateMassInertia(out _, out var com, out float m);
+            if (!(m > 0) || !float.IsFinite(m)) continue;
+            sum += com.ToNum() * m;
+            total += m;
+        }
+        if (!(total > 0)) return;
+        var shift = sum / total;
+        if (shift.LengthSquared() < 1e-10f) return;
+        var q = body.Orientation.ToNum();
+        var pivot = pb.PivotOf(body.Position.ToNum(), q);
+        pb.CenterOfMass += shift;
+        body.Position = pb.BodyPositionFor(pivot, q).ToJ();
+        // Shapes were placed about the old centre: make them again about the new one.
+        var colliders = pb.Colliders.ToArray();
+        foreach (var c in colliders) { pb.World.DetachCollider(c, keepPairs: true); pb.World.AttachCollider(c); }
+    }
+
+    // ---------------------------------------------------------------- colliders
+
+    internal void AttachCollider(Collider c)
+    {
+        if (c.AttachedBody != null || IsDoomed(c) || World.IsTemplate(c.GameObject)) return;
+        if (c.Id == 0) c.Id = m_NextColliderId++;
+        var rb = c.FindRigidbody();
+        PhysicsBody pb;
+        if (rb?.Body is { } owned) pb = owned;
+        else
+        {
+            var body = Jitter.CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            body.Position = c.Transform.Position.ToJ();
+            body.Orientation = c.Transform.Rotation.ToJ();
+            pb = new PhysicsBody(body, c.Transform, null, this)
+            {
+                SyncedPosition = c.Transform.Position,
+                SyncedRotation = c.Transform.Rotation,
+                Layer = c.GameObject.Layer,
+            };
+            AddInHierarchyOrder(pb);
+            c.OwnBody = pb;
+        }
+
+        var toBody = RelativeTo(pb.Transform, c.Transform, out c.PoseInBodyPosition, out c.PoseInBodyRotation)
+            * Matrix4x4.CreateTranslation(-pb.CenterOfMass);
+        m_ShapeScratch.Clear();
+        try { c.CreateShapes(c.Transform.LossyScale, toBody, m_ShapeScratch); }
+        catch (Exception e) { Log.Exception(e, $"{c.GetType().Name} on {c.GameObject.Path}"); m_ShapeScratch.Clear(); }
+        foreach (var s in m_ShapeScratch)
+        {
+            c.Shapes.Add(s);
+            m_ShapeOwners[s] = c;
+        }
+        if (c.Shapes.Count > 0) pb.Body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+        c.AttachedBody = pb;
+        pb.Colliders.Add(c);
+        if (pb.Owner != null) UpdateMass(pb.Owner, pb);
+        pb.Body.SetActivationState(true);
+    }
+
+    /// <summary>Takes the collider's shapes out; <paramref name="keepPairs"/> when they are only being made again, so that touching pairs do not enter twice.</summary>
+    internal void DetachCollider(Collider c, bool keepPairs = false)
+    {
+        var pb = c.AttachedBody;
+        if (pb == null) return;
+        if (!keepPairs) ForgetPairsOf(c);
+        if (c.Shapes.Count > 0 && pb.Body.IsValid)
+        {
+            pb.Body.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+            pb.Body.SetActivationState(true);
+        }
+        foreach (var s in c.Shapes) m_ShapeOwners.Remove(s);
+        c.Shapes.Clear();
+        pb.Colliders.Remove(c);
+        c.AttachedBody = null;
+        if (c.OwnBody != null)
+        {
+            RemoveBody(c.OwnBody);
+            c.OwnBody = null;
+        }
+        else if (pb.Owner != null && pb.Body.IsValid) UpdateMass(pb.Owner, pb);
+    }
+
+    /// <summary>Re-seats every live collider of a subtree on the body it belongs to now.</summary>
+    private void ReattachColliders(GameObject root)
+    {
+        foreach (var c in root.GetComponentsInChildren<Collider>())
+        {
+            if (!c.IsActiveAndEnabled || IsDoomed(c)) continue;
+            DetachCollider(c, keepPairs: true);
+            AttachCollider(c);
+        }
+    }
+
+    internal void OnTriggerChanged(Collider c)
+    {
+        // Contacts made while solid would keep pushing for a while: drop them with the shapes.
+        ForgetPairsOf(c);
+        DetachCollider(c);
+        AttachCollider(c);
+    }
+
+    internal Collider? ColliderOf(RigidBodyShape shape) => m_ShapeOwners.TryGetValue(shape, out var c) ? c : null;
+
+    /// <summary>The pose of <paramref name="child"/> in the frame of <paramref name="body"/> (position and rotation only, world scale kept out).</summary>
+    private static Matrix4x4 RelativeTo(Transform body, Transform child, out Vector3 pos, out Quaternion rot)
+    {
+        RelativePose(body, child, out pos, out rot);
+        return Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(pos);
+    }
+
+    internal static void RelativePose(Transform body, Transform child, out Vector3 pos, out Quaternion rot)
+    {
+        if (body == child) { pos = Vector3.Zero; rot = Quaternion.Identity; return; }
+        var invRot = Quaternion.Inverse(body.Rotation);
+        rot = Quaternion.Normalize(invRot * child.Rotation);
+        pos = Vector3.Transform(child.Position - body.Position, invRot);
+    }
+
+    /// <summary>A compound child moved within its body (or was moved out of it): its shapes are made again.</summary>
+    private void ReseatMovedColliders()
+    {
+        m_MovedColliders.Clear();
+        for (int i = 0; i < m_Bodies.Count; i++)
+        {
+            var pb = m_Bodies[i];
+            if (pb.Owner == null) continue;
+            for (int k = 0; k < pb.Colliders.Count; k++)
+            {
+                var c = pb.Colliders[k];
+                if (c.Transform == pb.Transform) continue;
+                RelativePose(pb.Transform, c.Transform, out var pos, out var rot);
+                if (Vector3.DistanceSquared(pos, c.PoseInBodyPosition) > 1e-8f || MathF.Abs(Quaternion.Dot(rot, c.PoseInBodyRotation)) < 0.9999999f)
+                    m_MovedColliders.Add(c);
+            }
+        }
+        foreach (var c in m_MovedColliders) { DetachCollider(c, keepPairs: true); AttachCollider(c); }
+        m_MovedColliders.Clear();
+    }
+
+    /// <summary>Destroyed, or under a destroyed object (destruction marks parents before children's components).</summary>
+    internal static bool IsDoomed(Component c)
+    {
+        if (c.IsDestroyed) return true;
+        for (var t = c.Transform; t != null; t = t.Parent) if (t.GameObject.IsDestroyed) return true;
+        return false;
+    }
+}

@@ -1,0 +1,109 @@
+namespace Counterweight.Engine;
+
+/// <summary>
+/// Small typed values kept between runs (progress, settings). Values stay in memory until <see cref="Save"/>;
+/// a key holds one type at a time, and asking for another type gives the default.
+/// The folder is set by <see cref="Open"/>; without it, the first use opens <see cref="DefaultDirectory"/>.
+/// </summary>
+public static class PlayerPrefs
+{
+    /// <summary>Environment variable that moves the preferences (and the log) to another folder.</summary>
+    public const string DirectoryVariable = "COUNTERWEIGHT_PREFS_DIR";
+
+    private static readonly object Gate = new();
+    private static PreferenceFile? s_File;
+    private static Dictionary<string, object> s_Values = new(StringComparer.Ordinal);
+    private static bool s_Dirty;
+
+    /// <summary>$COUNTERWEIGHT_PREFS_DIR, else the user's data folder ($XDG_DATA_HOME or ~/.local/share on Linux) + Counterweight.</summary>
+    public static string DefaultDirectory()
+    {
+        var env = Environment.GetEnvironmentVariable(DirectoryVariable);
+        if (!string.IsNullOrWhiteSpace(env)) return env;
+        var data = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(data)) data = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(data, "Counterweight");
+    }
+
+    /// <summary>The folder in use (opening the default one if none was set).</summary>
+    public static string Directory { get { lock (Gate) return Store().Directory; } }
+
+    /// <summary>The preferences file in use.</summary>
+    public static string FilePath { get { lock (Gate) return Store().MainPath; } }
+
+    /// <summary>Uses the preferences in <paramref name="directory"/> from now on (unsaved changes of the previous folder are dropped).</summary>
+    public static void Open(string directory)
+    {
+        lock (Gate)
+        {
+            s_File = new PreferenceFile(Path.GetFullPath(directory));
+            s_Values = s_File.Load();
+            s_Dirty = false;
+        }
+    }
+
+    public static int GetInt(string key, int defaultValue = 0) => Get(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue = 0f) => Get(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => Get(key, defaultValue);
+
+    public static void SetInt(string key, int value) => Set(key, value);
+    public static void SetFloat(string key, float value) => Set(key, value);
+    public static void SetString(string key, string value) => Set(key, value ?? "");
+
+    public static bool HasKey(string key)
+    {
+        lock (Gate) { Store(); return s_Values.ContainsKey(key); }
+    }
+
+    public static void DeleteKey(string key)
+    {
+        lock (Gate) { Store(); if (s_Values.Remove(key)) s_Dirty = true; }
+    }
+
+    public static void DeleteAll()
+    {
+        lock (Gate) { Store(); if (s_Values.Count > 0) { s_Values.Clear(); s_Dirty = true; } }
+    }
+
+    /// <summary>Writes the values if anything changed since the last save; false when the disk refused (logged).</summary>
+    public static bool Save()
+    {
+        lock (Gate)
+        {
+            var file = Store();
+            if (!s_Dirty && File.Exists(file.MainPath)) return true;
+            if (!file.Save(s_Values)) return false;
+            s_Dirty = false;
+            return true;
+        }
+    }
+
+    private static T Get<T>(string key, T defaultValue)
+    {
+        lock (Gate)
+        {
+            Store();
+            return s_Values.TryGetValue(key, out var v) && v is T t ? t : defaultValue;
+        }
+    }
+
+    private static void Set(string key, object value)
+    {
+        if (string.IsNullOrEmpty(key)) { Log.Error("PlayerPrefs: a key cannot be empty"); return; }
+        lock (Gate)
+        {
+            Store();
+            if (s_Values.TryGetValue(key, out var old) && old.Equals(value)) return;
+            s_Values[key] = value;
+            s_Dirty = true;
+        }
+    }
+
+    private static PreferenceFile Store()
+    {
+        if (s_File != null) return s_File;
+        s_File = new PreferenceFile(DefaultDirectory());
+        s_Values = s_File.Load();
+        return s_File;
+    }
+}

@@ -1,0 +1,88 @@
+using Counterweight.Engine;
+using Counterweight.Game.Frame;
+
+namespace Counterweight.Game.Data;
+
+/// <summary>
+/// Loads the configured JSON tables once per process and answers look-ups by row class and id.
+/// The rows are shared with every caller and never change after loading.
+/// </summary>
+public sealed class TableManager : Singleton<TableManager>
+{
+    // Process-wide: a failed load is never retried, even by a new store.
+    private static bool m_Init;
+
+    private readonly Dictionary<Type, BaseTable> allTables = new();
+
+    static TableManager() => StaticsForTests.Register(() => m_Init = false);
+
+    public void Init()
+    {
+        if (m_Init) return;
+        m_Init = true;
+
+        var loader = ResourceMgr.GetManager(LoadType.Resource);
+        var configText = loader?.Load<TextAsset>(PathConfig.JSONCONFIG + nameof(TableConfig), AssetType.TextAsset);
+        if (configText == null || string.IsNullOrEmpty(configText.Text)) return;
+
+        var config = TableRegistry.Read<TableConfig>(configText.Text);
+        if (config == null)
+        {
+            Engine.Log.Error("Config 初始化失败！");
+            return;
+        }
+        allTables[typeof(TableConfig)] = config;
+
+        foreach (var name in config.tables ?? Array.Empty<string>())
+        {
+            string tableName = name + "s";
+            var tableType = TableRegistry.Resolve(tableName);
+            if (tableType == null)
+            {
+                Engine.Log.Error(name + " 类型转换异常，找不到对应的类！-->" + name);
+                return;
+            }
+            var text = loader!.Load<TextAsset>(PathConfig.JSONCONFIG + name, AssetType.TextAsset);
+            if (text == null)
+            {
+                Engine.Log.Error(name + " 初始化失败！");
+                return;
+            }
+            var table = TableRegistry.Create(tableName, text.Text);
+            if (table == null)
+            {
+                Engine.Log.Error(tableName + " 反序列化失败！");
+                return;
+            }
+            table.Init();
+            allTables[tableType] = table;
+        }
+    }
+
+    /// <summary>A new list of every row of T's table in file order; null when T has no table or it was not loaded.</summary>
+    public List<T>? GetTables<T>() where T : BaseTable
+    {
+        var tableType = TableRegistry.Resolve(typeof(T).Name + "s");
+        if (tableType == null)
+        {
+            Engine.Log.Error(" 没有此类型的Table：" + typeof(T).Name);
+            return null;
+        }
+        if (!allTables.TryGetValue(tableType, out var table)) return null;
+        var rows = new List<T>(table.DataArray.Count);
+        // Rows come from the typed array of their table, so the conversion cannot fail for registered tables.
+        foreach (var row in table.DataArray) rows.Add((row as T)!);
+        return rows;
+    }
+
+    /// <summary>The first row of T's table with that id; null (with a message) when no row has it.</summary>
+    public T? GetTableById<T>(int id) where T : BaseTable
+    {
+        var tableType = TableRegistry.Resolve(typeof(T).Name + "s");
+        if (tableType == null || !allTables.TryGetValue(tableType, out var table)) return null;
+        foreach (var row in table.DataArray)
+            if (row.Id == id) return row as T;
+        Engine.Log.Error(tableType.Name + "表没有找到 Id：" + id);
+        return null;
+    }
+}

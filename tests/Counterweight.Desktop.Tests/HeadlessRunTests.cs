@@ -1,0 +1,65 @@
+using Counterweight.Engine;
+
+namespace Counterweight.Desktop.Tests;
+
+public sealed class HeadlessRunTests : IDisposable
+{
+    private readonly string m_Dir = Path.Combine(Path.GetTempPath(), "cw-run-" + Guid.NewGuid().ToString("N"));
+    private readonly string m_Root = Resources.Root;
+    private readonly List<string> m_Errors = new();
+
+    public HeadlessRunTests()
+    {
+        Log.WriteToConsole = false;
+        Log.Written += OnLog;
+    }
+
+    private void OnLog(LogLevel level, string message)
+    {
+        if (level == LogLevel.Error) m_Errors.Add(message);
+    }
+
+    public void Dispose()
+    {
+        Log.Written -= OnLog;
+        Resources.Root = m_Root;
+        RunOptions.Language = "sc";
+        Log.GameDiagnostics = false;
+        try { Directory.Delete(m_Dir, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void The_start_scene_runs_its_frames_and_the_run_settings_reach_the_engine()
+    {
+        int quitting = 0;
+        var code = HeadlessRun.Run(Parse("--headless", "--frames", "30", "--prefs-dir", m_Dir, "--lang", "en", "--debug-log"),
+            _ => Application.Quitting += () => quitting++);
+
+        Assert.Equal(0, code);
+        Assert.Empty(m_Errors);
+        Assert.Equal(("en", true), (RunOptions.Language, Log.GameDiagnostics));
+        Assert.Equal(1, quitting);
+        Assert.True(File.Exists(Path.Combine(m_Dir, "prefs.json")));
+        Assert.True(File.Exists(Path.Combine(m_Dir, Log.FileName)));
+    }
+
+    [Fact]
+    public void The_start_scene_has_the_camera_and_the_separate_root()
+    {
+        World? seen = null;
+        Assert.Equal(0, HeadlessRun.Run(Parse("--headless", "--frames", "1", "--prefs-dir", m_Dir), w => seen = w));
+        var names = seen!.ActiveScene.RootObjects.Select(r => (r.Name, r.Tag)).ToList();
+        Assert.Contains(("Main Camera", "MainCamera"), names);
+        Assert.Contains(("SeparateRoot", "SeparateRoot"), names);
+    }
+
+    [Fact]
+    public void A_scene_that_cannot_be_loaded_is_one_error_and_exit_code_1()
+    {
+        var code = HeadlessRun.Run(Parse("--headless", "--frames", "5", "--prefs-dir", m_Dir, "--scene", "NoSuchScene"));
+        Assert.Equal(1, code);
+        Assert.Contains("NoSuchScene", Assert.Single(m_Errors));
+    }
+
+    private static Options Parse(params string[] args) => Options.Parse(args, out _)!;
+}

@@ -1,0 +1,77 @@
+using Counterweight.Desktop;
+
+namespace Counterweight.Desktop.Tests;
+
+public sealed class OptionsTests
+{
+    [Fact]
+    public void No_arguments_give_the_defaults()
+    {
+        var o = Options.Parse([], out var error)!;
+        Assert.Null(error);
+        Assert.Equal((false, null, null, "sc", 1280, 720, null), (o.Headless, o.Frames, o.PrefsDir, o.Lang, o.Width, o.Height, o.Scene));
+    }
+
+    public static TheoryData<string, Func<Options, object?>, object?> GoodLines => new()
+    {
+        { "--headless", o => o.Headless, true },
+        { "--frames 300", o => o.Frames, (int?)300 },
+        { "--frames 0", o => o.Frames, 0 },
+        { "--prefs-dir /tmp/x y", o => o.PrefsDir, "/tmp/x y" },
+        { "--lang en", o => o.Lang, "en" },
+        { "--lang SC", o => o.Lang, "sc" },
+        { "--windowed 800x600", o => (o.Width, o.Height), (800, 600) },
+        { "--fullscreen", o => o.Fullscreen, true },
+        { "--screenshot out.png", o => o.Screenshot, "out.png" },
+        { "--stats", o => o.Stats, true },
+        { "--scene Showcase", o => o.Scene, "Showcase" },
+        { "--level 1001 --type cut", o => (o.Level, o.Type), ((int?)1001, "cut") },
+        { "--level 7", o => (o.Level, o.Type), ((int?)7, (string?)null) },
+        { "--play script.json", o => o.Play, "script.json" },
+        { "--verify-levels", o => o.VerifyLevels, true },
+        { "--debug-log", o => o.DebugLog, true },
+        { "--help", o => o.Help, true },
+        { "-h", o => o.Help, true },
+        { "--headless --frames 5 --scene Start --lang en", o => (o.Headless, o.Frames, o.Scene, o.Lang), (true, (int?)5, "Start", "en") },
+    };
+
+    [Theory]
+    [MemberData(nameof(GoodLines))]
+    public void Good_command_lines_set_their_option(string line, Func<Options, object?> read, object? expected)
+    {
+        // A folder with a space is one argument, as a shell would pass it.
+        var args = line.StartsWith("--prefs-dir") ? ["--prefs-dir", "/tmp/x y"] : line.Split(' ');
+        var o = Options.Parse(args, out var error);
+        Assert.Null(error);
+        Assert.Equal(expected, read(o!));
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("headless", "unknown option 'headless'")]
+    [InlineData("--frames", "--frames needs")]
+    [InlineData("--frames -1", "--frames needs")]
+    [InlineData("--frames ten", "--frames needs")]
+    [InlineData("--lang fr", "--lang must be en or sc")]
+    [InlineData("--lang", "--lang must be en or sc")]
+    [InlineData("--windowed 100x100", "--windowed needs")]
+    [InlineData("--windowed 800", "--windowed needs")]
+    [InlineData("--level x", "--level needs")]
+    [InlineData("--type cut", "--type goes with --level")]
+    [InlineData("--level 1 --type jump", "--type must be")]
+    [InlineData("--prefs-dir", "--prefs-dir needs")]
+    [InlineData("--scene", "--scene needs")]
+    [InlineData("--play", "--play needs")]
+    [InlineData("--screenshot", "--screenshot needs")]
+    public void Bad_command_lines_are_refused_with_a_reason(string line, string expected)
+    {
+        Assert.Null(Options.Parse(line.Split(' '), out var error));
+        Assert.Contains(expected, error);
+    }
+
+    [Fact]
+    public void An_unknown_option_exits_with_code_2()
+    {
+        Assert.Equal(2, Program.Main(["--no-such-option"]));
+    }
+}

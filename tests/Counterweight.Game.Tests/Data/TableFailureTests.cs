@@ -1,0 +1,127 @@
+using Counterweight.Engine;
+using Counterweight.Game.Data;
+using Counterweight.Game.Tests.Frame;
+
+namespace Counterweight.Game.Tests.Data;
+
+/// <summary>The store against broken table files in a throw-away assets folder.</summary>
+public sealed class TableFailureTests : SpineTestBase
+{
+    private const string Audio = """{ "AudioArray": [ { "Id": 5, "Path": "Audios/first" }, { "Id": 5, "Path": "Audios/second" }, { "Id": 6 } ] }""";
+    private readonly string m_Dir = Path.Combine(Path.GetTempPath(), "cw-tables-" + Guid.NewGuid().ToString("N"));
+
+    public TableFailureTests()
+    {
+        Directory.CreateDirectory(Path.Combine(m_Dir, "Jsons"));
+        Resources.Root = m_Dir;
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        Directory.Delete(m_Dir, true);
+    }
+
+    private void Write(string name, string text) => File.WriteAllText(Path.Combine(m_Dir, "Jsons", name + ".json"), text);
+
+    private static TableManager Load()
+    {
+        var store = TableManager.Instance!;
+        store.Init();
+        return store;
+    }
+
+    [Fact]
+    public void A_missing_configuration_loads_nothing_with_only_the_loaders_line()
+    {
+        var store = Load();
+        Assert.Null(store.GetTables<AudioTable>());
+        Assert.Equal(new[] { "Jsons/TableConfig load fail!" }, Errors);
+    }
+
+    [Fact]
+    public void An_empty_configuration_loads_nothing_silently()
+    {
+        Write("TableConfig", "");
+        Write("AudioTable", Audio);
+        Assert.Null(Load().GetTables<AudioTable>());
+        Assert.Empty(Errors);
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("null")]
+    [InlineData("[1, 2]")]
+    public void An_unreadable_configuration_is_reported(string config)
+    {
+        Write("TableConfig", config);
+        Write("AudioTable", Audio);
+        Assert.Null(Load().GetTables<AudioTable>());
+        Assert.Equal(new[] { "Config 初始化失败！" }, Errors);
+    }
+
+    [Theory]
+    [InlineData("""["AudioTable", "Nope", "WiringTableTable"]""", "Nope 类型转换异常，找不到对应的类！-->Nope")]
+    [InlineData("""["AudioTable", "Missing", "WiringTableTable"]""", "Missing 类型转换异常，找不到对应的类！-->Missing")]
+    public void An_unknown_table_stops_loading_and_keeps_the_earlier_ones(string tables, string line)
+    {
+        Write("TableConfig", $$"""{ "tables": {{tables}} }""");
+        Write("AudioTable", Audio);
+        Write("WiringTableTable", """{ "WiringTableArray": [ { "Id": 1001 } ] }""");
+        var store = Load();
+        Assert.Equal(3, store.GetTables<AudioTable>()!.Count);
+        Assert.Null(store.GetTables<WiringTableTable>());
+        Assert.Equal(new[] { line }, Errors);
+    }
+
+    [Fact]
+    public void A_missing_table_file_is_reported_after_the_loaders_line()
+    {
+        Write("TableConfig", """{ "tables": ["AudioTable", "WiringTableTable"] }""");
+        Write("AudioTable", Audio);
+        var store = Load();
+        Assert.NotNull(store.GetTables<AudioTable>());
+        Assert.Null(store.GetTables<WiringTableTable>());
+        Assert.Equal(new[] { "Jsons/WiringTableTable load fail!", "WiringTableTable 初始化失败！" }, Errors);
+    }
+
+    [Theory]
+    [InlineData("{ \"WiringTableArray\": [ { \"Id\": ")]
+    [InlineData("null")]
+    [InlineData("{ \"WiringTableArray\": [ { \"Id\": \"text\" } ] }")]
+    public void An_unreadable_table_is_reported_under_its_table_class(string text)
+    {
+        Write("TableConfig", """{ "tables": ["AudioTable", "WiringTableTable"] }""");
+        Write("AudioTable", Audio);
+        Write("WiringTableTable", text);
+        var store = Load();
+        Assert.NotNull(store.GetTables<AudioTable>());
+        Assert.Null(store.GetTables<WiringTableTable>());
+        Assert.Equal(new[] { "WiringTableTables 反序列化失败！" }, Errors);
+    }
+
+    [Fact]
+    public void A_second_Init_does_not_retry_after_a_failure()
+    {
+        Write("TableConfig", """{ "tables": ["AudioTable", "WiringTableTable"] }""");
+        Write("AudioTable", Audio);
+        var store = Load();
+        Write("WiringTableTable", """{ "WiringTableArray": [ { "Id": 1001 } ] }""");
+        Errors.Clear();
+        store.Init();
+        Assert.Null(store.GetTables<WiringTableTable>());
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void Duplicate_ids_give_the_first_row_and_missing_keys_stay_default()
+    {
+        Write("TableConfig", """{ "tables": ["AudioTable"], "extra": true }""");
+        Write("AudioTable", Audio);
+        var store = Load();
+        Assert.Equal("Audios/first", store.GetTableById<AudioTable>(5)!.Path);
+        var six = store.GetTableById<AudioTable>(6)!;
+        Assert.Equal(("", 0), (six.Path, six.Loop));
+        Assert.Empty(Errors);
+    }
+}

@@ -1,0 +1,78 @@
+using Counterweight.Engine;
+using Counterweight.Game.Data;
+using Counterweight.Game.Tests.Frame;
+
+namespace Counterweight.Game.Tests.Data;
+
+/// <summary>The store against the tables shipped with the game.</summary>
+public sealed class TableManagerTests : SpineTestBase
+{
+    private readonly TableManager m_Store;
+
+    public TableManagerTests()
+    {
+        m_Store = TableManager.Instance!;
+    }
+
+    [Fact]
+    public void Nothing_is_served_before_loading_and_nothing_is_said()
+    {
+        Assert.Null(m_Store.GetTables<AudioTable>());
+        Assert.Null(m_Store.GetTableById<AudioTable>(2001));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void Level_rows_come_in_file_order_in_a_new_list_of_shared_rows()
+    {
+        m_Store.Init();
+        var rows = m_Store.GetTables<WiringTableTable>()!;
+        Assert.Equal(new[] { 1001, 1002, 1003, 2001 }, rows.Select(r => r.Id));
+        var again = m_Store.GetTables<WiringTableTable>()!;
+        Assert.NotSame(rows, again);
+        Assert.Same(rows[0], again[0]);
+        Assert.Same(rows[1], m_Store.GetTableById<WiringTableTable>(1002));
+        Assert.Equal(new[] { 0, 0, 0, 1 }, rows.Select(r => r.IsExplorerModel));
+        Assert.All(rows, r => Assert.Equal("Models/L" + r.Id, r.PrefabPath));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void Every_audio_id_the_game_uses_is_in_the_audio_table()
+    {
+        m_Store.Init();
+        int[] ids =
+        {
+            GlobalGameData.BmgId, GlobalGameData.CutDownId, GlobalGameData.CutRopeId, GlobalGameData.ConnectRopeId,
+            GlobalGameData.ModelBrokeId, GlobalGameData.FailedId, GlobalGameData.SuccessId, GlobalGameData.CheckResltId,
+        };
+        foreach (int id in ids) Assert.Equal("Audios/" + id, m_Store.GetTableById<AudioTable>(id)!.Path);
+        Assert.Equal(1, m_Store.GetTableById<AudioTable>(GlobalGameData.BmgId)!.Loop);
+        Assert.Equal(1, m_Store.GetTableById<AudioTable>(GlobalGameData.CheckResltId)!.Loop);
+        Assert.Equal(0, m_Store.GetTableById<AudioTable>(GlobalGameData.CutRopeId)!.Loop);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void A_missing_id_and_a_row_class_without_a_table_are_reported()
+    {
+        m_Store.Init();
+        Assert.Null(m_Store.GetTableById<AudioTable>(42));
+        Assert.Null(m_Store.GetTables<TableConfig>());
+        Assert.Null(m_Store.GetTableById<TableConfig>(1));
+        Assert.Equal(new[] { "AudioTables表没有找到 Id：42", " 没有此类型的Table：TableConfig" }, Errors);
+    }
+
+    [Fact]
+    public void Loading_happens_once_per_process_even_for_a_new_store()
+    {
+        m_Store.Init();
+        EngineObject.DestroyImmediate(m_Store.GameObject);
+        Assert.True(TableManager.IsDestoried);
+        Assert.Null(TableManager.Instance);
+
+        var another = new GameObject("Store").AddComponent<TableManager>();
+        another.Init();
+        Assert.Null(another.GetTables<AudioTable>());
+    }
+}
