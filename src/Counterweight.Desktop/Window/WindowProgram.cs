@@ -27,11 +27,6 @@ public static class WindowProgram
     {
         var world = host.World;
         if (!world.LoadScene(name)) { Log.Error($"scene '{name}' could not be opened"); return; }
-        AddShowcasePanel(host, name);
-    }
-
-    private static void AddShowcasePanel(WindowHost host, string name)
-    {
-        if (name == "Showcase" && host.Fonts != null) host.Renderer?.Overlays.Add(new ShowcasePanel(host.Fonts));
+        if (name == "Showcase") ShowcaseHooks.Attach(world);
     }
 }
