@@ -20,10 +20,15 @@ public sealed unsafe class SceneRenderer : IRenderer, IDisposable
     private readonly TextureCache m_Textures = new();
     private readonly ShadowMap m_Shadow;
     private readonly List<MeshRenderer> m_OutlineTargets = new();
-    private RL.Material m_Lit, m_Hull, m_Depth;
-    private int m_LocLightDir, m_LocLightColor, m_LocAmbient, m_LocLightViewProj, m_LocShadowsOn, m_LocHullViewProj, m_LocHullWidth;
+    private readonly InstanceBatches m_Batches = new();
+    private RL.Material m_Lit, m_LitInstanced, m_Hull, m_Depth, m_DepthInstanced;
+    private LitLocations m_LitLocs, m_LitInstancedLocs;
+    private int m_LocHullViewProj, m_LocHullWidth;
+
+    private readonly record struct LitLocations(int LightDir, int LightColor, int Ambient, int LightViewProj, int ShadowsOn);
 
     public List<IOverlay> Overlays { get; } = new();
+    internal TextureCache Textures => m_Textures;
     /// <summary>Whether lights cast shadows at all (a shadow map costs about a third of the frame on software GL).</summary>
     public bool ShadowsEnabled { get; set; } = true;
     /// <summary>Absolute PNG path to write the next frame to before it is presented; cleared after.</summary>
@@ -36,18 +41,25 @@ public sealed unsafe class SceneRenderer : IRenderer, IDisposable
         m_Lit = MakeMaterial(Shaders.LitVertex, Shaders.LitFragment);
         m_Hull = MakeMaterial(Shaders.HullVertex, Shaders.FlatFragment);
         m_Depth = MakeMaterial(Shaders.DepthVertex, Shaders.DepthFragment);
-        var lit = m_Lit.Shader;
-        m_LocLightDir = RL.Raylib.GetShaderLocation(lit, "lightDir");
-        m_LocLightColor = RL.Raylib.GetShaderLocation(lit, "lightColor");
-        m_LocAmbient = RL.Raylib.GetShaderLocation(lit, "ambient");
-        m_LocLightViewProj = RL.Raylib.GetShaderLocation(lit, "lightViewProj");
-        m_LocShadowsOn = RL.Raylib.GetShaderLocation(lit, "shadowsOn");
-        // The shadow map rides in the second material slot, which raylib binds for us at draw time.
-        lit.Locs[(int)RL.ShaderLocationIndex.MapMetalness] = RL.Raylib.GetShaderLocation(lit, "shadowMap");
+        m_LitInstanced = MakeMaterial(Shaders.LitInstancedVertex, Shaders.LitFragment);
+        m_DepthInstanced = MakeMaterial(Shaders.DepthInstancedVertex, Shaders.DepthFragment);
+        // raylib feeds per-instance matrices through the attribute at the model-matrix location.
+        m_LitInstanced.Shader.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = RL.Raylib.GetShaderLocationAttrib(m_LitInstanced.Shader, "instanceTransform");
+        m_DepthInstanced.Shader.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = RL.Raylib.GetShaderLocationAttrib(m_DepthInstanced.Shader, "instanceTransform");
+        m_LitLocs = LitLocationsOf(m_Lit.Shader);
+        m_LitInstancedLocs = LitLocationsOf(m_LitInstanced.Shader);
         m_LocHullViewProj = RL.Raylib.GetShaderLocation(m_Hull.Shader, "viewProj");
         m_LocHullWidth = RL.Raylib.GetShaderLocation(m_Hull.Shader, "hullWidth");
         m_Shadow = new ShadowMap();
-        if (m_Shadow.Valid) m_Lit.Maps[1].Texture = m_Shadow.Target.Depth;
+        if (m_Shadow.Valid) { m_Lit.Maps[1].Texture = m_Shadow.Target.Depth; m_LitInstanced.Maps[1].Texture = m_Shadow.Target.Depth; }
+    }
+
+    private static LitLocations LitLocationsOf(RL.Shader lit)
+    {
+        // The shadow map rides in the second material slot, which raylib binds for us at draw time.
+        lit.Locs[(int)RL.ShaderLocationIndex.MapMetalness] = RL.Raylib.GetShaderLocation(lit, "shadowMap");
+        return new LitLocations(RL.Raylib.GetShaderLocation(lit, "lightDir"), RL.Raylib.GetShaderLocation(lit, "lightColor"),
+            RL.Raylib.GetShaderLocation(lit, "ambient"), RL.Raylib.GetShaderLocation(lit, "lightViewProj"), RL.Raylib.GetShaderLocation(lit, "shadowsOn"));
     }
 
     private static RL.Material MakeMaterial(string vs, string fs)
@@ -109,7 +121,7 @@ public sealed unsafe class SceneRenderer : IRenderer, IDisposable
         {
             var mesh = r.Filter?.SharedMesh;
             if (mesh == null) continue;
-            var (bmin, bmax) = mesh.Bounds();
+            var (bmin, bmax) = BoundsOf(mesh);
             var m = r.Transform.LocalToWorldMatrix;
             var c = Vector3.Transform((bmin + bmax) * 0.5f, m);
             var e = Vector3.TransformNormal((bmax - bmin) * 0.5f, m);
@@ -123,20 +135,30 @@ public sealed unsafe class SceneRenderer : IRenderer, IDisposable
         RL.Raylib.BeginMode3D(new RL.Camera3D(Vector3.One, Vector3.Zero, Vector3.UnitY, 45, RL.CameraProjection.Perspective));
         RL.Rlgl.SetMatrixProjection(proj.ToRaylib());
         RL.Rlgl.SetMatrixModelView(view.ToRaylib());
+        m_Batches.Clear();
         foreach (var r in reg.Renderers)
         {
             if (!r.CastShadows) continue;
             var mesh = r.Filter?.SharedMesh;
             if (mesh == null || !m_Meshes.TryGet(mesh, out var gpu)) continue;
-            RL.Raylib.DrawMesh(gpu, m_Depth, r.Transform.LocalToWorldMatrix.ToRaylib());
-            DrawCallsLastFrame++;
+            m_Batches.Add(gpu, default, default, r.Transform.LocalToWorldMatrix.ToRaylib());
         }
+        DrawBatches(m_Depth, m_DepthInstanced, false);
         RL.Raylib.EndMode3D();
         RL.Raylib.EndTextureMode();
         m_ShadowsThisFrame = true;
     }
 
     private bool m_ShadowsThisFrame;
+    private readonly Dictionary<Engine.Mesh, (int Version, Vector3 Min, Vector3 Max)> m_Bounds = new(ReferenceEqualityComparer.Instance);
+
+    private (Vector3, Vector3) BoundsOf(Engine.Mesh mesh)
+    {
+        if (m_Bounds.TryGetValue(mesh, out var b) && b.Version == mesh.Version) return (b.Min, b.Max);
+        var (min, max) = mesh.Bounds();
+        m_Bounds[mesh] = (mesh.Version, min, max);
+        return (min, max);
+    }
 
     private void Draw3D(RenderRegistry reg, Engine.Camera cam)
     {
@@ -161,32 +183,58 @@ public sealed unsafe class SceneRenderer : IRenderer, IDisposable
 
     private void SetLightUniforms(RenderRegistry reg)
     {
-        var shader = m_Lit.Shader;
+        SetLightUniforms(reg, m_Lit.Shader, m_LitLocs);
+        SetLightUniforms(reg, m_LitInstanced.Shader, m_LitInstancedLocs);
+    }
+
+    private void SetLightUniforms(RenderRegistry reg, RL.Shader shader, LitLocations locs)
+    {
         var light = MainLight(reg);
         var dir = light != null ? Vector3.Normalize(light.Transform.Forward) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.2f));
         var lc = light != null ? new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity : Vector3.Zero;
         var amb = RenderSettings.AmbientColor;
-        RL.Raylib.SetShaderValue(shader, m_LocLightDir, dir, RL.ShaderUniformDataType.Vec3);
-        RL.Raylib.SetShaderValue(shader, m_LocLightColor, lc, RL.ShaderUniformDataType.Vec3);
-        RL.Raylib.SetShaderValue(shader, m_LocAmbient, new Vector3(amb.R, amb.G, amb.B), RL.ShaderUniformDataType.Vec3);
-        RL.Raylib.SetShaderValue(shader, m_LocShadowsOn, m_ShadowsThisFrame ? 1 : 0, RL.ShaderUniformDataType.Int);
-        RL.Raylib.SetShaderValueMatrix(shader, m_LocLightViewProj, m_Shadow.ViewProj.ToRaylib());
+        RL.Raylib.SetShaderValue(shader, locs.LightDir, dir, RL.ShaderUniformDataType.Vec3);
+        RL.Raylib.SetShaderValue(shader, locs.LightColor, lc, RL.ShaderUniformDataType.Vec3);
+        RL.Raylib.SetShaderValue(shader, locs.Ambient, new Vector3(amb.R, amb.G, amb.B), RL.ShaderUniformDataType.Vec3);
+        RL.Raylib.SetShaderValue(shader, locs.ShadowsOn, m_ShadowsThisFrame ? 1 : 0, RL.ShaderUniformDataType.Int);
+        RL.Raylib.SetShaderValueMatrix(shader, locs.LightViewProj, m_Shadow.ViewProj.ToRaylib());
     }
 
     private void DrawMeshes(RenderRegistry reg)
     {
         var white = m_Lit.Maps[0].Texture;
+        m_Batches.Clear();
         foreach (var r in reg.Renderers)
         {
             var mesh = r.Filter?.SharedMesh;
             if (mesh == null || !m_Meshes.TryGet(mesh, out var gpu)) continue;
             var mat = r.SharedMaterial;
-            m_Lit.Maps[0].Color = (mat?.Color ?? Engine.Color.White).ToRaylib();
-            m_Lit.Maps[0].Texture = mat != null && mat.Texture.Length > 0 && m_Textures.TryGet(mat.Texture, out var tex) ? tex : white;
-            RL.Raylib.DrawMesh(gpu, m_Lit, r.Transform.LocalToWorldMatrix.ToRaylib());
-            DrawCallsLastFrame++;
+            var tex = mat != null && mat.Texture.Length > 0 && m_Textures.TryGet(mat.Texture, out var t) ? t : white;
+            m_Batches.Add(gpu, (mat?.Color ?? Engine.Color.White).ToRaylib(), tex, r.Transform.LocalToWorldMatrix.ToRaylib());
         }
+        DrawBatches(m_Lit, m_LitInstanced, true);
         m_Lit.Maps[0].Texture = white;
+        m_LitInstanced.Maps[0].Texture = white;
+    }
+
+    private void DrawBatches(RL.Material single, RL.Material instanced, bool surface)
+    {
+        foreach (var (_, b) in m_Batches.All)
+        {
+            if (b.Count == 0) continue;
+            if (surface)
+            {
+                single.Maps[0].Color = b.Color; single.Maps[0].Texture = b.Texture;
+                instanced.Maps[0].Color = b.Color; instanced.Maps[0].Texture = b.Texture;
+            }
+            if (b.Count >= InstanceBatches.MinInstances)
+            {
+                RL.Raylib.DrawMeshInstanced(b.Mesh, instanced, b.Transforms, b.Count);
+                DrawCallsLastFrame++;
+                continue;
+            }
+            for (int i = 0; i < b.Count; i++) { RL.Raylib.DrawMesh(b.Mesh, single, b.Transforms[i]); DrawCallsLastFrame++; }
+        }
     }
 
     private void DrawOutlines(RenderRegistry reg, Matrix4x4 viewProj)
@@ -274,5 +322,7 @@ public sealed unsafe class SceneRenderer : IRenderer, IDisposable
         RL.Raylib.UnloadShader(m_Lit.Shader);
         RL.Raylib.UnloadShader(m_Hull.Shader);
         RL.Raylib.UnloadShader(m_Depth.Shader);
+        RL.Raylib.UnloadShader(m_LitInstanced.Shader);
+        RL.Raylib.UnloadShader(m_DepthInstanced.Shader);
     }
 }

@@ -24,6 +24,40 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>The lit surface for many copies of one mesh in one call: each copy's model matrix comes per instance.</summary>
+    public const string LitInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        // A fixed slot clear of raylib's own attributes: the mesh's vertex array keeps instance slots enabled
+        // after an instanced call, and they must not shadow the normals or UVs of a later single draw.
+        layout(location = 8) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform mat4 lightViewProj;
+        out vec3 fragNormal;
+        out vec2 fragTexCoord;
+        out vec4 fragLightPos;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragLightPos = lightViewProj * world;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string DepthInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        // A fixed slot clear of raylib's own attributes: the mesh's vertex array keeps instance slots enabled
+        // after an instanced call, and they must not shadow the normals or UVs of a later single draw.
+        layout(location = 8) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
+        """;
+
     public const string LitFragment = """
         #version 330
         in vec3 fragNormal;
