@@ -18,7 +18,6 @@ public static class Program
             return 0;
         }
         if (options.Headless) return HeadlessRun.Run(options);
-        Console.Error.WriteLine("Counterweight: the window is not available in this build yet; use --headless");
-        return 2;
+        return Window.WindowProgram.Run(options);
     }
 }

@@ -1,0 +1,49 @@
+using System.Numerics;
+using RL = Raylib_cs;
+
+namespace Counterweight.Desktop.Rendering;
+
+/// <summary>
+/// Groups renderers that share a mesh, colour and texture so that many identical small pieces (rope links) go out
+/// in one instanced call instead of one call each (each call costs tens of microseconds on software GL).
+/// Lists are kept between frames; collecting allocates nothing once they have grown.
+/// </summary>
+internal sealed class InstanceBatches
+{
+    /// <summary>Below this many copies, separate calls are cheaper than filling an instance buffer.</summary>
+    public const int MinInstances = 6;
+
+    internal readonly record struct Key(uint Vao, uint Color, uint Texture);
+
+    internal sealed class Batch
+    {
+        public RL.Mesh Mesh;
+        public RL.Color Color;
+        public RL.Texture2D Texture;
+        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public int Count;
+
+        public void Add(Matrix4x4 raylibTransform)
+        {
+            if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
+            Transforms[Count++] = raylibTransform;
+        }
+    }
+
+    private readonly Dictionary<Key, Batch> m_Batches = new();
+
+    public Dictionary<Key, Batch> All => m_Batches;
+
+    public void Clear()
+    {
+        foreach (var (_, b) in m_Batches) b.Count = 0;
+    }
+
+    public void Add(RL.Mesh mesh, RL.Color color, RL.Texture2D texture, Matrix4x4 raylibTransform)
+    {
+        var key = new Key(mesh.VaoId, (uint)(color.R | color.G << 8 | color.B << 16 | color.A << 24), texture.Id);
+        if (!m_Batches.TryGetValue(key, out var b)) { b = new Batch { Mesh = mesh, Color = color, Texture = texture }; m_Batches[key] = b; }
+        b.Mesh = mesh;
+        b.Add(raylibTransform);
+    }
+}

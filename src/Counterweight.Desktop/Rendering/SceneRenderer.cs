@@ -1,0 +1,328 @@
+using System.Numerics;
+using Counterweight.Engine;
+using RL = Raylib_cs;
+
+namespace Counterweight.Desktop.Rendering;
+
+/// <summary>Something drawn in screen space after the 3D scene (the UI), in the order added.</summary>
+public interface IOverlay
+{
+    void DrawOverlay(World world);
+}
+
+/// <summary>
+/// Draws a world through raylib: sky, lit meshes with a directional light's shadow map, outlines, line ribbons,
+/// then overlays. One frame per <see cref="Render"/>; the window host presents it.
+/// </summary>
+public sealed unsafe class SceneRenderer : IRenderer, IDisposable
+{
+    private readonly MeshCache m_Meshes = new();
+    private readonly TextureCache m_Textures = new();
+    private readonly ShadowMap m_Shadow;
+    private readonly List<MeshRenderer> m_OutlineTargets = new();
+    private readonly InstanceBatches m_Batches = new();
+    private RL.Material m_Lit, m_LitInstanced, m_Hull, m_Depth, m_DepthInstanced;
+    private LitLocations m_LitLocs, m_LitInstancedLocs;
+    private int m_LocHullViewProj, m_LocHullWidth;
+
+    private readonly record struct LitLocations(int LightDir, int LightColor, int Ambient, int LightViewProj, int ShadowsOn);
+
+    public List<IOverlay> Overlays { get; } = new();
+    internal TextureCache Textures => m_Textures;
+    /// <summary>Whether lights cast shadows at all (a shadow map costs about a third of the frame on software GL).</summary>
+    public bool ShadowsEnabled { get; set; } = true;
+    /// <summary>Absolute PNG path to write the next frame to before it is presented; cleared after.</summary>
+    public string? CapturePath { get; set; }
+    public bool LastCaptureSucceeded { get; private set; }
+    public int DrawCallsLastFrame { get; private set; }
+
+    public SceneRenderer()
+    {
+        m_Lit = MakeMaterial(Shaders.LitVertex, Shaders.LitFragment);
+        m_Hull = MakeMaterial(Shaders.HullVertex, Shaders.FlatFragment);
+        m_Depth = MakeMaterial(Shaders.DepthVertex, Shaders.DepthFragment);
+        m_LitInstanced = MakeMaterial(Shaders.LitInstancedVertex, Shaders.LitFragment);
+        m_DepthInstanced = MakeMaterial(Shaders.DepthInstancedVertex, Shaders.DepthFragment);
+        // raylib feeds per-instance matrices through the attribute at the model-matrix location.
+        m_LitInstanced.Shader.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = RL.Raylib.GetShaderLocationAttrib(m_LitInstanced.Shader, "instanceTransform");
+        m_DepthInstanced.Shader.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = RL.Raylib.GetShaderLocationAttrib(m_DepthInstanced.Shader, "instanceTransform");
+        m_LitLocs = LitLocationsOf(m_Lit.Shader);
+        m_LitInstancedLocs = LitLocationsOf(m_LitInstanced.Shader);
+        m_LocHullViewProj = RL.Raylib.GetShaderLocation(m_Hull.Shader, "viewProj");
+        m_LocHullWidth = RL.Raylib.GetShaderLocation(m_Hull.Shader, "hullWidth");
+        m_Shadow = new ShadowMap();
+        if (m_Shadow.Valid) { m_Lit.Maps[1].Texture = m_Shadow.Target.Depth; m_LitInstanced.Maps[1].Texture = m_Shadow.Target.Depth; }
+    }
+
+    private static LitLocations LitLocationsOf(RL.Shader lit)
+    {
+        // The shadow map rides in the second material slot, which raylib binds for us at draw time.
+        lit.Locs[(int)RL.ShaderLocationIndex.MapMetalness] = RL.Raylib.GetShaderLocation(lit, "shadowMap");
+        return new LitLocations(RL.Raylib.GetShaderLocation(lit, "lightDir"), RL.Raylib.GetShaderLocation(lit, "lightColor"),
+            RL.Raylib.GetShaderLocation(lit, "ambient"), RL.Raylib.GetShaderLocation(lit, "lightViewProj"), RL.Raylib.GetShaderLocation(lit, "shadowsOn"));
+    }
+
+    private static RL.Material MakeMaterial(string vs, string fs)
+    {
+        var m = RL.Raylib.LoadMaterialDefault();
+        m.Shader = RL.Raylib.LoadShaderFromMemory(vs, fs);
+        return m;
+    }
+
+    public void Render(World world)
+    {
+        DrawCallsLastFrame = 0;
+        var reg = RenderRegistry.Of(world);
+        var cam = MainCamera(reg);
+        if (cam != null && ShadowsEnabled) RenderShadowMap(reg);
+        RL.Raylib.BeginDrawing();
+        RL.Raylib.ClearBackground((cam?.BackgroundColor ?? new Engine.Color(0.1f, 0.1f, 0.12f)).ToRaylib());
+        if (cam != null)
+        {
+            DrawSky();
+            Draw3D(reg, cam);
+        }
+        foreach (var o in Overlays)
+        {
+            try { o.DrawOverlay(world); }
+            catch (Exception e) { Log.Exception(e, $"overlay {o.GetType().Name}"); }
+        }
+        RL.Rlgl.DrawRenderBatchActive(); // the 2D batch is still pending until presented
+        if (CapturePath != null) { LastCaptureSucceeded = Capture(CapturePath); CapturePath = null; }
+        RL.Raylib.EndDrawing();
+    }
+
+    private static Engine.Camera? MainCamera(RenderRegistry reg)
+    {
+        for (int i = 0; i < reg.Cameras.Count; i++) if (reg.Cameras[i].GameObject.CompareTag("MainCamera")) return reg.Cameras[i];
+        return reg.Cameras.Count > 0 ? reg.Cameras[0] : null;
+    }
+
+    private static Light? MainLight(RenderRegistry reg) => reg.Lights.Count > 0 ? reg.Lights[0] : null;
+
+    private void DrawSky()
+    {
+        var sky = RenderSettings.Skybox;
+        if (sky == null) return;
+        int w = RL.Raylib.GetScreenWidth(), h = RL.Raylib.GetScreenHeight();
+        if (sky.Texture.Length > 0 && m_Textures.TryGet(sky.Texture, out var tex))
+            RL.Raylib.DrawTexturePro(tex, new RL.Rectangle(0, 0, tex.Width, tex.Height), new RL.Rectangle(0, 0, w, h), Vector2.Zero, 0, sky.Color.ToRaylib());
+        else
+            RL.Raylib.DrawRectangleGradientV(0, 0, w, h, sky.TopColor.ToRaylib(), sky.BottomColor.ToRaylib());
+    }
+
+    private void RenderShadowMap(RenderRegistry reg)
+    {
+        var light = MainLight(reg);
+        m_ShadowsThisFrame = false;
+        if (light == null || !light.Shadows || !m_Shadow.Valid || reg.Renderers.Count == 0) return;
+        var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+        foreach (var r in reg.Renderers)
+        {
+            var mesh = r.Filter?.SharedMesh;
+            if (mesh == null) continue;
+            var (bmin, bmax) = BoundsOf(mesh);
+            var m = r.Transform.LocalToWorldMatrix;
+            var c = Vector3.Transform((bmin + bmax) * 0.5f, m);
+            var e = Vector3.TransformNormal((bmax - bmin) * 0.5f, m);
+            float rad = e.Length();
+            min = Vector3.Min(min, c - new Vector3(rad)); max = Vector3.Max(max, c + new Vector3(rad));
+        }
+        if (min.X > max.X) return;
+        m_Shadow.Fit(Vector3.Normalize(light.Transform.Forward), min, max, out var view, out var proj);
+        RL.Raylib.BeginTextureMode(m_Shadow.Target);
+        RL.Rlgl.ClearScreenBuffers();
+        RL.Raylib.BeginMode3D(new RL.Camera3D(Vector3.One, Vector3.Zero, Vector3.UnitY, 45, RL.CameraProjection.Perspective));
+        RL.Rlgl.SetMatrixProjection(proj.ToRaylib());
+        RL.Rlgl.SetMatrixModelView(view.ToRaylib());
+        m_Batches.Clear();
+        foreach (var r in reg.Renderers)
+        {
+            if (!r.CastShadows) continue;
+            var mesh = r.Filter?.SharedMesh;
+            if (mesh == null || !m_Meshes.TryGet(mesh, out var gpu)) continue;
+            m_Batches.Add(gpu, default, default, r.Transform.LocalToWorldMatrix.ToRaylib());
+        }
+        DrawBatches(m_Depth, m_DepthInstanced, false);
+        RL.Raylib.EndMode3D();
+        RL.Raylib.EndTextureMode();
+        m_ShadowsThisFrame = true;
+    }
+
+    private bool m_ShadowsThisFrame;
+    private readonly Dictionary<Engine.Mesh, (int Version, Vector3 Min, Vector3 Max)> m_Bounds = new(ReferenceEqualityComparer.Instance);
+
+    private (Vector3, Vector3) BoundsOf(Engine.Mesh mesh)
+    {
+        if (m_Bounds.TryGetValue(mesh, out var b) && b.Version == mesh.Version) return (b.Min, b.Max);
+        var (min, max) = mesh.Bounds();
+        m_Bounds[mesh] = (mesh.Version, min, max);
+        return (min, max);
+    }
+
+    private void Draw3D(RenderRegistry reg, Engine.Camera cam)
+    {
+        var view = cam.ViewMatrix;
+        var proj = Engine.Camera.Perspective(cam.FieldOfView, Aspect(), cam.NearClipPlane, cam.FarClipPlane);
+        var t = cam.Transform;
+        RL.Raylib.BeginMode3D(new RL.Camera3D(t.Position, t.Position + t.Forward, t.Up, cam.FieldOfView, RL.CameraProjection.Perspective));
+        RL.Rlgl.SetMatrixProjection(proj.ToRaylib());
+        RL.Rlgl.SetMatrixModelView(view.ToRaylib());
+        SetLightUniforms(reg);
+        DrawMeshes(reg);
+        DrawOutlines(reg, view * proj);
+        DrawLines(reg, t.Position);
+        RL.Raylib.EndMode3D();
+    }
+
+    private static float Aspect()
+    {
+        int w = RL.Raylib.GetScreenWidth(), h = RL.Raylib.GetScreenHeight();
+        return h > 0 ? (float)w / h : 1f;
+    }
+
+    private void SetLightUniforms(RenderRegistry reg)
+    {
+        SetLightUniforms(reg, m_Lit.Shader, m_LitLocs);
+        SetLightUniforms(reg, m_LitInstanced.Shader, m_LitInstancedLocs);
+    }
+
+    private void SetLightUniforms(RenderRegistry reg, RL.Shader shader, LitLocations locs)
+    {
+        var light = MainLight(reg);
+        var dir = light != null ? Vector3.Normalize(light.Transform.Forward) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.2f));
+        var lc = light != null ? new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity : Vector3.Zero;
+        var amb = RenderSettings.AmbientColor;
+        RL.Raylib.SetShaderValue(shader, locs.LightDir, dir, RL.ShaderUniformDataType.Vec3);
+        RL.Raylib.SetShaderValue(shader, locs.LightColor, lc, RL.ShaderUniformDataType.Vec3);
+        RL.Raylib.SetShaderValue(shader, locs.Ambient, new Vector3(amb.R, amb.G, amb.B), RL.ShaderUniformDataType.Vec3);
+        RL.Raylib.SetShaderValue(shader, locs.ShadowsOn, m_ShadowsThisFrame ? 1 : 0, RL.ShaderUniformDataType.Int);
+        RL.Raylib.SetShaderValueMatrix(shader, locs.LightViewProj, m_Shadow.ViewProj.ToRaylib());
+    }
+
+    private void DrawMeshes(RenderRegistry reg)
+    {
+        var white = m_Lit.Maps[0].Texture;
+        m_Batches.Clear();
+        foreach (var r in reg.Renderers)
+        {
+            var mesh = r.Filter?.SharedMesh;
+            if (mesh == null || !m_Meshes.TryGet(mesh, out var gpu)) continue;
+            var mat = r.SharedMaterial;
+            var tex = mat != null && mat.Texture.Length > 0 && m_Textures.TryGet(mat.Texture, out var t) ? t : white;
+            m_Batches.Add(gpu, (mat?.Color ?? Engine.Color.White).ToRaylib(), tex, r.Transform.LocalToWorldMatrix.ToRaylib());
+        }
+        DrawBatches(m_Lit, m_LitInstanced, true);
+        m_Lit.Maps[0].Texture = white;
+        m_LitInstanced.Maps[0].Texture = white;
+    }
+
+    private void DrawBatches(RL.Material single, RL.Material instanced, bool surface)
+    {
+        foreach (var (_, b) in m_Batches.All)
+        {
+            if (b.Count == 0) continue;
+            if (surface)
+            {
+                single.Maps[0].Color = b.Color; single.Maps[0].Texture = b.Texture;
+                instanced.Maps[0].Color = b.Color; instanced.Maps[0].Texture = b.Texture;
+            }
+            if (b.Count >= InstanceBatches.MinInstances)
+            {
+                RL.Raylib.DrawMeshInstanced(b.Mesh, instanced, b.Transforms, b.Count);
+                DrawCallsLastFrame++;
+                continue;
+            }
+            for (int i = 0; i < b.Count; i++) { RL.Raylib.DrawMesh(b.Mesh, single, b.Transforms[i]); DrawCallsLastFrame++; }
+        }
+    }
+
+    private void DrawOutlines(RenderRegistry reg, Matrix4x4 viewProj)
+    {
+        if (reg.Outlines.Count == 0) return;
+        RL.Raylib.SetShaderValueMatrix(m_Hull.Shader, m_LocHullViewProj, viewProj.ToRaylib());
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.SetCullFace(0); // front faces away: only the pushed-out back shell shows, as a rim
+        foreach (var o in reg.Outlines)
+        {
+            m_OutlineTargets.Clear();
+            o.GameObject.CollectInChildren(m_OutlineTargets, false);
+            m_Hull.Maps[0].Color = o.OutlineColor.ToRaylib();
+            RL.Raylib.SetShaderValue(m_Hull.Shader, m_LocHullWidth, o.OutlineWidth, RL.ShaderUniformDataType.Float);
+            foreach (var r in m_OutlineTargets)
+            {
+                if (!r.IsActiveAndEnabled) continue;
+                var mesh = r.Filter?.SharedMesh;
+                if (mesh == null || !m_Meshes.TryGet(mesh, out var gpu)) continue;
+                RL.Raylib.DrawMesh(gpu, m_Hull, r.Transform.LocalToWorldMatrix.ToRaylib());
+                DrawCallsLastFrame++;
+            }
+        }
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.SetCullFace(1);
+    }
+
+    /// <summary>Each segment is a quad turned to face the camera; the whole set goes out in one immediate-mode batch.</summary>
+    private void DrawLines(RenderRegistry reg, Vector3 eye)
+    {
+        if (reg.Lines.Count == 0) return;
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.DisableBackfaceCulling();
+        foreach (var line in reg.Lines)
+        {
+            int n = line.PositionCount;
+            if (n < 2) continue;
+            RL.Rlgl.Begin(RL.DrawMode.Triangles);
+            for (int i = 0; i + 1 < n; i++)
+            {
+                var a = line.GetWorldPosition(i); var b = line.GetWorldPosition(i + 1);
+                float ta = (float)i / (n - 1), tb = (float)(i + 1) / (n - 1);
+                var dir = b - a;
+                var side = Vector3.Cross(dir, eye - (a + b) * 0.5f);
+                if (side.LengthSquared() < 1e-12f) continue;
+                side = Vector3.Normalize(side);
+                var sa = side * (0.5f * float.Lerp(line.StartWidth, line.EndWidth, ta));
+                var sb = side * (0.5f * float.Lerp(line.StartWidth, line.EndWidth, tb));
+                var ca = Engine.Color.Lerp(line.StartColor, line.EndColor, ta).ToRaylib();
+                var cb = Engine.Color.Lerp(line.StartColor, line.EndColor, tb).ToRaylib();
+                Vertex(a - sa, ca); Vertex(b - sb, cb); Vertex(b + sb, cb);
+                Vertex(a - sa, ca); Vertex(b + sb, cb); Vertex(a + sa, ca);
+            }
+            RL.Rlgl.End();
+        }
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Vertex(Vector3 p, RL.Color c)
+    {
+        RL.Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        RL.Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private static bool Capture(string path)
+    {
+        var img = RL.Raylib.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            bool ok = RL.Raylib.ExportImage(img, path);
+            if (!ok) Log.Error($"could not write the screenshot {path}");
+            return ok;
+        }
+        finally { RL.Raylib.UnloadImage(img); }
+    }
+
+    public void Dispose()
+    {
+        m_Meshes.Dispose();
+        m_Textures.Dispose();
+        m_Shadow.Dispose();
+        RL.Raylib.UnloadShader(m_Lit.Shader);
+        RL.Raylib.UnloadShader(m_Hull.Shader);
+        RL.Raylib.UnloadShader(m_Depth.Shader);
+        RL.Raylib.UnloadShader(m_LitInstanced.Shader);
+        RL.Raylib.UnloadShader(m_DepthInstanced.Shader);
+    }
+}

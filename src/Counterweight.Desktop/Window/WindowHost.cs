@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using Counterweight.Desktop.Fonts;
+using Counterweight.Desktop.Input;
+using Counterweight.Desktop.Rendering;
+using Counterweight.Engine;
+using RL = Raylib_cs;
+
+namespace Counterweight.Desktop.Window;
+
+/// <summary>The desktop window: opens it, runs the engine loop on real frame times, and reports focus and closing.</summary>
+public sealed class WindowHost : IApplicationServices
+{
+    private readonly Options m_Options;
+    private bool m_QuitRequested;
+
+    public WindowHost(Options options) { m_Options = options; }
+
+    public World World { get; } = new();
+    public SceneRenderer? Renderer { get; private set; }
+    public FontCache? Fonts { get; private set; }
+    public FontLibrary? FontLibrary { get; private set; }
+
+    /// <summary>Called once the window and the renderer exist, before the first frame (scene set-up goes here).</summary>
+    public event Action<WindowHost>? Ready;
+
+    public void Quit() => m_QuitRequested = true;
+
+    public int Run()
+    {
+        if (!DisplayCheck.HasDisplay()) { Console.Error.WriteLine(DisplayCheck.NoDisplayMessage); return 2; }
+        Application.Reset();
+        Application.Services = this;
+        World.Current = World;
+
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint);
+        RL.Raylib.InitWindow(m_Options.Width, m_Options.Height, "Counterweight");
+        if (!RL.Raylib.IsWindowReady()) { Console.Error.WriteLine("Counterweight: the window could not be opened"); return 2; }
+        RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
+        if (m_Options.Fullscreen) ToggleFullscreen();
+
+        int exit = 0;
+        var stats = new FrameStats();
+        try
+        {
+            Renderer = new SceneRenderer();
+            Fonts = new FontCache();
+            FontLibrary = new FontLibrary(Fonts);
+            Engine.Ui.FontMetrics.Default = FontLibrary;
+            Renderer.Overlays.Add(new UiOverlay(FontLibrary, Renderer.Textures));
+            World.Renderer = Renderer;
+            World.Input.Source = new RaylibInputSource();
+            UpdateScreenSize();
+            Ready?.Invoke(this);
+            exit = Loop(stats);
+        }
+        finally
+        {
+            Application.ReportQuitting();
+            if (m_Options.Stats) Console.WriteLine($"Counterweight stats: {stats.Summary()}");
+            Renderer?.Dispose();
+            Engine.Ui.FontMetrics.Default = Engine.Ui.FallbackFontMetrics.Instance;
+            FontLibrary?.Dispose();
+            Fonts?.Dispose();
+            RL.Raylib.CloseWindow();
+        }
+        return exit;
+    }
+
+    private int Loop(FrameStats stats)
+    {
+        int? limit = m_Options.Frames;
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        bool focused = true;
+        for (int frame = 0; ; frame++)
+        {
+            if (RL.Raylib.WindowShouldClose() || m_QuitRequested) break;
+            if (limit is { } n && frame >= n) break;
+            if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11)) ToggleFullscreen();
+            bool nowFocused = RL.Raylib.IsWindowFocused();
+            if (nowFocused != focused) { focused = nowFocused; Application.ReportFocus(focused); }
+
+            UpdateScreenSize();
+            double now = clock.Elapsed.TotalSeconds;
+            double dt = frame == 0 ? 1.0 / 60.0 : now - last;
+            last = now;
+            if (frame > 0) stats.Add(dt);
+            bool lastFrame = limit is { } l && frame == l - 1;
+            if (lastFrame && m_Options.Screenshot != null && Renderer != null) Renderer.CapturePath = Path.GetFullPath(m_Options.Screenshot);
+            World.RunFrame(Math.Min(dt, 0.25));
+            if (lastFrame && m_Options.Screenshot != null && Renderer is { LastCaptureSucceeded: false }) return 1;
+        }
+        return 0;
+    }
+
+    private void UpdateScreenSize()
+    {
+        World.ScreenWidth = RL.Raylib.GetScreenWidth();
+        World.ScreenHeight = RL.Raylib.GetScreenHeight();
+    }
+
+    private void ToggleFullscreen()
+    {
+        if (!RL.Raylib.IsWindowFullscreen())
+        {
+            int monitor = RL.Raylib.GetCurrentMonitor();
+            RL.Raylib.SetWindowSize(RL.Raylib.GetMonitorWidth(monitor), RL.Raylib.GetMonitorHeight(monitor));
+            RL.Raylib.ToggleFullscreen();
+        }
+        else
+        {
+            RL.Raylib.ToggleFullscreen();
+            RL.Raylib.SetWindowSize(m_Options.Width, m_Options.Height);
+        }
+    }
+}

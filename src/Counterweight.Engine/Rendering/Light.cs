@@ -1,0 +1,20 @@
+namespace Counterweight.Engine;
+
+/// <summary>A directional light shining along the object's forward (+z) axis.</summary>
+public sealed class Light : Behaviour
+{
+    public Color Color = Color.White;
+    public float Intensity = 1f;
+    public bool Shadows = true;
+
+    protected internal override void OnEnable() => RenderRegistry.Current.Lights.Add(this);
+    protected internal override void OnDisable() => RenderRegistry.Current.Lights.Remove(this);
+}
+
+/// <summary>Scene-wide drawing settings.</summary>
+public static class RenderSettings
+{
+    /// <summary>The sky: a gradient (TopColor/BottomColor) or a texture; null draws the camera's background colour.</summary>
+    public static Material? Skybox { get; set; }
+    public static Color AmbientColor { get; set; } = new(0.35f, 0.37f, 0.42f);
+}

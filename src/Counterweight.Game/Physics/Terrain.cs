@@ -1,0 +1,20 @@
+using Counterweight.Engine;
+using Counterweight.Game.Data;
+using Counterweight.Game.Frame;
+
+namespace Counterweight.Game.Physics;
+
+/// <summary>The ground of a level: a kinematic body with a mesh collider.</summary>
+public class Terrain : Behaviour
+{
+    protected override void Awake()
+    {
+        GameObject.Tag = GlobalGameData.TerrainTag;
+        var body = MyTools.GetComponent<Rigidbody>(GameObject);
+        body.CollisionDetectionMode = CollisionDetectionMode.Continuous;
+        body.IsKinematic = true;
+        var collider = MyTools.GetComponent<MeshCollider>(GameObject);
+        // A freshly added mesh collider takes the object's own mesh, as an engine does.
+        if (collider.SharedMesh == null) collider.SharedMesh = GameObject.GetComponent<MeshFilter>()?.SharedMesh;
+    }
+}

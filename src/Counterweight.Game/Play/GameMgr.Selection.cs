@@ -1,0 +1,193 @@
+using System.Numerics;
+using Counterweight.Engine;
+using Counterweight.Game.Frame;
+using Counterweight.Game.Physics;
+using Counterweight.Game.Ui;
+using static Counterweight.Game.Data.GlobalEnum;
+
+namespace Counterweight.Game.Play;
+
+// Selecting anchors and models, joining anchor pairs, turning a model in Combine, and the coordinate axes.
+public partial class GameMgr
+{
+    public const string CantDoItTip = "You Cant do it !";
+    public const string SameObjectTip = "You Cant do it ! The point must form different GameObject!";
+    public const string ConnectedTip = "You Cant do it ! This point is connected !";
+
+    private static readonly Vector3[] PlainAxes = { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ };
+    private static readonly Vector3[] CrossAxes =
+        { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitX, -Vector3.UnitY, -Vector3.UnitZ };
+
+    public void SelectTarget(SelectEntity select)
+    {
+        if (m_WaitGameResulting) return;
+        var entity = m_CurStructureEntity;
+        int connected = entity?.CurConnectedCount ?? 0;
+
+        if (select is Anchor)
+        {
+            if (GameType != GameType.Explorer && entity != null && connected >= entity.ReallineNum)
+            {
+                ShowTip(CantDoItTip);
+                return;
+            }
+            select.ShowHighLight();
+        }
+        else if (connected == 0 && GameType == GameType.Combine && select.CanSelect)
+        {
+            select.ShowHighLight();
+        }
+
+        var previous = lastSelectedObject;
+        if (previous != null && previous != select)
+        {
+            if (previous.GetType() != select.GetType()) ResetSelectTarget();
+            else if (previous is Anchor start && select is Anchor end)
+            {
+                if (Grandparent(start) == Grandparent(end)) ShowTip(SameObjectTip);
+                else if (IsPairConnected(start, end)) ShowTip(ConnectedTip);
+                else
+                {
+                    start.ConnectOther(end);
+                    if (entity != null) entity.CurConnectedCount = entity.CurConnectedCount + 1;
+                }
+                TimeMgr.Instance?.AddTask(0.3f, false, new PairRelease(this, select, previous).Run, false);
+            }
+            else ResetSelectTarget();
+        }
+
+        clearLastSelectedObject = false;
+        lastSelectedObject = select;
+
+        if (select is Model model && GameType == GameType.Combine)
+        {
+            if (!model.CanSelect || (m_CurStructureEntity?.CurConnectedCount ?? 0) != 0)
+            {
+                ResetSelectTarget();
+                return;
+            }
+            model.RotateComponent?.StartRotate();
+            if (CameraCtrl != null) CameraCtrl.NoRotateCamera = true;
+            ChangeItemBlocksPhysics(false, false);
+        }
+    }
+
+    private static Transform? Grandparent(Component c) => c.Transform.Parent?.Parent;
+
+    private static bool IsPairConnected(Anchor start, Anchor end) =>
+        IsConnected(start.Rope) || IsConnected(end.Rope) || IsConnected(start.OtherRope) || IsConnected(end.OtherRope);
+
+    private static bool IsConnected(Rope? rope) => EngineObject.Alive(rope) && rope!.Connected;
+
+    private static void ShowTip(string text) => UIManager.Instance?.Tippanel?.ShowTip(text);
+
+    public void ResetSelectTarget()
+    {
+        if (lastSelectedObject == null) return;
+        ClearCoordinateAxis();
+        UnSelectTarget(lastSelectedObject);
+        lastSelectedObject = null;
+    }
+
+    public void UnSelectTarget(SelectEntity model)
+    {
+        if (!EngineObject.Alive(model)) return;
+        model.HideHightLight();
+        if (model is Model m)
+        {
+            m.RotateComponent?.StopRotate();
+            if (CameraCtrl != null) CameraCtrl.NoRotateCamera = false;
+        }
+    }
+
+    /// <summary>Hides the axis lines (the lines stay for reuse); the Explorer crosses drawn at level start stay.</summary>
+    public void ClearCoordinateAxis()
+    {
+        if (GameType == GameType.Explorer) return;
+        foreach (var line in m_AxisLines)
+            if (EngineObject.Alive(line)) line.PositionCount = 0;
+    }
+
+    public void DrawCoordinateAxis(SelectEntity? obj, bool isCross)
+    {
+        if (obj == null) return;
+        if (obj is Anchor)
+        {
+            ClearCoordinateAxis();
+            return;
+        }
+        var centre = obj.Transform.Position;
+        if (GameType == GameType.Explorer && obj is Model model && EngineObject.Alive(model.LineRoot))
+            centre = model.LineRoot!.Transform.Position;
+
+        var pattern = isCross ? CrossAxes : PlainAxes;
+        int count = pattern.Length;
+        if (m_AxisLines.Count == 0 && AxisLinePrefab != null)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var copy = EngineObject.Instantiate(AxisLinePrefab, obj.Transform, false);
+                var line = copy.GetComponent<LineRenderer>();
+                if (line != null) m_AxisLines.Add(line);
+            }
+        }
+
+        lineOffsetPoss.Clear();
+        for (int r = 0; r < count; r++)
+            for (int i = 0; i < pattern.Length; i++)
+                lineOffsetPoss.Add(centre + pattern[i] * lineLength);
+
+        for (int k = 0; k < m_AxisLines.Count; k++)
+        {
+            var line = m_AxisLines[k];
+            if (!EngineObject.Alive(line)) continue;
+            line.PositionCount = 2;
+            line.SetPosition(0, centre);
+            line.SetPosition(1, lineOffsetPoss[k % lineOffsetPoss.Count]);
+        }
+    }
+
+    /// <summary>The rotation that turns a placed rope point to an axis-aligned face; identity for any other face.</summary>
+    public Quaternion GetRotationByPoint(Vector3 normal)
+    {
+        var n = RoundToEven(normal);
+        if (n == -Vector3.UnitX) return Euler.ToQuaternion(0f, 0f, -90f);
+        if (n == Vector3.UnitX) return Euler.ToQuaternion(0f, 0f, 90f);
+        if (n == Vector3.UnitY)
+        {
+            MyTools.Log(DebugColor.Normal, string.Format("上边  {0}", new Vector3(0f, 90f, 0f)));
+            return Euler.ToQuaternion(0f, 90f, 0f);
+        }
+        if (n == -Vector3.UnitY) return Euler.ToQuaternion(0f, -90f, 0f);
+        if (n == Vector3.UnitZ) return Euler.ToQuaternion(-90f, 0f, 0f);
+        if (n == -Vector3.UnitZ) return Euler.ToQuaternion(90f, 0f, 0f);
+        MyTools.Log(DebugColor.Normal, string.Format("无  normal:{0}", n));
+        return Quaternion.Identity;
+    }
+
+    private static Vector3 RoundToEven(Vector3 v) =>
+        new(MathF.Round(v.X, MidpointRounding.ToEven), MathF.Round(v.Y, MidpointRounding.ToEven), MathF.Round(v.Z, MidpointRounding.ToEven));
+
+    /// <summary>Releases both anchors of a pair 0.3 s after the second was selected.</summary>
+    private sealed class PairRelease
+    {
+        private readonly GameMgr m_Mgr;
+        private readonly SelectEntity m_Selected;
+        private readonly SelectEntity m_Previous;
+
+        public PairRelease(GameMgr mgr, SelectEntity selected, SelectEntity previous)
+        {
+            m_Mgr = mgr;
+            m_Selected = selected;
+            m_Previous = previous;
+        }
+
+        public void Run()
+        {
+            m_Mgr.ClearCoordinateAxis();
+            m_Mgr.UnSelectTarget(m_Selected);
+            m_Mgr.UnSelectTarget(m_Previous);
+            m_Mgr.lastSelectedObject = null;
+        }
+    }
+}

@@ -1,0 +1,210 @@
+using System.Numerics;
+using Counterweight.Engine;
+using Counterweight.Game.Data;
+using Counterweight.Game.Frame;
+using Counterweight.Game.Physics;
+using static Counterweight.Game.Data.GlobalEnum;
+using EnginePhysics = Counterweight.Engine.Physics;
+
+namespace Counterweight.Game.Play;
+
+// The per-frame touch step: tap classification, the ray into the scene, rope cutting by double tap.
+public partial class GameMgr
+{
+    /// <summary>Every layer except the one that ignores ray tests.</summary>
+    private const int RayTestLayers = ~(1 << 2);
+
+    protected override void Update()
+    {
+        if (m_StarGameCutDowning || m_WaitGameResulting) return;
+        if (Input.GetMouseButton(0)) stayDownTimePassed += Time.DeltaTime;
+        if (GameType == GameType.Explorer) stayDownTimeMinLimit = 0.2f;
+
+        bool released = Input.GetMouseButtonUp(0);
+        if (released)
+        {
+            if (Input.TouchCount != 1) return;
+            if (!HandleRelease()) return;
+        }
+
+        if (EngineObject.Alive(lastSelectedObject) && lastSelectedObject!.CanSelect)
+            DrawCoordinateAxis(lastSelectedObject, false);
+
+        if (released)
+        {
+            if (onceClickState && clearLastSelectedObject) ResetSelectTarget();
+            stayDownTimePassed = 0f;
+        }
+    }
+
+    /// <summary>Acts on a release; false when the rest of the frame is to be skipped (a second tap, a deletion).</summary>
+    private bool HandleRelease()
+    {
+        onceClickState = stayDownTimePassed <= stayDownTimeMinLimit;
+        var cam = Camera.Main;
+        RaycastHit hit = default;
+        bool hitSomething = cam != null &&
+            EnginePhysics.Raycast(cam.ScreenPointToRay(Input.MousePosition), out hit, float.PositiveInfinity, RayTestLayers, QueryTriggerInteraction.Collide);
+        if (!hitSomething || hit.Collider == null)
+        {
+            clearLastSelectedObject = true;
+            if (lastSelectedRope != null) lastSelectedRope.HideOutline();
+            lastSelectedRope = null;
+            return true;
+        }
+
+        var target = hit.Collider.GameObject;
+        float now = Time.RealtimeSinceStartup;
+        bool withinInterval = now - cutPassTime < ClickIntervalOnceTime;
+        bool isLink = target.CompareTag(GlobalGameData.LinkTag);
+        if (isLink)
+        {
+            if (withinInterval)
+            {
+                var nowRope = GetRopeByChild(target);
+                if (nowRope == lastSelectedRope)
+                {
+                    CutRope(target);
+                    if (lastSelectedRope != null) lastSelectedRope.HideOutline();
+                    lastSelectedRope = null;
+                }
+                HandleSelectRope(nowRope);
+                return false;
+            }
+            if (onceClickState)
+            {
+                if (GameType == GameType.Combine) ResetSelectTarget();
+                cutPassTime = now;
+                HandleSelectRope(GetRopeByChild(target));
+            }
+        }
+        else
+        {
+            if (lastSelectedRope != null) lastSelectedRope.HideOutline();
+            lastSelectedRope = null;
+        }
+
+        switch (GameType)
+        {
+            case GameType.Explorer:
+                var anchor = target.GetComponent<Anchor>();
+                if (anchor != null)
+                {
+                    if (withinInterval && anchor == lastSelectedObject)
+                    {
+                        ResetSelectTarget();
+                        anchor.DeleteAnchor();
+                        return false;
+                    }
+                    if (onceClickState)
+                    {
+                        cutPassTime = now;
+                        SelectTarget(anchor);
+                    }
+                }
+                else
+                {
+                    clearLastSelectedObject = true;
+                    var model = target.GetComponent<Model>();
+                    if (model != null && onceClickState) PlaceRopePoint(model, hit.Point, hit.Normal);
+                }
+                break;
+            case GameType.Combine:
+                var select = isLink ? null : target.GetComponentInParent<SelectEntity>();
+                if (select == null) clearLastSelectedObject = true;
+                else if (onceClickState) SelectTarget(select);
+                break;
+        }
+        return true;
+    }
+
+    /// <summary>Places a player rope point on a model face, turned to the face.</summary>
+    private void PlaceRopePoint(Model model, Vector3 point, Vector3 normal)
+    {
+        if (AutoRopePrefab == null) return;
+        var ropePoint = EngineObject.Instantiate(AutoRopePrefab);
+        ropePoint.Transform.SetPositionAndRotation(point, GetRotationByPoint(normal));
+        ropePoint.Transform.SetParent(model.Transform, true);
+        if (RoundToEven(normal) == Vector3.UnitY) ropePoint.Transform.LocalEulerAngles = new Vector3(0f, 90f, -90f);
+    }
+
+    /// <summary>The first enabled rope component on the link's object or its active ancestors, nearest first.</summary>
+    public Rope? GetRopeByChild(GameObject go)
+    {
+        for (var t = go.Transform; t != null; t = t.Parent)
+        {
+            if (!t.GameObject.ActiveInHierarchy) continue;
+            foreach (var rope in t.GameObject.GetComponents<Rope>())
+                if (rope.Enabled) return rope;
+        }
+        return null;
+    }
+
+    public void HandleSelectRope(Rope? nowRope)
+    {
+        if (lastSelectedRope != null) lastSelectedRope.HideOutline();
+        if (nowRope != null) nowRope.ShowOutline();
+        lastSelectedRope = nowRope;
+    }
+
+    public void CutRope(GameObject go)
+    {
+        if (m_WaitGameResulting) return;
+        var entity = m_CurStructureEntity;
+        if (entity == null || !entity.Freezed)
+        {
+            // A player-built rope (or a rope before the countdown ended) comes down at once.
+            var rope = GetRopeByChild(go);
+            if (rope != null)
+            {
+                rope.RemoveLinkNode();
+                if (entity != null) entity.CurConnectedCount = entity.CurConnectedCount - 1;
+            }
+            return;
+        }
+        if (m_CutRopeing) return;
+        var cut = GetRopeByChild(go);
+        if (cut == null) return;
+
+        m_CutRopeing = true;
+        PlayAudioTable(GlobalGameData.CutRopeId, 1f);
+        TimeMgr.Instance?.AddTask(1.5f, false, new RopeTakeDown(cut, this).Run, false);
+
+        Rigidbody? upper = null, lower = null;
+        foreach (var joint in cut.GameObject.GetComponentsInChildren<ConfigurableJoint>())
+        {
+            var connected = joint.ConnectedBody;
+            if (connected == null) continue;
+            if (joint.GameObject == go) upper = connected;
+            if (connected.GameObject == go) lower = joint.GameObject.GetComponent<Rigidbody>();
+        }
+        upper?.AddImpulse(new Vector3(-5f, 0f, 0f));
+        lower?.AddImpulse(new Vector3(5f, 0f, 0f));
+        EngineObject.Destroy(go);
+    }
+
+    /// <summary>Finishes a cut: 1.5 s after the tap the rest of the rope comes down and the count drops.</summary>
+    private sealed class RopeTakeDown
+    {
+        private readonly Rope m_Rope;
+        private readonly GameMgr m_Mgr;
+
+        public RopeTakeDown(Rope rope, GameMgr mgr)
+        {
+            m_Rope = rope;
+            m_Mgr = mgr;
+        }
+
+        public void Run()
+        {
+            if (EngineObject.Alive(m_Rope))
+            {
+                m_Rope.HideOutline();
+                m_Rope.RemoveLinkNode();
+                var entity = m_Mgr.m_CurStructureEntity;
+                if (entity != null) entity.CurConnectedCount = entity.CurConnectedCount - 1;
+            }
+            m_Mgr.m_CutRopeing = false;
+        }
+    }
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Counterweight.Engine;
+using Counterweight.Game.Data;
+using Counterweight.Game.Frame;
+using Counterweight.Game.Interaction;
+using Counterweight.Game.Physics;
+using static Counterweight.Game.Data.GlobalEnum;
+
+namespace Counterweight.Game.Play;
+
+/// <summary>
+/// The centre of play: owns the level being played, the level lists and the player's progress, builds and
+/// starts levels, judges them, moves the player on and handles the taps on the 3D scene.
+/// Spread over partial files by concern (lifecycle, judging, progression, touch step, selection).
+/// </summary>
+public partial class GameMgr : Singleton<GameMgr>
+{
+    public Action<StructureEntity>? OnCurStructureEntityChangeNotify;
+    public Action<int>? OnCutDownChangeNotify;
+    public Action<GameType>? OnGameTypeChangeNotify;
+    public Action<WiringTableTable>? OnSelectSceneTableChangeNotify;
+
+    /// <summary>The point the camera looks at; moved to the level's focus height when a level starts.</summary>
+    public Transform? CameraFocus;
+    /// <summary>Template of one rope link.</summary>
+    public GameObject? Link;
+    /// <summary>Template of a rope point placed by the player in Explorer.</summary>
+    public GameObject? AutoRopePrefab;
+    /// <summary>Double-tap interval, seconds of real time.</summary>
+    public float ClickIntervalOnceTime = 2f;
+    public CameraCtrl? CameraCtrl;
+    [NonSerialized] public PackageItem?[]? packageItems;
+    [NonSerialized] public Rope?[]? ropes;
+    [NonSerialized] public Model?[]? models;
+    [NonSerialized] public Rope?[]? explorerRopes;
+    [NonSerialized] public SelectEntity? lastSelectedObject;
+    [NonSerialized] public Rope? lastSelectedRope;
+    [NonSerialized] public bool clearLastSelectedObject;
+    [NonSerialized] public float stayDownTimeMinLimit = 0.5f;
+    [NonSerialized] public float stayDownTimePassed;
+    [NonSerialized] public float cutPassTime;
+    [NonSerialized] public bool onceClickState = true;
+    [NonSerialized] private Transform? separateRoot;
+    /// <summary>A scene object with a world-space line component; copied for each coordinate axis line.</summary>
+    public GameObject? AxisLinePrefab;
+    [NonSerialized] private List<LineRenderer> m_AxisLines = new();
+    [NonSerialized] public List<Vector3> lineOffsetPoss = new();
+    public float lineLength = 5f;
+    [NonSerialized] private GameType m_GameType;
+    [NonSerialized] private GameState m_GameState;
+    /// <summary>Game type set at creation (scene value).</summary>
+    public GameType CurGameType;
+    [NonSerialized] private StructureEntity? m_CurStructureEntity;
+    [NonSerialized] private float m_JudgePassedTime;
+    [NonSerialized] private bool m_WaitGameResulting;
+    [NonSerialized] private int m_StartGameCutDownTimePassed;
+    [NonSerialized] private bool m_StarGameCutDowning;
+    [NonSerialized] private bool m_CutRopeing;
+    [NonSerialized] private List<WiringTableTable> m_NormalWirings = new();
+    [NonSerialized] private List<WiringTableTable> m_ExplorerWirings = new();
+    [NonSerialized] private PlayerInfo? m_PlayerInfo;
+    [NonSerialized] private WiringTableTable? m_DefaultCutTable;
+    [NonSerialized] private WiringTableTable? m_DefaultExplorerTable;
+    [NonSerialized] private Vector3 m_CameraDefalutPos;
+    [NonSerialized] private Vector3 m_CameraDefalutAngle;
+
+    public Transform? SeparateRoot => separateRoot;
+
+    public GameType GameType
+    {
+        get => m_GameType;
+        set
+        {
+            m_GameType = value;
+            MyTools.Notify(OnGameTypeChangeNotify, value);
+        }
+    }
+
+    public GameState GameState { get => m_GameState; set => m_GameState = value; }
+    public StructureEntity? CurStructureEntity { get => m_CurStructureEntity; set => m_CurStructureEntity = value; }
+    public bool WaitGameResulting { get => m_WaitGameResulting; set => m_WaitGameResulting = value; }
+    public bool StarGameCutDowning => m_StarGameCutDowning;
+    public List<WiringTableTable> NormalWirings => m_NormalWirings;
+    public List<WiringTableTable> ExplorerWirings => m_ExplorerWirings;
+    public PlayerInfo? PlayerInfo => m_PlayerInfo;
+    public WiringTableTable? DefaultCutTable => m_DefaultCutTable;
+    public WiringTableTable? DefaultExplorerTable => m_DefaultExplorerTable;
+
+    /// <summary>The coordinate axis lines in use (created once per level, reused for every draw).</summary>
+    public IReadOnlyList<LineRenderer> AxisLines => m_AxisLines;
+    /// <summary>Seconds judged so far.</summary>
+    public float JudgePassedTime => m_JudgePassedTime;
+    /// <summary>A rope cut is waiting for its take-down.</summary>
+    public bool CutRopeing => m_CutRopeing;
+
+    // The creation step of the game manager replaces the service base: it belongs to the main scene.
+    protected override void Awake()
+    {
+        Application.RunInBackground = true;
+        m_AxisLines = new List<LineRenderer>();
+        lineOffsetPoss = new List<Vector3>();
+        m_NormalWirings = new List<WiringTableTable>();
+        m_ExplorerWirings = new List<WiringTableTable>();
+        GameType = CurGameType;
+
+        var tables = TableManager.Instance;
+        tables?.Init();
+        var rows = tables?.GetTables<WiringTableTable>();
+        if (rows != null)
+        {
+            foreach (var row in rows)
+            {
+                if (row == null) continue;
+                if (row.IsExplorerModel >= 1) m_ExplorerWirings.Add(row);
+                else m_NormalWirings.Add(row);
+            }
+        }
+        if (m_ExplorerWirings.Count > 0) m_DefaultExplorerTable = m_ExplorerWirings[0];
+        if (m_NormalWirings.Count > 0) m_DefaultCutTable = m_NormalWirings[0];
+
+        separateRoot = GameObject.FindWithTag(GlobalGameData.SeparateRooTag)?.Transform;
+
+        m_PlayerInfo = PlayerInfo.GetSaveData();
+        m_PlayerInfo.OnPlayerInfoChangeNotify += OnPlayerInfoChange;
+        Application.FocusChanged += OnApplicationFocus;
+        Application.Quitting += OnApplicationQuit;
+
+        if (GameType == GameType.Test) TimeMgr.Instance?.AddTask(0.5f, false, StartTestLevel, false);
+
+        var cam = Camera.Main;
+        if (cam != null)
+        {
+            m_CameraDefalutPos = cam.Transform.Position;
+            m_CameraDefalutAngle = cam.Transform.EulerAngles;
+        }
+
+        PlayAudioTable(GlobalGameData.BmgId, 0.5f);
+    }
+
+    protected override void OnDestroy()
+    {
+        Application.FocusChanged -= OnApplicationFocus;
+        Application.Quitting -= OnApplicationQuit;
+        if (m_PlayerInfo != null) m_PlayerInfo.OnPlayerInfoChangeNotify -= OnPlayerInfoChange;
+        base.OnDestroy();
+    }
+
+    /// <summary>Test mode: the level already sits in the scene; collect its cargo and start.</summary>
+    private void StartTestLevel()
+    {
+        CollectByTag(GlobalGameData.PackageItemTag, ref packageItems);
+        SubscribeCargo();
+        StartGame();
+    }
+}

@@ -1,0 +1,4 @@
+namespace Counterweight.Game.Ui;
+
+/// <summary>The level selection between levels.</summary>
+public class SelectScenePanel : BasePanel { }

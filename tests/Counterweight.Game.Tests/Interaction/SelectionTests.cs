@@ -1,0 +1,225 @@
+using Counterweight.Engine;
+using Counterweight.Game.Data;
+using Counterweight.Game.Frame;
+using Counterweight.Game.Physics;
+using Counterweight.Game.Play;
+using Counterweight.Game.Tests.Play;
+using static Counterweight.Game.Data.GlobalEnum;
+
+namespace Counterweight.Game.Tests.Interaction;
+
+public class SelectionTests : LevelFixture
+{
+    private Anchor A(string name) => Find<Anchor>(name);
+
+    private static bool Lit(SelectEntity e) => e.Highlighter?.Enabled == true;
+
+    private string? LastTip => Ui.Tippanel!.LastTip;
+
+    private void StartIn(GameType type, int level)
+    {
+        BuildMainScene(type == GameType.Explorer ? GameType.Explorer : GameType.Cut);
+        Mgr.SelectScene(TableManager.Instance!.GetTableById<WiringTableTable>(level)!);
+        Mgr.GameType = type;
+        Mgr.StartGame();
+        Host.RunUntil(() => !Mgr.StarGameCutDowning, 3);
+    }
+
+    [Fact]
+    public void An_authored_pair_gets_the_authored_rope_and_both_anchors_are_released_shortly_after()
+    {
+        StartIn(GameType.Combine, NoDecoyLevel);
+        Mgr.SelectTarget(A("AnchorHL"));
+        Assert.True(Lit(A("AnchorHL")));
+        Mgr.SelectTarget(A("AnchorL"));
+        Assert.Equal(1, Mgr.CurStructureEntity!.CurConnectedCount);
+        var hook = Find<Rope>("HookL");
+        Assert.True(hook.Connected);
+        Assert.Equal(8, hook.LinkBodies.Count);
+        Assert.Same(A("AnchorL"), A("AnchorHL").ConnectAnchor);
+        Assert.Same(A("AnchorHL"), A("AnchorL").ConnectAnchor);
+        Assert.Same(A("AnchorL"), Mgr.lastSelectedObject);
+
+        Host.RunSeconds(0.32);
+        Assert.Null(Mgr.lastSelectedObject);
+        Assert.False(Lit(A("AnchorHL")));
+        Assert.False(Lit(A("AnchorL")));
+    }
+
+    [Fact]
+    public void Any_other_pair_gets_a_rope_of_computed_length_from_the_higher_end()
+    {
+        StartIn(GameType.Combine, NoDecoyLevel);
+        var upperEnd = Find<Rope>("HookL");
+        var lowerEnd = Find<ConnectWeight>("WeightR");
+        float distance = System.Numerics.Vector3.Distance(upperEnd.Transform.Position, lowerEnd.Transform.Position);
+        Mgr.SelectTarget(A("AnchorR")); // the lower one first: the higher end still builds
+        Mgr.SelectTarget(A("AnchorHL"));
+
+        Assert.False(upperEnd.Enabled);
+        Assert.False(lowerEnd.Enabled);
+        var added = A("AnchorHL").OtherRope!;
+        var addedWeight = A("AnchorR").OtherRope!;
+        Assert.IsType<Rope>(added);
+        Assert.IsType<ConnectWeight>(addedWeight);
+        Assert.Same(upperEnd.GameObject, added.GameObject);
+        Assert.Same(lowerEnd.GameObject, addedWeight.GameObject);
+        Assert.Equal((int)MathF.Round(distance * 4.45f, MidpointRounding.ToEven), added.LinkBodies.Count);
+        Assert.True(added.Connected && addedWeight.Connected);
+        Assert.Same(added, Mgr.GetRopeByChild(added.LinkBodies[0].GameObject));
+        Assert.Same(added.LinkBodies[^1], lowerEnd.GameObject.GetComponent<ConfigurableJoint>()!.ConnectedBody);
+    }
+
+    [Fact]
+    public void Combine_refuses_anchors_once_as_many_pairs_as_needed_ropes_are_joined()
+    {
+        StartIn(GameType.Combine, CutLevel); // one needed rope
+        Mgr.SelectTarget(A("AnchorHL"));
+        Mgr.SelectTarget(A("AnchorL"));
+        Host.RunSeconds(0.32);
+        Mgr.SelectTarget(A("AnchorHR"));
+        Assert.Equal(GameMgr.CantDoItTip, LastTip);
+        Assert.Null(Mgr.lastSelectedObject);
+        Assert.False(Lit(A("AnchorHR")));
+    }
+
+    [Fact]
+    public void Two_anchors_of_one_model_are_refused_and_still_released()
+    {
+        StartIn(GameType.Combine, NoDecoyLevel);
+        Mgr.SelectTarget(A("AnchorL"));
+        Mgr.SelectTarget(A("AnchorR"));
+        Assert.Equal(GameMgr.SameObjectTip, LastTip);
+        Assert.Equal(0, Mgr.CurStructureEntity!.CurConnectedCount);
+        Host.RunSeconds(0.32);
+        Assert.Null(Mgr.lastSelectedObject);
+        Assert.False(Lit(A("AnchorL")) || Lit(A("AnchorR")));
+    }
+
+    [Fact]
+    public void A_point_that_already_holds_a_rope_is_refused()
+    {
+        StartIn(GameType.Combine, NoDecoyLevel);
+        Mgr.SelectTarget(A("AnchorHL"));
+        Mgr.SelectTarget(A("AnchorL"));
+        Host.RunSeconds(0.32);
+        Mgr.SelectTarget(A("AnchorHL"));
+        Mgr.SelectTarget(A("AnchorR"));
+        Assert.Equal(GameMgr.ConnectedTip, LastTip);
+        Assert.Equal(1, Mgr.CurStructureEntity!.CurConnectedCount);
+        Assert.Null(A("AnchorR").OtherRope);
+    }
+
+    [Fact]
+    public void The_same_model_selected_twice_in_Explorer_refuses_the_pair_of_its_anchors_too()
+    {
+        StartIn(GameType.Explorer, ExplorerLevel);
+        Mgr.SelectTarget(A("AnchorL"));
+        Mgr.SelectTarget(A("AnchorR"));
+        Assert.Equal(GameMgr.SameObjectTip, LastTip);
+    }
+
+    [Fact]
+    public void An_authored_pair_in_Explorer_gets_a_computed_rope()
+    {
+        StartIn(GameType.Explorer, ExplorerLevel);
+        Mgr.SelectTarget(A("AnchorHL"));
+        Mgr.SelectTarget(A("AnchorL"));
+        Assert.NotNull(A("AnchorHL").OtherRope);
+        Assert.False(Find<Rope>("HookL").Enabled);
+        Assert.Equal(1, Mgr.CurStructureEntity!.CurConnectedCount);
+    }
+
+    [Fact]
+    public void A_model_turns_in_Combine_only_before_the_first_pair()
+    {
+        StartIn(GameType.Combine, NoDecoyLevel);
+        var plank = Mgr.models![0]!;
+        var cargo = Mgr.packageItems![0]!;
+        Mgr.SelectTarget(plank);
+        Assert.True(Lit(plank));
+        Assert.True(plank.RotateComponent!.rotating);
+        Assert.True(Mgr.CameraCtrl!.NoRotateCamera);
+        Assert.False(cargo.boxs[0].IsTrigger);
+        Assert.True(plank.IsKinematic);
+        Assert.False(plank.UseGravity);
+
+        Mgr.ResetSelectTarget();
+        Assert.False(Lit(plank));
+        Assert.False(plank.RotateComponent.rotating);
+        Assert.False(Mgr.CameraCtrl.NoRotateCamera);
+
+        Mgr.SelectTarget(A("AnchorHL"));
+        Mgr.SelectTarget(A("AnchorL"));
+        Host.RunSeconds(0.32);
+        Mgr.SelectTarget(plank);
+        Assert.False(Lit(plank));
+        Assert.Null(Mgr.lastSelectedObject);
+        Assert.False(plank.RotateComponent.rotating);
+    }
+
+    [Fact]
+    public void Axes_follow_a_selected_model_and_hide_when_it_is_dropped()
+    {
+        BuildMainScene(configure: m => m.AxisLinePrefab = MakeAxisTemplate());
+        Mgr.SelectScene(TableManager.Instance!.GetTableById<WiringTableTable>(NoDecoyLevel)!);
+        Mgr.GameType = GameType.Combine;
+        Mgr.StartGame();
+        Host.RunUntil(() => !Mgr.StarGameCutDowning, 3);
+        var plank = Mgr.models![0]!;
+        Mgr.SelectTarget(plank);
+        Host.Frame();
+        Assert.Equal(3, Mgr.AxisLines.Count);
+        Assert.Equal(9, Mgr.lineOffsetPoss.Count);
+        var centre = plank.Transform.Position;
+        Assert.Equal(centre, Mgr.AxisLines[1].GetPosition(0));
+        Assert.Equal(centre + new System.Numerics.Vector3(0, 5, 0), Mgr.AxisLines[1].GetPosition(1));
+        Mgr.ResetSelectTarget();
+        Assert.All(Mgr.AxisLines, l => Assert.Equal(0, l.PositionCount));
+    }
+
+    [Fact]
+    public void Explorer_draws_a_cross_at_each_fixed_model_and_keeps_it()
+    {
+        WriteFile("Models/Fixed.json", """
+        { "objects": [ { "name": "Level", "children": [
+          { "name": "Post", "position": [0, 1, 0], "components": [ { "type": "BoxCollider" }, { "type": "Model", "fields": { "CanSelect": false } } ],
+            "children": [ { "name": "PostAxis", "position": [0, 2, 0] } ] } ] } ] }
+        """);
+        BuildMainScene(GameType.Explorer, m => m.AxisLinePrefab = MakeAxisTemplate());
+        var row = TableManager.Instance!.GetTableById<WiringTableTable>(ExplorerLevel)!;
+        row.PrefabPath = "Models/Fixed";
+        try
+        {
+            StartLevel(ExplorerLevel);
+            Assert.Equal(6, Mgr.AxisLines.Count);
+            Assert.Equal(36, Mgr.lineOffsetPoss.Count);
+            var axisCentre = GameObject.Find("PostAxis")!.Transform.Position;
+            Assert.Equal(axisCentre, Mgr.AxisLines[5].GetPosition(0));
+            Assert.Equal(axisCentre - new System.Numerics.Vector3(0, 0, 5), Mgr.AxisLines[5].GetPosition(1));
+            Mgr.ClearCoordinateAxis();
+            Assert.All(Mgr.AxisLines, l => Assert.Equal(2, l.PositionCount));
+        }
+        finally { row.PrefabPath = "Models/TwoRopes"; }
+    }
+
+    [Fact]
+    public void Selections_while_a_result_is_judged_are_ignored()
+    {
+        StartIn(GameType.Combine, NoDecoyLevel);
+        Mgr.JudgeResultByCombineType();
+        Mgr.SelectTarget(A("AnchorHL"));
+        Assert.Null(Mgr.lastSelectedObject);
+        Assert.False(Lit(A("AnchorHL")));
+    }
+
+    private static GameObject MakeAxisTemplate()
+    {
+        using (World.Current.CreatingTemplates())
+        {
+            var go = new GameObject("AxisLine");
+            go.AddComponent<LineRenderer>();
+            return go;
+        }
+    }
+}
