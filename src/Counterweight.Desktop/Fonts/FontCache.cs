@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using RL = Raylib_cs;
 
 namespace Counterweight.Desktop.Fonts;
@@ -19,10 +18,13 @@ public sealed class FontCache : IDisposable
     private int m_SetVersion;
     private readonly Dictionary<int, (RL.Font Font, int Version)> m_Sizes = new();
 
-    public FontCache(string resourcePath = DefaultFontPath)
+    public FontCache(string resourcePath = DefaultFontPath) : this(Engine.Resources.FindFile(resourcePath, ".ttf", ".otf"), resourcePath) { }
+
+    /// <summary>A cache over a font file (null: raylib's built-in font).</summary>
+    public FontCache(string? file, string name)
     {
-        m_File = Engine.Resources.FindFile(resourcePath, ".ttf", ".otf");
-        if (m_File == null) Engine.Log.Error($"font '{resourcePath}' not found under {Engine.Resources.Root}; drawing with raylib's built-in font");
+        m_File = file;
+        if (m_File == null) Engine.Log.Error($"font '{name}' not found under {Engine.Resources.Root}; drawing with raylib's built-in font");
         for (int c = 32; c < 127; c++) m_Codepoints.Add(c);
         foreach (var c in "，。！？：；、“”‘’（）《》…—·") m_Codepoints.Add(c);
         RebuildArray();
@@ -59,6 +61,29 @@ public sealed class FontCache : IDisposable
         return font;
     }
 
+    /// <summary>Adds one character to the set.</summary>
+    public void Require(int codepoint)
+    {
+        if (codepoint >= 32 && m_Codepoints.Add(codepoint)) RebuildArray();
+    }
+
+    /// <summary>The horizontal advance of one character at a pixel size.</summary>
+    public unsafe float Advance(int codepoint, float pixelSize)
+    {
+        Require(codepoint);
+        var font = Get(pixelSize);
+        int i = RL.Raylib.GetGlyphIndex(font, codepoint);
+        float scale = MathF.Round(pixelSize) / Math.Max(1, font.BaseSize);
+        var g = font.Glyphs[i];
+        return (g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width) * scale;
+    }
+
+    public void DrawCodepoint(int codepoint, Vector2 topLeft, float pixelSize, RL.Color color)
+    {
+        Require(codepoint);
+        RL.Raylib.DrawTextCodepoint(Get(pixelSize), codepoint, new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y)), MathF.Round(pixelSize), color);
+    }
+
     public Vector2 Measure(string text, float pixelSize)
     {
         if (text.Length == 0) return new Vector2(0, pixelSize);
@@ -82,22 +107,35 @@ public sealed class FontCache : IDisposable
     }
 }
 
-/// <summary>Text measuring for layout, backed by the rasterised font (the window's answer to the engine's text metrics).</summary>
-public sealed class RaylibFontMetrics(FontCache fonts)
+/// <summary>
+/// Measuring and drawing for the widgets' fonts: the game font by default, or a font asset's own file, each
+/// rasterised on demand (the engine's text layout asks for advances through <see cref="Engine.Ui.IFontMetrics"/>).
+/// </summary>
+public sealed class FontLibrary : Engine.Ui.IFontMetrics, IDisposable
 {
-    public float MeasureWidth(string text, float fontSize) => fonts.Measure(text, fontSize).X;
-    public float LineHeight(float fontSize) => fontSize;
+    public const float LineHeightFactor = 1.25f;
+    private readonly Dictionary<string, FontCache> m_ByFile = new();
 
-    /// <summary>The x offset of each character boundary (0 and after every character), for carets and per-character effects.</summary>
-    public void CharacterOffsets(string text, float fontSize, List<float> into)
+    public FontLibrary(FontCache defaultFont) { Default = defaultFont; }
+
+    public FontCache Default { get; }
+
+    public FontCache For(Engine.Ui.FontAsset? font)
     {
-        into.Clear();
-        into.Add(0);
-        var sb = new StringBuilder();
-        foreach (var rune in text.EnumerateRunes())
-        {
-            sb.Append(rune.ToString());
-            into.Add(fonts.Measure(sb.ToString(), fontSize).X);
-        }
+        if (font?.FilePath is not { } file) return Default;
+        if (!m_ByFile.TryGetValue(file, out var cache)) m_ByFile[file] = cache = new FontCache(File.Exists(file) ? file : null, font.Path);
+        return cache;
+    }
+
+    public float Advance(Engine.Ui.FontAsset? font, int codepoint, float fontSize) =>
+        codepoint < 0x20 || codepoint == 0x7F ? 0f : For(font).Advance(codepoint, fontSize);
+
+    public float LineHeight(Engine.Ui.FontAsset? font, float fontSize) => LineHeightFactor * fontSize;
+    public float Ascent(Engine.Ui.FontAsset? font, float fontSize) => fontSize;
+
+    public void Dispose()
+    {
+        foreach (var c in m_ByFile.Values) c.Dispose();
+        m_ByFile.Clear();
     }
 }

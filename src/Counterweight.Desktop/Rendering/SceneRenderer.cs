@@ -28,6 +28,7 @@ public sealed unsafe class SceneRenderer : IRenderer, IDisposable
     private readonly record struct LitLocations(int LightDir, int LightColor, int Ambient, int LightViewProj, int ShadowsOn);
 
     public List<IOverlay> Overlays { get; } = new();
+    internal TextureCache Textures => m_Textures;
     /// <summary>Whether lights cast shadows at all (a shadow map costs about a third of the frame on software GL).</summary>
     public bool ShadowsEnabled { get; set; } = true;
     /// <summary>Absolute PNG path to write the next frame to before it is presented; cleared after.</summary>
@@ -120,7 +121,7 @@ public sealed unsafe class SceneRenderer : IRenderer, IDisposable
         {
             var mesh = r.Filter?.SharedMesh;
             if (mesh == null) continue;
-            var (bmin, bmax) = mesh.Bounds();
+            var (bmin, bmax) = BoundsOf(mesh);
             var m = r.Transform.LocalToWorldMatrix;
             var c = Vector3.Transform((bmin + bmax) * 0.5f, m);
             var e = Vector3.TransformNormal((bmax - bmin) * 0.5f, m);
@@ -149,6 +150,15 @@ public sealed unsafe class SceneRenderer : IRenderer, IDisposable
     }
 
     private bool m_ShadowsThisFrame;
+    private readonly Dictionary<Engine.Mesh, (int Version, Vector3 Min, Vector3 Max)> m_Bounds = new(ReferenceEqualityComparer.Instance);
+
+    private (Vector3, Vector3) BoundsOf(Engine.Mesh mesh)
+    {
+        if (m_Bounds.TryGetValue(mesh, out var b) && b.Version == mesh.Version) return (b.Min, b.Max);
+        var (min, max) = mesh.Bounds();
+        m_Bounds[mesh] = (mesh.Version, min, max);
+        return (min, max);
+    }
 
     private void Draw3D(RenderRegistry reg, Engine.Camera cam)
     {

@@ -18,6 +18,7 @@ public sealed class WindowHost : IApplicationServices
     public World World { get; } = new();
     public SceneRenderer? Renderer { get; private set; }
     public FontCache? Fonts { get; private set; }
+    public FontLibrary? FontLibrary { get; private set; }
 
     /// <summary>Called once the window and the renderer exist, before the first frame (scene set-up goes here).</summary>
     public event Action<WindowHost>? Ready;
@@ -44,6 +45,9 @@ public sealed class WindowHost : IApplicationServices
         {
             Renderer = new SceneRenderer();
             Fonts = new FontCache();
+            FontLibrary = new FontLibrary(Fonts);
+            Engine.Ui.FontMetrics.Default = FontLibrary;
+            Renderer.Overlays.Add(new UiOverlay(FontLibrary, Renderer.Textures));
             World.Renderer = Renderer;
             World.Input.Source = new RaylibInputSource();
             UpdateScreenSize();
@@ -55,6 +59,8 @@ public sealed class WindowHost : IApplicationServices
             Application.ReportQuitting();
             if (m_Options.Stats) Console.WriteLine($"Counterweight stats: {stats.Summary()}");
             Renderer?.Dispose();
+            Engine.Ui.FontMetrics.Default = Engine.Ui.FallbackFontMetrics.Instance;
+            FontLibrary?.Dispose();
             Fonts?.Dispose();
             RL.Raylib.CloseWindow();
         }

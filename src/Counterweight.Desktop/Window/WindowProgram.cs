@@ -8,22 +8,25 @@ public static class WindowProgram
     public static int Run(Options options)
     {
         Console.OutputEncoding = System.Text.Encoding.UTF8;
-        var host = new WindowHost(options);
-        host.Ready += h => OpenScene(h, options.Scene ?? "Showcase");
-        return host.Run();
+        if (!DisplayCheck.HasDisplay()) { Console.Error.WriteLine(DisplayCheck.NoDisplayMessage); return 2; }
+        Startup.Configure(options);
+        try
+        {
+            var host = new WindowHost(options);
+            host.Ready += h =>
+            {
+                EngineBootstrap.Install(h.World);
+                OpenScene(h, options.Scene ?? "Showcase");
+            };
+            return host.Run();
+        }
+        finally { Startup.Shutdown(); }
     }
 
     private static void OpenScene(WindowHost host, string name)
     {
         var world = host.World;
-        if (world.SceneSource != null && world.LoadScene(name)) { AddShowcasePanel(host, name); return; }
-        if (name != "Showcase") { Log.Error($"scene '{name}' could not be opened"); return; }
-        ShowcaseScene.Build();
-        AddShowcasePanel(host, name);
-    }
-
-    private static void AddShowcasePanel(WindowHost host, string name)
-    {
-        if (name == "Showcase" && host.Fonts != null) host.Renderer?.Overlays.Add(new ShowcasePanel(host.Fonts));
+        if (!world.LoadScene(name)) { Log.Error($"scene '{name}' could not be opened"); return; }
+        if (name == "Showcase") ShowcaseHooks.Attach(world);
     }
 }

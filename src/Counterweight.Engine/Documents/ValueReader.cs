@@ -68,12 +68,21 @@ internal static class ValueReader
 
     private static bool IsAsset(Type t) => t.IsClass && t != typeof(string);
 
+    private static bool IsEnumName(Type t, string s)
+    {
+        var names = Enum.GetNames(t);
+        foreach (var part in s.Split(',', StringSplitOptions.TrimEntries))
+            if (Array.IndexOf(names, part) < 0) return false;
+        return true;
+    }
+
     private static object ReadEnum(JsonElement e, Type t, string field)
     {
         if (e.ValueKind == JsonValueKind.String)
         {
             var s = e.GetString()!;
-            if (!s.Any(char.IsDigit) && Enum.TryParse(t, s, ignoreCase: false, out var v)) return v!;
+            // Names only: Enum.TryParse would also take "2" or "7, 9", which a document must not smuggle in as text.
+            if (IsEnumName(t, s) && Enum.TryParse(t, s, ignoreCase: false, out var v)) return v!;
             throw new ValueError(field, $"'{s}' is not a {t.Name} (one of {string.Join(", ", Enum.GetNames(t))})");
         }
         if (e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out long n)) return Enum.ToObject(t, n);

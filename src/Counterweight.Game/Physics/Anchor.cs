@@ -7,12 +7,12 @@ using static Counterweight.Game.Data.GlobalEnum;
 namespace Counterweight.Game.Physics;
 
 /// <summary>
-/// A selectable point at a rope end. Two anchors are joined by a rope: the designed chain for a pair with equal
+/// A selectable point at a rope end. Two anchors are joined by a rope: the authored chain for a pair with equal
 /// ids in Combine, otherwise a chain of computed length added from the higher end down to the lower one.
 /// </summary>
 public class Anchor : SelectEntity
 {
-    /// <summary>Pairing key: equal ids form the designed connection in Combine.</summary>
+    /// <summary>Pairing key: equal ids form the authored connection in Combine.</summary>
     public int AnchorId;
     [NonSerialized] public BoxCollider? box;
     [NonSerialized] private Anchor? m_ConnectAnchor;
@@ -98,7 +98,7 @@ public class Anchor : SelectEntity
         if (EngineObject.Alive(achor.m_OtherRope)) EngineObject.Destroy(achor.m_OtherRope);
     }
 
-    /// <summary>Builds the designed chain from the plain rope end of the pair toward its weight.</summary>
+    /// <summary>Builds the authored chain from the plain rope end of the pair toward its weight.</summary>
     public void CorrectContectAnchor(Anchor start, Anchor end)
     {
         var rope = start.m_Rope;

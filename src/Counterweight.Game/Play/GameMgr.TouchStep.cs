@@ -122,10 +122,10 @@ public partial class GameMgr
     private void PlaceRopePoint(Model model, Vector3 point, Vector3 normal)
     {
         if (AutoRopePrefab == null) return;
-        var point3 = EngineObject.Instantiate(AutoRopePrefab);
-        point3.Transform.SetPositionAndRotation(point, GetRotationByPoint(normal));
-        point3.Transform.SetParent(model.Transform, true);
-        if (RoundToEven(normal) == Vector3.UnitY) point3.Transform.LocalEulerAngles = new Vector3(0f, 90f, -90f);
+        var ropePoint = EngineObject.Instantiate(AutoRopePrefab);
+        ropePoint.Transform.SetPositionAndRotation(point, GetRotationByPoint(normal));
+        ropePoint.Transform.SetParent(model.Transform, true);
+        if (RoundToEven(normal) == Vector3.UnitY) ropePoint.Transform.LocalEulerAngles = new Vector3(0f, 90f, -90f);
     }
 
     /// <summary>The first enabled rope component on the link's object or its active ancestors, nearest first.</summary>

@@ -46,9 +46,9 @@ public sealed class ShowcaseWindowTests
     {
         using var x = new XvfbSession();
         using var run = new ProgramRun(x.Display, "--scene", "Showcase", "--frames", "100000");
-        Assert.True(run.WaitForOutput(ShowcasePanel.ReadyLine, Limit), "the showcase never drew: " + run.Errors);
-        Click(x, ShowcasePanel.ButtonCentre);
-        Assert.True(run.WaitForOutput(ShowcasePanel.ClickedLine, TimeSpan.FromSeconds(20)), "the click was not seen: " + run.Output);
+        Assert.True(run.WaitForOutput(ShowcaseHooks.ReadyLine, Limit), "the showcase never drew: " + run.Errors);
+        Click(x, ShowcaseHooks.ButtonCentre);
+        Assert.True(run.WaitForOutput(ShowcaseHooks.ClickedLine, TimeSpan.FromSeconds(20)), "the click was not seen: " + run.Output);
     }
 
     [WindowFact]
@@ -56,8 +56,8 @@ public sealed class ShowcaseWindowTests
     {
         using var x = new XvfbSession();
         using var run = new ProgramRun(x.Display, "--scene", "Showcase", "--frames", "100000");
-        Assert.True(run.WaitForOutput(ShowcasePanel.ReadyLine, Limit), "the showcase never drew: " + run.Errors);
-        Click(x, ShowcasePanel.FieldCentre);
+        Assert.True(run.WaitForOutput(ShowcaseHooks.ReadyLine, Limit), "the showcase never drew: " + run.Errors);
+        Click(x, ShowcaseHooks.FieldCentre);
         Thread.Sleep(200);
         // One character per call: xdotool maps a spare key for each Chinese character, and a press sent before the
         // program has seen the new key map is lost at the X level, so a character that never arrives is sent again.
@@ -69,11 +69,11 @@ public sealed class ShowcaseWindowTests
             for (int attempt = 0; attempt < 3 && !seen; attempt++)
             {
                 x.XDoTool($"type --delay 60 {ch}");
-                seen = run.WaitForOutput(ShowcasePanel.TextLinePrefix + expected + "\n", TimeSpan.FromSeconds(2));
+                seen = run.WaitForOutput(ShowcaseHooks.TextLinePrefix + expected + "\n", TimeSpan.FromSeconds(2));
             }
             Assert.True(seen, $"typed '{ch}' never reached the field: " + run.Output);
         }
-        Assert.DoesNotContain(ShowcasePanel.TextLinePrefix + expected + "b", run.Output);
+        Assert.DoesNotContain(ShowcaseHooks.TextLinePrefix + expected + "b", run.Output);
     }
 
     private static void Click(XvfbSession x, System.Numerics.Vector2 at)

@@ -38,7 +38,7 @@ public sealed class DocumentBindingTests : IDisposable
               { "name": "Mgr", "id": "mgr", "position": [1, 2, 3], "rotation": [0, 90, 0], "scale": [2, 2, 2], "layer": 5,
                 "components": [ { "type": "Counterweight.Engine.Tests.Documents.DocProbe", "id": "main", "fields": {
                   "Label": "main", "Count": 7, "Speed": 2.5, "Precise": 0.125, "Flag": true, "Big": 9000000000,
-                  "Mode": "Combine", "Size": [1, 2], "Offset": [1, 2, 3], "Turn": [0, 0, 90],
+                  "Mode": "Stage2", "Size": [1, 2], "Offset": [1, 2, 3], "Turn": [0, 0, 90],
                   "Tint": "#FF000080", "Other": [0, 1, 0], "Numbers": [1, 2, 3], "Words": ["a", "b"],
                   "Settings": { "Count": 4, "Label": "deep" }, "Maybe": null,
                   "Focus": { "ref": "focus" }, "FocusTransform": { "ref": "focus" }, "Partner": { "ref": "other" },
@@ -63,7 +63,7 @@ public sealed class DocumentBindingTests : IDisposable
         Assert.Equal(90f, mgr.Transform.LocalEulerAngles.Y, 3);
         Assert.Equal(new Vector3(2, 2, 2), mgr.Transform.LocalScale);
         Assert.Equal(5, mgr.Layer);
-        Assert.Equal(("main", 7, 2.5f, 0.125, true, 9000000000L, ProbeMode.Combine), (p.Label, p.Count, p.Speed, p.Precise, p.Flag, p.Big, p.Mode));
+        Assert.Equal(("main", 7, 2.5f, 0.125, true, 9000000000L, ProbeMode.Stage2), (p.Label, p.Count, p.Speed, p.Precise, p.Flag, p.Big, p.Mode));
         Assert.Equal((new Vector2(1, 2), new Vector3(1, 2, 3)), (p.Size, p.Offset));
         Assert.Equal(90f, Euler.FromQuaternion(p.Turn).Z, 3);
         Assert.Equal(new Color(1, 0, 0, 128 / 255f), p.Tint);

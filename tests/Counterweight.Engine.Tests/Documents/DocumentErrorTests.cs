@@ -37,6 +37,8 @@ public sealed class DocumentErrorTests : IDisposable
             ["field 'Count'", "not a whole number"] },
         { $$"""{ "objects": [ {{Good}}, { "name": "Root", "components": [ { "type": "DocProbe", "fields": { "Mode": "Explode" } } ] } ] }""",
             ["field 'Mode'", "'Explode' is not a ProbeMode"] },
+        { $$"""{ "objects": [ {{Good}}, { "name": "Root", "components": [ { "type": "DocProbe", "fields": { "Mode": "2" } } ] } ] }""",
+            ["field 'Mode'", "'2' is not a ProbeMode"] },
         { $$"""{ "objects": [ {{Good}}, { "name": "Root", "components": [ { "type": "DocProbe", "fields": { "Numbers": [1, "x"] } } ] } ] }""",
             ["field 'Numbers[1]'", "expected a number"] },
         { $$"""{ "objects": [ {{Good}}, { "name": "Root", "components": [ { "type": "DocProbe", "fields": { "Settings": { "Cnt": 1 } } } ] } ] }""",

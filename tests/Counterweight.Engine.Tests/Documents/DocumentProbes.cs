@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Counterweight.Engine.Tests.Documents;
 
-public enum ProbeMode { Idle, Cut, Combine }
+public enum ProbeMode { Idle, Cut, Combine, Stage2 }
 
 public sealed class ProbeSettings
 {

@@ -26,7 +26,7 @@ public class SelectionTests : LevelFixture
     }
 
     [Fact]
-    public void A_designed_pair_gets_the_authored_rope_and_both_anchors_are_released_shortly_after()
+    public void An_authored_pair_gets_the_authored_rope_and_both_anchors_are_released_shortly_after()
     {
         StartIn(GameType.Combine, NoDecoyLevel);
         Mgr.SelectTarget(A("AnchorHL"));
@@ -120,7 +120,7 @@ public class SelectionTests : LevelFixture
     }
 
     [Fact]
-    public void A_designed_pair_in_Explorer_gets_a_computed_rope()
+    public void An_authored_pair_in_Explorer_gets_a_computed_rope()
     {
         StartIn(GameType.Explorer, ExplorerLevel);
         Mgr.SelectTarget(A("AnchorHL"));

@@ -163,6 +163,52 @@ public class TouchStepTests : LevelFixture
         Assert.True(lower.Velocity.X > before.Item2 + 10f, $"lower {lower.Velocity}");
     }
 
+    [Fact]
+    public void The_hold_of_a_second_tap_is_carried_into_the_next_press()
+    {
+        BuildMainScene();
+        Mgr.SelectScene(TableManager.Instance!.GetTableById<WiringTableTable>(NoDecoyLevel)!);
+        Mgr.GameType = GameType.Combine;
+        Mgr.StartGame();
+        Host.RunUntil(() => !Mgr.StarGameCutDowning, 3);
+        Host.RunSeconds(2);
+        Mgr.SelectTarget(Find<Anchor>("AnchorHL"));
+        Mgr.SelectTarget(Find<Anchor>("AnchorL"));
+        Host.RunSeconds(0.5);
+        Tap(LinkOf("HookL"));
+        Host.RunSeconds(0.3);
+        Tap(LinkOf("HookL"), heldFrames: 15); // 0.3 s: the rope comes down and the held time stays
+        Assert.False(RopeNamed("HookL").Connected);
+        Assert.Equal(0.3f, Mgr.stayDownTimePassed, 3);
+
+        Host.Input.Pointer = new Vector2(5, 5);
+        Host.Input.Buttons[0] = true;
+        Host.Frames(15);
+        Host.Input.Buttons[0] = false;
+        Host.Frame();
+        Assert.False(Mgr.onceClickState); // 0.6 s in all: a long press
+        Assert.Equal(0f, Mgr.stayDownTimePassed);
+    }
+
+    [Fact]
+    public void In_Explorer_a_link_tapped_soon_after_an_anchor_is_a_second_tap_that_only_outlines()
+    {
+        BuildMainScene(GameType.Explorer);
+        StartLevel(ExplorerLevel);
+        Host.RunUntil(() => !Mgr.StarGameCutDowning, 3);
+        Assert.Equal(0.2f, Mgr.stayDownTimeMinLimit);
+        Mgr.SelectTarget(Find<Anchor>("AnchorHL"));
+        Mgr.SelectTarget(Find<Anchor>("AnchorR"));
+        Host.RunSeconds(2.5);
+        var added = Find<Anchor>("AnchorHL").OtherRope!;
+        Tap(Find<Anchor>("AnchorL").GameObject);
+        Host.RunSeconds(0.3);
+        Tap(added.LinkBodies[2].GameObject);
+        Assert.True(added.Connected);
+        Assert.Same(added, Mgr.lastSelectedRope);
+        Assert.Equal(1, Mgr.CurStructureEntity!.CurConnectedCount);
+    }
+
     [Theory]
     [InlineData(1, 0, 0, 0, 0, 90)]
     [InlineData(-1, 0, 0, 0, 0, -90)]

@@ -174,4 +174,35 @@ public class JudgingTests : LevelFixture
         Assert.False(Ui.EasyFailedPanel!.IsOpen);
         Assert.Equal(0, RegisteredSounds(GlobalGameData.FailedId));
     }
+
+    [Fact]
+    public void Explorer_judging_frees_every_rope_and_model_and_a_falling_model_fails_the_level()
+    {
+        BuildMainScene(GameType.Explorer);
+        StartLevel(ExplorerLevel);
+        var plank = Mgr.models![0]!;
+        Assert.Equal(3f, plank.Transform.LocalPosition.Y, 3);
+        Assert.True(plank.IsKinematic);
+        Assert.NotNull(plank.OnModelCollisionNotify);
+        Mgr.ExplorerResult(); // during the countdown: nothing
+        Assert.False(Mgr.WaitGameResulting);
+
+        Host.RunUntil(() => !Mgr.StarGameCutDowning, 3);
+        Mgr.SelectTarget(Find<Counterweight.Game.Physics.Anchor>("AnchorHR"));
+        Mgr.SelectTarget(Find<Counterweight.Game.Physics.Anchor>("AnchorL"));
+        var added = Find<Counterweight.Game.Physics.Anchor>("AnchorHR").OtherRope!;
+        Mgr.ExplorerResult();
+        Assert.True(Mgr.WaitGameResulting);
+        Assert.Contains(Mgr.explorerRopes!, r => r!.GameObject == added.GameObject); // found by its end object's tag
+        Assert.Equal(RigidbodyConstraints.None, added.Rb!.Constraints);
+        Assert.False(plank.IsKinematic);
+
+        // One rope from a corner cannot hold the plank level: it swings into the ground or the hook's rope.
+        WaitFor(() => Mgr.GameState == GameState.Failed, 15);
+        Assert.True(Ui.EasyFailedPanel!.IsOpen);
+        Assert.True(added.IsDestroyed);
+    }
+
+    private void WaitFor(Func<bool> condition, double seconds) =>
+        Assert.True(Host.RunUntil(condition, seconds), "condition not met in time");
 }

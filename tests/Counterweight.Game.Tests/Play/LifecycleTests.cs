@@ -145,4 +145,21 @@ public class LifecycleTests : LevelFixture
         Assert.Equal(GameState.Ing, Mgr.GameState);
         Assert.Single(GameObject.FindGameObjectsWithTag("Model"));
     }
+
+    [Fact]
+    public void Test_mode_starts_the_level_already_in_the_scene_half_a_second_after_creation()
+    {
+        var model = EngineObject.Instantiate(Resources.Load<GameObject>("Models/TwoRopes")!);
+        var ticks = new List<int>();
+        BuildMainScene(GameType.Test, m => m.OnCutDownChangeNotify += ticks.Add);
+        var hook = model.Transform.Find("HookL")!.GetComponent<Counterweight.Game.Physics.Rope>()!;
+        Assert.True(hook.Connected); // ropes build themselves before their first frame in this mode
+        Assert.Equal(GameState.None, Mgr.GameState);
+        Host.RunSeconds(0.52);
+        Assert.Equal(GameState.Ing, Mgr.GameState);
+        Assert.Single(Mgr.packageItems!);
+        Assert.Equal(new[] { 0 }, ticks); // no level record: a single tick ends the countdown
+        Assert.False(Mgr.StarGameCutDowning);
+        Assert.All(hook.LinkBodies, b => Assert.True((b.Constraints & RigidbodyConstraints.FreezeRotation) != 0));
+    }
 }

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Counterweight.Engine;
+using Counterweight.Game.Physics;
+using Counterweight.Game.Tests.Frame;
+
+namespace Counterweight.Game.Tests.Physics;
+
+public class RotateComponentTests : SpineTestBase
+{
+    private RotateComponent MakeTurning(bool rotateX = false)
+    {
+        var go = new GameObject("Turning");
+        var r = go.AddComponent<RotateComponent>();
+        r.RotateX = rotateX;
+        Host.Frame();
+        r.StartRotate();
+        return r;
+    }
+
+    /// <summary>Drags the primary button by the given pixels per frame.</summary>
+    private void Drag(Vector2 perFrame, int frames)
+    {
+        Host.Input.Pointer = new Vector2(400, 300);
+        Host.Input.Buttons[0] = true;
+        Host.Frame();
+        for (int i = 0; i < frames; i++)
+        {
+            Host.Input.Pointer += perFrame;
+            Host.Frame();
+        }
+        Host.Input.Buttons[0] = false;
+        Host.Frame();
+    }
+
+    [Fact]
+    public void A_horizontal_drag_turns_about_y_by_speed_per_axis_unit()
+    {
+        var r = MakeTurning();
+        Drag(new Vector2(10, 0), 3); // axis 1 per frame, 5 degrees each, to the left
+        Assert.Equal(-15f, r.curEuler.Y, 3);
+        Assert.Equal(345f, r.Transform.LocalEulerAngles.Y, 2);
+    }
+
+    [Fact]
+    public void X_stops_at_its_limit_while_y_turns_all_the_way_round()
+    {
+        var r = MakeTurning(rotateX: true);
+        Drag(new Vector2(0, 20), 20);
+        Assert.Equal(90f, r.curEuler.X, 3);
+        Drag(new Vector2(-20, 0), 40); // 400 degrees of yaw wrap inside -180..180
+        Assert.InRange(r.curEuler.Y, -180f, 180f);
+    }
+
+    [Fact]
+    public void Two_fingers_a_press_without_moving_or_a_stopped_component_do_not_turn()
+    {
+        var r = MakeTurning();
+        Host.Input.HasTouchScreen = true;
+        Host.Input.Touches.Add((0, new Vector2(100, 100)));
+        Host.Input.Touches.Add((1, new Vector2(200, 100)));
+        Host.Frame();
+        Host.Input.Touches[0] = (0, new Vector2(150, 100));
+        Host.Frame();
+        Assert.Equal(0f, r.curEuler.Y);
+        Host.Input.Touches.Clear();
+        Host.Input.HasTouchScreen = false;
+        Host.Frame();
+
+        Drag(Vector2.Zero, 5);
+        Assert.Equal(0f, r.curEuler.Y);
+        r.StopRotate();
+        Drag(new Vector2(10, 0), 3);
+        Assert.Equal(0f, r.curEuler.Y);
+    }
+}
