@@ -1,0 +1,96 @@
+using Counterweight.Engine;
+using Counterweight.Game.Frame.Scripting;
+
+namespace Counterweight.Desktop;
+
+/// <summary>
+/// The level options: --level ID --type T starts a level directly, --play SCRIPT drives it with an input script,
+/// --verify-levels plays every stored level script headless and compares each result with the one it expects.
+/// </summary>
+internal static class LevelRun
+{
+    public const string ScriptFolder = "Scripts";
+    public const int UntouchedFrames = 600;
+
+    public static bool Wanted(Options o) => o.Level != null || o.Play != null || o.VerifyLevels;
+
+    public static int RunHeadless(Options o)
+    {
+        Startup.Configure(o);
+        try { return o.VerifyLevels ? VerifyAll(Console.Out) : PlayOne(o); }
+        finally { Startup.Shutdown(); }
+    }
+
+    private static int PlayOne(Options o)
+    {
+        InputScript? script = null;
+        if (o.Play != null && (script = LoadScript(o.Play)) == null) return 1;
+        if (!Resolve(o, script, out int level, out string type)) return 1;
+        if (script == null)
+        {
+            // No script: leave the level alone for --frames frames (10 s by default) and report where it got.
+            double seconds = (o.Frames ?? UntouchedFrames) / 60.0;
+            script = InputScript.Parse(FormattableString.Invariant($"{{\"steps\": [{{\"wait\": {seconds}}}]}}"), "untouched", out _)!;
+        }
+        var r = HeadlessPlay.Run(script, level, type);
+        Console.WriteLine($"{level} {type} {script.Name}: {(r.Passed ? "passed" : "failed")}, level {r.FinalState ?? "not started"}");
+        if (!r.Passed) Console.Error.WriteLine($"Counterweight: {script.Name}: {r.Failure}");
+        return r.Passed ? 0 : 1;
+    }
+
+    /// <summary>Level and type from the options, else from the script's header.</summary>
+    public static bool Resolve(Options o, InputScript? script, out int level, out string type)
+    {
+        level = o.Level ?? script?.Level ?? 0;
+        type = o.Type ?? script?.Type ?? "cut";
+        if (o.Level == null && script?.Level == null)
+        {
+            Console.Error.WriteLine("Counterweight: no level to play: give --level ID or a script with \"level\"");
+            return false;
+        }
+        return true;
+    }
+
+    public static InputScript? LoadScript(string file)
+    {
+        var script = InputScript.Load(file, out var error);
+        if (script == null) Console.Error.WriteLine($"Counterweight: {error}");
+        return script;
+    }
+
+    /// <summary>The stored level scripts, in name order.</summary>
+    public static string[] StoredScripts()
+    {
+        string dir = Path.Combine(Resources.Root, ScriptFolder);
+        if (!Directory.Exists(dir)) return Array.Empty<string>();
+        var files = Directory.GetFiles(dir, "*.json");
+        Array.Sort(files, StringComparer.Ordinal);
+        return files;
+    }
+
+    /// <summary>One line per script: level type script expected actual. Exit 0 only when every result matches.</summary>
+    public static int VerifyAll(TextWriter output)
+    {
+        var files = StoredScripts();
+        if (files.Length == 0) { Console.Error.WriteLine($"Counterweight: no level scripts in {Path.Combine(Resources.Root, ScriptFolder)}"); return 1; }
+        int bad = 0;
+        foreach (var file in files)
+        {
+            var script = InputScript.Load(file, out var error);
+            if (script == null || script.Level == null || script.Type == null || script.Expect == null)
+            {
+                output.WriteLine($"- - {Path.GetFileNameWithoutExtension(file)} - unreadable");
+                Console.Error.WriteLine($"  {error ?? "a level script names its level, type and expected result"}");
+                bad++;
+                continue;
+            }
+            var r = HeadlessPlay.Run(script, script.Level.Value, script.Type);
+            string actual = r.Passed ? r.FinalState ?? "none" : $"{r.FinalState ?? "none"}";
+            bool ok = r.Passed && actual == script.Expect;
+            output.WriteLine($"{script.Level} {script.Type} {script.Name} {script.Expect} {actual}");
+            if (!ok) { bad++; Console.Error.WriteLine($"  {script.Name}: {r.Failure ?? "result differs"}"); }
+        }
+        output.WriteLine(bad == 0 ? $"all {files.Length} level scripts give their expected result" : $"{bad} of {files.Length} level scripts did not");
+        return bad == 0 ? 0 : 1;
+    }
+}

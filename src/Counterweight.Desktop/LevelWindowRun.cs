@@ -1,0 +1,74 @@
+using Counterweight.Desktop.Window;
+using Counterweight.Engine;
+using Counterweight.Game.Frame.Scripting;
+
+namespace Counterweight.Desktop;
+
+/// <summary>
+/// --level and --play in the window: the main scene, the level started directly, and the script (if any) playing
+/// the input in place of the mouse and keyboard. When the script is done the run ends, after one more frame that
+/// --screenshot saves.
+/// </summary>
+internal static class LevelWindowRun
+{
+    public static int Run(Options o)
+    {
+        InputScript? script = null;
+        if (o.Play != null && (script = LevelRun.LoadScript(o.Play)) == null) return 1;
+        if (!LevelRun.Resolve(o, script, out int level, out string type)) return 1;
+        var gameType = LevelStarter.ParseType(type)!.Value;
+
+        Startup.Configure(o);
+        try
+        {
+            var host = new WindowHost(o);
+            ScriptRunner? runner = null;
+            int exit = 0;
+            int stage = 0; // 0 before the level, 1 playing, 2 capturing the last frame
+            void OnFrameEnded()
+            {
+                var world = host.World;
+                if (stage == 0)
+                {
+                    stage = 1;
+                    if (!LevelStarter.Start(level, gameType)) { exit = 1; Application.Quit(); return; }
+                    if (script == null) return;
+                    var scripted = new ScriptedInputSource();
+                    world.Input.Source = scripted;
+                    runner = new ScriptRunner(script, scripted, new GameProbe(), new CameraScreen(Capture));
+                    runner.Attach(world);
+                    return;
+                }
+                if (stage == 1 && runner is { Done: true })
+                {
+                    stage = 2;
+                    exit = runner.ExitCode;
+                    Console.WriteLine($"{level} {type} {script!.Name}: {(runner.Status == ScriptStatus.Passed ? "passed" : "failed")}, level {new GameProbe().GameState}");
+                    if (runner.Failure != null) Console.Error.WriteLine($"Counterweight: {script.Name}: {runner.Failure}");
+                    if (o.Screenshot != null) Capture(o.Screenshot);
+                    return;
+                }
+                if (stage == 2)
+                {
+                    if (o.Screenshot != null && host.Renderer is { LastCaptureSucceeded: false }) exit = 1;
+                    Application.Quit();
+                }
+            }
+            bool Capture(string path)
+            {
+                if (host.Renderer == null) return false;
+                host.Renderer.CapturePath = Path.GetFullPath(path);
+                return true;
+            }
+            host.Ready += h =>
+            {
+                EngineBootstrap.Install(h.World);
+                if (!h.World.LoadScene(HeadlessPlay.MainScene)) { exit = 1; Application.Quit(); return; }
+                h.World.FrameEnded += OnFrameEnded;
+            };
+            int code = host.Run();
+            return code != 0 ? code : exit;
+        }
+        finally { Startup.Shutdown(); }
+    }
+}

@@ -1,0 +1,290 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+
+namespace Counterweight.Game.Frame.Scripting;
+
+/// <summary>
+/// A play of the game written as the player's input: what level and game type it is for, the result it should
+/// reach, and its steps. Read from JSON (see the README, section "Input scripts").
+/// </summary>
+public sealed class InputScript
+{
+    public string Name = "";
+    public int? Level;
+    /// <summary>Game type the script is written for: "cut", "combine" or "explorer".</summary>
+    public string? Type;
+    /// <summary>The game state the play ends in: "Success" or "Failed" (checked when the steps are done).</summary>
+    public string? Expect;
+    public string Description = "";
+    public readonly List<ScriptStep> Steps = new();
+
+    private static readonly string[] StepKeys =
+        { "wait", "waitUntil", "tap", "doubleTap", "drag", "key", "click", "screenshot", "expect" };
+
+    /// <summary>Reads a script file; null with <paramref name="error"/> naming the file and the step.</summary>
+    public static InputScript? Load(string file, out string? error)
+    {
+        string text;
+        try { text = File.ReadAllText(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"{file}: cannot be read: {e.Message}";
+            return null;
+        }
+        var script = Parse(text, Path.GetFileNameWithoutExtension(file), out error);
+        if (error != null) error = $"{file}: {error}";
+        return script;
+    }
+
+    /// <summary>Reads a script from JSON text; null with <paramref name="error"/> naming the step at fault.</summary>
+    public static InputScript? Parse(string json, string name, out string? error)
+    {
+        error = null;
+        try
+        {
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) { error = "a script is an object with \"steps\""; return null; }
+            var script = new InputScript { Name = name };
+            if (root.TryGetProperty("level", out var level))
+            {
+                if (level.ValueKind != JsonValueKind.Number || !level.TryGetInt32(out int id)) { error = "\"level\" must be a level id"; return null; }
+                script.Level = id;
+            }
+            if (root.TryGetProperty("type", out var type))
+            {
+                string? t = type.ValueKind == JsonValueKind.String ? type.GetString()!.ToLowerInvariant() : null;
+                if (t is not ("cut" or "combine" or "explorer")) { error = "\"type\" must be cut, combine or explorer"; return null; }
+                script.Type = t;
+            }
+            if (root.TryGetProperty("expect", out var expect))
+            {
+                string? e = expect.ValueKind == JsonValueKind.String ? expect.GetString() : null;
+                if (e is not ("Success" or "Failed")) { error = "\"expect\" must be Success or Failed"; return null; }
+                script.Expect = e;
+            }
+            if (root.TryGetProperty("description", out var d) && d.ValueKind == JsonValueKind.String) script.Description = d.GetString()!;
+            if (!root.TryGetProperty("steps", out var steps) || steps.ValueKind != JsonValueKind.Array) { error = "\"steps\" must be an array"; return null; }
+            int n = 0;
+            foreach (var s in steps.EnumerateArray())
+            {
+                n++;
+                var step = ParseStep(s, n, out error);
+                if (step == null) return null;
+                script.Steps.Add(step);
+            }
+            return script;
+        }
+        catch (JsonException e)
+        {
+            error = $"not valid JSON (line {(e.LineNumber ?? 0) + 1}): {e.Message.Split('.')[0]}";
+            return null;
+        }
+    }
+
+    private static ScriptStep? ParseStep(JsonElement s, int number, out string? error)
+    {
+        error = null;
+        if (s.ValueKind != JsonValueKind.Object) { error = $"step {number}: a step is an object such as {{\"wait\": 1}}"; return null; }
+        string? kindKey = null;
+        foreach (var p in s.EnumerateObject())
+        {
+            if (Array.IndexOf(StepKeys, p.Name) < 0) continue;
+            if (kindKey != null) { error = $"step {number}: has both \"{kindKey}\" and \"{p.Name}\"; one kind per step"; return null; }
+            kindKey = p.Name;
+        }
+        if (kindKey == null) { error = $"step {number}: no step kind (one of {string.Join(", ", StepKeys)})"; return null; }
+        var kind = (StepKind)Array.IndexOf(StepKeys, kindKey);
+        var step = new ScriptStep { Kind = kind, Number = number };
+        var v = s.GetProperty(kindKey);
+        string? why = kind switch
+        {
+            StepKind.Wait => ReadSeconds(v, out step.Seconds),
+            StepKind.WaitUntil => ReadCondition(v, out step.Condition) ?? ReadTimeout(s, step),
+            StepKind.Expect => ReadCondition(v, out step.Condition),
+            StepKind.Tap or StepKind.DoubleTap => ReadTarget(v, out step.Target) ?? ReadHold(s, step),
+            StepKind.Drag => ReadDrag(v, step),
+            StepKind.Key => ReadKey(v, out step.Key),
+            StepKind.Click or StepKind.Screenshot => ReadText(v, out step.Text),
+            _ => "unsupported",
+        };
+        if (why != null) { error = $"{step.Name}: {why}"; return null; }
+        return step;
+    }
+
+    private static string? ReadSeconds(JsonElement v, out float seconds)
+    {
+        seconds = 0;
+        if (v.ValueKind != JsonValueKind.Number || v.GetDouble() < 0) return "needs a number of seconds (0 or more)";
+        seconds = (float)v.GetDouble();
+        return null;
+    }
+
+    private static string? ReadTimeout(JsonElement s, ScriptStep step)
+    {
+        step.Seconds = 30;
+        if (!s.TryGetProperty("timeout", out var t)) return null;
+        if (t.ValueKind != JsonValueKind.Number || t.GetDouble() <= 0) return "\"timeout\" needs a number of seconds above 0";
+        step.Seconds = (float)t.GetDouble();
+        return null;
+    }
+
+    private static string? ReadHold(JsonElement s, ScriptStep step)
+    {
+        step.Seconds = 0.05f;
+        if (!s.TryGetProperty("hold", out var h)) return null;
+        if (h.ValueKind != JsonValueKind.Number || h.GetDouble() < 0) return "\"hold\" needs a number of seconds (0 or more)";
+        step.Seconds = (float)h.GetDouble();
+        return null;
+    }
+
+    private static string? ReadDrag(JsonElement v, ScriptStep step)
+    {
+        if (v.ValueKind != JsonValueKind.Object) return "needs {\"from\": ..., \"to\": ..., \"seconds\": n}";
+        if (!v.TryGetProperty("from", out var from)) return "needs \"from\"";
+        if (!v.TryGetProperty("to", out var to)) return "needs \"to\"";
+        string? why = ReadTarget(from, out step.Target) ?? ReadTarget(to, out step.DragTo);
+        if (why != null) return why;
+        step.Seconds = 0.5f;
+        if (v.TryGetProperty("seconds", out var sec))
+        {
+            if (sec.ValueKind != JsonValueKind.Number || sec.GetDouble() <= 0) return "\"seconds\" needs a number above 0";
+            step.Seconds = (float)sec.GetDouble();
+        }
+        return null;
+    }
+
+    private static string? ReadKey(JsonElement v, out Engine.KeyCode key)
+    {
+        key = Engine.KeyCode.None;
+        if (v.ValueKind != JsonValueKind.String || !Enum.TryParse(v.GetString(), true, out key) || key == Engine.KeyCode.None)
+            return $"unknown key {v} (a key name such as \"Escape\", \"A\", \"Space\")";
+        return null;
+    }
+
+    private static string? ReadText(JsonElement v, out string text)
+    {
+        text = v.ValueKind == JsonValueKind.String ? v.GetString()! : "";
+        return text.Length == 0 ? "needs a non-empty text" : null;
+    }
+
+    /// <summary>[x, y] in 0..1, "Path/To/Object", or {"object": path, "index": n, "offset": [x, y, z]}.</summary>
+    private static string? ReadTarget(JsonElement v, out ScreenTarget? target)
+    {
+        target = null;
+        switch (v.ValueKind)
+        {
+            case JsonValueKind.Array:
+            {
+                if (!TryVector(v, 2, out var xy)) return "a screen point is [x, y] with numbers";
+                if (xy[0] is < 0 or > 1 || xy[1] is < 0 or > 1) return "a screen point is normalised: x and y between 0 and 1";
+                target = new ScreenTarget { Normalised = new Vector2(xy[0], xy[1]) };
+                return null;
+            }
+            case JsonValueKind.String:
+            {
+                string path = v.GetString()!;
+                if (path.Length == 0) return "an object path must not be empty";
+                target = new ScreenTarget { ObjectPath = path };
+                return null;
+            }
+            case JsonValueKind.Object:
+            {
+                if (!v.TryGetProperty("object", out var o) || o.ValueKind != JsonValueKind.String || o.GetString()!.Length == 0)
+                    return "an object target needs \"object\": a path";
+                var t = new ScreenTarget { ObjectPath = o.GetString() };
+                if (v.TryGetProperty("index", out var i))
+                {
+                    if (i.ValueKind != JsonValueKind.Number || !i.TryGetInt32(out t.Index) || t.Index < 0) return "\"index\" must be a whole number, 0 or more";
+                }
+                if (v.TryGetProperty("offset", out var off))
+                {
+                    if (!TryVector(off, 3, out var xyz)) return "\"offset\" is [x, y, z] in world units";
+                    t.WorldOffset = new Vector3(xyz[0], xyz[1], xyz[2]);
+                }
+                target = t;
+                return null;
+            }
+            default:
+                return "a target is [x, y], an object path, or {\"object\": path}";
+        }
+    }
+
+    private static string? ReadCondition(JsonElement v, out ScriptCondition? condition)
+    {
+        condition = null;
+        if (v.ValueKind != JsonValueKind.Object) return "a condition is an object such as {\"state\": \"Success\"}";
+        var c = new ScriptCondition();
+        bool any = false;
+        foreach (var p in v.EnumerateObject())
+        {
+            var x = p.Value;
+            switch (p.Name)
+            {
+                case "state":
+                    if (!Named(x, out c.State, "None", "Ing", "Failed", "Success")) return "\"state\" is None, Ing, Failed or Success";
+                    break;
+                case "type":
+                    if (!Named(x, out c.Type, "Cut", "Combine", "Explorer", "Test")) return "\"type\" is Cut, Combine, Explorer or Test";
+                    break;
+                case "connected":
+                    if (x.ValueKind != JsonValueKind.Number || !x.TryGetInt32(out int n)) return "\"connected\" is a whole number";
+                    c.Connected = n;
+                    break;
+                case "panel":
+                    if (x.ValueKind != JsonValueKind.String) return "\"panel\" is a panel name";
+                    c.Panel = x.GetString();
+                    break;
+                case "ended":
+                case "playing":
+                    if (x.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return $"\"{p.Name}\" is true or false";
+                    if (p.Name == "ended") c.Ended = x.GetBoolean(); else c.Playing = x.GetBoolean();
+                    break;
+                case "pref":
+                    if (x.ValueKind != JsonValueKind.String) return "\"pref\" is a preference key";
+                    c.PrefKey = x.GetString();
+                    break;
+                case "equals":
+                    c.PrefEquals = x.ValueKind == JsonValueKind.String ? x.GetString() : x.GetRawText();
+                    break;
+                case "contains":
+                    if (x.ValueKind != JsonValueKind.String) return "\"contains\" is a text";
+                    c.PrefContains = x.GetString();
+                    break;
+                default:
+                    return $"unknown condition \"{p.Name}\" (state, type, connected, panel, ended, playing, pref)";
+            }
+            any = true;
+        }
+        if (!any) return "the condition is empty";
+        if ((c.PrefEquals != null || c.PrefContains != null) && c.PrefKey == null) return "\"equals\" and \"contains\" go with \"pref\"";
+        condition = c;
+        return null;
+    }
+
+    private static bool Named(JsonElement x, out string? value, params string[] names)
+    {
+        value = null;
+        if (x.ValueKind != JsonValueKind.String) return false;
+        string s = x.GetString()!;
+        foreach (var n in names)
+            if (string.Equals(n, s, StringComparison.OrdinalIgnoreCase)) { value = n; return true; }
+        return false;
+    }
+
+    private static bool TryVector(JsonElement v, int count, out float[] values)
+    {
+        values = new float[count];
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != count) return false;
+        int i = 0;
+        foreach (var e in v.EnumerateArray())
+        {
+            if (e.ValueKind != JsonValueKind.Number) return false;
+            values[i++] = (float)e.GetDouble();
+        }
+        return true;
+    }
+
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{Name} ({Steps.Count} steps)");
+}

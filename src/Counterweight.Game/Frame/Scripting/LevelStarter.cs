@@ -1,0 +1,44 @@
+using Counterweight.Engine;
+using Counterweight.Game.Data;
+using Counterweight.Game.Play;
+using static Counterweight.Game.Data.GlobalEnum;
+
+namespace Counterweight.Game.Frame.Scripting;
+
+/// <summary>
+/// Starts a level straight away through the game manager's own operations, as the selection panel does:
+/// choose the game type, select the level's row, confirm.
+/// </summary>
+public static class LevelStarter
+{
+    /// <summary>"cut", "combine", "explorer" (any case) to the game type; null for anything else.</summary>
+    public static GameType? ParseType(string? name) => name?.ToLowerInvariant() switch
+    {
+        "cut" => GameType.Cut,
+        "combine" => GameType.Combine,
+        "explorer" => GameType.Explorer,
+        _ => null,
+    };
+
+    /// <summary>True when the level was selected and started; false after a logged error.</summary>
+    public static bool Start(int levelId, GameType type)
+    {
+        var mgr = GameMgr.Instance;
+        if (mgr == null) { Log.Error($"level {levelId}: there is no game manager in the scene"); return false; }
+        var row = TableManager.Instance?.GetTableById<WiringTableTable>(levelId);
+        if (row == null) { Log.Error($"level {levelId}: no such level in the level table"); return false; }
+        bool explorerRow = row.IsExplorerModel > 0;
+        if (explorerRow != (type == GameType.Explorer))
+        {
+            Log.Error($"level {levelId} is {(explorerRow ? "an explorer level" : "a normal level")}; it cannot be played as {type}");
+            return false;
+        }
+        // The Explorer tab is chosen before the level (selection keeps it); the other stages are chosen after,
+        // because selecting a normal level takes the stage from the saved progress.
+        if (type == GameType.Explorer) mgr.GameType = type;
+        mgr.SelectScene(row);
+        if (mgr.GameType != type) mgr.GameType = type;
+        mgr.StartGame();
+        return true;
+    }
+}

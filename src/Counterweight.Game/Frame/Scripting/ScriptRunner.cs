@@ -1,0 +1,241 @@
+using System.Numerics;
+using Counterweight.Engine;
+
+namespace Counterweight.Game.Frame.Scripting;
+
+public enum ScriptStatus { Running, Passed, Failed }
+
+/// <summary>
+/// Plays an input script through the input model, one frame at a time: after every frame of the world it sets
+/// what the scripted source reports for the next one. A press and its release always land in different frames,
+/// and the pointer moves to a tap's point one frame before the press, so no frame sees a jump while held.
+/// </summary>
+public sealed class ScriptRunner
+{
+    private readonly InputScript m_Script;
+    private readonly ScriptedInputSource m_Input;
+    private readonly IScriptProbe m_Probe;
+    private readonly IScriptScreen m_Screen;
+    private World? m_World;
+    private int m_StepIndex = -1;
+    private IEnumerator<bool>? m_Current;
+
+    /// <summary>Pause between the two taps of a double tap (released), seconds.</summary>
+    public const float DoubleTapGap = 0.15f;
+
+    public ScriptRunner(InputScript script, ScriptedInputSource input, IScriptProbe probe, IScriptScreen screen)
+    {
+        m_Script = script;
+        m_Input = input;
+        m_Probe = probe;
+        m_Screen = screen;
+    }
+
+    public ScriptStatus Status { get; private set; } = ScriptStatus.Running;
+    /// <summary>Why the script failed: the step (number and kind) and what was found instead.</summary>
+    public string? Failure { get; private set; }
+    public int ExitCode => Status == ScriptStatus.Passed ? 0 : 1;
+    public bool Done => Status != ScriptStatus.Running;
+    public InputScript Script => m_Script;
+
+    /// <summary>Starts the script on a world: from now on it advances after every frame that world runs.</summary>
+    public void Attach(World world)
+    {
+        m_World = world;
+        world.FrameEnded += Advance;
+        Advance();
+    }
+
+    public void Detach()
+    {
+        if (m_World != null) m_World.FrameEnded -= Advance;
+        m_World = null;
+    }
+
+    private World W => m_World ?? World.Current;
+    private double Now => W.Time.RealTime;
+
+    /// <summary>Runs the script up to the next frame it needs; called after each frame.</summary>
+    public void Advance()
+    {
+        if (Done) return;
+        // Steps that need no frame (expect, screenshot) run back to back.
+        for (int guard = 0; guard < 10000; guard++)
+        {
+            if (m_Current == null)
+            {
+                m_StepIndex++;
+                if (m_StepIndex >= m_Script.Steps.Count) { Finish(); return; }
+                m_Current = Run(m_Script.Steps[m_StepIndex]).GetEnumerator();
+            }
+            bool wantsFrame;
+            try { wantsFrame = m_Current.MoveNext(); }
+            catch (Exception e)
+            {
+                Fail(m_Script.Steps[m_StepIndex], $"threw {e.GetType().Name}: {e.Message}");
+                return;
+            }
+            if (Done) return;
+            if (wantsFrame) return;
+            m_Current.Dispose();
+            m_Current = null;
+        }
+    }
+
+    private void Finish()
+    {
+        ReleaseAll();
+        if (m_Script.Expect != null && !string.Equals(m_Probe.GameState, m_Script.Expect, StringComparison.OrdinalIgnoreCase))
+        {
+            Status = ScriptStatus.Failed;
+            Failure = $"end of script: the level is {m_Probe.GameState ?? "not running"}, expected {m_Script.Expect}";
+            Detach();
+            return;
+        }
+        Status = ScriptStatus.Passed;
+        Detach();
+    }
+
+    private void Fail(ScriptStep step, string why)
+    {
+        ReleaseAll();
+        Status = ScriptStatus.Failed;
+        Failure = $"{step.Name}: {why}";
+        Detach();
+    }
+
+    private void ReleaseAll()
+    {
+        Array.Clear(m_Input.Buttons);
+        m_Input.Keys.Clear();
+    }
+
+    // Each step is a sequence of frames: yield true = let one frame run first.
+    private IEnumerable<bool> Run(ScriptStep step)
+    {
+        switch (step.Kind)
+        {
+            case StepKind.Wait:
+                foreach (var f in WaitSeconds(step.Seconds)) yield return f;
+                break;
+            case StepKind.WaitUntil:
+            {
+                double end = Now + step.Seconds;
+                string? last;
+                while ((last = step.Condition!.Check(m_Probe)) != null)
+                {
+                    if (Now >= end)
+                    {
+                        Fail(step, $"timed out after {step.Seconds:0.##} s waiting for {step.Condition} ({last})");
+                        yield break;
+                    }
+                    yield return true;
+                }
+                break;
+            }
+            case StepKind.Expect:
+            {
+                string? why = step.Condition!.Check(m_Probe);
+                if (why != null) Fail(step, why);
+                break;
+            }
+            case StepKind.Tap:
+                foreach (var f in Tap(step, step.Target!)) yield return f;
+                break;
+            case StepKind.DoubleTap:
+                foreach (var f in Tap(step, step.Target!)) yield return f;
+                if (Done) yield break;
+                foreach (var f in WaitSeconds(DoubleTapGap)) yield return f;
+                foreach (var f in Tap(step, step.Target!)) yield return f;
+                break;
+            case StepKind.Drag:
+                foreach (var f in Drag(step)) yield return f;
+                break;
+            case StepKind.Key:
+                m_Input.Keys.Add(step.Key);
+                yield return true;
+                m_Input.Keys.Remove(step.Key);
+                yield return true;
+                break;
+            case StepKind.Click:
+            {
+                var centre = m_Screen.ButtonCentre(step.Text);
+                if (centre == null) { Fail(step, $"no visible, interactable button named {step.Text}"); yield break; }
+                foreach (var f in PressAt(centre.Value, step.Seconds)) yield return f;
+                break;
+            }
+            case StepKind.Screenshot:
+                if (!m_Screen.TakeScreenshot(step.Text)) Log.Info($"{step.Name}: no window, screenshot {step.Text} skipped");
+                break;
+        }
+    }
+
+    private IEnumerable<bool> WaitSeconds(float seconds)
+    {
+        double end = Now + seconds;
+        while (Now < end - 1e-9) yield return true;
+    }
+
+    private IEnumerable<bool> Tap(ScriptStep step, ScreenTarget target)
+    {
+        var at = Resolve(step, target);
+        if (at == null) yield break;
+        foreach (var f in PressAt(at.Value, step.Seconds)) yield return f;
+    }
+
+    /// <summary>Move (one frame), press (one frame), hold, release (one frame), with the pointer still.</summary>
+    private IEnumerable<bool> PressAt(Vector2 at, float hold)
+    {
+        m_Input.Pointer = at;
+        m_Input.Buttons[0] = false;
+        yield return true;
+        m_Input.Buttons[0] = true;
+        double pressed = Now;
+        yield return true;
+        while (Now - pressed < hold - 1e-9) yield return true;
+        m_Input.Buttons[0] = false;
+        yield return true;
+    }
+
+    private IEnumerable<bool> Drag(ScriptStep step)
+    {
+        var from = Resolve(step, step.Target!);
+        if (from == null) yield break;
+        var to = Resolve(step, step.DragTo!);
+        if (to == null) yield break;
+        m_Input.Pointer = from.Value;
+        m_Input.Buttons[0] = false;
+        yield return true;
+        m_Input.Buttons[0] = true;
+        yield return true;
+        double start = Now;
+        while (true)
+        {
+            float t = (float)Math.Clamp((Now - start) / step.Seconds, 0, 1);
+            m_Input.Pointer = Vector2.Lerp(from.Value, to.Value, t);
+            yield return true;
+            if (t >= 1) break;
+        }
+        m_Input.Buttons[0] = false;
+        yield return true;
+    }
+
+    /// <summary>The pixel a target stands for now, or null after failing the step.</summary>
+    private Vector2? Resolve(ScriptStep step, ScreenTarget target)
+    {
+        if (target.Normalised is Vector2 n) return new Vector2(n.X * W.ScreenWidth, n.Y * W.ScreenHeight);
+        var all = ScenePaths.FindAll(W, target.ObjectPath!);
+        if (all.Count == 0) { Fail(step, $"no active object matches {target.ObjectPath}"); return null; }
+        if (target.Index >= all.Count) { Fail(step, $"{target.ObjectPath} matches {all.Count} objects, no index {target.Index}"); return null; }
+        var world = all[target.Index].Transform.Position + target.WorldOffset;
+        var p = m_Screen.WorldToScreen(world);
+        if (p == null) { Fail(step, $"{target} is not in front of the main camera"); return null; }
+        var px = p.Value;
+        if (px.X < 0 || px.Y < 0 || px.X > W.ScreenWidth || px.Y > W.ScreenHeight)
+        {
+            Fail(step, $"{target} is off the screen at ({px.X:0}, {px.Y:0})");
+            return null;
+        }
+        return px;
+    }
+}

@@ -1,0 +1,47 @@
+using System.Numerics;
+
+namespace Counterweight.Game.Frame.Scripting;
+
+/// <summary>The kinds of step an input script can take, as written in the script ("kind" key of a step).</summary>
+public enum StepKind { Wait, WaitUntil, Tap, DoubleTap, Drag, Key, Click, Screenshot, Expect }
+
+/// <summary>
+/// Where a pointer step lands: a point in normalised screen coordinates (0..1 from the bottom-left corner), or the
+/// projected centre of a scene object found by its path (segments may use * wildcards), moved by a world offset.
+/// </summary>
+public sealed class ScreenTarget
+{
+    public Vector2? Normalised;
+    public string? ObjectPath;
+    /// <summary>Which of the objects matching the path (in scene order), counting from 0.</summary>
+    public int Index;
+    public Vector3 WorldOffset;
+
+    public override string ToString() => ObjectPath != null
+        ? (Index == 0 ? ObjectPath : $"{ObjectPath}[{Index}]")
+        : $"({Normalised!.Value.X:0.###}, {Normalised.Value.Y:0.###})";
+}
+
+/// <summary>One step of a script. Only the members of its kind are set.</summary>
+public sealed class ScriptStep
+{
+    public StepKind Kind;
+    /// <summary>Position of the step in the script, counting from 1 (used in every message about it).</summary>
+    public int Number;
+    /// <summary>Seconds: the wait, the hold of a tap, the length of a drag, the time-out of a wait-until.</summary>
+    public float Seconds;
+    public ScreenTarget? Target;
+    public ScreenTarget? DragTo;
+    public Engine.KeyCode Key;
+    public string Text = "";
+    public ScriptCondition? Condition;
+
+    public string Name => $"step {Number} ({KindName(Kind)})";
+
+    public static string KindName(StepKind kind) => kind switch
+    {
+        StepKind.WaitUntil => "waitUntil",
+        StepKind.DoubleTap => "doubleTap",
+        _ => kind.ToString().ToLowerInvariant(),
+    };
+}

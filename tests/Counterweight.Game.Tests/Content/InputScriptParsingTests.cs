@@ -1,0 +1,79 @@
+using Counterweight.Game.Frame.Scripting;
+
+namespace Counterweight.Game.Tests.Content;
+
+public sealed class InputScriptParsingTests
+{
+    private static string WithSteps(string steps) => $$"""{ "level": 1001, "type": "cut", "expect": "Success", "steps": [ {{steps}} ] }""";
+
+    [Fact]
+    public void Every_step_kind_is_read_with_its_values()
+    {
+        var s = InputScript.Parse(WithSteps("""
+            { "wait": 1.5 },
+            { "waitUntil": { "state": "ing", "playing": true }, "timeout": 12 },
+            { "tap": [0.25, 0.75], "hold": 0.1 },
+            { "doubleTap": { "object": "L1001/*/Rope?/RopeRoot/Link", "index": 5, "offset": [0, 0.3, 0] } },
+            { "drag": { "from": "L1001/Plank", "to": [0.9, 0.5], "seconds": 0.4 } },
+            { "key": "escape" },
+            { "click": "ConfirmButton" },
+            { "screenshot": "shot.png" },
+            { "expect": { "connected": 2, "pref": "PlayerKey", "contains": "1001" } }
+            """), "all", out var error);
+        Assert.Null(error);
+        Assert.NotNull(s);
+        Assert.Equal((1001, "cut", "Success"), (s!.Level, s.Type, s.Expect));
+        Assert.Equal(new[] { StepKind.Wait, StepKind.WaitUntil, StepKind.Tap, StepKind.DoubleTap, StepKind.Drag, StepKind.Key, StepKind.Click, StepKind.Screenshot, StepKind.Expect },
+            s.Steps.Select(x => x.Kind));
+        Assert.Equal(1.5f, s.Steps[0].Seconds);
+        Assert.Equal(("Ing", true, 12f), (s.Steps[1].Condition!.State, s.Steps[1].Condition!.Playing, s.Steps[1].Seconds));
+        Assert.Equal((0.25f, 0.75f, 0.1f), (s.Steps[2].Target!.Normalised!.Value.X, s.Steps[2].Target!.Normalised!.Value.Y, s.Steps[2].Seconds));
+        Assert.Equal(("L1001/*/Rope?/RopeRoot/Link", 5, 0.3f), (s.Steps[3].Target!.ObjectPath, s.Steps[3].Target!.Index, s.Steps[3].Target!.WorldOffset.Y));
+        Assert.Equal(("L1001/Plank", 0.9f, 0.4f), (s.Steps[4].Target!.ObjectPath, s.Steps[4].DragTo!.Normalised!.Value.X, s.Steps[4].Seconds));
+        Assert.Equal(Engine.KeyCode.Escape, s.Steps[5].Key);
+        Assert.Equal(("ConfirmButton", "shot.png"), (s.Steps[6].Text, s.Steps[7].Text));
+        Assert.Equal((2, "PlayerKey", "1001"), (s.Steps[8].Condition!.Connected, s.Steps[8].Condition!.PrefKey, s.Steps[8].Condition!.PrefContains));
+    }
+
+    [Theory]
+    [InlineData("""{ "wait": 1 }, { "tapp": [0.5, 0.5] }""", "step 2: no step kind")]
+    [InlineData("""{ "wait": -1 }""", "step 1 (wait): needs a number of seconds")]
+    [InlineData("""{ "wait": 1 }, { "wait": 1 }, { "tap": [1.5, 0.5] }""", "step 3 (tap): a screen point is normalised")]
+    [InlineData("""{ "doubleTap": { "index": 2 } }""", "step 1 (doubleTap): an object target needs \"object\"")]
+    [InlineData("""{ "waitUntil": { "state": "Won" } }""", "step 1 (waitUntil): \"state\" is None, Ing, Failed or Success")]
+    [InlineData("""{ "waitUntil": { "ended": true }, "timeout": 0 }""", "step 1 (waitUntil): \"timeout\" needs a number of seconds above 0")]
+    [InlineData("""{ "expect": { "colour": "red" } }""", "step 1 (expect): unknown condition \"colour\"")]
+    [InlineData("""{ "key": "NoSuchKey" }""", "step 1 (key): unknown key")]
+    [InlineData("""{ "wait": 1, "tap": [0.5, 0.5] }""", "step 1: has both \"wait\" and \"tap\"")]
+    [InlineData("""{ "drag": { "from": [0.1, 0.1] } }""", "step 1 (drag): needs \"to\"")]
+    [InlineData("""{ "click": "" }""", "step 1 (click): needs a non-empty text")]
+    public void A_bad_step_is_named_by_number_and_kind(string steps, string expected)
+    {
+        var s = InputScript.Parse(WithSteps(steps), "bad", out var error);
+        Assert.Null(s);
+        Assert.StartsWith(expected, error);
+    }
+
+    [Theory]
+    [InlineData("""{ "steps": 3 }""", "\"steps\" must be an array")]
+    [InlineData("""{ "type": "rope", "steps": [] }""", "\"type\" must be cut, combine or explorer")]
+    [InlineData("""{ "expect": "Won", "steps": [] }""", "\"expect\" must be Success or Failed")]
+    [InlineData("""{ "steps": [ { "wait": 1 } """, "not valid JSON")]
+    public void A_bad_header_is_reported(string json, string expected)
+    {
+        Assert.Null(InputScript.Parse(json, "bad", out var error));
+        Assert.StartsWith(expected, error);
+    }
+
+    [Theory]
+    [InlineData("Link", "Link", true)]
+    [InlineData("Rope*", "RopeB", true)]
+    [InlineData("Rope*", "Rope", true)]
+    [InlineData("*End", "LowerEnd", true)]
+    [InlineData("R?pe", "Rope", true)]
+    [InlineData("R?pe", "Rpe", false)]
+    [InlineData("Rope*", "TheRope", false)]
+    [InlineData("*a*b*", "xaxxbx", true)]
+    public void Path_segments_match_with_wildcards(string pattern, string name, bool matches) =>
+        Assert.Equal(matches, ScenePaths.Matches(pattern, name));
+}

@@ -1,0 +1,50 @@
+using Counterweight.Game.Frame.Scripting;
+
+namespace Counterweight.Game.Tests.Content;
+
+/// <summary>
+/// The level validation: every stored level script, played headless through the input model, ends the way it
+/// says; and every level has a winning and a losing play in each of its stages.
+/// </summary>
+public sealed class LevelScriptTests : ContentTestBase
+{
+    private static string ScriptDir => Path.Combine(ShippedAssets, "Scripts");
+
+    public static TheoryData<string, int> ScriptsAtFrameRates()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var f in Directory.GetFiles(ScriptDir, "*.json").OrderBy(f => f, StringComparer.Ordinal))
+            foreach (int fps in new[] { 30, 60, 144 }) data.Add(Path.GetFileName(f), fps);
+        return data;
+    }
+
+    /// <summary>Frame rates change when the input lands relative to the fixed physics steps; the plays must not care.</summary>
+    [Theory]
+    [MemberData(nameof(ScriptsAtFrameRates))]
+    public void The_script_reaches_its_expected_result(string file, int fps)
+    {
+        var script = InputScript.Load(Path.Combine(ScriptDir, file), out var error);
+        Assert.True(script != null, error);
+        Assert.NotNull(script!.Level);
+        Assert.NotNull(script.Type);
+        Assert.NotNull(script.Expect);
+        var result = HeadlessPlay.Run(script, script.Level!.Value, script.Type!, frameTime: 1.0 / fps);
+        Assert.True(result.Passed, result.Failure);
+        Assert.Equal(script.Expect, result.FinalState);
+    }
+
+    [Fact]
+    public void Every_level_and_stage_has_a_winning_and_a_losing_script()
+    {
+        var scripts = Directory.GetFiles(ScriptDir, "*.json").Select(f => InputScript.Load(f, out _)!).ToList();
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(ShippedAssets, "Jsons", "WiringTableTable.json")));
+        foreach (var row in doc.RootElement.GetProperty("WiringTableArray").EnumerateArray())
+        {
+            int id = row.GetProperty("Id").GetInt32();
+            var stages = row.GetProperty("IsExplorerModel").GetInt32() > 0 ? new[] { "explorer" } : new[] { "cut", "combine" };
+            foreach (var stage in stages)
+                foreach (var result in new[] { "Success", "Failed" })
+                    Assert.True(scripts.Any(s => s.Level == id && s.Type == stage && s.Expect == result), $"level {id} {stage}: no script that ends {result}");
+        }
+    }
+}

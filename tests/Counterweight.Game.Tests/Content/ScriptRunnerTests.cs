@@ -1,0 +1,147 @@
+using System.Numerics;
+using Counterweight.Engine;
+using Counterweight.Game.Frame.Scripting;
+
+namespace Counterweight.Game.Tests.Content;
+
+/// <summary>The runner on a bare world with a real camera and a probe the test controls.</summary>
+public sealed class ScriptRunnerTests : ContentTestBase
+{
+    private sealed class FakeProbe : IScriptProbe
+    {
+        public string? GameState { get; set; } = "Ing";
+        public string? GameType { get; set; } = "Cut";
+        public int? ConnectedCount { get; set; } = 4;
+        public bool Playing { get; set; } = true;
+        public readonly HashSet<string> Open = new();
+        public bool IsPanelOpen(string name) => Open.Contains(name);
+        public string? GetPreference(string key) => PlayerPrefs.HasKey(key) ? PlayerPrefs.GetString(key, "") : null;
+    }
+
+    /// <summary>Writes down every press and release the game sees: frame and pointer position.</summary>
+    private sealed class PointerLog : Behaviour
+    {
+        public readonly List<(int Frame, Vector2 At)> Downs = new();
+        public readonly List<(int Frame, Vector2 At)> Ups = new();
+        protected override void Update()
+        {
+            if (Input.GetMouseButtonDown(0)) Downs.Add((Time.FrameCount, Input.MousePosition));
+            if (Input.GetMouseButtonUp(0)) Ups.Add((Time.FrameCount, Input.MousePosition));
+        }
+    }
+
+    private readonly HeadlessHost m_Host = new();
+    private readonly FakeProbe m_Probe = new();
+    private readonly PointerLog m_Log;
+
+    public ScriptRunnerTests()
+    {
+        var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
+        cam.AddComponent<Camera>().FieldOfView = 45;
+        cam.Transform.Position = new Vector3(0, 2, -10);
+        m_Log = new GameObject("Log").AddComponent<PointerLog>();
+        var level = new GameObject("L9");
+        for (int i = 0; i < 3; i++)
+            new GameObject("Rope" + (char)('A' + i), level.Transform).Transform.LocalPosition = new Vector3(i - 1, 3, 0);
+    }
+
+    public override void Dispose()
+    {
+        m_Host.Dispose();
+        base.Dispose();
+    }
+
+    private ScriptRunner Run(string steps, string expect = "", double limit = 30)
+    {
+        string header = expect.Length > 0 ? $"\"expect\": \"{expect}\", " : "";
+        var script = InputScript.Parse($$"""{ {{header}}"steps": [ {{steps}} ] }""", "test", out var error);
+        Assert.True(script != null, error);
+        var runner = new ScriptRunner(script!, m_Host.Input, m_Probe, new CameraScreen());
+        runner.Attach(m_Host.World);
+        m_Host.RunUntil(() => runner.Done, limit);
+        Assert.True(runner.Done, "the script did not finish");
+        return runner;
+    }
+
+    [Fact]
+    public void A_tap_on_a_wildcard_path_lands_on_the_projected_centre_in_separate_frames()
+    {
+        var runner = Run("""{ "tap": { "object": "L9/Rope*", "index": 1, "offset": [0, -0.5, 0] } }""");
+        Assert.Equal(ScriptStatus.Passed, runner.Status);
+        var target = GameObject.Find("L9/RopeB")!.Transform.Position + new Vector3(0, -0.5f, 0);
+        var expected = Camera.Main!.WorldToScreenPoint(target);
+        var down = Assert.Single(m_Log.Downs);
+        var up = Assert.Single(m_Log.Ups);
+        Assert.Equal(new Vector2(expected.X, expected.Y), down.At);
+        Assert.Equal(down.At, up.At);
+        Assert.True(up.Frame > down.Frame, "press and release landed in one frame");
+    }
+
+    [Fact]
+    public void A_double_tap_is_two_presses_inside_a_short_interval()
+    {
+        var runner = Run("""{ "doubleTap": [0.5, 0.5] }""");
+        Assert.Equal(ScriptStatus.Passed, runner.Status);
+        Assert.Equal(2, m_Log.Downs.Count);
+        Assert.Equal(2, m_Log.Ups.Count);
+        Assert.True(m_Log.Ups[0].Frame < m_Log.Downs[1].Frame);
+        Assert.Equal(new Vector2(640, 360), m_Log.Downs[1].At);
+    }
+
+    [Fact]
+    public void A_failing_expectation_names_its_step_and_exits_1()
+    {
+        var runner = Run("""{ "wait": 0.1 }, { "expect": { "state": "Success" } }, { "tap": [0.5, 0.5] }""");
+        Assert.Equal(ScriptStatus.Failed, runner.Status);
+        Assert.Equal(1, runner.ExitCode);
+        Assert.Equal("step 2 (expect): game state is Ing, expected Success", runner.Failure);
+        Assert.Empty(m_Log.Downs);
+    }
+
+    [Fact]
+    public void A_wait_until_times_out_with_its_step_named()
+    {
+        var runner = Run("""{ "waitUntil": { "panel": "VictoryPanel" }, "timeout": 0.5 }""");
+        Assert.Equal(1, runner.ExitCode);
+        Assert.StartsWith("step 1 (waitUntil): timed out after 0.5 s waiting for panel VictoryPanel", runner.Failure);
+    }
+
+    [Fact]
+    public void A_wait_until_passes_once_the_game_gets_there()
+    {
+        int frames = 0;
+        m_Host.World.FrameEnded += () => { if (++frames == 30) { m_Probe.GameState = "Success"; m_Probe.Open.Add("VictoryPanel"); } };
+        var runner = Run("""{ "waitUntil": { "ended": true }, "timeout": 5 }, { "expect": { "state": "Success", "panel": "VictoryPanel" } }""", expect: "Success");
+        Assert.Equal(ScriptStatus.Passed, runner.Status);
+        Assert.InRange(frames, 30, 32);
+    }
+
+    [Fact]
+    public void The_expected_result_of_the_header_is_checked_at_the_end()
+    {
+        var runner = Run("""{ "wait": 0.1 }""", expect: "Failed");
+        Assert.Equal(1, runner.ExitCode);
+        Assert.Equal("end of script: the level is Ing, expected Failed", runner.Failure);
+    }
+
+    [Theory]
+    [InlineData("""{ "tap": "L9/NoSuchRope" }""", "step 1 (tap): no active object matches L9/NoSuchRope")]
+    [InlineData("""{ "tap": { "object": "L9/Rope*", "index": 3 } }""", "step 1 (tap): L9/Rope* matches 3 objects, no index 3")]
+    [InlineData("""{ "click": "NoSuchButton" }""", "step 1 (click): no visible, interactable button named NoSuchButton")]
+    public void A_target_that_is_not_there_fails_its_step(string steps, string expected)
+    {
+        var runner = Run(steps);
+        Assert.Equal(expected, runner.Failure);
+    }
+
+    [Fact]
+    public void A_key_is_held_for_one_frame_and_a_stored_preference_can_be_expected()
+    {
+        PlayerPrefs.SetString("PlayerKey", "{\"LevelId\":1002}");
+        int seen = 0;
+        m_Host.World.FrameEnded += () => { if (Input.GetKeyDown(KeyCode.Escape)) seen++; };
+        var runner = Run("""{ "key": "Escape" }, { "expect": { "pref": "PlayerKey", "contains": "1002" } }, { "expect": { "pref": "PlayerKey", "contains": "1003" } }""");
+        Assert.Equal(1, seen);
+        Assert.StartsWith("step 3 (expect): preference PlayerKey is", runner.Failure);
+    }
+}
