@@ -169,9 +169,14 @@ public sealed unsafe class SceneRenderer : IRenderer, IDisposable
         RL.Rlgl.SetMatrixProjection(proj.ToRaylib());
         RL.Rlgl.SetMatrixModelView(view.ToRaylib());
         SetLightUniforms(reg);
+        // The camera's view is mirrored (its +x on the right), which turns the winding of what we see around.
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.SetCullFace(0);
         DrawMeshes(reg);
         DrawOutlines(reg, view * proj);
         DrawLines(reg, t.Position);
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.SetCullFace(1);
         RL.Raylib.EndMode3D();
     }
 
@@ -242,7 +247,7 @@ public sealed unsafe class SceneRenderer : IRenderer, IDisposable
         if (reg.Outlines.Count == 0) return;
         RL.Raylib.SetShaderValueMatrix(m_Hull.Shader, m_LocHullViewProj, viewProj.ToRaylib());
         RL.Rlgl.DrawRenderBatchActive();
-        RL.Rlgl.SetCullFace(0); // front faces away: only the pushed-out back shell shows, as a rim
+        RL.Rlgl.SetCullFace(1); // the faces towards us away (mirrored view): only the pushed-out back shell shows, as a rim
         foreach (var o in reg.Outlines)
         {
             m_OutlineTargets.Clear();
@@ -259,7 +264,7 @@ public sealed unsafe class SceneRenderer : IRenderer, IDisposable
             }
         }
         RL.Rlgl.DrawRenderBatchActive();
-        RL.Rlgl.SetCullFace(1);
+        RL.Rlgl.SetCullFace(0);
     }
 
     /// <summary>Each segment is a quad turned to face the camera; the whole set goes out in one immediate-mode batch.</summary>

@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Counterweight.Engine;
 
 /// <summary>
-/// A perspective view along the object's forward (+z) axis. The view is right-handed: the screen's right is
-/// forward × up. Screen positions are pixels with the origin at the bottom-left corner.
+/// A perspective view along the object's forward (+z) axis with its right (+x) axis to the right of the screen
+/// and its up (+y) axis up, the way level authors place cameras: a camera looking along +z sees +x on the right.
+/// Screen positions are pixels with the origin at the bottom-left corner.
 /// </summary>
 public sealed class Camera : Behaviour
 {
@@ -32,16 +33,19 @@ public sealed class Camera : Behaviour
     protected internal override void OnEnable() => RenderRegistry.Current.Cameras.Add(this);
     protected internal override void OnDisable() => RenderRegistry.Current.Cameras.Remove(this);
 
-    /// <summary>World to view (right-handed, looking down −z of view space).</summary>
+    /// <summary>World to view, looking down −z of view space. The look-at view would put the camera's +x on the
+    /// left; mirroring view x puts it on the right (so the picture has the opposite winding: the renderer culls front faces).</summary>
     public Matrix4x4 ViewMatrix
     {
         get
         {
             var t = Transform;
             var p = t.Position;
-            return Matrix4x4.CreateLookAt(p, p + t.Forward, t.Up);
+            return Matrix4x4.CreateLookAt(p, p + t.Forward, t.Up) * MirrorX;
         }
     }
+
+    private static readonly Matrix4x4 MirrorX = Matrix4x4.CreateScale(-1f, 1f, 1f);
 
     /// <summary>View to clip space with depth in −1..1 (the OpenGL convention the backend draws with).</summary>
     public Matrix4x4 ProjectionMatrix => Perspective(FieldOfView, Aspect, NearClipPlane, FarClipPlane);
@@ -66,8 +70,8 @@ public sealed class Camera : Behaviour
         var t = Transform;
         var forward = t.Forward;
         var up = t.Up;
-        var right = Vector3.Normalize(Vector3.Cross(forward, up));
-        var trueUp = Vector3.Cross(right, forward);
+        var right = Vector3.Normalize(Vector3.Cross(up, forward));
+        var trueUp = Vector3.Cross(forward, right);
         var dir = forward + right * (nx * tanHalf * Aspect) + trueUp * (ny * tanHalf);
         var origin = t.Position + dir * NearClipPlane;
         return new Ray(origin, Vector3.Normalize(dir));

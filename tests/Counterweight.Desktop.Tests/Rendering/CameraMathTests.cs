@@ -49,18 +49,20 @@ public sealed class CameraMathTests : IDisposable
         Assert.Equal(Vector3.Distance(cam.Transform.Position, world) * Vector3.Dot(Vector3.Normalize(world - cam.Transform.Position), cam.Transform.Forward), screen.Z, 3);
     }
 
-    [Fact]
-    public void ScreenAxesPointRightAndUpFromTheBottomLeft()
+    [Theory]
+    [InlineData(0, 0, -10, 1)]   // looking along +z: world +x is on the right
+    [InlineData(0, 0, 10, -1)]   // looking along -z: world +x is on the left
+    public void The_cameras_own_right_is_the_screens_right_and_pixels_start_bottom_left(float camX, float camY, float camZ, int xSide)
     {
-        // Looking down −z with y up, world +x is to the right of the screen and +y towards its top.
-        var cam = MakeCamera(new Vector3(0, 0, 10), Vector3.Zero);
+        var cam = MakeCamera(new Vector3(camX, camY, camZ), Vector3.Zero);
         var centre = cam.WorldToScreenPoint(Vector3.Zero);
         Assert.Equal(640, centre.X, 2);
         Assert.Equal(360, centre.Y, 2);
-        Assert.True(cam.WorldToScreenPoint(Vector3.UnitX).X > 640);
+        Assert.True(cam.WorldToScreenPoint(cam.Transform.Right).X > 640, "the camera's +x draws to the right");
+        Assert.Equal(xSide, Math.Sign(cam.WorldToScreenPoint(Vector3.UnitX).X - 640));
         Assert.True(cam.WorldToScreenPoint(Vector3.UnitY).Y > 360);
-        var corner = cam.ScreenPointToRay(Vector2.Zero);
-        Assert.True(corner.Direction.X < 0 && corner.Direction.Y < 0, "the bottom-left pixel looks down and to the left");
+        var corner = cam.ScreenPointToRay(Vector2.Zero).Direction;
+        Assert.True(Vector3.Dot(corner, cam.Transform.Right) < 0 && corner.Y < 0, "the bottom-left pixel looks down and to the camera's left");
     }
 
     [Fact]

@@ -3,7 +3,7 @@ using Counterweight.Engine.Ui;
 using Counterweight.Game.Play;
 using static Counterweight.Game.Data.GlobalEnum;
 
-namespace Counterweight.Game.Content;
+namespace Counterweight.Game.Ui;
 
 /// <summary>
 /// A plain confirm button for the main scene until the in-game HUD brings its own: shown while a Combine or

@@ -1,6 +1,6 @@
 using Counterweight.Engine;
 
-namespace Counterweight.Game.Content;
+namespace Counterweight.Game.Physics;
 
 /// <summary>
 /// The collision matrix of the main scene, as data: pairs of layers that never touch. Rope links live on their own

@@ -1,0 +1,77 @@
+using Counterweight.Engine;
+using Counterweight.Engine.Ui;
+using Counterweight.Game.Data;
+using Counterweight.Game.Play;
+using static Counterweight.Game.Data.GlobalEnum;
+
+namespace Counterweight.Game.Ui;
+
+/// <summary>
+/// A plain status line for the main scene until the in-game HUD arrives: the level, its instruction, the countdown,
+/// the judging time and the result, plus the latest notice. The text is rebuilt only when what it shows changes.
+/// </summary>
+public sealed class StandInHud : Behaviour
+{
+    public Label? Status;
+    public Label? Notice;
+
+    private int m_Shown = int.MinValue;
+    private string? m_ShownNotice;
+    private int m_CountLeft;
+    private GameMgr? m_Subscribed;
+
+    protected override void Update()
+    {
+        var mgr = GameMgr.Instance;
+        if (mgr == null) return;
+        if (m_Subscribed != mgr) { mgr.OnCutDownChangeNotify += OnCutDown; m_Subscribed = mgr; }
+
+        // One number stands for everything the line shows, so the text is only formatted on a change.
+        var entity = mgr.CurStructureEntity;
+        int judgeTenths = (int)(mgr.JudgePassedTime * 10f);
+        int key = HashCode.Combine(entity?.Id ?? 0, (int)mgr.GameType, (int)mgr.GameState, mgr.StarGameCutDowning ? m_CountLeft : -1, judgeTenths);
+        if (Status != null && key != m_Shown)
+        {
+            m_Shown = key;
+            Status.Text = Describe(mgr, entity, judgeTenths);
+        }
+        var tip = mgr != null ? UIManager.Instance?.Tippanel?.LastTip : null;
+        if (Notice != null && !ReferenceEquals(tip, m_ShownNotice))
+        {
+            m_ShownNotice = tip;
+            Notice.Text = tip ?? "";
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (EngineObject.Alive(m_Subscribed)) m_Subscribed!.OnCutDownChangeNotify -= OnCutDown;
+    }
+
+    private void OnCutDown(int left) => m_CountLeft = left;
+
+    private string Describe(GameMgr mgr, StructureEntity? entity, int judgeTenths)
+    {
+        if (entity == null) return "";
+        string instruction = mgr.GameType switch
+        {
+            GameType.Cut => GlobalGameData.NormalText,
+            GameType.Combine => GlobalGameData.CombineText,
+            GameType.Explorer => GlobalGameData.ExplorerText,
+            _ => "",
+        };
+        string phase = mgr.GameState switch
+        {
+            GameState.Success => "Success",
+            GameState.Failed => "Failed",
+            GameState.Ing when mgr.StarGameCutDowning => $"Starting in {m_CountLeft}",
+            GameState.Ing when judgeTenths > 0 => $"Judging {judgeTenths / 10}.{judgeTenths % 10} / {GlobalGameData.JudgeTime} s",
+            _ => "",
+        };
+        bool chinese = GlobalGameData.Language == Language.SC;
+        if (chinese && GlobalGameData.LanguageDic.TryGetValue(instruction, out var translated)) instruction = translated;
+        var row = chinese ? TableManager.Instance?.GetTableById<WiringTableTable>(entity.Id) : null;
+        string name = row?.ScName ?? entity.ChapterName;
+        return $"{name} · {mgr.GameType} · {instruction}   {phase}";
+    }
+}
