@@ -3,6 +3,7 @@ using Counterweight.Game.Audio;
 using Counterweight.Game.Data;
 using Counterweight.Game.Frame;
 using Counterweight.Game.Physics;
+using Counterweight.Game.Play;
 using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Game.Tests.Play;
@@ -251,5 +252,26 @@ public class LifecycleTests : LevelFixture
         Assert.Equal((loopedByAudioMgr, 0.7f), (sounds[1].Loop, sounds[1].Volume));
         Mgr.StopAudioTable(GlobalGameData.CutDownId);
         Assert.Empty(AudioMgr.Instance.GetAudioDatas(clip));
+    }
+
+    [Fact]
+    public void The_camera_goes_back_to_where_it_was_at_creation_even_when_the_scene_lists_it_after_the_manager()
+    {
+        GameObject camObj;
+        using (World.Current.SuspendLifecycle())
+        {
+            Mgr = new GameObject("GameMgr").AddComponent<GameMgr>();
+            camObj = new GameObject("Main Camera") { Tag = "MainCamera" };
+            Cam = camObj.AddComponent<Camera>();
+            camObj.Transform.Position = new System.Numerics.Vector3(1, 2, -8);
+            camObj.Transform.EulerAngles = new System.Numerics.Vector3(15, 30, 0);
+        }
+        Host.Frame();
+        camObj.Transform.Position = System.Numerics.Vector3.Zero;
+        camObj.Transform.EulerAngles = System.Numerics.Vector3.Zero;
+        Mgr.ComeToMainMenu();
+        Assert.Equal(new System.Numerics.Vector3(1, 2, -8), camObj.Transform.Position);
+        Assert.Equal(15f, camObj.Transform.EulerAngles.X, 3);
+        Assert.Equal(30f, camObj.Transform.EulerAngles.Y, 3);
     }
 }
