@@ -112,10 +112,13 @@ public class ProgressionTests : LevelFixture
     {
         BuildMainScene();
         Mgr.PlayerInfo!.SetLevelId(1002);
+        Mgr.PlayerInfo.ChangePlayer(1); // the Cut help was opened
         Application.ReportFocus(true);
         Assert.False(PlayerPrefs.HasKey("PlayerKey"));
         Application.ReportFocus(false);
         AssertSavedOnDisk(1002);
+        Assert.False(PlayerInfo.GetSaveData().IsNewPalyer);
+        Assert.True(PlayerInfo.GetSaveData().IsDifficultNewPalyer);
     }
 
     [Fact]
