@@ -196,4 +196,20 @@ public class ProgressionTests : LevelFixture
         Assert.Contains(lines, l => l.Contains("Green", StringComparison.Ordinal) && l.EndsWith("数据已经存储：" + NewPlayerJson, StringComparison.Ordinal));
         Assert.Equal(NewPlayerJson, PlayerPrefs.GetString("PlayerKey"));
     }
+
+    [Theory]
+    [InlineData(1001, 1002)]
+    [InlineData(1002, 1003)]
+    [InlineData(1003, -1)]   // the last normal level
+    [InlineData(2001, -1)]   // an explorer level
+    [InlineData(5555, 1001)] // a level missing from the normal list leads to the first one
+    [InlineData(0, -1)]      // no current level
+    public void The_next_level_is_the_following_row_of_the_normal_list(int current, int expected)
+    {
+        BuildMainScene();
+        var row = current == 0 ? null
+            : TableManager.Instance!.GetTableById<WiringTableTable>(current) ?? new WiringTableTable { Id = current };
+        Mgr.CurStructureEntity = row == null ? null : new StructureEntity(row);
+        Assert.Equal(expected, Mgr.GetNextLevelId());
+    }
 }
