@@ -57,6 +57,7 @@ public class AudioMgr : Singleton<AudioMgr>
     public void Play(string path, bool loop, float volume, Action? callBack)
     {
         if (pauceAll) return;
+        path ??= ""; // a table row without a path: reported by the loader like any missing clip
         if (!m_NameToAudioClip.TryGetValue(path, out var clip))
         {
             clip = ResourceMgr.GetManager(LoadType.Resource)?.Load<AudioClip>(path, AssetType.AudioClip);
@@ -135,6 +136,7 @@ public class AudioMgr : Singleton<AudioMgr>
 
     private List<AudioData>? RegisteredFor(string path)
     {
+        path ??= "";
         if (!m_NameToAudioClip.TryGetValue(path, out var clip))
         {
             MyTools.Log(GlobalEnum.DebugColor.Normal, "找不到相关音频 ：" + path);

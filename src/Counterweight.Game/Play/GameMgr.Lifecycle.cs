@@ -187,7 +187,7 @@ public partial class GameMgr
             ui.SelectScenePanel?.Open();
         }
         GameState = GameState.None;
-        var cam = Camera.Main;
+        var cam = MainCamera();
         if (cam != null)
         {
             cam.Transform.Position = m_CameraDefalutPos;

@@ -127,7 +127,7 @@ public partial class GameMgr : Singleton<GameMgr>
 
         if (GameType == GameType.Test) TimeMgr.Instance?.AddTask(0.5f, false, StartTestLevel, false);
 
-        var cam = Camera.Main;
+        var cam = MainCamera();
         if (cam != null)
         {
             m_CameraDefalutPos = cam.Transform.Position;
@@ -144,6 +144,11 @@ public partial class GameMgr : Singleton<GameMgr>
         if (m_PlayerInfo != null) m_PlayerInfo.OnPlayerInfoChangeNotify -= OnPlayerInfoChange;
         base.OnDestroy();
     }
+
+    // Cameras register when enabled; while the main scene is still being switched on, one listed after the
+    // manager is not registered yet, so look it up by its tag as well.
+    private static Camera? MainCamera() =>
+        Camera.Main ?? GameObject.FindWithTag("MainCamera")?.GetComponent<Camera>();
 
     /// <summary>Test mode: the level already sits in the scene; collect its cargo and start.</summary>
     private void StartTestLevel()

@@ -95,4 +95,24 @@ public class NewLoaderTests : LevelFixture
         Assert.Equal("Night", RenderSettings.Skybox!.Name);
         Assert.Null(loader.Load(1002));
     }
+
+    [Theory]
+    [InlineData("Skybox7", new[] { 7, 1007 })]
+    [InlineData(" Skybox 7 ", new[] { 7, 1007 })]   // white space around the number is allowed
+    [InlineData("SkyboxSkybox12", new[] { 12, 1012 })] // every "Skybox" goes
+    [InlineData("Skybox+3", new[] { 3, 1003 })]
+    [InlineData("Skybox-5", new[] { -5, 995 })]
+    [InlineData("SkyboxA", new int[0])]
+    [InlineData("Skybox7a", new int[0])]
+    [InlineData("Skybox", new int[0])]
+    [InlineData("Skybox1.5", new int[0])]
+    [InlineData("skybox7", new int[0])]               // the prefix is matched with its case
+    public void A_sky_material_serves_the_level_ids_of_the_number_in_its_name(string name, int[] keys)
+    {
+        var mat = new Material(Color.Gray, name);
+        var registered = new Dictionary<int, Material>();
+        SkyMaterialKeys.Register(new List<Material> { mat }, registered, "test");
+        Assert.Equal(keys, registered.Keys.Order());
+        Assert.All(registered.Values, m => Assert.Same(mat, m));
+    }
 }

@@ -205,4 +205,47 @@ public class JudgingTests : LevelFixture
 
     private void WaitFor(Func<bool> condition, double seconds) =>
         Assert.True(Host.RunUntil(condition, seconds), "condition not met in time");
+
+    [Theory]
+    [InlineData(GameType.Cut, 2, false)]    // a decoy is still up
+    [InlineData(GameType.Cut, 1, true)]     // only the needed rope remains
+    [InlineData(GameType.Cut, 0, false)]    // a needed rope was cut
+    [InlineData(GameType.Combine, 1, false)] // only Cut judges by the count
+    public void In_Cut_the_count_of_the_needed_ropes_starts_the_judging(GameType type, int count, bool judging)
+    {
+        BuildMainScene();
+        Mgr.SelectScene(Row(CutLevel)); // one decoy, one needed rope
+        Mgr.GameType = type;
+        Mgr.OnCurConnectedCountChange(count);
+        Assert.Equal(judging, Mgr.WaitGameResulting);
+        Assert.Equal(judging, Judging);
+        Assert.Equal(judging ? 1 : 0, RegisteredSounds(GlobalGameData.CheckResltId));
+    }
+
+    [Fact]
+    public void Judging_steps_every_tenth_of_a_second_from_the_first_step_on_with_its_looping_sound()
+    {
+        BuildMainScene();
+        StartLevel(NoDecoyLevel);
+        Assert.Equal(0, Ui.GamePanel!.CheckCount); // not run at once
+        var sound = AudioMgr.Instance!.GetAudioDatas(Resources.Load<AudioClip>($"Audios/{GlobalGameData.CheckResltId}")!)[0];
+        Assert.True(sound.Loop);
+        Assert.Equal(0.8f, sound.Volume);
+        Host.RunSeconds(1.01);
+        Assert.Equal(10, Ui.GamePanel.CheckCount);
+        Assert.Equal(0.1f, Ui.GamePanel.CheckProgress, 4);
+    }
+
+    [Fact]
+    public void A_judging_step_allocates_nothing()
+    {
+        BuildMainScene();
+        StartLevel(NoDecoyLevel);
+        for (int i = 0; i < 10; i++) Mgr.CheckingResult(); // warm up
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 40; i++) Mgr.CheckingResult();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(GameState.Ing, Mgr.GameState);
+    }
 }

@@ -1,6 +1,9 @@
 using Counterweight.Engine;
+using Counterweight.Game.Audio;
 using Counterweight.Game.Data;
 using Counterweight.Game.Frame;
+using Counterweight.Game.Physics;
+using Counterweight.Game.Play;
 using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Game.Tests.Play;
@@ -120,8 +123,11 @@ public class LifecycleTests : LevelFixture
         Mgr.OnCutDownChangeNotify += ticks.Add;
         StartLevel(CutLevel);
         Host.RunSeconds(1.5);
+        Mgr.OnTouchTerrainNotify(); // a failure is pending as well
         Mgr.ComeToMainMenu();
+        Assert.False(TimeMgr.Instance!.ContainsTask(Mgr.GameFail));
         Host.RunSeconds(3);
+        Assert.False(Ui.EasyFailedPanel!.IsOpen);
         Assert.Equal(new[] { 3, 2 }, ticks);
         Assert.Null(Mgr.CurStructureEntity);
         Assert.Equal(GameState.None, Mgr.GameState);
@@ -161,5 +167,111 @@ public class LifecycleTests : LevelFixture
         Assert.Equal(new[] { 0 }, ticks); // no level record: a single tick ends the countdown
         Assert.False(Mgr.StarGameCutDowning);
         Assert.All(hook.LinkBodies, b => Assert.True((b.Constraints & RigidbodyConstraints.FreezeRotation) != 0));
+    }
+
+    [Theory]
+    [InlineData(GameType.Cut)]
+    [InlineData(GameType.Combine)]
+    public void Creation_raises_the_scene_game_type_and_starts_the_looping_music_at_half_volume(GameType sceneType)
+    {
+        var types = new List<GameType>();
+        BuildMainScene(sceneType, m => m.OnGameTypeChangeNotify += types.Add);
+        Assert.Equal(new[] { sceneType }, types);
+        var music = AudioMgr.Instance!.GetAudioDatas(Resources.Load<AudioClip>("Audios/2001")!);
+        Assert.Single(music);
+        Assert.True(music[0].Loop);
+        Assert.Equal(0.5f, music[0].Volume);
+    }
+
+    [Fact]
+    public void Retry_on_the_saved_level_takes_the_saved_stage_again()
+    {
+        SaveRecord(NoDecoyLevel, GameType.Combine);
+        BuildMainScene();
+        StartLevel(NoDecoyLevel);
+        Assert.Equal(GameType.Combine, Mgr.GameType);
+        Mgr.ClearCurLevel();
+        Assert.Equal(GameType.Cut, Mgr.GameType); // start over: Cut whatever was saved
+        var types = new List<GameType>();
+        Mgr.OnGameTypeChangeNotify += types.Add;
+        Mgr.ResetCurLevel();
+        Assert.Equal(new[] { GameType.Combine, GameType.Combine }, types);
+    }
+
+    [Fact]
+    public void The_countdown_plays_one_sound_per_tick_at_full_volume()
+    {
+        WriteWav("Audios/2002", 10.0); // long enough to stay registered through the whole countdown
+        BuildMainScene();
+        StartLevel(CutLevel);
+        var clip = Resources.Load<AudioClip>("Audios/2002")!;
+        Assert.Single(AudioMgr.Instance!.GetAudioDatas(clip)); // the first tick runs at once
+        Host.RunUntil(() => !Mgr.StarGameCutDowning, 5);
+        var sounds = AudioMgr.Instance.GetAudioDatas(clip);
+        Assert.Equal(4, sounds.Count);
+        Assert.All(sounds, s => Assert.Equal(1f, s.Volume));
+        Assert.False(TimeMgr.Instance!.ContainsTask(Mgr.OnStartGameCutDowm));
+    }
+
+    [Theory]
+    [InlineData(GameType.Cut, CutLevel)]
+    [InlineData(GameType.Explorer, ExplorerLevel)]
+    public void InitData_selects_the_first_level_of_the_list_of_the_game_type(GameType type, int expected)
+    {
+        BuildMainScene(type);
+        Mgr.InitData();
+        Assert.Equal(expected, Mgr.CurStructureEntity!.Id);
+        Assert.Equal(GameState.None, Mgr.GameState);
+    }
+
+    [Fact]
+    public void Collecting_by_tag_keeps_a_place_for_objects_without_the_component()
+    {
+        BuildMainScene();
+        new GameObject("Stray") { Tag = "Model" };
+        Model?[]? found = null;
+        Mgr.CollectByTag("Model", ref found);
+        Assert.Single(found!);
+        Assert.Null(found![0]);
+    }
+
+    [Theory]
+    [InlineData(0, false, false)]
+    [InlineData(1, true, true)]
+    [InlineData(2, true, false)] // the game manager loops any positive value, the audio manager's id form only 1
+    public void A_sound_row_loops_by_its_loop_column(int loop, bool loopedByGameMgr, bool loopedByAudioMgr)
+    {
+        BuildMainScene();
+        var row = TableManager.Instance!.GetTableById<AudioTable>(GlobalGameData.CutDownId)!;
+        row.Loop = loop;
+        var clip = Resources.Load<AudioClip>(row.Path)!;
+        Mgr.PlayAudioTable(GlobalGameData.CutDownId, 0.3f);
+        AudioMgr.Instance!.Play(GlobalGameData.CutDownId, 0.7f, null);
+        var sounds = AudioMgr.Instance.GetAudioDatas(clip);
+        Assert.Equal((loopedByGameMgr, 0.3f), (sounds[0].Loop, sounds[0].Volume));
+        Assert.Equal((loopedByAudioMgr, 0.7f), (sounds[1].Loop, sounds[1].Volume));
+        Mgr.StopAudioTable(GlobalGameData.CutDownId);
+        Assert.Empty(AudioMgr.Instance.GetAudioDatas(clip));
+    }
+
+    [Fact]
+    public void The_camera_goes_back_to_where_it_was_at_creation_even_when_the_scene_lists_it_after_the_manager()
+    {
+        GameObject camObj;
+        using (World.Current.SuspendLifecycle())
+        {
+            Mgr = new GameObject("GameMgr").AddComponent<GameMgr>();
+            camObj = new GameObject("Main Camera") { Tag = "MainCamera" };
+            Cam = camObj.AddComponent<Camera>();
+            camObj.Transform.Position = new System.Numerics.Vector3(1, 2, -8);
+            camObj.Transform.EulerAngles = new System.Numerics.Vector3(15, 30, 0);
+        }
+        Host.Frame();
+        camObj.Transform.Position = System.Numerics.Vector3.Zero;
+        camObj.Transform.EulerAngles = System.Numerics.Vector3.Zero;
+        Mgr.ComeToMainMenu();
+        Assert.Equal(new System.Numerics.Vector3(1, 2, -8), camObj.Transform.Position);
+        Assert.Equal(15f, camObj.Transform.EulerAngles.X, 3);
+        Assert.Equal(30f, camObj.Transform.EulerAngles.Y, 3);
     }
 }

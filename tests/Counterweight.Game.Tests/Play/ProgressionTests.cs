@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Counterweight.Engine;
 using Counterweight.Game.Data;
+using Counterweight.Game.Frame;
 using Counterweight.Game.Play;
 using static Counterweight.Game.Data.GlobalEnum;
 
@@ -111,10 +112,13 @@ public class ProgressionTests : LevelFixture
     {
         BuildMainScene();
         Mgr.PlayerInfo!.SetLevelId(1002);
+        Mgr.PlayerInfo.ChangePlayer(1); // the Cut help was opened
         Application.ReportFocus(true);
         Assert.False(PlayerPrefs.HasKey("PlayerKey"));
         Application.ReportFocus(false);
         AssertSavedOnDisk(1002);
+        Assert.False(PlayerInfo.GetSaveData().IsNewPalyer);
+        Assert.True(PlayerInfo.GetSaveData().IsDifficultNewPalyer);
     }
 
     [Fact]
@@ -142,5 +146,70 @@ public class ProgressionTests : LevelFixture
             saved.EnumerateObject().Select(p => p.Name));
         var restored = PlayerInfo.GetSaveData();
         Assert.Equal(levelId, restored.LevelId);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData("null")]
+    [InlineData("[]")]
+    [InlineData("42")]
+    [InlineData("{\"LevelId\":\"abc\"}")]
+    public void Text_that_does_not_read_as_a_record_gives_a_new_players_record_silently(string stored)
+    {
+        PlayerPrefs.SetString("PlayerKey", stored);
+        Assert.Equal(NewPlayerJson, PlayerInfo.GetSaveData().ToJson());
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void Each_setter_notifies_once_and_marking_the_help_as_seen_does_not()
+    {
+        var info = new PlayerInfo(new PlayerInfoData());
+        int calls = 0;
+        info.OnPlayerInfoChangeNotify += () => calls++;
+        info.SetLevelId(1004);
+        info.SetAudio(false);
+        info.SetGameType(GameType.Combine);
+        Assert.Equal(3, calls);
+        info.ChangePlayer(1);
+        info.ChangePlayer(2);
+        info.ChangePlayer(3);
+        Assert.Equal(3, calls);
+        Assert.Equal("""{"LevelId":1004,"AudioSetting":0,"GameType":1,"IsNewPalyer":0,"IsDifficultNewPalyer":0}""", info.ToJson());
+    }
+
+    [Fact]
+    public void Saving_hands_the_stored_text_to_the_games_diagnostics_in_green()
+    {
+        var lines = new List<string>();
+        void OnLog(LogLevel level, string message) => lines.Add(message);
+        Log.Written += OnLog;
+        bool was = MyTools.DiagnosticsEnabled;
+        MyTools.DiagnosticsEnabled = true;
+        try { new PlayerInfo(new PlayerInfoData()).SaveData(); }
+        finally
+        {
+            MyTools.DiagnosticsEnabled = was;
+            Log.Written -= OnLog;
+        }
+        Assert.Contains(lines, l => l.Contains("Green", StringComparison.Ordinal) && l.EndsWith("数据已经存储：" + NewPlayerJson, StringComparison.Ordinal));
+        Assert.Equal(NewPlayerJson, PlayerPrefs.GetString("PlayerKey"));
+    }
+
+    [Theory]
+    [InlineData(1001, 1002)]
+    [InlineData(1002, 1003)]
+    [InlineData(1003, -1)]   // the last normal level
+    [InlineData(2001, -1)]   // an explorer level
+    [InlineData(5555, 1001)] // a level missing from the normal list leads to the first one
+    [InlineData(0, -1)]      // no current level
+    public void The_next_level_is_the_following_row_of_the_normal_list(int current, int expected)
+    {
+        BuildMainScene();
+        var row = current == 0 ? null
+            : TableManager.Instance!.GetTableById<WiringTableTable>(current) ?? new WiringTableTable { Id = current };
+        Mgr.CurStructureEntity = row == null ? null : new StructureEntity(row);
+        Assert.Equal(expected, Mgr.GetNextLevelId());
     }
 }
