@@ -50,6 +50,7 @@ public sealed class WindowHost : IApplicationServices
             Renderer.Overlays.Add(new UiOverlay(FontLibrary, Renderer.Textures));
             World.Renderer = Renderer;
             World.Input.Source = new RaylibInputSource();
+            Audio.RaylibAudio.Install(World); // falls back to silence when there is no sound device
             UpdateScreenSize();
             Ready?.Invoke(this);
             exit = Loop(stats);
@@ -57,6 +58,7 @@ public sealed class WindowHost : IApplicationServices
         finally
         {
             Application.ReportQuitting();
+            Audio.RaylibAudio.Shutdown();
             if (m_Options.Stats) Console.WriteLine($"Counterweight stats: {stats.Summary()}");
             Renderer?.Dispose();
             Engine.Ui.FontMetrics.Default = Engine.Ui.FallbackFontMetrics.Instance;
