@@ -88,6 +88,27 @@ public class StructureBodyTests : LevelFixture
     }
 
     [Fact]
+    public void A_throwing_cargo_subscriber_stops_the_rest_and_leaves_the_report_unspent()
+    {
+        BuildMainScene();
+        var (_, cargo) = MakeModelWithCargo();
+        int reports = 0;
+        cargo.TouchTerrainNotify += () => throw new InvalidOperationException("boom");
+        cargo.TouchTerrainNotify += () => reports++;
+        var ground = ColliderTagged("Terrain");
+
+        cargo.GameObject.SendTriggerEnter(ground);
+        Assert.Equal(0, reports);
+        Assert.NotNull(cargo.TouchTerrainNotify);
+        Assert.Contains(Errors, e => e.Contains("boom"));
+
+        cargo.TouchTerrainNotify = () => reports++;
+        cargo.GameObject.SendTriggerEnter(ground);
+        Assert.Equal(1, reports);
+        Assert.Null(cargo.TouchTerrainNotify);
+    }
+
+    [Fact]
     public void A_cargo_piece_lying_on_a_link_in_the_physics_world_stays_silent()
     {
         BuildMainScene();
@@ -108,10 +129,13 @@ public class StructureBodyTests : LevelFixture
         var (model, _) = MakeModelWithCargo();
         var hit = new Collision(ColliderTagged("Terrain"));
         int reports = 0;
+        model.OnModelCollisionNotify += () => throw new InvalidOperationException("boom");
         model.OnModelCollisionNotify += () => reports++;
         model.GameObject.SendCollisionEnter(hit);
         model.GameObject.SendCollisionEnter(hit);
-        Assert.Equal(1, reports);
+        Assert.Equal(1, reports); // the throwing subscriber is logged and the next one still runs
+        Assert.Contains(Errors, e => e.Contains("boom"));
+        Assert.Null(model.OnModelCollisionNotify);
 
         model.OnModelCollisionNotify += () => reports++;
         model.CanSelect = false;
