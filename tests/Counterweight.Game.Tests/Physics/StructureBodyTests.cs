@@ -186,17 +186,24 @@ public class StructureBodyTests : LevelFixture
         Assert.Contains("item parent 缺少model组件", Errors);
     }
 
-    [Fact]
-    public void The_terrain_is_a_kinematic_continuous_body_with_a_mesh_collider()
+    /// <summary>An added mesh collider takes the object's mesh; an authored one keeps whatever mesh it has, none included.</summary>
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void The_terrain_is_a_kinematic_continuous_body_with_a_mesh_collider(bool authoredCollider, bool takesFilterMesh)
     {
         BuildMainScene();
         var ground = new GameObject("Ground");
+        var mesh = Resources.Load<Mesh>("Builtin/Plane")!;
+        ground.AddComponent<MeshFilter>().SharedMesh = mesh;
+        if (authoredCollider) ground.AddComponent<MeshCollider>();
         ground.AddComponent<Counterweight.Game.Physics.Terrain>();
         Assert.Equal("Terrain", ground.Tag);
         var body = ground.GetComponent<Rigidbody>()!;
         Assert.True(body.IsKinematic);
         Assert.Equal(CollisionDetectionMode.Continuous, body.CollisionDetectionMode);
-        Assert.NotNull(ground.GetComponent<MeshCollider>());
+        var collider = Assert.Single(ground.GetComponents<MeshCollider>());
+        Assert.Equal(takesFilterMesh ? mesh : null, collider.SharedMesh);
     }
 
     [Fact]
