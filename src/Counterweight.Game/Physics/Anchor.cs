@@ -54,6 +54,13 @@ public class Anchor : SelectEntity
             return;
         }
         if (achor == null) return;
+        // Without a rope end on the other side there is nothing to hang a rope on; adding rope parts to the
+        // anchor itself would turn it into a rope end.
+        if (achor.m_Rope == null)
+        {
+            MyTools.Log(DebugColor.Normal, "achor：" + achor.GameObject.Name + " 父级没有 rope节点");
+            return;
+        }
 
         var type = GameMgr.Instance?.GameType ?? GameType.Cut;
         if (AnchorId == achor.AnchorId && type == GameType.Combine)
@@ -70,18 +77,15 @@ public class Anchor : SelectEntity
             SetRopeEndEnabled(m_Rope, false);
             SetRopeEndEnabled(achor.m_Rope, false);
 
+            // A tie keeps the first selected anchor on top.
             var upper = this;
             var lower = achor;
-            float myHeight = m_Rope.Transform.Position.Y;
-            float otherHeight = achor.m_Rope != null ? achor.m_Rope.Transform.Position.Y : achor.Transform.Position.Y;
-            if (myHeight < otherHeight) { upper = achor; lower = this; }
+            if (m_Rope.Transform.Position.Y < achor.m_Rope.Transform.Position.Y) { upper = achor; lower = this; }
 
-            var upperEnd = upper.m_Rope != null ? upper.m_Rope.GameObject : upper.GameObject;
-            var lowerEnd = lower.m_Rope != null ? lower.m_Rope.GameObject : lower.GameObject;
-            var newRope = upperEnd.AddComponent<Rope>();
+            var newRope = upper.m_Rope!.GameObject.AddComponent<Rope>();
             upper.m_OtherRope = newRope;
             newRope.InitRope(false);
-            var newWeight = lowerEnd.AddComponent<ConnectWeight>();
+            var newWeight = lower.m_Rope!.GameObject.AddComponent<ConnectWeight>();
             lower.m_OtherRope = newWeight;
             newWeight.InitRope(false);
             newRope.ConnectAnchor(lower, false);

@@ -38,7 +38,7 @@ public class PackageItem : Behaviour
 
     public void RemovePhysics()
     {
-        if (rb != null) { EngineObject.Destroy(rb); return; }
+        if (EngineObject.Alive(rb)) { EngineObject.Destroy(rb); return; }
         var own = GameObject.GetComponent<Rigidbody>();
         if (own != null) EngineObject.Destroy(own);
     }
@@ -52,7 +52,7 @@ public class PackageItem : Behaviour
     public void InitPhysics()
     {
         var root = GameMgr.Instance?.SeparateRoot;
-        if (root != null) Transform.SetParent(root, true);
+        if (EngineObject.Alive(root)) Transform.SetParent(root, true);
         rb = MyTools.GetComponent<Rigidbody>(GameObject);
         SetTrigger(false);
     }
@@ -79,8 +79,8 @@ public class PackageItem : Behaviour
         if (grandparent != null && other.GameObject == grandparent.GameObject) return;
         if (other.GameObject.CompareTag(GlobalGameData.LinkTag) || other.GameObject.CompareTag(GlobalGameData.AnchorTag)) return;
         MyTools.Log(DebugColor.Red, "Item:" + GameObject.Name + " ohter: " + other.Name);
-        var notify = TouchTerrainNotify;
-        try { notify(); }
-        finally { TouchTerrainNotify = null; }
+        // A plain call on purpose: a throwing subscriber stops the rest and leaves the report unspent.
+        TouchTerrainNotify();
+        TouchTerrainNotify = null;
     }
 }

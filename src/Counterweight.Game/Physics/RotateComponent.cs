@@ -42,8 +42,17 @@ public class RotateComponent : Behaviour
         else if (curEuler.X <= -180f) curEuler.X += 360f;
         if (curEuler.Y > 180f) curEuler.Y -= 360f;
         else if (curEuler.Y < -180f) curEuler.Y += 360f;
-        curEuler.Y = Math.Clamp(curEuler.Y, yLimitMin, yLimitMax);
-        curEuler.X = Math.Clamp(curEuler.X, xLimitMin, xLimitMax);
+        curEuler.Y = Clamp(curEuler.Y, yLimitMin, yLimitMax);
+        curEuler.X = Clamp(curEuler.X, xLimitMin, xLimitMax);
         Transform.LocalEulerAngles = curEuler;
+    }
+
+    // Limits are level data: a reversed pair must not throw every frame as Math.Clamp does; below the minimum
+    // gives the minimum, otherwise above the maximum gives the maximum.
+    private static float Clamp(float value, float min, float max)
+    {
+        if (value < min) return min;
+        if (value > max) return max;
+        return value;
     }
 }

@@ -13,8 +13,8 @@ public class Terrain : Behaviour
         var body = MyTools.GetComponent<Rigidbody>(GameObject);
         body.CollisionDetectionMode = CollisionDetectionMode.Continuous;
         body.IsKinematic = true;
-        var collider = MyTools.GetComponent<MeshCollider>(GameObject);
-        // A freshly added mesh collider takes the object's own mesh, as an engine does.
-        if (collider.SharedMesh == null) collider.SharedMesh = GameObject.GetComponent<MeshFilter>()?.SharedMesh;
+        if (GameObject.GetComponent<MeshCollider>() != null) return;
+        // A freshly added mesh collider takes the object's own mesh, as an engine does; an authored one is kept as it is.
+        GameObject.AddComponent<MeshCollider>().SharedMesh = GameObject.GetComponent<MeshFilter>()?.SharedMesh;
     }
 }

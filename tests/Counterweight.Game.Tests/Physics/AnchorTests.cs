@@ -10,15 +10,17 @@ namespace Counterweight.Game.Tests.Physics;
 public class AnchorTests : LevelFixture
 {
     /// <summary>A model with a rope end and an anchor under it, as a player's rope point sits on a model face.</summary>
-    private Anchor MakePoint(string name, Vector3 at)
+    private Anchor MakePoint(string name, Vector3 at, bool weightEnd = false, int id = 0)
     {
         var model = new GameObject(name + "Model");
         model.Transform.Position = at;
         model.AddComponent<Model>();
         var end = new GameObject(name + "End", model.Transform);
-        end.AddComponent<Rope>();
+        if (weightEnd) end.AddComponent<ConnectWeight>(); else end.AddComponent<Rope>();
         var anchor = new GameObject(name, end.Transform);
-        return anchor.AddComponent<Anchor>();
+        var a = anchor.AddComponent<Anchor>();
+        a.AnchorId = id;
+        return a;
     }
 
     private void StartExplorer()
@@ -38,16 +40,76 @@ public class AnchorTests : LevelFixture
         Assert.NotNull(a.Highlighter);
     }
 
-    [Fact]
-    public void At_equal_heights_the_first_selected_anchor_is_the_upper_end()
+    [Theory]
+    [InlineData(2f, 9)]
+    [InlineData(0.1f, 0)] // closer than about 0.112: a rope of no links, still connected
+    public void At_equal_heights_the_first_selected_anchor_is_the_upper_end(float apart, int links)
     {
         StartExplorer();
-        var first = MakePoint("First", new Vector3(-1, 3, 0));
-        var second = MakePoint("Second", new Vector3(1, 3, 0));
+        var first = MakePoint("First", new Vector3(-apart / 2, 3, 0));
+        var second = MakePoint("Second", new Vector3(apart / 2, 3, 0));
         first.ConnectOther(second);
         Assert.IsType<Rope>(first.OtherRope);
         Assert.IsType<ConnectWeight>(second.OtherRope);
-        Assert.Equal(9, first.OtherRope!.LinkBodies.Count); // two units apart
+        Assert.Equal(links, first.OtherRope!.LinkBodies.Count);
+        Assert.True(first.OtherRope.Connected && second.OtherRope!.Connected);
+    }
+
+    /// <summary>A plain rope end above a weight end one unit lower; the upper end starts disabled, as an earlier computed join leaves it.</summary>
+    [Theory]
+    [InlineData(GameType.Combine, 1, 1, true)]
+    [InlineData(GameType.Combine, 1, 2, false)]
+    [InlineData(GameType.Explorer, 1, 1, false)]
+    public void Only_a_pair_of_equal_ids_in_Combine_gets_the_designed_rope(GameType type, int firstId, int secondId, bool designed)
+    {
+        BuildMainScene();
+        Mgr.GameType = type;
+        var first = MakePoint("First", new Vector3(0, 5, 0), id: firstId);
+        var second = MakePoint("Second", new Vector3(0, 4, 0), weightEnd: true, id: secondId);
+        first.Rope!.Enabled = false;
+
+        first.ConnectOther(second);
+
+        Assert.Same(second, first.ConnectAnchor);
+        Assert.Same(first, second.ConnectAnchor);
+        if (designed)
+        {
+            Assert.True(first.Rope.Enabled && second.Rope!.Enabled);
+            Assert.Null(first.OtherRope);
+            Assert.Equal(7, first.Rope.LinkBodies.Count); // the authored length, not the distance
+            Assert.Same(second.Rope, first.Rope.ConnectWeight);
+        }
+        else
+        {
+            Assert.False(first.Rope.Enabled || second.Rope!.Enabled);
+            Assert.Empty(first.Rope.LinkBodies);
+            Assert.Equal(4, first.OtherRope!.LinkBodies.Count); // one unit × 4.45
+            Assert.Same(second.OtherRope, first.OtherRope.ConnectWeight);
+        }
+    }
+
+    /// <summary>Which side builds the authored chain: 0 the first selected, 1 the second, -1 neither.</summary>
+    [Theory]
+    [InlineData(false, true, 0)]
+    [InlineData(true, false, 1)]  // the first is the weight: roles swap
+    [InlineData(false, false, -1)] // two plain ends: joined, but nothing to hang a chain on
+    public void A_designed_pair_is_built_by_its_plain_end_toward_its_weight(bool firstIsWeight, bool secondIsWeight, int builder)
+    {
+        BuildMainScene();
+        Mgr.GameType = GameType.Combine;
+        var first = MakePoint("First", new Vector3(0, 5, 0), firstIsWeight, 3);
+        var second = MakePoint("Second", new Vector3(0, 4, 0), secondIsWeight, 3);
+
+        first.ConnectOther(second);
+
+        var ends = new[] { first.Rope!, second.Rope! };
+        for (int i = 0; i < 2; i++)
+        {
+            Assert.Equal(i == builder ? 7 : 0, ends[i].LinkBodies.Count);
+            Assert.Equal(i == builder || (builder >= 0 && ends[i] is ConnectWeight), ends[i].Connected);
+        }
+        if (builder >= 0) Assert.Same(ends[1 - builder], ends[builder].ConnectWeight);
+        Assert.Same(second, first.ConnectAnchor);
     }
 
     [Fact]
@@ -101,16 +163,34 @@ public class AnchorTests : LevelFixture
         Assert.False(lower.Transform.Parent!.GameObject.IsDestroyed);
     }
 
-    [Fact]
-    public void An_anchor_without_a_rope_end_joins_nothing()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // selected second: the anchor must not be turned into a rope end
+    public void An_anchor_without_a_rope_end_joins_nothing(bool looseFirst)
     {
         StartExplorer();
         var loose = new GameObject("Loose").AddComponent<Anchor>();
         var other = MakePoint("Other", new Vector3(0, 1, 0));
-        loose.ConnectOther(other);
+        if (looseFirst) loose.ConnectOther(other); else other.ConnectOther(loose);
         Assert.Null(loose.ConnectAnchor);
         Assert.Null(other.ConnectAnchor);
         Assert.Null(other.OtherRope);
+        Assert.Null(loose.OtherRope);
+        Assert.Equal("Anchor", loose.GameObject.Tag);
+        Assert.Null(loose.GetComponent<Rope>());
+        Assert.True(other.Rope!.Enabled);
+    }
+
+    [Fact]
+    public void Deleting_an_anchor_never_joined_destroys_only_its_rope_point()
+    {
+        StartExplorer();
+        var a = MakePoint("Lone", new Vector3(0, 2, 0));
+        var end = a.Transform.Parent!.GameObject;
+        var model = end.Transform.Parent!.GameObject;
+        a.DeleteAnchor();
+        Assert.True(end.IsDestroyed && a.IsDestroyed);
+        Assert.False(model.IsDestroyed);
     }
 
     [Fact]

@@ -107,6 +107,34 @@ public class RopeTests : LevelFixture
     }
 
     [Fact]
+    public void At_the_start_of_a_Cut_level_every_authored_rope_sounds_in_the_same_frame()
+    {
+        BuildMainScene();
+        var clip = Resources.Load<AudioClip>("Audios/2005")!;
+        int before = AudioMgr.Instance!.GetAudioDatas(clip).Count;
+        int frame = Time.FrameCount;
+        StartLevel(CutLevel);
+        Assert.Equal(frame, Time.FrameCount);
+        Assert.Equal(before + 2, AudioMgr.Instance.GetAudioDatas(clip).Count); // the level's two ropes
+    }
+
+    [Fact]
+    public void The_weight_hangs_its_distance_below_the_last_link_along_the_links_own_axis()
+    {
+        BuildMainScene();
+        var (rope, weight) = MakePair(1);
+        rope.InitRope(false);
+        weight.InitRope(false);
+        rope.InitRopeConnect(weight, 4);
+        rope.FreezeRotaion();
+        Host.RunSeconds(1.5);
+        var last = rope.LinkBodies[^1].Transform;
+        var expected = last.TransformPoint(new Vector3(0, -0.2f, 0));
+        Assert.True(Vector3.Distance(expected, weight.Transform.Position) < 0.05f,
+            $"weight at {weight.Transform.Position}, expected near {expected}");
+    }
+
+    [Fact]
     public void Taking_down_and_building_again_makes_a_new_holder_after_the_stale_links()
     {
         BuildMainScene();

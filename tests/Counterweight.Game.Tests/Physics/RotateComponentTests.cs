@@ -51,6 +51,42 @@ public class RotateComponentTests : SpineTestBase
         Assert.InRange(r.curEuler.Y, -180f, 180f);
     }
 
+    /// <summary>Speed 10 makes one pixel of drag one degree; the limits are opened up so only the wrapping shows.</summary>
+    [Theory]
+    [InlineData(175f, 0f, 0f, 10f, -175f, 0f)]    // X above 180 comes back round
+    [InlineData(-175f, 0f, 0f, -5f, 180f, 0f)]    // X turns exactly -180 into 180
+    [InlineData(-178f, 0f, 0f, -5f, 177f, 0f)]
+    [InlineData(0f, -175f, 5f, 0f, 0f, -180f)]    // Y keeps exactly -180
+    [InlineData(0f, 175f, -10f, 0f, 0f, -175f)]
+    [InlineData(0f, -178f, 5f, 0f, 0f, 177f)]
+    public void Angles_wrap_into_the_half_turn_range(float startX, float startY, float dragX, float dragY, float x, float y)
+    {
+        var r = MakeTurning(rotateX: true);
+        r.Speed = 10f;
+        r.xLimitMin = r.yLimitMin = -1000f;
+        r.xLimitMax = r.yLimitMax = 1000f;
+        r.curEuler = new Vector3(startX, startY, 400f);
+        Drag(new Vector2(dragX, dragY), 1);
+        Assert.Equal(x, r.curEuler.X, 3);
+        Assert.Equal(y, r.curEuler.Y, 3);
+        Assert.Equal(400f, r.curEuler.Z); // Z is neither wrapped nor clamped
+    }
+
+    [Fact]
+    public void Reversed_limits_from_level_data_clamp_without_failing()
+    {
+        var r = MakeTurning(rotateX: true);
+        r.yLimitMin = 30f;
+        r.yLimitMax = -30f;
+        r.xLimitMin = 20f;
+        r.xLimitMax = -20f;
+        Drag(new Vector2(10, 10), 1); // below both minimums: each minimum is taken
+        Assert.Empty(Errors);
+        Assert.Equal(30f, r.curEuler.Y);
+        Assert.Equal(20f, r.curEuler.X);
+        Assert.Equal(30f, r.Transform.LocalEulerAngles.Y, 2);
+    }
+
     [Fact]
     public void Two_fingers_a_press_without_moving_or_a_stopped_component_do_not_turn()
     {

@@ -88,6 +88,27 @@ public class StructureBodyTests : LevelFixture
     }
 
     [Fact]
+    public void A_throwing_cargo_subscriber_stops_the_rest_and_leaves_the_report_unspent()
+    {
+        BuildMainScene();
+        var (_, cargo) = MakeModelWithCargo();
+        int reports = 0;
+        cargo.TouchTerrainNotify += () => throw new InvalidOperationException("boom");
+        cargo.TouchTerrainNotify += () => reports++;
+        var ground = ColliderTagged("Terrain");
+
+        cargo.GameObject.SendTriggerEnter(ground);
+        Assert.Equal(0, reports);
+        Assert.NotNull(cargo.TouchTerrainNotify);
+        Assert.Contains(Errors, e => e.Contains("boom"));
+
+        cargo.TouchTerrainNotify = () => reports++;
+        cargo.GameObject.SendTriggerEnter(ground);
+        Assert.Equal(1, reports);
+        Assert.Null(cargo.TouchTerrainNotify);
+    }
+
+    [Fact]
     public void A_cargo_piece_lying_on_a_link_in_the_physics_world_stays_silent()
     {
         BuildMainScene();
@@ -108,10 +129,13 @@ public class StructureBodyTests : LevelFixture
         var (model, _) = MakeModelWithCargo();
         var hit = new Collision(ColliderTagged("Terrain"));
         int reports = 0;
+        model.OnModelCollisionNotify += () => throw new InvalidOperationException("boom");
         model.OnModelCollisionNotify += () => reports++;
         model.GameObject.SendCollisionEnter(hit);
         model.GameObject.SendCollisionEnter(hit);
-        Assert.Equal(1, reports);
+        Assert.Equal(1, reports); // the throwing subscriber is logged and the next one still runs
+        Assert.Contains(Errors, e => e.Contains("boom"));
+        Assert.Null(model.OnModelCollisionNotify);
 
         model.OnModelCollisionNotify += () => reports++;
         model.CanSelect = false;
@@ -162,17 +186,24 @@ public class StructureBodyTests : LevelFixture
         Assert.Contains("item parent 缺少model组件", Errors);
     }
 
-    [Fact]
-    public void The_terrain_is_a_kinematic_continuous_body_with_a_mesh_collider()
+    /// <summary>An added mesh collider takes the object's mesh; an authored one keeps whatever mesh it has, none included.</summary>
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void The_terrain_is_a_kinematic_continuous_body_with_a_mesh_collider(bool authoredCollider, bool takesFilterMesh)
     {
         BuildMainScene();
         var ground = new GameObject("Ground");
+        var mesh = Resources.Load<Mesh>("Builtin/Plane")!;
+        ground.AddComponent<MeshFilter>().SharedMesh = mesh;
+        if (authoredCollider) ground.AddComponent<MeshCollider>();
         ground.AddComponent<Counterweight.Game.Physics.Terrain>();
         Assert.Equal("Terrain", ground.Tag);
         var body = ground.GetComponent<Rigidbody>()!;
         Assert.True(body.IsKinematic);
         Assert.Equal(CollisionDetectionMode.Continuous, body.CollisionDetectionMode);
-        Assert.NotNull(ground.GetComponent<MeshCollider>());
+        var collider = Assert.Single(ground.GetComponents<MeshCollider>());
+        Assert.Equal(takesFilterMesh ? mesh : null, collider.SharedMesh);
     }
 
     [Fact]
