@@ -204,6 +204,28 @@ public class SelectionTests : LevelFixture
     }
 
     [Fact]
+    public void An_anchor_left_selected_in_a_level_that_was_left_is_not_paired_with_the_next_levels_anchor()
+    {
+        StartIn(GameType.Combine, NoDecoyLevel);
+        Mgr.SelectTarget(A("AnchorHL"));
+        Mgr.ComeToMainMenu();
+        Host.Frame(); // the level model is gone
+        Mgr.SelectScene(TableManager.Instance!.GetTableById<WiringTableTable>(NoDecoyLevel)!);
+        Mgr.GameType = GameType.Combine;
+        Mgr.StartGame();
+        Host.RunUntil(() => !Mgr.StarGameCutDowning, 3);
+
+        Mgr.SelectTarget(A("AnchorL"));
+        Assert.Equal(0, Mgr.CurStructureEntity!.CurConnectedCount);
+        Assert.Null(A("AnchorL").ConnectAnchor);
+        Assert.Same(A("AnchorL"), Mgr.lastSelectedObject);
+        Assert.True(Lit(A("AnchorL")));
+        Mgr.SelectTarget(A("AnchorHL"));
+        Assert.Equal(1, Mgr.CurStructureEntity.CurConnectedCount);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void Selections_while_a_result_is_judged_are_ignored()
     {
         StartIn(GameType.Combine, NoDecoyLevel);
