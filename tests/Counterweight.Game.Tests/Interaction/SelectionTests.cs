@@ -112,6 +112,20 @@ public class SelectionTests : LevelFixture
     }
 
     [Fact]
+    public void The_same_anchor_selected_twice_is_simply_selected_again()
+    {
+        StartIn(GameType.Combine, NoDecoyLevel);
+        Mgr.SelectTarget(A("AnchorHL"));
+        Mgr.SelectTarget(A("AnchorHL"));
+        Assert.Same(A("AnchorHL"), Mgr.lastSelectedObject);
+        Assert.True(Lit(A("AnchorHL")));
+        Assert.Null(LastTip);
+        Assert.Equal(0, Mgr.CurStructureEntity!.CurConnectedCount);
+        Host.RunSeconds(0.5); // no pair release either
+        Assert.Same(A("AnchorHL"), Mgr.lastSelectedObject);
+    }
+
+    [Fact]
     public void Two_anchors_of_one_model_are_refused_and_still_released()
     {
         StartIn(GameType.Combine, NoDecoyLevel);
