@@ -177,6 +177,29 @@ public class TouchStepTests : LevelFixture
     }
 
     [Fact]
+    public void In_Combine_a_first_tap_on_a_link_drops_the_selection_and_outlines_the_rope()
+    {
+        BuildMainScene();
+        Mgr.SelectScene(TableManager.Instance!.GetTableById<WiringTableTable>(NoDecoyLevel)!);
+        Mgr.GameType = GameType.Combine;
+        Mgr.StartGame();
+        Host.RunUntil(() => !Mgr.StarGameCutDowning, 3);
+        Host.RunSeconds(2);
+        Mgr.SelectTarget(Find<Anchor>("AnchorHL"));
+        Mgr.SelectTarget(Find<Anchor>("AnchorL"));
+        Host.RunSeconds(0.5);
+        var selected = Find<Anchor>("AnchorHR");
+        Mgr.SelectTarget(selected);
+        Assert.True(selected.Highlighter!.Enabled);
+
+        Tap(LinkOf("HookL"));
+        Assert.Null(Mgr.lastSelectedObject);
+        Assert.False(selected.Highlighter.Enabled);
+        Assert.True(Outlined("HookL"));
+        Assert.True(RopeNamed("HookL").Connected);
+    }
+
+    [Fact]
     public void Cutting_kicks_the_two_halves_apart_along_x()
     {
         StartCutAndWaitForPlay();
