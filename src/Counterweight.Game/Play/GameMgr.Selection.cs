@@ -38,7 +38,8 @@ public partial class GameMgr
             select.ShowHighLight();
         }
 
-        var previous = lastSelectedObject;
+        // A selection destroyed with its level (the menu, a reload) no longer counts as one.
+        var previous = EngineObject.Alive(lastSelectedObject) ? lastSelectedObject : null;
         if (previous != null && previous != select)
         {
             if (previous.GetType() != select.GetType()) ResetSelectTarget();
@@ -83,9 +84,9 @@ public partial class GameMgr
 
     public void ResetSelectTarget()
     {
-        if (lastSelectedObject == null) return;
+        if (!EngineObject.Alive(lastSelectedObject)) return;
         ClearCoordinateAxis();
-        UnSelectTarget(lastSelectedObject);
+        UnSelectTarget(lastSelectedObject!);
         lastSelectedObject = null;
     }
 
@@ -110,7 +111,7 @@ public partial class GameMgr
 
     public void DrawCoordinateAxis(SelectEntity? obj, bool isCross)
     {
-        if (obj == null) return;
+        if (obj is null || obj.IsDestroyed) return;
         if (obj is Anchor)
         {
             ClearCoordinateAxis();

@@ -11,9 +11,6 @@ namespace Counterweight.Game.Play;
 // The per-frame touch step: tap classification, the ray into the scene, rope cutting by double tap.
 public partial class GameMgr
 {
-    /// <summary>Every layer except the one that ignores ray tests.</summary>
-    private const int RayTestLayers = ~(1 << 2);
-
     protected override void Update()
     {
         if (m_StarGameCutDowning || m_WaitGameResulting) return;
@@ -44,7 +41,7 @@ public partial class GameMgr
         var cam = Camera.Main;
         RaycastHit hit = default;
         bool hitSomething = cam != null &&
-            EnginePhysics.Raycast(cam.ScreenPointToRay(Input.MousePosition), out hit, float.PositiveInfinity, RayTestLayers, QueryTriggerInteraction.Collide);
+            EnginePhysics.Raycast(cam.ScreenPointToRay(Input.MousePosition), out hit, float.PositiveInfinity, EnginePhysics.DefaultRaycastLayers, QueryTriggerInteraction.Collide);
         if (!hitSomething || hit.Collider == null)
         {
             clearLastSelectedObject = true;
@@ -55,14 +52,15 @@ public partial class GameMgr
 
         var target = hit.Collider.GameObject;
         float now = Time.RealtimeSinceStartup;
-        bool withinInterval = now - cutPassTime < ClickIntervalOnceTime;
         bool isLink = target.CompareTag(GlobalGameData.LinkTag);
         if (isLink)
         {
-            if (withinInterval)
+            if (now - cutPassTime < ClickIntervalOnceTime)
             {
                 var nowRope = GetRopeByChild(target);
-                if (nowRope == lastSelectedRope)
+                // A rope destroyed since it was outlined counts as no rope.
+                var outlined = EngineObject.Alive(lastSelectedRope) ? lastSelectedRope : null;
+                if (nowRope == outlined)
                 {
                     CutRope(target);
                     if (lastSelectedRope != null) lastSelectedRope.HideOutline();
@@ -90,7 +88,8 @@ public partial class GameMgr
                 var anchor = target.GetComponent<Anchor>();
                 if (anchor != null)
                 {
-                    if (withinInterval && anchor == lastSelectedObject)
+                    // Measured again: a short tap on a link above has just renewed the timestamp.
+                    if (now - cutPassTime < ClickIntervalOnceTime && anchor == lastSelectedObject)
                     {
                         ResetSelectTarget();
                         anchor.DeleteAnchor();

@@ -118,6 +118,30 @@ public class CameraCtrlTests : SpineTestBase
     }
 
     [Fact]
+    public void A_pinch_frame_with_both_fingers_at_x_zero_counts_as_no_previous_frame()
+    {
+        Host.Input.HasTouchScreen = true;
+        Host.Input.Touches.Add((0, new Vector2(0, 100)));
+        Host.Input.Touches.Add((1, new Vector2(0, 300)));
+        Host.Frame();
+        for (int i = 1; i <= 3; i++) // spreading along the left edge: recorded, never compared
+        {
+            Host.Input.Touches[1] = (1, new Vector2(0, 300 + 20 * i));
+            Host.Frame();
+        }
+        Assert.Equal(60f, m_Cam.FieldOfView, 3);
+        Assert.True(m_Ctrl.isRotat);
+
+        Host.Input.Touches[1] = (1, new Vector2(10, 400)); // still only recorded: the last frame was at x 0
+        Host.Frame();
+        Assert.Equal(60f, m_Cam.FieldOfView, 3);
+        Host.Input.Touches[1] = (1, new Vector2(10, 420));
+        Host.Frame();
+        float spread = Vector2.Distance(new(0, 100), new(10, 420)) - Vector2.Distance(new(0, 100), new(10, 400));
+        Assert.Equal(60f - spread * 0.7f, m_Cam.FieldOfView, 3);
+    }
+
+    [Fact]
     public void The_mouse_wheel_zooms_within_the_same_limits()
     {
         Host.Input.PendingWheel = 3;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Counterweight.Engine;
 using Counterweight.Game.Data;
 using Counterweight.Game.Frame;
@@ -81,6 +82,47 @@ public class SelectionTests : LevelFixture
         Assert.Equal(GameMgr.CantDoItTip, LastTip);
         Assert.Null(Mgr.lastSelectedObject);
         Assert.False(Lit(A("AnchorHR")));
+    }
+
+    [Fact]
+    public void With_every_needed_pair_joined_anchors_are_refused_until_a_built_rope_is_removed()
+    {
+        StartIn(GameType.Combine, NoDecoyLevel); // two needed ropes
+        Mgr.SelectTarget(A("AnchorHL"));
+        Mgr.SelectTarget(A("AnchorL"));
+        Host.RunSeconds(0.32);
+        Mgr.SelectTarget(A("AnchorHR"));
+        Mgr.SelectTarget(A("AnchorR"));
+        Host.RunSeconds(0.32);
+        Assert.Equal(2, Mgr.CurStructureEntity!.CurConnectedCount);
+        foreach (var name in new[] { "AnchorHL", "AnchorL", "AnchorR" })
+        {
+            int shown = Ui.Tippanel!.ShownTips.Count;
+            Mgr.SelectTarget(A(name));
+            Assert.Equal(shown + 1, Ui.Tippanel.ShownTips.Count);
+            Assert.Equal(GameMgr.CantDoItTip, LastTip);
+            Assert.False(Lit(A(name)));
+        }
+
+        Mgr.CutRope(Find<Rope>("HookL").LinkBodies[0].GameObject); // a double tap on a built rope in Combine
+        Assert.Equal(1, Mgr.CurStructureEntity.CurConnectedCount);
+        Mgr.SelectTarget(A("AnchorHL"));
+        Assert.True(Lit(A("AnchorHL")));
+        Assert.Same(A("AnchorHL"), Mgr.lastSelectedObject);
+    }
+
+    [Fact]
+    public void The_same_anchor_selected_twice_is_simply_selected_again()
+    {
+        StartIn(GameType.Combine, NoDecoyLevel);
+        Mgr.SelectTarget(A("AnchorHL"));
+        Mgr.SelectTarget(A("AnchorHL"));
+        Assert.Same(A("AnchorHL"), Mgr.lastSelectedObject);
+        Assert.True(Lit(A("AnchorHL")));
+        Assert.Null(LastTip);
+        Assert.Equal(0, Mgr.CurStructureEntity!.CurConnectedCount);
+        Host.RunSeconds(0.5); // no pair release either
+        Assert.Same(A("AnchorHL"), Mgr.lastSelectedObject);
     }
 
     [Fact]
@@ -199,6 +241,58 @@ public class SelectionTests : LevelFixture
             Assert.Equal(axisCentre - new System.Numerics.Vector3(0, 0, 5), Mgr.AxisLines[5].GetPosition(1));
             Mgr.ClearCoordinateAxis();
             Assert.All(Mgr.AxisLines, l => Assert.Equal(2, l.PositionCount));
+        }
+        finally { row.PrefabPath = "Models/TwoRopes"; }
+    }
+
+    [Fact]
+    public void An_anchor_left_selected_in_a_level_that_was_left_is_not_paired_with_the_next_levels_anchor()
+    {
+        StartIn(GameType.Combine, NoDecoyLevel);
+        Mgr.SelectTarget(A("AnchorHL"));
+        Mgr.ComeToMainMenu();
+        Host.Frame(); // the level model is gone
+        Mgr.SelectScene(TableManager.Instance!.GetTableById<WiringTableTable>(NoDecoyLevel)!);
+        Mgr.GameType = GameType.Combine;
+        Mgr.StartGame();
+        Host.RunUntil(() => !Mgr.StarGameCutDowning, 3);
+
+        Mgr.SelectTarget(A("AnchorL"));
+        Assert.Equal(0, Mgr.CurStructureEntity!.CurConnectedCount);
+        Assert.Null(A("AnchorL").ConnectAnchor);
+        Assert.Same(A("AnchorL"), Mgr.lastSelectedObject);
+        Assert.True(Lit(A("AnchorL")));
+        Mgr.SelectTarget(A("AnchorHL"));
+        Assert.Equal(1, Mgr.CurStructureEntity.CurConnectedCount);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void With_two_fixed_models_the_cross_lines_sit_under_the_first_and_show_the_last()
+    {
+        WriteFile("Models/TwoPosts.json", """
+        { "objects": [ { "name": "Level", "children": [
+          { "name": "PostA", "position": [-2, 1, 0], "components": [ { "type": "BoxCollider" }, { "type": "Model", "fields": { "CanSelect": false } } ],
+            "children": [ { "name": "PostAAxis", "position": [0, 2, 0] } ] },
+          { "name": "PostB", "position": [2, 1, 0], "components": [ { "type": "BoxCollider" }, { "type": "Model", "fields": { "CanSelect": false } } ],
+            "children": [ { "name": "PostBAxis", "position": [0, 3, 0] } ] } ] } ] }
+        """);
+        BuildMainScene(GameType.Explorer, m => m.AxisLinePrefab = MakeAxisTemplate());
+        var row = TableManager.Instance!.GetTableById<WiringTableTable>(ExplorerLevel)!;
+        row.PrefabPath = "Models/TwoPosts";
+        try
+        {
+            StartLevel(ExplorerLevel);
+            Assert.Equal(6, Mgr.AxisLines.Count);
+            var first = GameObject.Find("PostA")!.Transform;
+            Assert.All(Mgr.AxisLines, l => Assert.Same(first, l.Transform.Parent));
+            var centre = GameObject.Find("PostBAxis")!.Transform.Position;
+            var ends = new[] { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitX, -Vector3.UnitY, -Vector3.UnitZ };
+            for (int k = 0; k < 6; k++)
+            {
+                Assert.Equal(centre, Mgr.AxisLines[k].GetPosition(0));
+                Assert.Equal(centre + ends[k] * 5f, Mgr.AxisLines[k].GetPosition(1));
+            }
         }
         finally { row.PrefabPath = "Models/TwoRopes"; }
     }

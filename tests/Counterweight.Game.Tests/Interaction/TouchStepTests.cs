@@ -26,9 +26,35 @@ public class TouchStepTests : LevelFixture
         Host.Frame();
     }
 
-    private void StartCutAndWaitForPlay()
+    /// <summary>Presses on a world point (what the ray meets first there is what is tapped).</summary>
+    private void TapAt(Vector3 world, int heldFrames = 1)
     {
-        BuildMainScene();
+        var p = Cam.WorldToScreenPoint(world);
+        Host.Input.Pointer = new Vector2(p.X, p.Y);
+        Host.Input.Buttons[0] = true;
+        Host.Frames(heldFrames);
+        Host.Input.Buttons[0] = false;
+        Host.Frame();
+    }
+
+    private void LookFrom(Vector3 position, Vector3 target)
+    {
+        Cam.Transform.Position = position;
+        Cam.Transform.LookAt(target);
+    }
+
+    private void StartExplorerAndWaitForPlay(GameObject? ropePointTemplate = null)
+    {
+        BuildMainScene(GameType.Explorer, m => m.AutoRopePrefab = ropePointTemplate);
+        StartLevel(ExplorerLevel);
+        Host.RunUntil(() => !Mgr.StarGameCutDowning, 3);
+        Host.RunSeconds(1);
+    }
+
+    private void StartCutAndWaitForPlay(GameType sceneType = GameType.Cut)
+    {
+        BuildMainScene(sceneType); // its first frame already runs the touch step in the scene's game type
+        Mgr.GameType = GameType.Cut;
         StartLevel(CutLevel);
         Host.RunUntil(() => !Mgr.StarGameCutDowning, 5);
         Host.RunSeconds(1); // the chains hang in line and real time is past the first interval
@@ -151,6 +177,29 @@ public class TouchStepTests : LevelFixture
     }
 
     [Fact]
+    public void In_Combine_a_first_tap_on_a_link_drops_the_selection_and_outlines_the_rope()
+    {
+        BuildMainScene();
+        Mgr.SelectScene(TableManager.Instance!.GetTableById<WiringTableTable>(NoDecoyLevel)!);
+        Mgr.GameType = GameType.Combine;
+        Mgr.StartGame();
+        Host.RunUntil(() => !Mgr.StarGameCutDowning, 3);
+        Host.RunSeconds(2);
+        Mgr.SelectTarget(Find<Anchor>("AnchorHL"));
+        Mgr.SelectTarget(Find<Anchor>("AnchorL"));
+        Host.RunSeconds(0.5);
+        var selected = Find<Anchor>("AnchorHR");
+        Mgr.SelectTarget(selected);
+        Assert.True(selected.Highlighter!.Enabled);
+
+        Tap(LinkOf("HookL"));
+        Assert.Null(Mgr.lastSelectedObject);
+        Assert.False(selected.Highlighter.Enabled);
+        Assert.True(Outlined("HookL"));
+        Assert.True(RopeNamed("HookL").Connected);
+    }
+
+    [Fact]
     public void Cutting_kicks_the_two_halves_apart_along_x()
     {
         StartCutAndWaitForPlay();
@@ -193,20 +242,128 @@ public class TouchStepTests : LevelFixture
     [Fact]
     public void In_Explorer_a_link_tapped_soon_after_an_anchor_is_a_second_tap_that_only_outlines()
     {
-        BuildMainScene(GameType.Explorer);
-        StartLevel(ExplorerLevel);
-        Host.RunUntil(() => !Mgr.StarGameCutDowning, 3);
+        StartExplorerAndWaitForPlay();
         Assert.Equal(0.2f, Mgr.stayDownTimeMinLimit);
         Mgr.SelectTarget(Find<Anchor>("AnchorHL"));
         Mgr.SelectTarget(Find<Anchor>("AnchorR"));
         Host.RunSeconds(2.5);
         var added = Find<Anchor>("AnchorHL").OtherRope!;
-        Tap(Find<Anchor>("AnchorL").GameObject);
+        var anchorL = Find<Anchor>("AnchorL");
+        LookFrom(new Vector3(-0.8f, 9f, -3f), anchorL.Transform.Position); // from above: the anchor, not the plank's face
+        TapAt(anchorL.Transform.Position + new Vector3(0, 0.09f, 0));
+        Assert.Same(anchorL, Mgr.lastSelectedObject);
+        float firstTap = Mgr.cutPassTime;
         Host.RunSeconds(0.3);
         Tap(added.LinkBodies[2].GameObject);
         Assert.True(added.Connected);
         Assert.Same(added, Mgr.lastSelectedRope);
         Assert.Equal(1, Mgr.CurStructureEntity!.CurConnectedCount);
+        Assert.Equal(firstTap, Mgr.cutPassTime);            // a second tap does not open a new interval
+        Assert.Equal(0.02f, Mgr.stayDownTimePassed, 4);     // and skips the end of the release
+    }
+
+    [Theory]
+    [InlineData(0.5, true)]
+    [InlineData(2.5, false)]
+    public void In_Explorer_a_second_tap_on_the_selected_anchor_deletes_its_rope_point(double gap, bool deletes)
+    {
+        StartExplorerAndWaitForPlay();
+        var anchorL = Find<Anchor>("AnchorL");
+        var point = anchorL.Transform.Position + new Vector3(0, 0.09f, 0);
+        LookFrom(new Vector3(-0.8f, 9f, -3f), anchorL.Transform.Position);
+        TapAt(point);
+        Assert.Same(anchorL, Mgr.lastSelectedObject);
+        Assert.True(anchorL.Highlighter!.Enabled);
+        Host.RunSeconds(gap);
+        TapAt(point, heldFrames: 5);
+
+        Assert.Equal(deletes, anchorL.Transform.Parent!.GameObject.IsDestroyed);
+        Assert.Equal(deletes ? null : anchorL, Mgr.lastSelectedObject);
+        Assert.Equal(deletes ? 0.1f : 0f, Mgr.stayDownTimePassed, 4); // a deletion leaves the held time
+    }
+
+    [Theory]
+    [InlineData(false, 15, true)]  // 0.3 s: a short tap under the 0.5 s limit
+    [InlineData(false, 30, false)] // 0.6 s: a long press
+    [InlineData(true, 8, true)]    // 0.16 s: short under the Explorer limit
+    [InlineData(true, 15, false)]  // 0.3 s: long once Explorer has run, even in Cut
+    public void A_release_is_a_short_tap_up_to_the_hold_limit_which_Explorer_lowers_for_good(bool explorerFirst, int heldFrames, bool shortTap)
+    {
+        StartCutAndWaitForPlay(explorerFirst ? GameType.Explorer : GameType.Cut);
+        Assert.Equal(GameType.Cut, Mgr.GameType);
+        Assert.Equal(explorerFirst ? 0.2f : 0.5f, Mgr.stayDownTimeMinLimit);
+        Tap(LinkOf("HookL"), heldFrames);
+        Assert.Equal(shortTap, Mgr.onceClickState);
+        Assert.Equal(shortTap, Outlined("HookL"));
+        Assert.Equal(0f, Mgr.stayDownTimePassed);
+    }
+
+    [Theory]
+    [InlineData(0)] // the rope end's own body goes toward -X, the next link toward +X
+    [InlineData(7)] // only the upper half: the weight does not sit under the rope's object
+    public void Cutting_an_end_link_kicks_what_joins_it_under_the_rope(int index)
+    {
+        StartCutAndWaitForPlay();
+        var rope = RopeNamed("HookL");
+        int last = rope.LinkBodies.Count - 1;
+        Assert.Equal(7, last);
+        var upper = index == 0 ? rope.Rb! : rope.LinkBodies[index - 1];
+        var below = index == last ? Find<Rigidbody>("WeightL") : rope.LinkBodies[index + 1];
+        float upperBefore = upper.Velocity.X, belowBefore = below.Velocity.X;
+        Mgr.CutRope(rope.LinkBodies[index].GameObject);
+        Assert.True(upper.Velocity.X < upperBefore - 10f, $"upper {upper.Velocity}");
+        if (index < last) Assert.True(below.Velocity.X > belowBefore + 10f, $"below {below.Velocity}");
+        else Assert.Equal(belowBefore, below.Velocity.X, 3);
+        Assert.True(rope.LinkBodies[index].GameObject.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData(0.3f, 9f, -4f, 0.3f, 3.1f, 0.2f, 1, 0f, 90f, -90f)] // top face: turned, then given the local angles
+    [InlineData(0.3f, 3f, -10f, 0.3f, 3f, -0.5f, 1, 90f, 0f, 0f)]  // the face toward -Z
+    [InlineData(0.3f, 9f, -4f, 0.3f, 3.1f, 0.2f, 15, 0f, 0f, 0f)]  // 0.3 s is a long press in Explorer: nothing placed
+    public void In_Explorer_a_tap_on_a_model_face_places_a_rope_point_turned_to_the_face(
+        float cx, float cy, float cz, float px, float py, float pz, int heldFrames, float ex, float ey, float ez)
+    {
+        StartExplorerAndWaitForPlay(MakeRopePointTemplate());
+        var plank = Mgr.models![0]!.Transform;
+        int childrenBefore = plank.ChildCount;
+        var point = new Vector3(px, py, pz);
+        LookFrom(new Vector3(cx, cy, cz), point);
+        TapAt(point, heldFrames);
+
+        if (heldFrames > 10)
+        {
+            Assert.Equal(childrenBefore, plank.ChildCount);
+            return;
+        }
+        Assert.Equal(childrenBefore + 1, plank.ChildCount);
+        var placed = plank.GetChild(childrenBefore);
+        Assert.NotNull(placed.GameObject.GetComponent<Rope>());
+        Assert.True(Vector3.Distance(point, placed.Position) < 1e-3f, $"{placed.Position}");
+        var expected = Euler.ToQuaternion(ex, ey, ez);
+        Assert.True(MathF.Abs(Quaternion.Dot(placed.Rotation, expected)) > 0.9999f, $"{placed.EulerAngles}");
+        if (ey == 90f)
+        {
+            var local = placed.LocalEulerAngles;
+            Assert.Equal(new Vector3(0, 90, 270), new Vector3(MathF.Round(local.X), MathF.Round(local.Y), MathF.Round(local.Z)));
+        }
+        Assert.True(Mgr.clearLastSelectedObject);
+    }
+
+    /// <summary>A player's rope point: a rope end with its anchor as a direct child.</summary>
+    private static GameObject MakeRopePointTemplate()
+    {
+        using (World.Current.CreatingTemplates())
+        {
+            var go = new GameObject("RopePoint");
+            go.AddComponent<Rigidbody>().IsKinematic = true;
+            go.AddComponent<Rope>();
+            var anchor = new GameObject("Point");
+            anchor.Transform.SetParent(go.Transform, false);
+            anchor.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 0.2f, 0.2f);
+            anchor.AddComponent<Anchor>();
+            return go;
+        }
     }
 
     [Theory]
