@@ -17,8 +17,7 @@ public static partial class MyTools
     // does that without the array GetInvocationList would allocate on every timer firing.
 
     /// <summary>Game diagnostics are written only while this is on (the run's --debug-log switch; off in shipped runs).</summary>
-    public static bool DiagnosticsEnabled { get => s_Diagnostics ?? Engine.Log.GameDiagnostics; set => s_Diagnostics = value; }
-    private static bool? s_Diagnostics;
+    public static bool DiagnosticsEnabled { get => Engine.Log.GameDiagnostics; set => Engine.Log.GameDiagnostics = value; }
 
     public static void Notify(Action? action)
     {
