@@ -2,7 +2,7 @@ using Counterweight.Engine;
 
 namespace Counterweight.Desktop.Window;
 
-/// <summary>The window path of the program: opens the window and the requested scene (the showcase by default for now).</summary>
+/// <summary>The window path of the program: opens the window and the requested scene (the main scene by default).</summary>
 public static class WindowProgram
 {
     public static int Run(Options options)
@@ -16,7 +16,7 @@ public static class WindowProgram
             host.Ready += h =>
             {
                 EngineBootstrap.Install(h.World);
-                OpenScene(h, options.Scene ?? "Showcase");
+                OpenScene(h, options.Scene ?? Game.Frame.Scripting.HeadlessPlay.MainScene);
             };
             return host.Run();
         }

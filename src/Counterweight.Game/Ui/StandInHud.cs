@@ -7,8 +7,10 @@ using static Counterweight.Game.Data.GlobalEnum;
 namespace Counterweight.Game.Ui;
 
 /// <summary>
-/// A plain status line for the main scene until the in-game HUD arrives: the level, its instruction, the countdown,
-/// the judging time and the result, plus the latest notice. The text is rebuilt only when what it shows changes.
+/// A plain status line for the main scene until the in-game HUD and the result panels arrive: the level, its
+/// instruction, the countdown, the judging time and the result, plus the latest notice. After a result, Enter goes on
+/// (the next stage or level after a win, the same level again after a failure); with no level, Enter plays the saved
+/// one. The text is rebuilt only when what it shows changes.
 /// </summary>
 public sealed class StandInHud : Behaviour
 {
@@ -27,6 +29,8 @@ public sealed class StandInHud : Behaviour
         if (m_Subscribed != mgr) { mgr.OnCutDownChangeNotify += OnCutDown; m_Subscribed = mgr; }
 
         // One number stands for everything the line shows, so the text is only formatted on a change.
+        if (Input.GetKeyDown(KeyCode.Return)) Continue(mgr);
+
         var entity = mgr.CurStructureEntity;
         int judgeTenths = (int)(mgr.JudgePassedTime * 10f);
         int key = HashCode.Combine(entity?.Id ?? 0, (int)mgr.GameType, (int)mgr.GameState, mgr.StarGameCutDowning ? m_CountLeft : -1, judgeTenths);
@@ -50,9 +54,22 @@ public sealed class StandInHud : Behaviour
 
     private void OnCutDown(int left) => m_CountLeft = left;
 
+    private static void Continue(GameMgr mgr)
+    {
+        if (mgr.CurStructureEntity == null || mgr.GameState == GameState.None)
+        {
+            var info = mgr.PlayerInfo;
+            int level = info?.LevelId ?? 0;
+            if (TableManager.Instance?.GetTableById<WiringTableTable>(level) == null) level = mgr.DefaultCutTable?.Id ?? 0;
+            if (level != 0) Frame.Scripting.LevelStarter.Start(level, info?.GameType ?? GameType.Cut);
+        }
+        else if (mgr.GameState == GameState.Success) mgr.NextLevel();
+        else if (mgr.GameState == GameState.Failed) mgr.ResetCurLevel();
+    }
+
     private string Describe(GameMgr mgr, StructureEntity? entity, int judgeTenths)
     {
-        if (entity == null) return "";
+        if (entity == null) return "Counterweight · Enter: play";
         string instruction = mgr.GameType switch
         {
             GameType.Cut => GlobalGameData.NormalText,
@@ -62,8 +79,8 @@ public sealed class StandInHud : Behaviour
         };
         string phase = mgr.GameState switch
         {
-            GameState.Success => "Success",
-            GameState.Failed => "Failed",
+            GameState.Success => "Success · Enter: next",
+            GameState.Failed => "Failed · Enter: retry",
             GameState.Ing when mgr.StarGameCutDowning => $"Starting in {m_CountLeft}",
             GameState.Ing when judgeTenths > 0 => $"Judging {judgeTenths / 10}.{judgeTenths % 10} / {GlobalGameData.JudgeTime} s",
             _ => "",
