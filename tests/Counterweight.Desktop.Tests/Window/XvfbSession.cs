@@ -63,6 +63,8 @@ public sealed class ProgramRun : IDisposable
     private readonly Process m_Process;
     private readonly StringBuilder m_Out = new();
     private readonly StringBuilder m_Err = new();
+    // Each run keeps its preferences and log apart, so tests never touch the player's own progress.
+    private readonly string m_DataDir = Directory.CreateTempSubdirectory("cw-window").FullName;
 
     public ProgramRun(string display, params string[] args)
     {
@@ -73,6 +75,7 @@ public sealed class ProgramRun : IDisposable
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;
         psi.Environment.Remove("WAYLAND_DISPLAY");
+        psi.Environment["COUNTERWEIGHT_PREFS_DIR"] = m_DataDir;
         m_Process = Process.Start(psi)!;
         m_Process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (m_Out) m_Out.AppendLine(e.Data); };
         m_Process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (m_Err) m_Err.AppendLine(e.Data); };
@@ -107,5 +110,6 @@ public sealed class ProgramRun : IDisposable
     {
         if (!m_Process.HasExited) { m_Process.Kill(); m_Process.WaitForExit(5000); }
         m_Process.Dispose();
+        try { Directory.Delete(m_DataDir, recursive: true); } catch (IOException) { }
     }
 }
