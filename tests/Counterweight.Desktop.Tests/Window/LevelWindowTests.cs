@@ -1,0 +1,25 @@
+namespace Counterweight.Desktop.Tests.Window;
+
+/// <summary>Levels played in the real window by their input scripts: the same verdict as headless, and a picture.</summary>
+public sealed class LevelWindowTests
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
+
+    [WindowTheory]
+    [InlineData("1001", "cut", "L1001-cut-win", "Success")]
+    [InlineData("1001", "combine", "L1001-combine-lose", "Failed")]
+    public void A_scripted_play_in_the_window_reaches_its_result(string level, string type, string script, string result)
+    {
+        using var x = new XvfbSession();
+        var png = Path.Combine(Path.GetTempPath(), $"cw-level-{Environment.ProcessId}-{script}.png");
+        File.Delete(png);
+        var file = Path.Combine(AppContext.BaseDirectory, "assets", "Scripts", script + ".json");
+        using (var run = new ProgramRun(x.Display, "--level", level, "--type", type, "--play", file, "--screenshot", png))
+        {
+            Assert.True(run.WaitForExit(Limit) == 0, $"the play did not pass: {run.Output}\n{run.Errors}");
+            Assert.Contains($"passed, level {result}", run.Output);
+        }
+        Assert.True(new FileInfo(png).Length > 10_000, "no screenshot of the result");
+        File.Delete(png);
+    }
+}
