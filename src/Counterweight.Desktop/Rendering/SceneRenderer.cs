@@ -79,7 +79,7 @@ public sealed unsafe class SceneRenderer : IRenderer, IDisposable
         RL.Raylib.ClearBackground((cam?.BackgroundColor ?? new Engine.Color(0.1f, 0.1f, 0.12f)).ToRaylib());
         if (cam != null)
         {
-            DrawSky();
+            DrawSky(cam);
             Draw3D(reg, cam);
         }
         foreach (var o in Overlays)
@@ -100,15 +100,29 @@ public sealed unsafe class SceneRenderer : IRenderer, IDisposable
 
     private static Light? MainLight(RenderRegistry reg) => reg.Lights.Count > 0 ? reg.Lights[0] : null;
 
-    private void DrawSky()
+    private void DrawSky(Engine.Camera cam)
     {
         var sky = RenderSettings.Skybox;
         if (sky == null) return;
         int w = RL.Raylib.GetScreenWidth(), h = RL.Raylib.GetScreenHeight();
         if (sky.Texture.Length > 0 && m_Textures.TryGet(sky.Texture, out var tex))
+        {
             RL.Raylib.DrawTexturePro(tex, new RL.Rectangle(0, 0, tex.Width, tex.Height), new RL.Rectangle(0, 0, w, h), Vector2.Zero, 0, sky.Color.ToRaylib());
-        else
-            RL.Raylib.DrawRectangleGradientV(0, 0, w, h, sky.TopColor.ToRaylib(), sky.BottomColor.ToRaylib());
+            return;
+        }
+        // The gradient ends at the horizon, so a camera looking down still sees the sky's lower colour meet the ground.
+        int horizon = Math.Clamp(HorizonRow(cam, h), 0, h);
+        if (horizon > 0) RL.Raylib.DrawRectangleGradientV(0, 0, w, horizon, sky.TopColor.ToRaylib(), sky.BottomColor.ToRaylib());
+        if (horizon < h) RL.Raylib.DrawRectangle(0, horizon, w, h - horizon, sky.BottomColor.ToRaylib());
+    }
+
+    /// <summary>Screen row (from the top) of the horizon: where the camera's eye height meets the sky far away.</summary>
+    private static int HorizonRow(Engine.Camera cam, int height)
+    {
+        float down = Math.Clamp(-cam.Transform.Forward.Y, -0.999f, 0.999f);
+        float tanPitch = down / MathF.Sqrt(1f - down * down);
+        float tanHalf = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        return (int)(height * 0.5f * (1f - tanPitch / tanHalf));
     }
 
     private void RenderShadowMap(RenderRegistry reg)
@@ -117,10 +131,11 @@ public sealed unsafe class SceneRenderer : IRenderer, IDisposable
         m_ShadowsThisFrame = false;
         if (light == null || !light.Shadows || !m_Shadow.Valid || reg.Renderers.Count == 0) return;
         var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+        // Only casters size the map: a wide ground that casts nothing would spread its texels thin.
         foreach (var r in reg.Renderers)
         {
             var mesh = r.Filter?.SharedMesh;
-            if (mesh == null) continue;
+            if (mesh == null || !r.CastShadows) continue;
             var (bmin, bmax) = BoundsOf(mesh);
             var m = r.Transform.LocalToWorldMatrix;
             var c = Vector3.Transform((bmin + bmax) * 0.5f, m);

@@ -4,7 +4,7 @@ using RL = Raylib_cs;
 
 namespace Counterweight.Desktop.Rendering;
 
-/// <summary>A depth texture rendered from the directional light, fitted around the scene's renderers.</summary>
+/// <summary>A depth texture rendered from the directional light, fitted around the renderers that cast shadows.</summary>
 internal sealed class ShadowMap : IDisposable
 {
     public const int Size = 2048;
@@ -27,7 +27,7 @@ internal sealed class ShadowMap : IDisposable
         };
     }
 
-    /// <summary>Fits an orthographic light view around the bounds the renderers occupy.</summary>
+    /// <summary>Fits an orthographic light view around the bounds the shadow casters occupy.</summary>
     public void Fit(Vector3 lightDir, Vector3 min, Vector3 max, out Matrix4x4 view, out Matrix4x4 proj)
     {
         var centre = (min + max) * 0.5f;
