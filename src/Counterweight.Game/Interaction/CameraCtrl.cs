@@ -14,12 +14,6 @@ public class CameraCtrl : Behaviour
 
     public Transform? Target;
     public float DefaultDistance = 10f;
-    /// <summary>Degrees Init looks down by (positive) and turns about the vertical; 0, 0 looks straight along +Z.</summary>
-    public float DefaultPitch;
-    public float DefaultYaw;
-    /// <summary>Half the width (world units) around the target that must stay in view: on a narrow (portrait)
-    /// screen Init backs the camera off until it fits. 0 keeps <see cref="DefaultDistance"/> on every screen.</summary>
-    public float FrameHalfWidth;
     public float minFov = 30f;
     public float maxFov = 70f;
     public float scaleSpeed = 0.7f;
@@ -32,7 +26,6 @@ public class CameraCtrl : Behaviour
     [NonSerialized] public float currentScale;
     [NonSerialized] public bool isRotat;
     [NonSerialized] private bool m_NoRotateCamera;
-    [NonSerialized] private float m_Distance = -1f;
 
     public bool NoRotateCamera { get => m_NoRotateCamera; set => m_NoRotateCamera = value; }
 
@@ -42,24 +35,13 @@ public class CameraCtrl : Behaviour
         CameraScale();
     }
 
-    /// <summary>Puts the camera behind the target at the default angles (straight along +Z when they are 0).</summary>
+    /// <summary>Puts the camera behind the target, looking along +Z.</summary>
     public void Init()
     {
         NoRotateCamera = false;
-        m_Distance = FittedDistance();
-        var rotation = Euler.ToQuaternion(DefaultPitch, DefaultYaw, 0f);
-        Transform.Rotation = rotation;
+        Transform.Rotation = Quaternion.Identity;
         var target = Target != null ? Target.Position : Vector3.Zero;
-        Transform.Position = target - Vector3.Transform(new Vector3(0f, 0f, m_Distance), rotation);
-    }
-
-    /// <summary>The orbit distance: the default, or farther when the screen is too narrow for <see cref="FrameHalfWidth"/>.</summary>
-    private float FittedDistance()
-    {
-        var cam = GetComponent<Camera>() ?? Camera.Main;
-        if (FrameHalfWidth <= 0f || cam == null) return DefaultDistance;
-        float halfWidthPerUnit = MathF.Tan(cam.FieldOfView * MathF.PI / 360f) * cam.Aspect;
-        return halfWidthPerUnit > 0f ? Math.Max(DefaultDistance, FrameHalfWidth / halfWidthPerUnit) : DefaultDistance;
+        Transform.Position = target - new Vector3(0f, 0f, DefaultDistance);
     }
 
     public void CameraMove()
@@ -81,8 +63,7 @@ public class CameraCtrl : Behaviour
         var rotation = Euler.ToQuaternion(pitch, yaw, 0f);
         Transform.Rotation = rotation;
         var target = Target != null ? Target.Position : Vector3.Zero;
-        float distance = m_Distance > 0f ? m_Distance : DefaultDistance;
-        Transform.Position = target - Vector3.Transform(new Vector3(0f, 0f, distance), rotation);
+        Transform.Position = target - Vector3.Transform(new Vector3(0f, 0f, DefaultDistance), rotation);
     }
 
     /// <summary>Pinch zoom; the first frame of a pinch only records the finger positions.</summary>

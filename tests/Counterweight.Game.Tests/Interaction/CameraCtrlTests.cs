@@ -152,37 +152,4 @@ public class CameraCtrlTests : SpineTestBase
         for (int i = 0; i < 20; i++) { Host.Input.PendingWheel = -5; Host.Frame(); }
         Assert.Equal(70f, m_Cam.FieldOfView, 3);
     }
-
-    [Fact]
-    public void Init_at_default_angles_looks_down_at_the_target_and_the_orbit_keeps_them()
-    {
-        m_Ctrl.DefaultPitch = 15f;
-        m_Ctrl.DefaultYaw = -20f;
-        m_Ctrl.Init();
-        Assert.Equal(15f, Pitch, 2);
-        Assert.Equal(340f, m_Cam.Transform.EulerAngles.Y, 2);
-        Assert.Equal(10f, Vector3.Distance(m_Cam.Transform.Position, m_Target.Position), 3);
-        Assert.True(m_Cam.Transform.Position.Y > m_Target.Position.Y);
-        Assert.True(Vector3.Dot(Vector3.Normalize(m_Target.Position - m_Cam.Transform.Position), m_Cam.Transform.Forward) > 0.999f);
-        Drag(new Vector2(0, -4), 5); // 20 pixels down: two more degrees from where Init left it
-        Assert.Equal(17f, Pitch, 1);
-        Assert.Equal(10f, Vector3.Distance(m_Cam.Transform.Position, m_Target.Position), 3);
-    }
-
-    [Theory]
-    [InlineData(1280, 720, 0f, 10f)]
-    [InlineData(720, 1280, 0f, 10f)]   // no width to keep: the default distance everywhere
-    [InlineData(1280, 720, 4f, 10f)]   // wide enough already
-    [InlineData(720, 1280, 4f, 17.17f)] // 4 / (tan 22.5° × 720/1280)
-    public void A_narrow_screen_backs_the_camera_off_to_keep_the_frame_width(int width, int height, float halfWidth, float distance)
-    {
-        World.Current.ScreenWidth = width;
-        World.Current.ScreenHeight = height;
-        m_Cam.FieldOfView = 45f;
-        m_Ctrl.FrameHalfWidth = halfWidth;
-        m_Ctrl.Init();
-        Assert.Equal(distance, Vector3.Distance(m_Cam.Transform.Position, m_Target.Position), 2);
-        Drag(new Vector2(30, 0), 10);
-        Assert.Equal(distance, Vector3.Distance(m_Cam.Transform.Position, m_Target.Position), 2);
-    }
 }
