@@ -170,16 +170,32 @@ public sealed class GameObject : EngineObject
 
     public void SendCollisionEnter(Collision collision)
     {
-        foreach (var c in m_Components.ToArray())
-            if (c is Behaviour b && b.IsActiveAndEnabled && !b.IsDestroyed)
-                World.Current.Guard(b, "OnCollisionEnter", () => b.OnCollisionEnter(collision));
+        var snapshot = ComponentSnapshot.Take(m_Components);
+        try
+        {
+            for (int i = 0; i < snapshot.Count; i++)
+            {
+                if (snapshot[i] is not Behaviour b || !b.IsActiveAndEnabled || b.IsDestroyed) continue;
+                try { b.OnCollisionEnter(collision); }
+                catch (Exception e) { World.LogStepException(b, "OnCollisionEnter", e); }
+            }
+        }
+        finally { ComponentSnapshot.Return(snapshot); }
     }
 
     public void SendTriggerEnter(Collider other)
     {
-        foreach (var c in m_Components.ToArray())
-            if (c is Behaviour b && b.IsActiveAndEnabled && !b.IsDestroyed)
-                World.Current.Guard(b, "OnTriggerEnter", () => b.OnTriggerEnter(other));
+        var snapshot = ComponentSnapshot.Take(m_Components);
+        try
+        {
+            for (int i = 0; i < snapshot.Count; i++)
+            {
+                if (snapshot[i] is not Behaviour b || !b.IsActiveAndEnabled || b.IsDestroyed) continue;
+                try { b.OnTriggerEnter(other); }
+                catch (Exception e) { World.LogStepException(b, "OnTriggerEnter", e); }
+            }
+        }
+        finally { ComponentSnapshot.Return(snapshot); }
     }
 
     internal void SetSceneRecursive(Scene? scene)

@@ -160,13 +160,6 @@ public sealed partial class World
         Log.Exception(e, $"{c.GetType().Name}.{step} on {path}");
     }
 
-    /// <summary>Runs a callback of a component, logging an exception with the object's path instead of throwing.</summary>
-    internal void Guard(Component c, string step, Action action)
-    {
-        try { action(); }
-        catch (Exception e) { LogStepException(c, step, e); }
-    }
-
     // ---------------------------------------------------------------- lifecycle
 
     internal void OnObjectCreated(GameObject go)
