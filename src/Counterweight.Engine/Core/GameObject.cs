@@ -130,7 +130,7 @@ public sealed class GameObject : EngineObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var c = GetComponent<T>();
         if (c != null) return c;
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
         {
             var r = child.GameObject.GetComponentInChildren<T>(includeInactive);
             if (r != null) return r;
@@ -149,7 +149,7 @@ public sealed class GameObject : EngineObject
     {
         if (!includeInactive && !ActiveInHierarchy) return;
         foreach (var c in m_Components) if (c is T t && !c.IsDestroyed) into.Add(t);
-        foreach (var child in Transform.Children) child.GameObject.CollectInChildren(into, includeInactive);
+        foreach (var child in Transform.ChildList) child.GameObject.CollectInChildren(into, includeInactive);
     }
 
     // ---- finding ----
@@ -202,6 +202,6 @@ public sealed class GameObject : EngineObject
     {
         if (Scene == scene) return;
         Scene = scene;
-        foreach (var c in Transform.Children) c.GameObject.SetSceneRecursive(scene);
+        foreach (var c in Transform.ChildList) c.GameObject.SetSceneRecursive(scene);
     }
 }
