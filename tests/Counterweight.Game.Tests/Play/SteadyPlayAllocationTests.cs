@@ -8,7 +8,7 @@ namespace Counterweight.Game.Tests.Play;
 
 /// <summary>
 /// The shipped main scene and levels, played headless: once play has settled, a frame allocates nothing (the
-/// status line, contacts, judging, the camera and the rope pieces included).
+/// status line, contacts, judging, the camera, the rope pieces and a script waiting for the result included).
 /// </summary>
 public sealed class SteadyPlayAllocationTests : IDisposable
 {
@@ -44,8 +44,8 @@ public sealed class SteadyPlayAllocationTests : IDisposable
         return (GC.GetAllocatedBytesForCurrentThread() - before) / MeasuredFrames;
     }
 
-    /// <summary>Plays a level's script up to a moment, then leaves the input alone.</summary>
-    private void PlayUntil(string script, Func<bool> moment)
+    /// <summary>Plays a level's script up to a moment, then leaves the input alone (or lets the script go on waiting).</summary>
+    private void PlayUntil(string script, Func<bool> moment, bool keepScript = false)
     {
         var s = InputScript.Load(Path.Combine(Resources.Root, "Scripts", script), out var error);
         Assert.True(s != null, error);
@@ -53,7 +53,7 @@ public sealed class SteadyPlayAllocationTests : IDisposable
         var runner = new ScriptRunner(s, m_Host.Input, new GameProbe(), new CameraScreen());
         runner.Attach(m_Host.World);
         Assert.True(m_Host.RunUntil(moment, 60), $"{script}: the moment never came");
-        runner.Detach();
+        if (!keepScript) runner.Detach();
     }
 
     [Fact]
@@ -76,7 +76,8 @@ public sealed class SteadyPlayAllocationTests : IDisposable
     [Fact]
     public void Judged_frames_of_the_largest_cut_level_allocate_nothing()
     {
-        PlayUntil("L1002-cut-win.json", () => m_Mgr.WaitGameResulting);
+        // The script stays on, asking every frame whether the level has ended (as a window run with --play does).
+        PlayUntil("L1002-cut-win.json", () => m_Mgr.WaitGameResulting, keepScript: true);
         Assert.Equal(0, AllocatedPerSteadyFrame());
         // Still judging: the measured frames were judged frames, the status line counting up every tenth.
         Assert.Equal(GameState.Ing, m_Mgr.GameState);
