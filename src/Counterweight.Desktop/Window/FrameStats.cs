@@ -1,12 +1,23 @@
 namespace Counterweight.Desktop.Window;
 
-/// <summary>Frame times of a run, summarised at exit: median, 99th percentile and frames per second.</summary>
+/// <summary>
+/// Frame times of a run and the managed bytes each frame allocated, summarised at exit: time median, 99th
+/// percentile and frames per second; allocation median and mean over the frames after the warm-up (first loads, caches
+/// and pools filling up are not steady play).
+/// </summary>
 public sealed class FrameStats
 {
+    public const int WarmUpFrames = 60;
+
     private double[] m_Times = new double[4096];
     private int m_Count;
+    private long[] m_Bytes = new long[4096];
+    private int m_ByteCount;
+    private int m_Offered;
 
     public int Count => m_Count;
+    /// <summary>Frames whose allocation counts (those after the warm-up).</summary>
+    public int AllocationCount => m_ByteCount;
 
     public void Add(double seconds)
     {
@@ -14,14 +25,34 @@ public sealed class FrameStats
         m_Times[m_Count++] = seconds;
     }
 
-    /// <summary>The value below which the given fraction of frame times fall (nearest rank).</summary>
-    public double Percentile(double fraction)
+    /// <summary>Bytes one frame allocated on the main thread; the first <see cref="WarmUpFrames"/> are left out.</summary>
+    public void AddAllocation(long bytes)
     {
-        if (m_Count == 0) return 0;
-        var sorted = m_Times.AsSpan(0, m_Count).ToArray();
-        Array.Sort(sorted);
-        int rank = (int)Math.Ceiling(fraction * m_Count) - 1;
-        return sorted[Math.Clamp(rank, 0, m_Count - 1)];
+        if (m_Offered++ < WarmUpFrames) return;
+        if (m_ByteCount == m_Bytes.Length) Array.Resize(ref m_Bytes, m_Bytes.Length * 2);
+        m_Bytes[m_ByteCount++] = bytes;
+    }
+
+    /// <summary>The value below which the given fraction of frame times fall (nearest rank).</summary>
+    public double Percentile(double fraction) => Rank(m_Times.AsSpan(0, m_Count).ToArray(), fraction);
+
+    /// <summary>Median bytes allocated per frame after the warm-up (0 without such frames).</summary>
+    public long AllocationMedian() => Rank(m_Bytes.AsSpan(0, m_ByteCount).ToArray(), 0.5);
+
+    /// <summary>Mean bytes allocated per frame after the warm-up: shows the rare frames the median hides.</summary>
+    public double AllocationMean()
+    {
+        double s = 0;
+        for (int i = 0; i < m_ByteCount; i++) s += m_Bytes[i];
+        return m_ByteCount == 0 ? 0 : s / m_ByteCount;
+    }
+
+    private static T Rank<T>(T[] values, double fraction) where T : struct
+    {
+        if (values.Length == 0) return default;
+        Array.Sort(values);
+        int rank = (int)Math.Ceiling(fraction * values.Length) - 1;
+        return values[Math.Clamp(rank, 0, values.Length - 1)];
     }
 
     public double Mean()
@@ -33,5 +64,6 @@ public sealed class FrameStats
 
     public string Summary() =>
         string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"frames {m_Count}, frame time median {Percentile(0.5) * 1000:F2} ms, p99 {Percentile(0.99) * 1000:F2} ms, {(Mean() > 0 ? 1 / Mean() : 0):F1} fps");
+            $"frames {m_Count}, frame time median {Percentile(0.5) * 1000:F2} ms, p99 {Percentile(0.99) * 1000:F2} ms, {(Mean() > 0 ? 1 / Mean() : 0):F1} fps, " +
+            $"managed alloc median {AllocationMedian()} B/frame (mean {AllocationMean():F1}) over {m_ByteCount} frames after {WarmUpFrames}");
 }

@@ -75,8 +75,13 @@ public sealed class WindowHost : IApplicationServices
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         bool focused = true;
+        // Bytes are counted over whole turns of the loop (window events, input, the frame, drawing, presenting).
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         for (int frame = 0; ; frame++)
         {
+            long nowAllocated = GC.GetAllocatedBytesForCurrentThread();
+            if (frame > 0) stats.AddAllocation(nowAllocated - allocated);
+            allocated = nowAllocated;
             if (RL.Raylib.WindowShouldClose() || m_QuitRequested) break;
             if (limit is { } n && frame >= n) break;
             if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11)) ToggleFullscreen();

@@ -130,7 +130,7 @@ public sealed class GameObject : EngineObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var c = GetComponent<T>();
         if (c != null) return c;
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
         {
             var r = child.GameObject.GetComponentInChildren<T>(includeInactive);
             if (r != null) return r;
@@ -149,7 +149,7 @@ public sealed class GameObject : EngineObject
     {
         if (!includeInactive && !ActiveInHierarchy) return;
         foreach (var c in m_Components) if (c is T t && !c.IsDestroyed) into.Add(t);
-        foreach (var child in Transform.Children) child.GameObject.CollectInChildren(into, includeInactive);
+        foreach (var child in Transform.ChildList) child.GameObject.CollectInChildren(into, includeInactive);
     }
 
     // ---- finding ----
@@ -170,22 +170,38 @@ public sealed class GameObject : EngineObject
 
     public void SendCollisionEnter(Collision collision)
     {
-        foreach (var c in m_Components.ToArray())
-            if (c is Behaviour b && b.IsActiveAndEnabled && !b.IsDestroyed)
-                World.Current.Guard(b, "OnCollisionEnter", () => b.OnCollisionEnter(collision));
+        var snapshot = ComponentSnapshot.Take(m_Components);
+        try
+        {
+            for (int i = 0; i < snapshot.Count; i++)
+            {
+                if (snapshot[i] is not Behaviour b || !b.IsActiveAndEnabled || b.IsDestroyed) continue;
+                try { b.OnCollisionEnter(collision); }
+                catch (Exception e) { World.LogStepException(b, "OnCollisionEnter", e); }
+            }
+        }
+        finally { ComponentSnapshot.Return(snapshot); }
     }
 
     public void SendTriggerEnter(Collider other)
     {
-        foreach (var c in m_Components.ToArray())
-            if (c is Behaviour b && b.IsActiveAndEnabled && !b.IsDestroyed)
-                World.Current.Guard(b, "OnTriggerEnter", () => b.OnTriggerEnter(other));
+        var snapshot = ComponentSnapshot.Take(m_Components);
+        try
+        {
+            for (int i = 0; i < snapshot.Count; i++)
+            {
+                if (snapshot[i] is not Behaviour b || !b.IsActiveAndEnabled || b.IsDestroyed) continue;
+                try { b.OnTriggerEnter(other); }
+                catch (Exception e) { World.LogStepException(b, "OnTriggerEnter", e); }
+            }
+        }
+        finally { ComponentSnapshot.Return(snapshot); }
     }
 
     internal void SetSceneRecursive(Scene? scene)
     {
         if (Scene == scene) return;
         Scene = scene;
-        foreach (var c in Transform.Children) c.GameObject.SetSceneRecursive(scene);
+        foreach (var c in Transform.ChildList) c.GameObject.SetSceneRecursive(scene);
     }
 }

@@ -56,7 +56,7 @@ internal static class Instantiation
             dst.AddComponent(nc, runLifecycle: false);
             map[c] = nc;
         }
-        foreach (var child in st.Children) CopyTree(child.GameObject, dst.Transform, map);
+        foreach (var child in st.ChildList) CopyTree(child.GameObject, dst.Transform, map);
         return dst;
     }
 

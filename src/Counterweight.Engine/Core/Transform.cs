@@ -23,6 +23,8 @@ public sealed class Transform : Component
     public int ChildCount => m_Children.Count;
     public Transform GetChild(int index) => m_Children[index];
     public IReadOnlyList<Transform> Children => m_Children;
+    /// <summary>The children as the list itself, for engine walks: a foreach over the interface boxes its enumerator.</summary>
+    internal List<Transform> ChildList => m_Children;
     public Transform Root { get { var t = this; while (t.m_Parent != null) t = t.m_Parent; return t; } }
 
     public Vector3 LocalPosition { get => m_LocalPosition; set { m_LocalPosition = value; MarkDirty(); } }

@@ -160,13 +160,6 @@ public sealed partial class World
         Log.Exception(e, $"{c.GetType().Name}.{step} on {path}");
     }
 
-    /// <summary>Runs a callback of a component, logging an exception with the object's path instead of throwing.</summary>
-    internal void Guard(Component c, string step, Action action)
-    {
-        try { action(); }
-        catch (Exception e) { LogStepException(c, step, e); }
-    }
-
     // ---------------------------------------------------------------- lifecycle
 
     internal void OnObjectCreated(GameObject go)
@@ -336,7 +329,7 @@ public sealed partial class World
             c.IsDestroyed = true;
             try { c.OnDestroyRequested(); } catch (Exception e) { LogStepException(c, "OnDestroyRequested", e); }
         }
-        foreach (var child in go.Transform.Children) MarkDestroyed(child.GameObject);
+        foreach (var child in go.Transform.ChildList) MarkDestroyed(child.GameObject);
     }
 
     private void ProcessDestroyQueue()
@@ -424,7 +417,7 @@ public sealed partial class World
     {
         if (!go.ActiveInHierarchy || go.IsDestroyed) return;
         if (go.Tag == tag) into.Add(go);
-        foreach (var c in go.Transform.Children) CollectTagged(c.GameObject, tag, into);
+        foreach (var c in go.Transform.ChildList) CollectTagged(c.GameObject, tag, into);
     }
 
     internal GameObject? Find(string nameOrPath)
@@ -452,7 +445,7 @@ public sealed partial class World
     {
         if (!go.ActiveInHierarchy || go.IsDestroyed) return null;
         if (go.Name == name) return go;
-        foreach (var c in go.Transform.Children)
+        foreach (var c in go.Transform.ChildList)
         {
             var hit = FindByName(c.GameObject, name);
             if (hit != null) return hit;

@@ -19,6 +19,10 @@ public abstract class Collider : Behaviour
     /// <summary>Where the collider sat in its body's frame when its shapes were made.</summary>
     internal Vector3 PoseInBodyPosition;
     internal Quaternion PoseInBodyRotation = Quaternion.Identity;
+    private Collision? m_AsContact;
+
+    /// <summary>This collider as the other side of a contact; one shared instance, as a collision only names its collider.</summary>
+    internal Collision AsContact => m_AsContact ??= new Collision(this);
 
     /// <summary>Reports overlaps (trigger enter) and never pushes anything.</summary>
     public bool IsTrigger

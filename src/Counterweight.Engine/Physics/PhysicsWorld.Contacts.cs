@@ -108,7 +108,7 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            var collision = new Collision(other);
+            var collision = other.AsContact;
             go.SendCollisionEnter(collision);
             if (bodyGo != null && bodyGo != go && !bodyGo.IsDestroyed) bodyGo.SendCollisionEnter(collision);
         }

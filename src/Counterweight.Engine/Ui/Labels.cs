@@ -119,7 +119,9 @@ public class Label : Graphic, ITextTarget
     {
         if (m_ParsedText != null && string.Equals(m_ParsedText, m_Text, StringComparison.Ordinal) && m_ParsedSize == m_FontSize) return;
         RichText.Parse(m_Text, SupportsRichText, m_FontSize, m_Visible, m_Runs);
-        m_VisibleText = m_Visible.ToString();
+        // Tags only ever remove characters, so a visible text as long as the text is the text itself: a plain label
+        // whose text changes allocates no second copy.
+        m_VisibleText = m_Visible.Length == m_Text.Length ? m_Text : m_Visible.ToString();
         m_ParsedText = m_Text;
         m_ParsedSize = m_FontSize;
         m_HasLayout = false;

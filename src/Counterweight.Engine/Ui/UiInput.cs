@@ -21,7 +21,7 @@ public static class UiInput
     {
         if (!go.ActiveInHierarchy) return null;
         if (go.Name == name && go.GetComponent<Button>() is { IsActiveAndEnabled: true } b) return b;
-        foreach (var child in go.Transform.Children)
+        foreach (var child in go.Transform.ChildList)
         {
             var r = Find(child.GameObject, name);
             if (r != null) return r;

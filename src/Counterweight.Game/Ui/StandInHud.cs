@@ -22,6 +22,13 @@ public sealed class StandInHud : Behaviour
     private int m_CountLeft;
     private GameMgr? m_Subscribed;
 
+    // The judging line changes ten times a second: every one of them is made once, when the judging starts, so the
+    // judged frames allocate nothing. Kept for the level, play type, language and judging length they were made for.
+    private string?[] m_JudgeLines = [];
+    private StructureEntity? m_JudgeEntity;
+    private GameType m_JudgeType;
+    private Language m_JudgeLanguage;
+
     protected override void Update()
     {
         var mgr = GameMgr.Instance;
@@ -37,7 +44,7 @@ public sealed class StandInHud : Behaviour
         if (Status != null && key != m_Shown)
         {
             m_Shown = key;
-            Status.Text = Describe(mgr, entity, judgeTenths);
+            Status.Text = Line(mgr, entity, judgeTenths);
         }
         var tip = mgr != null ? UIManager.Instance?.Tippanel?.LastTip : null;
         if (Notice != null && !ReferenceEquals(tip, m_ShownNotice))
@@ -65,6 +72,22 @@ public sealed class StandInHud : Behaviour
         }
         else if (mgr.GameState == GameState.Success) mgr.NextLevel();
         else if (mgr.GameState == GameState.Failed) mgr.ResetCurLevel();
+    }
+
+    private string Line(GameMgr mgr, StructureEntity? entity, int judgeTenths)
+    {
+        bool judging = entity != null && mgr.GameState == GameState.Ing && !mgr.StarGameCutDowning && judgeTenths > 0;
+        if (!judging) return Describe(mgr, entity, judgeTenths);
+        if (!ReferenceEquals(m_JudgeEntity, entity) || m_JudgeType != mgr.GameType || m_JudgeLanguage != GlobalGameData.Language
+            || m_JudgeLines.Length != GlobalGameData.JudgeTime * 10 + 1)
+        {
+            m_JudgeEntity = entity;
+            m_JudgeType = mgr.GameType;
+            m_JudgeLanguage = GlobalGameData.Language;
+            m_JudgeLines = new string?[Math.Max(0, GlobalGameData.JudgeTime * 10 + 1)];
+            for (int t = 1; t < m_JudgeLines.Length; t++) m_JudgeLines[t] = Describe(mgr, entity, t);
+        }
+        return judgeTenths < m_JudgeLines.Length ? m_JudgeLines[judgeTenths]! : Describe(mgr, entity, judgeTenths);
     }
 
     private string Describe(GameMgr mgr, StructureEntity? entity, int judgeTenths)

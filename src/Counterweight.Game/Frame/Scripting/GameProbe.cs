@@ -8,10 +8,26 @@ namespace Counterweight.Game.Frame.Scripting;
 /// <summary>Answers a script's questions from the game manager, the UI root and the preference store (read only).</summary>
 public sealed class GameProbe : IScriptProbe
 {
-    private static GameMgr? Mgr => EngineObject.FindObjectOfType<GameMgr>();
+    private GameMgr? m_Mgr;
 
-    public string? GameState => Mgr?.GameState.ToString();
-    public string? GameType => Mgr?.GameType.ToString();
+    // Asked every frame while a script waits: the manager is looked up again only once the one found is gone.
+    private GameMgr? Mgr => EngineObject.Alive(m_Mgr) && m_Mgr!.GameObject.ActiveInHierarchy ? m_Mgr : m_Mgr = EngineObject.FindObjectOfType<GameMgr>();
+
+    public string? GameState => Mgr is { } m ? Name(m.GameState) : null;
+    public string? GameType => Mgr is { } m ? Name(m.GameType) : null;
+
+    /// <summary>An enum value's name, made once per value (each ToString allocates a new string).</summary>
+    private static string Name<T>(T value) where T : struct, Enum
+    {
+        var names = EnumNames<T>.Cache;
+        if (!names.TryGetValue(value, out var name)) names[value] = name = value.ToString();
+        return name;
+    }
+
+    private static class EnumNames<T> where T : struct, Enum
+    {
+        public static readonly Dictionary<T, string> Cache = new();
+    }
     public int? ConnectedCount => Mgr?.CurStructureEntity?.CurConnectedCount;
 
     public bool Playing

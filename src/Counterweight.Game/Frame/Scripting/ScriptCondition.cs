@@ -23,25 +23,32 @@ public sealed class ScriptCondition
     public string? PrefContains;
 
     /// <summary>Null when the condition holds, else what the game shows instead.</summary>
-    public string? Check(IScriptProbe probe)
+    public string? Check(IScriptProbe probe) => Evaluate(probe, explain: true);
+
+    /// <summary>Whether the condition holds, without describing what differs (a script waiting asks every frame).</summary>
+    public bool Holds(IScriptProbe probe) => Evaluate(probe, explain: false) == null;
+
+    private const string Unexplained = "";
+
+    private string? Evaluate(IScriptProbe probe, bool explain)
     {
-        if (State != null && !Same(probe.GameState, State)) return $"game state is {probe.GameState ?? "unknown"}, expected {State}";
-        if (Type != null && !Same(probe.GameType, Type)) return $"game type is {probe.GameType ?? "unknown"}, expected {Type}";
-        if (Connected is int c && probe.ConnectedCount != c) return $"connected count is {Show(probe.ConnectedCount)}, expected {c}";
-        if (Panel != null && !probe.IsPanelOpen(Panel)) return $"panel {Panel} is not open";
+        if (State != null && !Same(probe.GameState, State)) return explain ? $"game state is {probe.GameState ?? "unknown"}, expected {State}" : Unexplained;
+        if (Type != null && !Same(probe.GameType, Type)) return explain ? $"game type is {probe.GameType ?? "unknown"}, expected {Type}" : Unexplained;
+        if (Connected is int c && probe.ConnectedCount != c) return explain ? $"connected count is {Show(probe.ConnectedCount)}, expected {c}" : Unexplained;
+        if (Panel != null && !probe.IsPanelOpen(Panel)) return explain ? $"panel {Panel} is not open" : Unexplained;
         if (Ended is bool e)
         {
             bool ended = Same(probe.GameState, "Success") || Same(probe.GameState, "Failed");
-            if (ended != e) return e ? $"the level has no result yet (state {probe.GameState ?? "unknown"})" : $"the level has ended ({probe.GameState})";
+            if (ended != e) return explain ? (e ? $"the level has no result yet (state {probe.GameState ?? "unknown"})" : $"the level has ended ({probe.GameState})") : Unexplained;
         }
-        if (Playing is bool p && probe.Playing != p) return p ? "play is not open (countdown running or no level)" : "play is open";
+        if (Playing is bool p && probe.Playing != p) return !explain ? Unexplained : p ? "play is not open (countdown running or no level)" : "play is open";
         if (PrefKey != null)
         {
             string? value = probe.GetPreference(PrefKey);
-            if (value == null) return $"preference {PrefKey} is not stored";
-            if (PrefEquals != null && value != PrefEquals) return $"preference {PrefKey} is '{value}', expected '{PrefEquals}'";
+            if (value == null) return explain ? $"preference {PrefKey} is not stored" : Unexplained;
+            if (PrefEquals != null && value != PrefEquals) return explain ? $"preference {PrefKey} is '{value}', expected '{PrefEquals}'" : Unexplained;
             if (PrefContains != null && !value.Contains(PrefContains, StringComparison.Ordinal))
-                return $"preference {PrefKey} is '{value}', which does not contain '{PrefContains}'";
+                return explain ? $"preference {PrefKey} is '{value}', which does not contain '{PrefContains}'" : Unexplained;
         }
         return null;
     }

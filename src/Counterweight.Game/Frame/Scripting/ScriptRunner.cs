@@ -121,12 +121,11 @@ public sealed class ScriptRunner
             case StepKind.WaitUntil:
             {
                 double end = Now + step.Seconds;
-                string? last;
-                while ((last = step.Condition!.Check(m_Probe)) != null)
+                while (!step.Condition!.Holds(m_Probe))
                 {
                     if (Now >= end)
                     {
-                        Fail(step, $"timed out after {step.Seconds:0.##} s waiting for {step.Condition} ({last})");
+                        Fail(step, $"timed out after {step.Seconds:0.##} s waiting for {step.Condition} ({step.Condition.Check(m_Probe)})");
                         yield break;
                     }
                     yield return true;
