@@ -116,15 +116,9 @@ public abstract class LevelFixture : SpineTestBase
     protected void WriteWav(string resourcePath, double seconds)
     {
         const int rate = 8000;
-        int frames = (int)Math.Round(seconds * rate);
         var file = Path.Combine(AssetsDir, resourcePath + ".wav");
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        using var w = new BinaryWriter(File.Create(file));
-        w.Write("RIFF"u8.ToArray()); w.Write(36 + frames * 2); w.Write("WAVE"u8.ToArray());
-        w.Write("fmt "u8.ToArray()); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2);
-        w.Write((short)2); w.Write((short)16);
-        w.Write("data"u8.ToArray()); w.Write(frames * 2);
-        for (int i = 0; i < frames; i++) w.Write((short)0);
+        File.WriteAllBytes(file, WavFile.Encode(new short[(int)Math.Round(seconds * rate)], 1, rate));
     }
 
     private void WriteLinkTemplate()
