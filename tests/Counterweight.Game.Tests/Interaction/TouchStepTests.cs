@@ -60,6 +60,19 @@ public class TouchStepTests : LevelFixture
         Host.RunSeconds(1); // the chains hang in line and real time is past the first interval
     }
 
+    /// <summary>A Combine level with its left pair joined by the player; the countdown is over and the rope hangs.</summary>
+    private void StartCombineWithLeftPairJoined()
+    {
+        BuildMainScene();
+        Mgr.SelectScene(TableManager.Instance!.GetTableById<WiringTableTable>(NoDecoyLevel)!);
+        Mgr.GameType = GameType.Combine;
+        Mgr.StartGame();
+        Host.RunUntil(() => !Mgr.StarGameCutDowning, 3);
+        Host.RunSeconds(2);
+        Mgr.SelectTarget(Find<Anchor>("AnchorHL"));
+        Mgr.SelectTarget(Find<Anchor>("AnchorL"));
+    }
+
     [Theory]
     [InlineData(1.9, true)]
     [InlineData(2.1, false)]
@@ -156,15 +169,7 @@ public class TouchStepTests : LevelFixture
     [Fact]
     public void In_Combine_a_double_tap_on_a_player_built_rope_removes_it_at_once()
     {
-        BuildMainScene();
-        var row = TableManager.Instance!.GetTableById<WiringTableTable>(NoDecoyLevel)!;
-        Mgr.SelectScene(row);
-        Mgr.GameType = GameType.Combine;
-        Mgr.StartGame();
-        Host.RunUntil(() => !Mgr.StarGameCutDowning, 3);
-        Host.RunSeconds(2);
-        Mgr.SelectTarget(Find<Anchor>("AnchorHL"));
-        Mgr.SelectTarget(Find<Anchor>("AnchorL"));
+        StartCombineWithLeftPairJoined();
         Assert.Equal(1, Mgr.CurStructureEntity!.CurConnectedCount);
         Host.RunSeconds(0.5);
 
@@ -179,14 +184,7 @@ public class TouchStepTests : LevelFixture
     [Fact]
     public void In_Combine_a_first_tap_on_a_link_drops_the_selection_and_outlines_the_rope()
     {
-        BuildMainScene();
-        Mgr.SelectScene(TableManager.Instance!.GetTableById<WiringTableTable>(NoDecoyLevel)!);
-        Mgr.GameType = GameType.Combine;
-        Mgr.StartGame();
-        Host.RunUntil(() => !Mgr.StarGameCutDowning, 3);
-        Host.RunSeconds(2);
-        Mgr.SelectTarget(Find<Anchor>("AnchorHL"));
-        Mgr.SelectTarget(Find<Anchor>("AnchorL"));
+        StartCombineWithLeftPairJoined();
         Host.RunSeconds(0.5);
         var selected = Find<Anchor>("AnchorHR");
         Mgr.SelectTarget(selected);
@@ -215,14 +213,7 @@ public class TouchStepTests : LevelFixture
     [Fact]
     public void The_hold_of_a_second_tap_is_carried_into_the_next_press()
     {
-        BuildMainScene();
-        Mgr.SelectScene(TableManager.Instance!.GetTableById<WiringTableTable>(NoDecoyLevel)!);
-        Mgr.GameType = GameType.Combine;
-        Mgr.StartGame();
-        Host.RunUntil(() => !Mgr.StarGameCutDowning, 3);
-        Host.RunSeconds(2);
-        Mgr.SelectTarget(Find<Anchor>("AnchorHL"));
-        Mgr.SelectTarget(Find<Anchor>("AnchorL"));
+        StartCombineWithLeftPairJoined();
         Host.RunSeconds(0.5);
         Tap(LinkOf("HookL"));
         Host.RunSeconds(0.3);
