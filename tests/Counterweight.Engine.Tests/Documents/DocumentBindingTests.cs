@@ -2,25 +2,8 @@ using System.Numerics;
 
 namespace Counterweight.Engine.Tests.Documents;
 
-public sealed class DocumentBindingTests : IDisposable
+public sealed class DocumentBindingTests : DocumentFixture
 {
-    private readonly TempAssets m_Assets = new();
-    private readonly LogCapture m_Log = new();
-    private readonly HeadlessHost m_Host = new(frameTime: 0.02);
-
-    public DocumentBindingTests()
-    {
-        DocProbe.Events.Clear();
-        EngineBootstrap.Install(m_Host.World);
-    }
-
-    public void Dispose()
-    {
-        m_Host.Dispose();
-        m_Log.Dispose();
-        m_Assets.Dispose();
-    }
-
     private const string MarkerPrefab = """
         { "objects": [ { "name": "Point", "tag": "Point", "position": [0, 5, 0],
             "components": [ { "type": "DocMarker", "fields": { "Note": "from prefab", "Self": { "ref": "me" } } } ],

@@ -1,24 +1,7 @@
 namespace Counterweight.Engine.Tests.Documents;
 
-public sealed class DocumentErrorTests : IDisposable
+public sealed class DocumentErrorTests : DocumentFixture
 {
-    private readonly TempAssets m_Assets = new();
-    private readonly LogCapture m_Log = new();
-    private readonly HeadlessHost m_Host = new(frameTime: 0.02);
-
-    public DocumentErrorTests()
-    {
-        DocProbe.Events.Clear();
-        EngineBootstrap.Install(m_Host.World);
-    }
-
-    public void Dispose()
-    {
-        m_Host.Dispose();
-        m_Log.Dispose();
-        m_Assets.Dispose();
-    }
-
     // Each bad scene has a good first object, so a half-way load would leave it behind.
     private const string Good = """{ "name": "Good", "components": [ { "type": "DocProbe", "fields": { "Label": "good" } } ] }""";
 

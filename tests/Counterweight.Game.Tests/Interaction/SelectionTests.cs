@@ -204,10 +204,7 @@ public class SelectionTests : LevelFixture
     public void Axes_follow_a_selected_model_and_hide_when_it_is_dropped()
     {
         BuildMainScene(configure: m => m.AxisLinePrefab = MakeAxisTemplate());
-        Mgr.SelectScene(TableManager.Instance!.GetTableById<WiringTableTable>(NoDecoyLevel)!);
-        Mgr.GameType = GameType.Combine;
-        Mgr.StartGame();
-        Host.RunUntil(() => !Mgr.StarGameCutDowning, 3);
+        StartCombineAndWaitForPlay(NoDecoyLevel);
         var plank = Mgr.models![0]!;
         Mgr.SelectTarget(plank);
         Host.Frame();
@@ -252,10 +249,7 @@ public class SelectionTests : LevelFixture
         Mgr.SelectTarget(A("AnchorHL"));
         Mgr.ComeToMainMenu();
         Host.Frame(); // the level model is gone
-        Mgr.SelectScene(TableManager.Instance!.GetTableById<WiringTableTable>(NoDecoyLevel)!);
-        Mgr.GameType = GameType.Combine;
-        Mgr.StartGame();
-        Host.RunUntil(() => !Mgr.StarGameCutDowning, 3);
+        StartCombineAndWaitForPlay(NoDecoyLevel);
 
         Mgr.SelectTarget(A("AnchorL"));
         Assert.Equal(0, Mgr.CurStructureEntity!.CurConnectedCount);

@@ -21,10 +21,7 @@ public class SteadyFrameTests : LevelFixture
     public void Holding_turning_orbiting_and_pinching_allocate_nothing_per_frame()
     {
         BuildMainScene(configure: m => m.AxisLinePrefab = MakeAxisTemplate());
-        Mgr.SelectScene(TableManager.Instance!.GetTableById<WiringTableTable>(NoDecoyLevel)!);
-        Mgr.GameType = GameType.Combine;
-        Mgr.StartGame();
-        Host.RunUntil(() => !Mgr.StarGameCutDowning, 3);
+        StartCombineAndWaitForPlay(NoDecoyLevel);
         var plank = Mgr.models![0]!;
         Mgr.SelectTarget(plank);
         Host.Input.Pointer = new Vector2(5, 5);

@@ -64,10 +64,7 @@ public class TouchStepTests : LevelFixture
     private void StartCombineWithLeftPairJoined()
     {
         BuildMainScene();
-        Mgr.SelectScene(TableManager.Instance!.GetTableById<WiringTableTable>(NoDecoyLevel)!);
-        Mgr.GameType = GameType.Combine;
-        Mgr.StartGame();
-        Host.RunUntil(() => !Mgr.StarGameCutDowning, 3);
+        StartCombineAndWaitForPlay(NoDecoyLevel);
         Host.RunSeconds(2);
         Mgr.SelectTarget(Find<Anchor>("AnchorHL"));
         Mgr.SelectTarget(Find<Anchor>("AnchorL"));

@@ -169,6 +169,16 @@ public abstract class LevelFixture : SpineTestBase
     protected T Find<T>(string name) where T : class =>
         GameObject.Find(name)?.GetComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} on {name}");
 
+    /// <summary>Selects a level, switches it to Combine, starts it and waits until the countdown is over.</summary>
+    protected void StartCombineAndWaitForPlay(int id)
+    {
+        var row = Counterweight.Game.Data.TableManager.Instance!.GetTableById<Counterweight.Game.Data.WiringTableTable>(id)!;
+        Mgr.SelectScene(row);
+        Mgr.GameType = GameType.Combine;
+        Mgr.StartGame();
+        Host.RunUntil(() => !Mgr.StarGameCutDowning, 3);
+    }
+
     /// <summary>Selects a level and starts it as the confirm button does.</summary>
     protected void StartLevel(int id)
     {
