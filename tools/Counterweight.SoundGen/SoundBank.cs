@@ -43,17 +43,23 @@ public static class SoundBank
         s.Tone(0, 0.2, _ => 1150, (t, p) => 0.8 * Sine(p) * Decay(t, 0.018));
         s.Tone(0, 0.2, _ => 2350, (t, p) => 0.4 * Sine(p) * Decay(t, 0.009));
         s.Tone(0, 0.2, _ => 640, (t, p) => 0.5 * Sine(p) * Decay(t, 0.026));
-        var noise = new Noise(2002);
-        var hp = new Svf();
-        for (int i = 0; i < s.Length; i++)
-        {
-            double t = (double)i / s.SampleRate;
-            hp.Process(noise.Next(), 3000, 0.7, s.SampleRate);
-            s.Add(i, 0.25 * hp.High * Decay(t, 0.003));
-        }
+        NoiseBurst(s, 2002, 3000, f => f.High, 0.25, 0.003);
         s.FadeEnds(0.0005, 0.02);
         s.Normalize(0.8);
         return s;
+    }
+
+    /// <summary>A struck click: filtered noise that dies away with the given time constant.</summary>
+    private static void NoiseBurst(Synth s, uint seed, double cutoff, Func<Svf, double> tap, double amp, double decay)
+    {
+        var noise = new Noise(seed);
+        var filter = new Svf();
+        for (int i = 0; i < s.Length; i++)
+        {
+            double t = (double)i / s.SampleRate;
+            filter.Process(noise.Next(), cutoff, 0.7, s.SampleRate);
+            s.Add(i, amp * tap(filter) * Decay(t, decay));
+        }
     }
 
     private static Synth Chime(Synth s)
@@ -101,14 +107,7 @@ public static class SoundBank
         // A low body whose pitch sinks as it settles, a second mode, and a muffled click on contact.
         s.Tone(0, 0.35, t => 65 + 75 * Decay(t, 0.04), (t, p) => 0.9 * Sine(p) * Pluck(t, 0.002, 0.09));
         s.Tone(0, 0.35, _ => 230, (t, p) => 0.25 * Sine(p) * Pluck(t, 0.001, 0.03));
-        var noise = new Noise(2005);
-        var lp = new Svf();
-        for (int i = 0; i < s.Length; i++)
-        {
-            double t = (double)i / s.SampleRate;
-            lp.Process(noise.Next(), 1800, 0.7, s.SampleRate);
-            s.Add(i, 0.5 * lp.Low * Decay(t, 0.004));
-        }
+        NoiseBurst(s, 2005, 1800, f => f.Low, 0.5, 0.004);
         s.FadeEnds(0.0005, 0.04);
         s.Normalize(0.85);
         return s;
