@@ -25,7 +25,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     public PhysicsWorld(PhysicsSettings? settings = null)
     {
         Settings = settings ?? new PhysicsSettings();
-        Jitter = new JWorld();
+        // The default solve mode orders contacts by the broad phase's pair set, which hashes with the
+        // per-process seed of System.HashCode: a marginal play could end differently in another process.
+        Jitter = new JWorld { SolveMode = Jitter2.SolveMode.Deterministic };
         for (int i = 0; i < 32; i++) m_LayerMasks[i] = uint.MaxValue;
         Jitter.BroadPhaseFilter = new LayerFilter(this);
         Jitter.NarrowPhaseFilter = new ContactFilter(this);
