@@ -125,7 +125,7 @@ public partial class GameMgr : Singleton<GameMgr>
         Application.FocusChanged += OnApplicationFocus;
         Application.Quitting += OnApplicationQuit;
 
-        if (GameType == GameType.Test) TimeMgr.Instance?.AddTask(0.5f, false, StartTestLevel, false);
+        if (GameType == GameType.Test) AddLevelTask(0.5f, false, StartTestLevel, false);
 
         var cam = MainCamera();
         if (cam != null)
