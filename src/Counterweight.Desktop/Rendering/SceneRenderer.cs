@@ -108,7 +108,7 @@ public sealed unsafe class SceneRenderer : IRenderer, IDisposable
         if (SyncPhases)
         {
             RL.Rlgl.DrawRenderBatchActive();
-            GlSync.Finish();
+            GlDirect.Finish();
         }
         return phases.AddSince(phase, since);
     }
