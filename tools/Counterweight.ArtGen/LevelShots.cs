@@ -68,6 +68,14 @@ internal sealed class LevelShots
                     current = null;
                     return;
                 }
+                if (NewLoader.Instance?.GetPlaced(current.Level) == null)
+                {
+                    // Nothing was placed (its model document is missing or broken; the game has logged why).
+                    Console.Error.WriteLine($"  level {current.Level}: no level model was placed, so there is nothing to draw");
+                    Failures++;
+                    current = null;
+                    return;
+                }
                 if (current.FrameStructure) Frame(current.Level);
                 if (--wait > 0) return;
                 current.Prepare?.Invoke(host);
@@ -103,6 +111,9 @@ internal sealed class LevelShots
         if (placed == null || cam == null) return;
         var ctrl = cam.GetComponent<CameraCtrl>();
         if (ctrl != null) ctrl.Enabled = false;
+        // The selection's coordinate axes are long white lines through a model; a still picture reads better without.
+        foreach (var line in RenderRegistry.Current.Lines.ToArray()) // disabling takes a line out of the list
+            if (line.GameObject.Name == "AxisLine") line.Enabled = false;
         var (min, max) = StructureBounds(placed.Transform);
         if (min.X > max.X) return;
         var centre = (min + max) / 2;
