@@ -19,7 +19,13 @@ namespace Counterweight.ArtGen;
 internal sealed class LevelShots
 {
     /// <summary>One picture to take: a level, how to play it, what to do before the capture, where to save it.</summary>
-    public sealed record Shot(int Level, GameType Type, string File, bool FrameStructure, int SettleFrames = 12,
+    /// <summary>
+    /// Frames between the start and the capture: new rope links begin at one point and take about 0.8 s to hang in
+    /// line, and the countdown (3 s or so) keeps everything else still, so 1.5 s shows the structure as it will be played.
+    /// </summary>
+    public const int DefaultSettleFrames = 90;
+
+    public sealed record Shot(int Level, GameType Type, string File, bool FrameStructure, int SettleFrames = DefaultSettleFrames,
         Action<WindowHost>? Prepare = null, Action<WindowHost, Shot>? Captured = null);
 
     private readonly Queue<Shot> m_Shots;
@@ -44,7 +50,7 @@ internal sealed class LevelShots
         Startup.Configure(options);
         try
         {
-            var host = new WindowHost(options);
+            var host = new WindowHost(options) { FixedFrameTime = 1.0 / 60 }; // the same poses in every run
             Shot? current = null;
             int wait = 0;
             bool capturing = false;
