@@ -1,4 +1,5 @@
 using Counterweight.Engine;
+using Counterweight.Game.Compliance;
 using Counterweight.Game.Frame;
 
 namespace Counterweight.Game.Ui;
@@ -12,6 +13,7 @@ public class UIManager : Singleton<UIManager>
     public GamePanel? GamePanel;
     public TipPanel? Tippanel;
     public SelectScenePanel? SelectScenePanel;
+    public AnTiAddictionPanel? AnTiAddictionPanel;
 
     // Replaces the service base: the UI root belongs to the main scene.
     protected override void Awake()
@@ -22,6 +24,19 @@ public class UIManager : Singleton<UIManager>
         GamePanel ??= MakePanel<GamePanel>();
         Tippanel ??= MakePanel<TipPanel>();
         SelectScenePanel ??= MakePanel<SelectScenePanel>();
+        AnTiAddictionPanel ??= PanelFromLayout<AnTiAddictionPanel>(AnTiAddictionPanelLayout);
+    }
+
+    public const string AnTiAddictionPanelLayout = "Prefabs/Ui/AnTiAddictionPanel";
+
+    /// <summary>A panel laid out in a prefab document, made hidden under the root; a missing layout is logged and gives none.</summary>
+    private T? PanelFromLayout<T>(string path) where T : BasePanel
+    {
+        var template = Resources.Load<GameObject>(path);
+        if (template == null) return null;
+        var go = EngineObject.Instantiate(template, Transform);
+        go.SetActive(false);
+        return go.GetComponent<T>();
     }
 
     private T MakePanel<T>() where T : BasePanel, new()
@@ -40,5 +55,6 @@ public class UIManager : Singleton<UIManager>
         VictoryPanel?.Close();
         GamePanel?.Close();
         SelectScenePanel?.Close();
+        AnTiAddictionPanel?.Close();
     }
 }
