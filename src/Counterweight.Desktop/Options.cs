@@ -21,6 +21,7 @@ public sealed class Options
     public string? Play;
     public bool VerifyLevels;
     public bool DebugLog;
+    public string? ComplianceScript;
 
     public const string Usage = """
         Counterweight: a physics puzzle of ropes, models and cargo.
@@ -45,6 +46,9 @@ public sealed class Options
           --verify-levels        play every stored level script headless, print a line each,
                                  exit 0 only if all match
           --debug-log            also write the game's own diagnostics
+          --compliance-script FILE
+                                 messages the local compliance service sends after some play time
+                                 (JSON, see the README)
         """;
 
     /// <summary>Parses the arguments; on failure returns null and sets <paramref name="error"/>.</summary>
@@ -113,6 +117,7 @@ public sealed class Options
                 case "--prefs-dir": if ((o.PrefsDir = Next()) == null) { error = "--prefs-dir needs a directory"; return null; } break;
                 case "--screenshot": if ((o.Screenshot = Next()) == null) { error = "--screenshot needs a file path"; return null; } break;
                 case "--scene": if ((o.Scene = Next()) == null) { error = "--scene needs a scene name"; return null; } break;
+                case "--compliance-script": if ((o.ComplianceScript = Next()) == null) { error = "--compliance-script needs a file"; return null; } break;
                 case "--play": if ((o.Play = Next()) == null) { error = "--play needs a script file"; return null; } break;
                 default:
                     error = $"unknown option '{a}' (see --help)";

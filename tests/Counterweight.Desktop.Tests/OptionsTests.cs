@@ -30,6 +30,7 @@ public sealed class OptionsTests
         { "--play script.json", o => o.Play, "script.json" },
         { "--verify-levels", o => o.VerifyLevels, true },
         { "--debug-log", o => o.DebugLog, true },
+        { "--compliance-script limits.json", o => o.ComplianceScript, "limits.json" },
         { "--help", o => o.Help, true },
         { "-h", o => o.Help, true },
         { "--headless --frames 5 --scene Start --lang en", o => (o.Headless, o.Frames, o.Scene, o.Lang), (true, (int?)5, "Start", "en") },
@@ -58,6 +59,7 @@ public sealed class OptionsTests
     [InlineData("--windowed 800", "--windowed needs")]
     [InlineData("--level x", "--level needs")]
     [InlineData("--type cut", "--type goes with --level")]
+    [InlineData("--compliance-script", "--compliance-script needs a file")]
     [InlineData("--level 1 --type jump", "--type must be")]
     [InlineData("--prefs-dir", "--prefs-dir needs")]
     [InlineData("--scene", "--scene needs")]

@@ -47,6 +47,20 @@ public class UIManager : Singleton<UIManager>
         return panel;
     }
 
+    protected override void Start()
+    {
+        ComplianceStart.Begin(m_OnComplianceMessage ??= OnComplianceMessage);
+    }
+
+    private Action<AddictionCallbackType, Engine.Compliance.AntiAddictionExtras>? m_OnComplianceMessage;
+
+    /// <summary>A message of the compliance service: every login success opens the title; the service's notices are shown.</summary>
+    private void OnComplianceMessage(AddictionCallbackType code, Engine.Compliance.AntiAddictionExtras extras)
+    {
+        if (code == AddictionCallbackType.CALLBACK_CODE_LOGIN_SUCCESS) Engine.Log.Info("UI: login success, the title opens");
+        ComplianceStart.ShowServiceNotice(code, extras);
+    }
+
     /// <summary>Hides every panel but the notices.</summary>
     public void CloseAll()
     {
