@@ -16,6 +16,8 @@ public sealed class ScriptRunnerTests : ContentTestBase
         public readonly HashSet<string> Open = new();
         public bool IsPanelOpen(string name) => Open.Contains(name);
         public string? GetPreference(string key) => PlayerPrefs.HasKey(key) ? PlayerPrefs.GetString(key, "") : null;
+        public string ActiveScene { get; set; } = "Start";
+        public string? LastTip { get; set; }
     }
 
     /// <summary>Writes down every press and release the game sees: frame and pointer position.</summary>

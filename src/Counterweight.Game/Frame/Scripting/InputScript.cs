@@ -20,7 +20,7 @@ public sealed class InputScript
     public readonly List<ScriptStep> Steps = new();
 
     private static readonly string[] StepKeys =
-        { "wait", "waitUntil", "tap", "doubleTap", "drag", "key", "click", "screenshot", "expect" };
+        { "wait", "waitUntil", "tap", "doubleTap", "drag", "key", "click", "screenshot", "expect", "type" };
 
     /// <summary>Reads a script file; null with <paramref name="error"/> naming the file and the step.</summary>
     public static InputScript? Load(string file, out string? error)
@@ -107,6 +107,7 @@ public sealed class InputScript
             StepKind.Drag => ReadDrag(v, step),
             StepKind.Key => ReadKey(v, out step.Key),
             StepKind.Click or StepKind.Screenshot => ReadText(v, out step.Text),
+            StepKind.Type => ReadTyping(v, step),
             _ => "unsupported",
         };
         if (why != null) { error = $"{step.Name}: {why}"; return null; }
@@ -160,6 +161,18 @@ public sealed class InputScript
         key = Engine.KeyCode.None;
         if (v.ValueKind != JsonValueKind.String || !Enum.TryParse(v.GetString(), true, out key) || key == Engine.KeyCode.None)
             return $"unknown key {v} (a key name such as \"Escape\", \"A\", \"Space\")";
+        return null;
+    }
+
+    /// <summary>{"field": name or path, "text": what the player types}.</summary>
+    private static string? ReadTyping(JsonElement v, ScriptStep step)
+    {
+        if (v.ValueKind != JsonValueKind.Object) return "needs {\"field\": name or path, \"text\": \"...\"}";
+        if (!v.TryGetProperty("field", out var f) || f.ValueKind != JsonValueKind.String || f.GetString()!.Length == 0)
+            return "needs \"field\": the input field's name or path";
+        if (!v.TryGetProperty("text", out var t) || t.ValueKind != JsonValueKind.String) return "needs \"text\": the text to type";
+        step.Field = f.GetString()!;
+        step.Text = t.GetString()!;
         return null;
     }
 
@@ -241,6 +254,14 @@ public sealed class InputScript
                     if (x.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return $"\"{p.Name}\" is true or false";
                     if (p.Name == "ended") c.Ended = x.GetBoolean(); else c.Playing = x.GetBoolean();
                     break;
+                case "scene":
+                    if (x.ValueKind != JsonValueKind.String || x.GetString()!.Length == 0) return "\"scene\" is a scene name";
+                    c.Scene = x.GetString();
+                    break;
+                case "tip":
+                    if (x.ValueKind != JsonValueKind.String || x.GetString()!.Length == 0) return "\"tip\" is a text the last notice contains";
+                    c.Tip = x.GetString();
+                    break;
                 case "pref":
                     if (x.ValueKind != JsonValueKind.String) return "\"pref\" is a preference key";
                     c.PrefKey = x.GetString();
@@ -253,7 +274,7 @@ public sealed class InputScript
                     c.PrefContains = x.GetString();
                     break;
                 default:
-                    return $"unknown condition \"{p.Name}\" (state, type, connected, panel, ended, playing, pref)";
+                    return $"unknown condition \"{p.Name}\" (state, type, connected, panel, ended, playing, scene, tip, pref)";
             }
             any = true;
         }

@@ -17,6 +17,10 @@ public sealed class ScriptCondition
     public bool? Ended;
     /// <summary>True: the start countdown is over and play is open.</summary>
     public bool? Playing;
+    /// <summary>The active scene by name (the boot scene has finished once it is "Start").</summary>
+    public string? Scene;
+    /// <summary>A text the last notice shown contains.</summary>
+    public string? Tip;
     /// <summary>A stored preference: its key, and the text it must equal or contain.</summary>
     public string? PrefKey;
     public string? PrefEquals;
@@ -42,6 +46,9 @@ public sealed class ScriptCondition
             if (ended != e) return explain ? (e ? $"the level has no result yet (state {probe.GameState ?? "unknown"})" : $"the level has ended ({probe.GameState})") : Unexplained;
         }
         if (Playing is bool p && probe.Playing != p) return !explain ? Unexplained : p ? "play is not open (countdown running or no level)" : "play is open";
+        if (Scene != null && probe.ActiveScene != Scene) return explain ? $"the scene is {probe.ActiveScene}, expected {Scene}" : Unexplained;
+        if (Tip != null && probe.LastTip?.Contains(Tip, StringComparison.Ordinal) != true)
+            return explain ? $"the last notice is {(probe.LastTip == null ? "none" : $"'{probe.LastTip}'")}, expected one containing '{Tip}'" : Unexplained;
         if (PrefKey != null)
         {
             string? value = probe.GetPreference(PrefKey);
@@ -62,6 +69,8 @@ public sealed class ScriptCondition
         if (Panel != null) parts.Add($"panel {Panel}");
         if (Ended != null) parts.Add(Ended.Value ? "a result" : "no result");
         if (Playing != null) parts.Add(Playing.Value ? "play open" : "play closed");
+        if (Scene != null) parts.Add($"scene {Scene}");
+        if (Tip != null) parts.Add($"a notice with '{Tip}'");
         if (PrefKey != null) parts.Add($"preference {PrefKey}");
         return string.Join(", ", parts);
     }
@@ -80,6 +89,10 @@ public interface IScriptProbe
     bool Playing { get; }
     bool IsPanelOpen(string name);
     string? GetPreference(string key);
+    /// <summary>The name of the active scene.</summary>
+    string ActiveScene { get; }
+    /// <summary>The last notice shown, or null.</summary>
+    string? LastTip { get; }
 }
 
 /// <summary>Where things are on the screen: scene points through the main camera, buttons by name, screenshots.</summary>
@@ -89,6 +102,8 @@ public interface IScriptScreen
     System.Numerics.Vector2? WorldToScreen(System.Numerics.Vector3 world);
     /// <summary>Centre of the named, visible, interactable button in pixels from the bottom-left, or null.</summary>
     System.Numerics.Vector2? ButtonCentre(string name);
+    /// <summary>Centre of the visible, interactable input field of that name or path, or null.</summary>
+    System.Numerics.Vector2? FieldCentre(string nameOrPath);
     /// <summary>Saves the window's current frame; false when there is no window (headless).</summary>
     bool TakeScreenshot(string path);
 }
