@@ -254,6 +254,10 @@ public sealed class InputScript
                     if (x.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return $"\"{p.Name}\" is true or false";
                     if (p.Name == "ended") c.Ended = x.GetBoolean(); else c.Playing = x.GetBoolean();
                     break;
+                case "hidden":
+                    if (x.ValueKind != JsonValueKind.String) return "\"hidden\" is a panel name";
+                    c.Hidden = x.GetString();
+                    break;
                 case "scene":
                     if (x.ValueKind != JsonValueKind.String || x.GetString()!.Length == 0) return "\"scene\" is a scene name";
                     c.Scene = x.GetString();
@@ -274,7 +278,7 @@ public sealed class InputScript
                     c.PrefContains = x.GetString();
                     break;
                 default:
-                    return $"unknown condition \"{p.Name}\" (state, type, connected, panel, ended, playing, scene, tip, pref)";
+                    return $"unknown condition \"{p.Name}\" (state, type, connected, panel, hidden, ended, playing, scene, tip, pref)";
             }
             any = true;
         }

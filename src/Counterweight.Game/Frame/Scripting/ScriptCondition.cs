@@ -13,6 +13,8 @@ public sealed class ScriptCondition
     public int? Connected;
     /// <summary>A panel that must be open (by the panel's name).</summary>
     public string? Panel;
+    /// <summary>A panel that must not be open (by the panel's name).</summary>
+    public string? Hidden;
     /// <summary>True: the level has a result (Success or Failed).</summary>
     public bool? Ended;
     /// <summary>True: the start countdown is over and play is open.</summary>
@@ -40,6 +42,7 @@ public sealed class ScriptCondition
         if (Type != null && !Same(probe.GameType, Type)) return explain ? $"game type is {probe.GameType ?? "unknown"}, expected {Type}" : Unexplained;
         if (Connected is int c && probe.ConnectedCount != c) return explain ? $"connected count is {Show(probe.ConnectedCount)}, expected {c}" : Unexplained;
         if (Panel != null && !probe.IsPanelOpen(Panel)) return explain ? $"panel {Panel} is not open" : Unexplained;
+        if (Hidden != null && probe.IsPanelOpen(Hidden)) return explain ? $"panel {Hidden} is open" : Unexplained;
         if (Ended is bool e)
         {
             bool ended = Same(probe.GameState, "Success") || Same(probe.GameState, "Failed");
@@ -67,6 +70,7 @@ public sealed class ScriptCondition
         if (Type != null) parts.Add($"type {Type}");
         if (Connected != null) parts.Add($"connected {Connected}");
         if (Panel != null) parts.Add($"panel {Panel}");
+        if (Hidden != null) parts.Add($"panel {Hidden} hidden");
         if (Ended != null) parts.Add(Ended.Value ? "a result" : "no result");
         if (Playing != null) parts.Add(Playing.Value ? "play open" : "play closed");
         if (Scene != null) parts.Add($"scene {Scene}");
