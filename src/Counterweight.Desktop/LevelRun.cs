@@ -33,7 +33,7 @@ internal static class LevelRun
             script = InputScript.Parse(FormattableString.Invariant($"{{\"steps\": [{{\"wait\": {seconds}}}]}}"), "untouched", out _)!;
         }
         var r = HeadlessPlay.Run(script, level, type);
-        Console.WriteLine($"{level} {type} {script.Name}: {(r.Passed ? "passed" : "failed")}, level {r.FinalState ?? "not started"}");
+        Console.WriteLine($"{level} {type} {script.Name}: {(r.Passed ? "passed" : "failed")}, level {r.FinalState?.ToString() ?? "not started"}");
         if (!r.Passed) Console.Error.WriteLine($"Counterweight: {script.Name}: {r.Failure}");
         return r.Passed ? 0 : 1;
     }
@@ -85,8 +85,8 @@ internal static class LevelRun
                 continue;
             }
             var r = HeadlessPlay.Run(script, script.Level.Value, script.Type);
-            string actual = r.Passed ? r.FinalState ?? "none" : $"{r.FinalState ?? "none"}";
-            bool ok = r.Passed && actual == script.Expect;
+            string actual = r.FinalState?.ToString() ?? "none";
+            bool ok = r.Passed && r.FinalState == script.Expect;
             output.WriteLine($"{script.Level} {script.Type} {script.Name} {script.Expect} {actual}");
             if (!ok) { bad++; Console.Error.WriteLine($"  {script.Name}: {r.Failure ?? "result differs"}"); }
         }
