@@ -74,7 +74,19 @@ public class UIManager : Singleton<UIManager>
         return go.AddComponent<T>();
     }
 
-    protected override void Start()
+    private bool m_FirstPanelChosen;
+
+    // The panels are laid out shown, so each runs its start step (subscribing, translating) as the scene loads;
+    // they are closed and the first panel chosen on the root's first frame, after every start step and before
+    // anything is drawn.
+    protected override void Update()
+    {
+        if (m_FirstPanelChosen) return;
+        m_FirstPanelChosen = true;
+        OpenFirstPanel();
+    }
+
+    private void OpenFirstPanel()
     {
         CloseAll();
         if (GameMgr.Instance?.GameType == GameType.Test) return;

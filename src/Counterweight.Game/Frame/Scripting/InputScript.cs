@@ -15,7 +15,7 @@ public sealed class InputScript
     /// <summary>Game type the script is written for: "cut", "combine" or "explorer".</summary>
     public string? Type;
     /// <summary>The game state the play ends in: "Success" or "Failed" (checked when the steps are done).</summary>
-    public string? Expect;
+    public Data.GlobalEnum.GameState? Expect;
     public string Description = "";
     public readonly List<ScriptStep> Steps = new();
 
@@ -61,7 +61,7 @@ public sealed class InputScript
             {
                 string? e = expect.ValueKind == JsonValueKind.String ? expect.GetString() : null;
                 if (e is not ("Success" or "Failed")) { error = "\"expect\" must be Success or Failed"; return null; }
-                script.Expect = e;
+                script.Expect = Enum.Parse<Data.GlobalEnum.GameState>(e);
             }
             if (root.TryGetProperty("description", out var d) && d.ValueKind == JsonValueKind.String) script.Description = d.GetString()!;
             if (!root.TryGetProperty("steps", out var steps) || steps.ValueKind != JsonValueKind.Array) { error = "\"steps\" must be an array"; return null; }
@@ -155,10 +155,18 @@ public sealed class InputScript
         return null;
     }
 
+    /// <summary>Key names as players write them, beside the key code names.</summary>
+    private static readonly Dictionary<string, Engine.KeyCode> KeyAliases = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["Enter"] = Engine.KeyCode.Return,
+        ["Esc"] = Engine.KeyCode.Escape,
+    };
+
     private static string? ReadKey(JsonElement v, out Engine.KeyCode key)
     {
         key = Engine.KeyCode.None;
-        if (v.ValueKind != JsonValueKind.String || !Enum.TryParse(v.GetString(), true, out key) || key == Engine.KeyCode.None)
+        if (v.ValueKind == JsonValueKind.String && KeyAliases.TryGetValue(v.GetString()!, out key)) return null;
+        if (v.ValueKind != JsonValueKind.String || int.TryParse(v.GetString(), out _) || !Enum.TryParse(v.GetString(), true, out key) || key == Engine.KeyCode.None)
             return $"unknown key {v} (a key name such as \"Escape\", \"A\", \"Space\")";
         return null;
     }
@@ -235,10 +243,12 @@ public sealed class InputScript
             switch (p.Name)
             {
                 case "state":
-                    if (!Named(x, out c.State, "None", "Ing", "Failed", "Success")) return "\"state\" is None, Ing, Failed or Success";
+                    if (!Named(x, out Data.GlobalEnum.GameState state)) return "\"state\" is None, Ing, Failed or Success";
+                    c.State = state;
                     break;
                 case "type":
-                    if (!Named(x, out c.Type, "Cut", "Combine", "Explorer", "Test")) return "\"type\" is Cut, Combine, Explorer or Test";
+                    if (!Named(x, out Data.GlobalEnum.GameType type)) return "\"type\" is Cut, Combine, Explorer or Test";
+                    c.Type = type;
                     break;
                 case "connected":
                     if (x.ValueKind != JsonValueKind.Number || !x.TryGetInt32(out int n)) return "\"connected\" is a whole number";
@@ -248,14 +258,22 @@ public sealed class InputScript
                     if (x.ValueKind != JsonValueKind.String) return "\"panel\" is a panel name";
                     c.Panel = x.GetString();
                     break;
+                case "closed":
+                    if (x.ValueKind != JsonValueKind.String) return "\"closed\" is a panel name";
+                    c.ClosedPanel = x.GetString();
+                    break;
+                case "label":
+                    if (x.ValueKind != JsonValueKind.String || x.GetString()!.Length == 0) return "\"label\" is a label's object path or name";
+                    c.Label = x.GetString();
+                    break;
+                case "text":
+                    if (x.ValueKind != JsonValueKind.String) return "\"text\" is a text";
+                    c.LabelText = x.GetString();
+                    break;
                 case "ended":
                 case "playing":
                     if (x.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return $"\"{p.Name}\" is true or false";
                     if (p.Name == "ended") c.Ended = x.GetBoolean(); else c.Playing = x.GetBoolean();
-                    break;
-                case "hidden":
-                    if (x.ValueKind != JsonValueKind.String) return "\"hidden\" is a panel name";
-                    c.Hidden = x.GetString();
                     break;
                 case "scene":
                     if (x.ValueKind != JsonValueKind.String || x.GetString()!.Length == 0) return "\"scene\" is a scene name";
@@ -277,23 +295,25 @@ public sealed class InputScript
                     c.PrefContains = x.GetString();
                     break;
                 default:
-                    return $"unknown condition \"{p.Name}\" (state, type, connected, panel, hidden, ended, playing, scene, tip, pref)";
+                    return $"unknown condition \"{p.Name}\" (state, type, connected, panel, closed, label, ended, playing, scene, tip, pref)";
             }
             any = true;
         }
         if (!any) return "the condition is empty";
         if ((c.PrefEquals != null || c.PrefContains != null) && c.PrefKey == null) return "\"equals\" and \"contains\" go with \"pref\"";
+        if (c.LabelText != null && c.Label == null) return "\"text\" goes with \"label\"";
         condition = c;
         return null;
     }
 
-    private static bool Named(JsonElement x, out string? value, params string[] names)
+    /// <summary>An enum value by its name (any case); numbers are not names.</summary>
+    private static bool Named<T>(JsonElement x, out T value) where T : struct, Enum
     {
-        value = null;
+        value = default;
         if (x.ValueKind != JsonValueKind.String) return false;
         string s = x.GetString()!;
-        foreach (var n in names)
-            if (string.Equals(n, s, StringComparison.OrdinalIgnoreCase)) { value = n; return true; }
+        foreach (var n in Enum.GetNames<T>())
+            if (string.Equals(n, s, StringComparison.OrdinalIgnoreCase)) { value = Enum.Parse<T>(n); return true; }
         return false;
     }
 
