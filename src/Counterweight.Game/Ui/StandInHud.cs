@@ -8,9 +8,8 @@ namespace Counterweight.Game.Ui;
 
 /// <summary>
 /// A plain status line for the main scene until the in-game HUD and the result panels arrive: the level, its
-/// instruction, the countdown, the judging time and the result, plus the latest notice. After a result, Enter goes on
-/// (the next stage or level after a win, the same level again after a failure); with no level, Enter plays the saved
-/// one. The text is rebuilt only when what it shows changes.
+/// instruction, the countdown and the judging time, plus the latest notice; the result panels take over at the end.
+/// The text is rebuilt only when what it shows changes.
 /// </summary>
 public sealed class StandInHud : Behaviour
 {
@@ -36,8 +35,6 @@ public sealed class StandInHud : Behaviour
         if (m_Subscribed != mgr) { mgr.OnCutDownChangeNotify += OnCutDown; m_Subscribed = mgr; }
 
         // One number stands for everything the line shows, so the text is only formatted on a change.
-        if (Input.GetKeyDown(KeyCode.Return)) Continue(mgr);
-
         var entity = mgr.CurStructureEntity;
         int judgeTenths = (int)(mgr.JudgePassedTime * 10f);
         int key = HashCode.Combine(entity?.Id ?? 0, (int)mgr.GameType, (int)mgr.GameState, mgr.StarGameCutDowning ? m_CountLeft : -1, judgeTenths);
@@ -61,19 +58,6 @@ public sealed class StandInHud : Behaviour
 
     private void OnCutDown(int left) => m_CountLeft = left;
 
-    private static void Continue(GameMgr mgr)
-    {
-        if (mgr.CurStructureEntity == null || mgr.GameState == GameState.None)
-        {
-            var info = mgr.PlayerInfo;
-            int level = info?.LevelId ?? 0;
-            if (TableManager.Instance?.GetTableById<WiringTableTable>(level) == null) level = mgr.DefaultCutTable?.Id ?? 0;
-            if (level != 0) Frame.Scripting.LevelStarter.Start(level, info?.GameType ?? GameType.Cut);
-        }
-        else if (mgr.GameState == GameState.Success) mgr.NextLevel();
-        else if (mgr.GameState == GameState.Failed) mgr.ResetCurLevel();
-    }
-
     private string Line(GameMgr mgr, StructureEntity? entity, int judgeTenths)
     {
         bool judging = entity != null && mgr.GameState == GameState.Ing && !mgr.StarGameCutDowning && judgeTenths > 0;
@@ -92,7 +76,7 @@ public sealed class StandInHud : Behaviour
 
     private string Describe(GameMgr mgr, StructureEntity? entity, int judgeTenths)
     {
-        if (entity == null) return "Counterweight · Enter: play";
+        if (entity == null) return "";
         string instruction = mgr.GameType switch
         {
             GameType.Cut => GlobalGameData.NormalText,
@@ -102,8 +86,6 @@ public sealed class StandInHud : Behaviour
         };
         string phase = mgr.GameState switch
         {
-            GameState.Success => "Success · Enter: next",
-            GameState.Failed => "Failed · Enter: retry",
             GameState.Ing when mgr.StarGameCutDowning => $"Starting in {m_CountLeft}",
             GameState.Ing when judgeTenths > 0 => $"Judging {judgeTenths / 10}.{judgeTenths % 10} / {GlobalGameData.JudgeTime} s",
             _ => "",

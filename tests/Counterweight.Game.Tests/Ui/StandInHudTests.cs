@@ -7,7 +7,7 @@ using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Game.Tests.Ui;
 
-/// <summary>The main scene's stand-in status line: what it shows, and Enter to play, go on or retry.</summary>
+/// <summary>The main scene's stand-in status line: what it shows while the panels lead the player through a level.</summary>
 public sealed class StandInHudTests : IDisposable
 {
     private readonly string m_Prefs = Directory.CreateTempSubdirectory("cw-hud").FullName;
@@ -31,29 +31,42 @@ public sealed class StandInHudTests : IDisposable
 
     private string Status => GameObject.Find("HudStandIn/Status")!.GetComponent<Label>()!.Text;
 
-    private void PressEnter()
+    private void PressEnter() => Press(KeyCode.Return);
+
+    private void Press(KeyCode key)
     {
-        m_Host.Input.Keys.Add(KeyCode.Return);
+        m_Host.Input.Keys.Add(key);
         m_Host.Frame();
-        m_Host.Input.Keys.Remove(KeyCode.Return);
+        m_Host.Input.Keys.Remove(key);
         m_Host.Frame();
     }
 
     [Fact]
-    public void Enter_plays_the_saved_level_then_retries_a_failure()
+    public void The_status_line_follows_a_level_started_from_the_panels_and_leaves_the_result_to_them()
     {
         var mgr = GameMgr.Instance!;
-        Assert.Contains("Enter: play", Status);
+        var ui = UIManager.Instance!;
+        Assert.Equal("", Status);
 
+        // Enter is the focused panel's main button now: the title's play, then the selection's start.
+        ui.BeginPanel!.Open();
+        m_Host.Frame();
+        PressEnter();
+        Assert.True(ui.SelectScenePanel!.IsOpen);
         PressEnter();
         Assert.Equal(GameState.Ing, mgr.GameState);
         Assert.Equal(mgr.PlayerInfo!.LevelId, mgr.CurStructureEntity!.Id);
+        // A new player gets the help first; Escape closes it.
+        Assert.True(ui.GuidePanel!.IsOpen);
+        Press(KeyCode.Escape);
+        Assert.False(ui.GuidePanel.IsOpen);
         m_Host.Frames(5);
         Assert.Contains("Starting in", Status);
 
-        mgr.GameState = GameState.Failed;
+        mgr.GameFail();
         m_Host.Frame();
-        Assert.Contains("Failed · Enter: retry", Status);
+        Assert.DoesNotContain("Enter", Status);
+        Assert.True(ui.EasyFailedPanel!.IsOpen);
         PressEnter();
         m_Host.RunSeconds(1);
         Assert.Equal(GameState.Ing, mgr.GameState);
