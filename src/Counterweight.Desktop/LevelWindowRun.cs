@@ -63,6 +63,7 @@ internal static class LevelWindowRun
             host.Ready += h =>
             {
                 EngineBootstrap.Install(h.World);
+                if (o.PoseHash) _ = new PoseHashReport(h.World, Console.Out);
                 if (!h.World.LoadScene(HeadlessPlay.MainScene)) { exit = 1; Application.Quit(); return; }
                 h.World.FrameEnded += OnFrameEnded;
             };

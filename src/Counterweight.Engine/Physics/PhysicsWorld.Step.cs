@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld
         SyncToTransforms();
         TestStillTriggers();
         EndStepContacts();
+        RaiseStepped();
     }
 
     private void SyncFromTransforms(float dt)
