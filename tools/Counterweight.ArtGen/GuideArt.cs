@@ -1,0 +1,6 @@
+namespace Counterweight.ArtGen;
+
+internal static class GuideArt
+{
+    public static int Run() => 0;
+}
