@@ -76,7 +76,8 @@ public sealed class StandInHud : Behaviour
 
     private string Describe(GameMgr mgr, StructureEntity? entity, int judgeTenths)
     {
-        if (entity == null) return "";
+        // Only a level being played has a status: the menus and result panels speak for themselves.
+        if (entity == null || mgr.GameState != GameState.Ing) return "";
         string instruction = mgr.GameType switch
         {
             GameType.Cut => GlobalGameData.NormalText,
