@@ -78,6 +78,22 @@ internal sealed unsafe class Canvas : IDisposable
     public void Glow(Vector2 c, float r, RL.Color centre, RL.Color rim) =>
         RL.Raylib.DrawCircleGradient((int)S(c.X), (int)S(c.Y), S(r), centre, rim);
 
+    /// <summary>
+    /// A rounded frame of thickness <paramref name="t"/> whose inside is the rectangle with corner radius
+    /// <paramref name="r"/>; with t ≥ 0.42 r it also hides whatever square corner lies under it.
+    /// </summary>
+    public void Frame(float x, float y, float w, float h, float r, float t, RL.Color c)
+    {
+        Ring(new(x + r, y + r), r, r + t, 180, 270, c);
+        Ring(new(x + w - r, y + r), r, r + t, 270, 360, c);
+        Ring(new(x + w - r, y + h - r), r, r + t, 0, 90, c);
+        Ring(new(x + r, y + h - r), r, r + t, 90, 180, c);
+        Rect(x + r, y - t, w - 2 * r, t, c);
+        Rect(x + r, y + h, w - 2 * r, t, c);
+        Rect(x - t, y + r, t, h - 2 * r, c);
+        Rect(x + w, y + r, t, h - 2 * r, c);
+    }
+
     public void Circle(Vector2 c, float r, RL.Color col) => RL.Raylib.DrawCircleV(S(c), S(r), col);
 
     /// <summary>A ring between two radii, from one angle to another (degrees, 0 = +x, clockwise on screen).</summary>

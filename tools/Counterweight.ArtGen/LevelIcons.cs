@@ -53,14 +53,15 @@ internal static class LevelIcons
     }
 
     /// <summary>Clears what lies outside a rounded square: a ring from the corner radius outwards in each corner.</summary>
-    public static void RoundCorners(Canvas c, float x, float y, float size, float r)
+    public static void RoundCorners(Canvas c, float x, float y, float size, float r, float? height = null)
     {
+        float h = height ?? size;
         c.Erase(() =>
         {
             c.Ring(new(x + r, y + r), r, r * 1.5f, 180, 270, Palette.White);
             c.Ring(new(x + size - r, y + r), r, r * 1.5f, 270, 360, Palette.White);
-            c.Ring(new(x + size - r, y + size - r), r, r * 1.5f, 0, 90, Palette.White);
-            c.Ring(new(x + r, y + size - r), r, r * 1.5f, 90, 180, Palette.White);
+            c.Ring(new(x + size - r, y + h - r), r, r * 1.5f, 0, 90, Palette.White);
+            c.Ring(new(x + r, y + h - r), r, r * 1.5f, 90, 180, Palette.White);
         });
     }
 

@@ -19,21 +19,45 @@ if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && strin
     return 2;
 }
 
-foreach (var job in jobs)
+// Each job that plays the game gets a process of its own: the game's services live for one run of the window.
+if (jobs.Count > 1)
 {
-    Console.WriteLine($"{job}:");
-    int code = job switch
+    foreach (var job in jobs)
     {
-        "sprites" => Window.Run(SpriteArt.MakeAll),
-        "level-icons" => LevelIcons.Run(),
-        _ => GuideArt.Run(),
-    };
-    if (code != 0) return code;
+        int code = Jobs.RunInChild(job);
+        if (code != 0) return code;
+    }
+    return 0;
 }
-return 0;
+Console.WriteLine($"{jobs[0]}:");
+return jobs[0] switch
+{
+    "sprites" => Window.Run(SpriteArt.MakeAll),
+    "level-icons" => LevelIcons.Run(),
+    _ => GuideArt.Run(),
+};
 
 namespace Counterweight.ArtGen
 {
+    internal static class Jobs
+    {
+        /// <summary>Runs this tool again for one job, with the same output folder, and waits for it.</summary>
+        public static int RunInChild(string job)
+        {
+            string self = Environment.ProcessPath!;
+            var start = new System.Diagnostics.ProcessStartInfo(self) { UseShellExecute = false };
+            // Started as "dotnet Counterweight.ArtGen.dll": the assembly comes first.
+            if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(Jobs).Assembly.Location);
+            start.ArgumentList.Add(job);
+            start.ArgumentList.Add("--out");
+            start.ArgumentList.Add(Assets.Out);
+            using var child = System.Diagnostics.Process.Start(start)!;
+            child.WaitForExit();
+            if (child.ExitCode != 0) Console.Error.WriteLine($"Counterweight.ArtGen: {job} failed (exit code {child.ExitCode})");
+            return child.ExitCode;
+        }
+    }
+
     /// <summary>A small hidden raylib window that only serves as the drawing context.</summary>
     internal static class Window
     {

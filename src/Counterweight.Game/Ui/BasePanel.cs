@@ -5,29 +5,16 @@ using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Game.Ui;
 
-/// <summary>Something that subscribes to buttons and notifications once and lets go when it is destroyed.</summary>
-public interface IPanelEvents
-{
-    void RegisterEvents();
-    void UnRegisterEvents();
-}
-
-/// <summary>Something whose texts follow the run's language.</summary>
-public interface ILanguage
-{
-    void InitLanguage();
-}
-
 /// <summary>
-/// A panel is shown by activating its object and hidden by deactivating it. It subscribes once, on its first
-/// opening, and stays subscribed while hidden, so a closed panel still follows the game.
+/// The base of every panel. A panel is laid out once in the main scene and never made or destroyed while the game
+/// runs: it is shown by activating its object and hidden by deactivating it. On its first showing it subscribes to
+/// what it watches and translates its labels; it stays subscribed while hidden, until it is destroyed.
 /// </summary>
 public class BasePanel : Behaviour, IPanelEvents, ILanguage
 {
-    // Reused by every label translation, so re-translating a panel allocates nothing once it has grown.
-    private static readonly List<RichLabel> s_Labels = new();
-
     public bool IsOpen => EngineObject.Alive(GameObject) && GameObject.ActiveSelf;
+
+    protected override void Awake() { }
 
     protected override void Start()
     {
@@ -37,33 +24,44 @@ public class BasePanel : Behaviour, IPanelEvents, ILanguage
 
     protected override void OnDestroy() => UnRegisterEvents();
 
-    public virtual void Open() => GameObject.SetActive(true);
-
     public virtual void Close() => GameObject.SetActive(false);
+
+    public virtual void Open() => GameObject.SetActive(true);
 
     public virtual void RegisterEvents() { }
 
     public virtual void UnRegisterEvents() { }
 
     /// <summary>
-    /// In Chinese every active rich label below the panel takes the Chinese font and, when its text is a key of the
-    /// dictionary, the Chinese text. A translated text is no key, so calling this again changes nothing more.
+    /// Under Chinese: every rich label that is active now gets the Chinese font, and a text that is a dictionary key
+    /// becomes its Chinese text. A translated text is no key, so calling this again changes nothing more; code that
+    /// wants a label translated sets the English text first and calls this again.
     /// </summary>
     public virtual void InitLanguage()
     {
         if (GlobalGameData.Language == Language.EN) return;
         var font = UIManager.Instance?.SCAssetFont;
+        Translate(GameObject, font);
+    }
+
+    // Reused by every translation (UI runs on the main thread only).
+    private static readonly List<RichLabel> s_Labels = new();
+
+    private static void Translate(GameObject go, FontAsset? font)
+    {
         s_Labels.Clear();
-        GameObject.CollectInChildren(s_Labels, false);
-        foreach (var label in s_Labels)
+        go.CollectInChildren(s_Labels, includeInactive: false);
+        for (int i = 0; i < s_Labels.Count; i++)
         {
+            var label = s_Labels[i];
+            if (!label.Enabled) continue;
             if (font != null) label.Font = font;
             if (GlobalGameData.LanguageDic.TryGetValue(label.Text, out var chinese)) label.Text = chinese;
         }
         s_Labels.Clear();
     }
 
-    /// <summary>Translates one English text to Chinese in place when the run is Chinese and the text is a key.</summary>
+    /// <summary>The Chinese text of a dictionary key under Chinese; anything else unchanged.</summary>
     public static void GetLanguage(ref string text)
     {
         if (GlobalGameData.Language != Language.EN && GlobalGameData.LanguageDic.TryGetValue(text, out var chinese)) text = chinese;

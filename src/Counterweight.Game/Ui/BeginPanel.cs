@@ -40,7 +40,7 @@ public class BeginPanel : BasePanel, IPanelShortcuts
         base.Open();
         var cam = GameMgr.Instance?.CameraCtrl;
         if (cam != null) cam.NoRotateCamera = true;
-        UIManager.Instance?.OpenBackground();
+        UIManager.Instance?.BackgroundModel?.Open();
     }
 
     public override void InitLanguage()

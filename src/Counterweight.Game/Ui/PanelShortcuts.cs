@@ -20,16 +20,23 @@ public sealed class PanelShortcuts : Behaviour
         if (ui == null) return;
         var focused = Focused(ui);
         if (focused == null) return;
-        var button = enter ? focused.MainButton : focused.BackButton;
+        var button = enter ? focused.Value.Main : focused.Value.Back;
         if (button == null || !button.IsActiveAndEnabled || !UiInput.IsReachable(button)) return;
         if (button is UIButton withSound) withSound.PressWithSound();
         else button.Press();
     }
 
-    /// <summary>The topmost open panel that offers keys, or null.</summary>
-    public static IPanelShortcuts? Focused(UIManager ui) =>
-        Pick(ui.GuidePanel) ?? Pick(ui.SettingPanel) ?? Pick(ui.VictoryPanel) ?? Pick(ui.DifficultyFailedPanel)
-        ?? Pick(ui.EasyFailedPanel) ?? Pick(ui.SelectScenePanel) ?? Pick(ui.BeginPanel) ?? Pick(ui.GamePanel);
+    /// <summary>The main and back buttons of the topmost open panel, or null when no panel is open.</summary>
+    public static (Button? Main, Button? Back)? Focused(UIManager ui)
+    {
+        var keys = Pick(ui.GuidePanel) ?? Pick(ui.SettingPanel) ?? Pick(ui.VictoryPanel) ?? Pick(ui.DifficultyFailedPanel)
+            ?? Pick(ui.EasyFailedPanel) ?? Pick(ui.SelectScenePanel) ?? Pick(ui.BeginPanel);
+        if (keys != null) return (keys.MainButton, keys.BackButton);
+        // The HUD: Enter confirms (Combine, Explorer), Escape goes home, as its two buttons do.
+        var hud = ui.GamePanel;
+        if (EngineObject.Alive(hud) && hud!.GameObject.ActiveInHierarchy) return (hud.ConfirmBtn, hud.HomeBtn);
+        return null;
+    }
 
     private static IPanelShortcuts? Pick(BasePanel? panel) =>
         panel is IPanelShortcuts keys && EngineObject.Alive(panel) && panel.GameObject.ActiveInHierarchy ? keys : null;

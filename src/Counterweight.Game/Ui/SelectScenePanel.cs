@@ -51,7 +51,7 @@ public class SelectScenePanel : BasePanel, IPanelShortcuts
     public override void Open()
     {
         base.Open();
-        UIManager.Instance?.OpenBackground();
+        UIManager.Instance?.BackgroundModel?.Open();
         var cam = GameMgr.Instance?.CameraCtrl;
         if (cam != null) cam.NoRotateCamera = true;
         // The first opening initialises in the start step, once the list container is known.
@@ -61,7 +61,7 @@ public class SelectScenePanel : BasePanel, IPanelShortcuts
     public override void Close()
     {
         base.Close();
-        UIManager.Instance?.CloseBackground();
+        UIManager.Instance?.BackgroundModel?.Close();
     }
 
     public void Init()

@@ -4,7 +4,7 @@ using Counterweight.Game.Data;
 
 namespace Counterweight.Game.Ui;
 
-/// <summary>A panel button that plays the click sound on every click, also when it is not interactable.</summary>
+/// <summary>A panel button that plays the click sound on every click, even when it is not interactable.</summary>
 public class UIButton : Button
 {
     /// <summary>Set in the layout; read by no code.</summary>
