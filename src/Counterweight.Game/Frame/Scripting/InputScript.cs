@@ -235,6 +235,18 @@ public sealed class InputScript
                     if (x.ValueKind != JsonValueKind.String) return "\"panel\" is a panel name";
                     c.Panel = x.GetString();
                     break;
+                case "closed":
+                    if (x.ValueKind != JsonValueKind.String) return "\"closed\" is a panel name";
+                    c.Closed = x.GetString();
+                    break;
+                case "level":
+                    if (x.ValueKind != JsonValueKind.Number || !x.TryGetInt32(out int level)) return "\"level\" is a level id";
+                    c.Level = level;
+                    break;
+                case "tip":
+                    if (x.ValueKind != JsonValueKind.String) return "\"tip\" is a notice's English text";
+                    c.Tip = x.GetString();
+                    break;
                 case "ended":
                 case "playing":
                     if (x.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return $"\"{p.Name}\" is true or false";
@@ -252,7 +264,7 @@ public sealed class InputScript
                     c.PrefContains = x.GetString();
                     break;
                 default:
-                    return $"unknown condition \"{p.Name}\" (state, type, connected, panel, ended, playing, pref)";
+                    return $"unknown condition \"{p.Name}\" (state, type, connected, panel, closed, level, tip, ended, playing, pref)";
             }
             any = true;
         }
