@@ -1,5 +1,6 @@
 using Counterweight.Engine;
 using Counterweight.Engine.Ui;
+using Counterweight.Game.Audio;
 using Counterweight.Game.Compliance;
 using Counterweight.Game.Data;
 using Counterweight.Game.Frame;
@@ -89,6 +90,8 @@ public class UIManager : Singleton<UIManager>
     private void OpenFirstPanel()
     {
         CloseAll();
+        // The saved sound switch holds from the first frame (the title's music), not only once the HUD has started.
+        if (GameMgr.Instance?.PlayerInfo is { AudioSetting: false }) AudioMgr.Instance?.PauceAll();
         if (GameMgr.Instance?.GameType == GameType.Test) return;
         if (GlobalGameData.Language == Language.EN)
         {

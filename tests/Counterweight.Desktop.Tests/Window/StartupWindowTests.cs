@@ -82,7 +82,7 @@ public sealed class StartupWindowTests : IDisposable
         string limits = Prepare("""{"after": 1, "code": 1030, "description": "今日游戏时间已达上限"}, {"after": 1, "code": 1000}""");
         string script = Path.Combine(m_Dir, "limit.json");
         File.WriteAllText(script, """
-            { "steps": [
+            { "start": "boot", "steps": [
               { "waitUntil": { "scene": "Start" }, "timeout": 20 },
               { "waitUntil": { "tip": "今日游戏时间已达上限" }, "timeout": 10 },
               { "wait": 2 },
