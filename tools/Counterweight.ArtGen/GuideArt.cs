@@ -43,7 +43,7 @@ internal static class GuideArt
         string work = Path.Combine(Path.GetTempPath(), "counterweight-guides-" + Environment.ProcessId);
         Directory.CreateDirectory(work);
         var marks = new Dictionary<string, Marks>();
-        var shots = new LevelShots([], PanelW * ShotScale, PanelH * ShotScale);
+        var shots = new LevelShots(PanelW * ShotScale, PanelH * ShotScale);
         try
         {
             return shots.Run(_ =>
