@@ -81,7 +81,7 @@ public sealed class SpriteContractTests : ContentTestBase
             int id = row.GetProperty("Id").GetInt32();
             string path = row.GetProperty("ResPath").GetString()!;
             var sprite = loader.Load<Sprite>(path, AssetType.Atlas);
-            Assert.True(sprite != null, $"level {id}: its icon {path} does not load");
+            Assert.True(sprite != null, $"level {id}: its icon {path} does not load (render the icons again: see assets/Sprites/README.md)");
             var png = PngPixels.Read(FileOf(sprite));
             var r = sprite.Rect;
             Assert.True(r.X + r.Z <= png.Width && r.Y + r.W <= png.Height, $"level {id}: its icon lies outside the atlas image");
