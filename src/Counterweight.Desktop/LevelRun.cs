@@ -16,9 +16,28 @@ internal static class LevelRun
 
     public static int RunHeadless(Options o)
     {
+        if (o.VerifyLevels) return RunTool(o, _ => VerifyAll(Console.Out, o.Fps is int fps ? new[] { fps } : Options.VerifyFrameRates));
         Startup.Configure(o);
-        try { return o.VerifyLevels ? VerifyAll(Console.Out, o.Fps is int fps ? new[] { fps } : Options.VerifyFrameRates) : PlayOne(o); }
+        try { return PlayOne(o); }
         finally { Startup.Shutdown(); }
+    }
+
+    /// <summary>
+    /// Runs a designer's tool (verification, analysis). Each of its plays ends as a run of the game does, saving
+    /// the player record, so unless --prefs-dir names a folder the tool keeps its records in a folder of its own
+    /// that goes when it ends: checking levels must never touch the player's own progress.
+    /// </summary>
+    public static int RunTool(Options o, Func<Options, int> tool)
+    {
+        string? scratch = null;
+        if (string.IsNullOrWhiteSpace(o.PrefsDir)) o.PrefsDir = scratch = Directory.CreateTempSubdirectory("cw-tool").FullName;
+        Startup.Configure(o);
+        try { return tool(o); }
+        finally
+        {
+            Startup.Shutdown();
+            if (scratch != null) try { Directory.Delete(scratch, recursive: true); } catch (IOException) { }
+        }
     }
 
     private static int PlayOne(Options o)

@@ -1,0 +1,136 @@
+using System.Text.Json.Nodes;
+using Counterweight.Engine;
+using Counterweight.Game.Levels.Analysis;
+using Counterweight.Game.Tests.Content;
+
+namespace Counterweight.Game.Tests.Levels;
+
+/// <summary>
+/// The analyser on a small level of its own: a plank on two end ropes (A at x = -2, D at x = +2) and two decoys
+/// right of its centre (B at 0.5, C at 1.0), cargo at both ends, two cuts to make. Physics alone says what wins:
+/// any two cuts that keep A and one rope right of the centre of mass leave the plank hung on both sides of it
+/// (B+C, B+D, C+D); cutting A drops the left end and its cargo. So a designer who declares only B+C has two
+/// winners they did not mean, and the analyser must say so.
+/// </summary>
+public sealed class LevelAnalyserTests : ContentTestBase
+{
+    private const int FixtureId = 9001;
+    private static readonly string[] ExpectedWinners =
+        { "Ceiling/RopeB + Ceiling/RopeC", "Ceiling/RopeB + Ceiling/RopeD", "Ceiling/RopeC + Ceiling/RopeD" };
+    private readonly string m_Assets = Directory.CreateTempSubdirectory("cw-analyser-").FullName;
+
+    public LevelAnalyserTests()
+    {
+        // The shipped assets, with the fixture level added to the model folder and the level table.
+        foreach (var dir in Directory.GetDirectories(ShippedAssets))
+        {
+            string name = Path.GetFileName(dir);
+            if (name is "Models" or "Jsons") CopyDir(dir, Path.Combine(m_Assets, name));
+            else Directory.CreateSymbolicLink(Path.Combine(m_Assets, name), dir);
+        }
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "Levels", "Fixtures", "FourRopePlank.json"), Path.Combine(m_Assets, "Models", $"L{FixtureId}.json"));
+        var tableFile = Path.Combine(m_Assets, "Jsons", "WiringTableTable.json");
+        var table = JsonNode.Parse(File.ReadAllText(tableFile))!;
+        table["WiringTableArray"]!.AsArray().Add(JsonNode.Parse($$"""
+            {"Id": {{FixtureId}}, "ChapterName": "Fixture", "ScName": "Fixture", "FalselineNum": 2, "ReallineNum": 2, "DefaultHight": 135,
+             "DefaultAngle": 0, "StartPhysicTime": 3, "CameraFocusY": 230, "IsExplorerModel": 0, "ResPath": "", "PrefabPath": "Models/L{{FixtureId}}", "SkyMat": 1}
+            """));
+        File.WriteAllText(tableFile, table.ToJsonString());
+        Resources.Root = m_Assets;
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        try { Directory.Delete(m_Assets, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void Every_cut_set_is_played_and_an_undeclared_winner_is_flagged()
+    {
+        var layout = LevelLayout.Probe(FixtureId, "cut", out var error);
+        Assert.True(layout != null, error);
+        Assert.Equal(new[] { "Ceiling/RopeA", "Ceiling/RopeB", "Ceiling/RopeC", "Ceiling/RopeD" }, layout!.Ropes.Select(r => r.Path));
+
+        var onlyMeant = Solutions("""{"solutions": {"cut": [["Ceiling/RopeC", "Ceiling/RopeB"]]}}""");
+        var space = ChoiceSpace.Build(FixtureId, "cut", layout, onlyMeant);
+        Assert.Equal(6, space.Choices.Count);
+        Assert.False(space.Sampled);
+
+        var rates = new[] { 30, 60, 144 };
+        var meant = new StageAnalysis(FixtureId, "cut", space, onlyMeant.Cut, rates);
+        var allSets = string.Join(", ", ExpectedWinners.Select(w => "[\"" + w.Replace(" + ", "\", \"") + "\"]"));
+        var all = new StageAnalysis(FixtureId, "cut", space, Solutions("{\"solutions\": {\"cut\": [" + allSets + "]}}").Cut, rates);
+        int id = 0;
+        foreach (var job in meant.Jobs(() => id++, orderSample: 2))
+        {
+            var outcome = job.Play().Outcome;
+            meant.Add(job, outcome);
+            all.Add(job, outcome);
+        }
+
+        Assert.Equal(ExpectedWinners, meant.Winners);
+        var report = new StringWriter();
+        Assert.False(meant.Report(report));
+        string text = report.ToString();
+        Assert.Contains("win 9001 cut: Ceiling/RopeB + Ceiling/RopeC (", text);
+        Assert.Contains("Ceiling/RopeB + Ceiling/RopeD (max tilt", text);
+        Assert.Equal(2, text.Split('\n').Count(l => l.StartsWith("win ") && l.Contains("NOT DECLARED")));
+        Assert.Contains("declared solutions are exactly the winners: NO", text);
+        Assert.Contains("same outcome at every rate: yes", text);
+        // The three losers cut the lone left rope: cargo touches before the judging, not by a hair.
+        Assert.Equal(3, text.Split('\n').Count(l => l.StartsWith("lose ") && l.Contains("Ceiling/RopeA") && l.Contains("before judging")));
+
+        var holds = new StringWriter();
+        Assert.True(all.Report(holds), holds.ToString());
+        Assert.Contains(": holds", holds.ToString());
+    }
+
+    [Fact]
+    public void A_declared_solution_that_is_not_a_choice_of_the_level_is_a_fault()
+    {
+        var layout = LevelLayout.Probe(FixtureId, "cut", out var error);
+        Assert.True(layout != null, error);
+        var typo = Solutions("""{"solutions": {"cut": [["Ceiling/RopeB", "Ceiling/RopeX"]]}}""");
+        var space = ChoiceSpace.Build(FixtureId, "cut", layout!, typo);
+        Assert.Equal(new[] { "Ceiling/RopeB + Ceiling/RopeX" }, space.Unplayable);
+    }
+
+    public static TheoryData<string, string> BadSources => new()
+    {
+        { """{"solutions": []}""", "\"solutions\" must be an object" },
+        { """{"solutions": {"cut": [[1]]}}""", "solutions.cut[0]: rope paths are strings" },
+        { """{"solutions": {"combine": [[["a"]]]}}""", "each pair is" },
+        { """{"explorerCandidates": [{"name": "P", "model": "M"}]}""", "explorerCandidates[0]" },
+        { """{"explorerMaxRopes": 0}""", "explorerMaxRopes" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadSources))]
+    public void A_malformed_declaration_is_refused_with_the_field(string json, string expected)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(json);
+        Assert.Null(LevelSolutions.Parse(doc.RootElement, out var error));
+        Assert.Contains(expected, error);
+    }
+
+    [Fact]
+    public void Declared_choices_compare_whatever_order_they_are_written_in()
+    {
+        var s = Solutions("""{"solutions": {"combine": [[["Plank/EndD/Anchor", "Ceiling/RopeD/Anchor"], ["Ceiling/RopeA/Anchor", "Plank/EndA/Anchor"]]]}}""");
+        Assert.Equal(ChoiceKeys.Pairing(new[] { ("Ceiling/RopeA/Anchor", "Plank/EndA/Anchor"), ("Ceiling/RopeD/Anchor", "Plank/EndD/Anchor") }), Assert.Single(s.Combine));
+    }
+
+    private static LevelSolutions Solutions(string json)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(json);
+        return LevelSolutions.Parse(doc.RootElement, out var error) ?? throw new InvalidOperationException(error);
+    }
+
+    private static void CopyDir(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+        foreach (var d in Directory.GetDirectories(from)) CopyDir(d, Path.Combine(to, Path.GetFileName(d)));
+    }
+}
