@@ -52,10 +52,38 @@ internal static class LevelRun
             script = InputScript.Parse(FormattableString.Invariant($"{{\"steps\": [{{\"wait\": {seconds}}}]}}"), "untouched", out _)!;
         }
         Action<World>? install = o.PoseHash ? w => _ = new PoseHashReport(w, Console.Out) : null;
-        var r = HeadlessPlay.Run(script, level, type, install: install, frameTime: o.FrameTime);
+        InputRecorder? recorder = null;
+        var r = HeadlessPlay.Run(script, level, type, install: install, frameTime: o.FrameTime,
+            started: o.Record == null ? null : w => recorder = new InputRecorder(w));
+        if (recorder != null && !SaveRecording(recorder, o.Record!, level, type, o.Width, o.Height)) return 1;
         Console.WriteLine($"{level} {type} {script.Name}: {(r.Passed ? "passed" : "failed")}, level {r.FinalState ?? "not started"}");
         if (!r.Passed) Console.Error.WriteLine($"Counterweight: {script.Name}: {r.Failure}");
         return r.Passed ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Writes a recording next to its final name first and then moves it there, so an interrupted write never
+    /// leaves half a script in place of an earlier one.
+    /// </summary>
+    public static bool SaveRecording(InputRecorder recorder, string file, int level, string type, int width, int height)
+    {
+        recorder.Stop();
+        string path = Path.GetFullPath(file);
+        string temp = path + ".part";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(temp, recorder.ToJson(level, type, width, height));
+            File.Move(temp, path, overwrite: true);
+            Console.WriteLine($"recorded {recorder.FrameCount} frames{(recorder.Result != null ? $" ending in {recorder.Result}" : "")} to {path}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Counterweight: the recording could not be written to {path}: {e.Message}");
+            try { File.Delete(temp); } catch (IOException) { }
+            return false;
+        }
     }
 
     /// <summary>Level and type from the options, else from the script's header.</summary>

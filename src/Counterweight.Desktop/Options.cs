@@ -24,6 +24,7 @@ public sealed class Options
     /// <summary>Frames per second of a headless run (each frame lasts 1/Fps of game time); null: the default.</summary>
     public int? Fps;
     public bool PoseHash;
+    public string? Record;
     public int? AnalyzeLevel;
     public bool AnalyzeLevels;
     public bool AnalyzeWorker;
@@ -67,6 +68,8 @@ public sealed class Options
           --analyze-levels       the same for every level of the level table
           --workers N            worker processes of the analyser (default: cores - 2, at most 12; 0: none)
           --sample N             analyse at most N choices per stage, a fixed sample beyond (default 3000)
+          --record FILE          write this play of the level (yours, or the --play script's) as an input
+                                 script that --play replays with the same result at the same frame rate
           --pose-hash            print "pose S HASH" after each second of physics: a hash of every body's pose
           --debug-log            also write the game's own diagnostics
         """;
@@ -174,12 +177,14 @@ public sealed class Options
                 case "--screenshot": if ((o.Screenshot = Next()) == null) { error = "--screenshot needs a file path"; return null; } break;
                 case "--scene": if ((o.Scene = Next()) == null) { error = "--scene needs a scene name"; return null; } break;
                 case "--play": if ((o.Play = Next()) == null) { error = "--play needs a script file"; return null; } break;
+                case "--record": if ((o.Record = Next()) == null) { error = "--record needs a file to write the play to"; return null; } break;
                 default:
                     error = $"unknown option '{a}' (see --help)";
                     return null;
             }
         }
         if (o.Type != null && o.Level == null && o.AnalyzeLevel == null) { error = "--type goes with --level or --analyze-level"; return null; }
+        if (o.Record != null && o.Level == null && o.Play == null) { error = "--record goes with --level or --play (it records one level's play)"; return null; }
         bool analyse = o.AnalyzeLevel != null || o.AnalyzeLevels || o.AnalyzeWorker;
         // The window's frames last as long as they take; a fixed frame time only exists without one.
         if (o.Fps != null && !o.Headless && !o.VerifyLevels && !analyse) { error = "--fps is for headless runs (add --headless)"; return null; }

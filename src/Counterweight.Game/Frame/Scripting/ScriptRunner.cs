@@ -163,6 +163,22 @@ public sealed class ScriptRunner
                 foreach (var f in PressAt(centre.Value, step.Seconds)) yield return f;
                 break;
             }
+            case StepKind.Frames:
+                // Frame for frame as recorded: each entry's state is set before the frames it lasted.
+                foreach (var f in step.Frames!)
+                {
+                    m_Input.Pointer = f.Pointer;
+                    for (int b = 0; b < 3; b++) m_Input.Buttons[b] = (f.Buttons & (1 << b)) != 0;
+                    m_Input.Keys.Clear();
+                    foreach (var k in f.Keys) m_Input.Keys.Add(k);
+                    for (int n = 0; n < f.Count; n++)
+                    {
+                        m_Input.PendingWheel = f.Wheel;
+                        yield return true;
+                    }
+                }
+                ReleaseAll();
+                break;
             case StepKind.Screenshot:
                 if (!m_Screen.TakeScreenshot(step.Text)) Log.Info($"{step.Name}: no window, screenshot {step.Text} skipped");
                 break;
