@@ -66,8 +66,6 @@ public static class ChoicePlay
                 if (m != null) { m.OnModelCollisionNotify += OnContact; m_Models.Add((m.Transform, m.Transform.Rotation)); }
             var first = m_Models.FirstOrDefault().T;
             for (var t = first; t != null; t = t.Parent) m_Root = t.GameObject.Path;
-            foreach (var r in m_Mgr.ropes ?? Array.Empty<Rope?>())
-                if (r != null && r is not ConnectWeight && r.Connected) m_Ropes.Add((r, Rel(r.GameObject)));
             world.FrameEnded += OnFrame;
         }
 
@@ -112,12 +110,19 @@ public static class ChoicePlay
         {
             var mgr = m_Mgr;
             if (mgr == null || !EngineObject.Alive(mgr)) return;
-            if (PlayingAt == null && !mgr.StarGameCutDowning) PlayingAt = Now;
+            if (PlayingAt == null && !mgr.StarGameCutDowning)
+            {
+                PlayingAt = Now;
+                // Ropes are all built once the countdown is over: from now on a rope that lets go was cut.
+                foreach (var r in mgr.ropes ?? Array.Empty<Rope?>())
+                    if (r != null && r is not ConnectWeight && r.LinkBodies.Count > 0) m_Ropes.Add((r, Rel(r.GameObject)));
+            }
             if (JudgingAt == null && (mgr.WaitGameResulting || mgr.JudgePassedTime > 0)) { JudgingAt = Now; m_Joined = Joined(); }
             // A rope cut by the player, not one taken down with the rest when cargo touched.
             if (ContactAt == null)
                 foreach (var (rope, path) in m_Ropes)
-                    if (EngineObject.Alive(rope) && !rope.Connected) m_Cut.Add(path);
+                    // A cut takes the rope's links away; a rope destroyed whole went with a failure instead.
+                    if (EngineObject.Alive(rope) && !EngineObject.Alive(rope.LinkBodies[0])) m_Cut.Add(path);
             foreach (var (t, start) in m_Models)
             {
                 if (t.GameObject.IsDestroyed) continue;

@@ -27,6 +27,30 @@ public sealed class LevelLayout
     /// <summary>World position of each model's object, by path under the root.</summary>
     public readonly Dictionary<string, Vector3> Models = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// The link a player would tap: the one nearest the middle whose point on the screen a tap reaches first (a
+    /// link behind a model or an anchor would send the tap to that instead). The middle link when none is clear.
+    /// </summary>
+    private static GameObject ReachableLink(Rope rope)
+    {
+        var links = rope.LinkBodies;
+        int mid = links.Count / 2;
+        var cam = Camera.Main;
+        for (int d = 0; cam != null && d <= links.Count; d++)
+            foreach (int i in new[] { mid + d, mid - d })
+            {
+                if (i < 0 || i >= links.Count || (d == 0 && i != mid + d)) continue;
+                var go = links[i].GameObject;
+                var p = cam.WorldToScreenPoint(go.Transform.Position);
+                if (p.Z <= 0) continue;
+                if (Counterweight.Engine.Physics.Raycast(cam.ScreenPointToRay(new Vector2(p.X, p.Y)), out var hit, float.PositiveInfinity,
+                        Counterweight.Engine.Physics.DefaultRaycastLayers, QueryTriggerInteraction.Collide)
+                    && hit.Collider != null && hit.Collider.GameObject.Transform.IsChildOf(go.Transform))
+                    return go;
+            }
+        return links[mid].GameObject;
+    }
+
     /// <summary>Starts the level in the stage and looks at it; null with a reason when it cannot be started.</summary>
     public static LevelLayout? Probe(int levelId, string stage, out string? error)
     {
@@ -63,7 +87,7 @@ public sealed class LevelLayout
         foreach (var rope in mgr.ropes ?? Array.Empty<Rope?>())
         {
             if (rope == null || rope is ConnectWeight || rope.LinkBodies.Count == 0) continue;
-            var link = rope.LinkBodies[rope.LinkBodies.Count / 2].GameObject;
+            var link = ReachableLink(rope);
             int index = ScenePaths.FindAll(world, link.Path).IndexOf(link);
             layout.Ropes.Add(new RopeTarget(Rel(rope.GameObject), link.Path, index));
         }
