@@ -59,6 +59,23 @@ public sealed class TableManager : Singleton<TableManager>
         }
     }
 
+    /// <summary>
+    /// Reads every table again from its file (a designer changed one). When the level table no longer reads,
+    /// the tables loaded before stay in use and the answer is false.
+    /// </summary>
+    public bool Reload()
+    {
+        var before = new Dictionary<Type, BaseTable>(allTables);
+        allTables.Clear();
+        m_Init = false;
+        Init();
+        if (TableRegistry.Resolve(nameof(WiringTableTables)) is { } levels && allTables.ContainsKey(levels)) return true;
+        allTables.Clear();
+        foreach (var (k, v) in before) allTables[k] = v;
+        m_Init = true;
+        return false;
+    }
+
     /// <summary>A new list of every row of T's table in file order; null when T has no table or it was not loaded.</summary>
     public List<T>? GetTables<T>() where T : BaseTable
     {

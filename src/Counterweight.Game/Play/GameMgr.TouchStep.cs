@@ -13,6 +13,8 @@ public partial class GameMgr
 {
     protected override void Update()
     {
+        // Reloading works at any point of a level, even during the countdown or the judging.
+        if (Input.GetKeyDown(ReloadKey) && m_CurStructureEntity != null) { ReloadCurLevel(); return; }
         if (m_StarGameCutDowning || m_WaitGameResulting) return;
         if (Input.GetMouseButton(0)) stayDownTimePassed += Time.DeltaTime;
         if (GameType == GameType.Explorer) stayDownTimeMinLimit = 0.2f;

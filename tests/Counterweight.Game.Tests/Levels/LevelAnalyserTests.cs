@@ -1,7 +1,4 @@
-using System.Text.Json.Nodes;
-using Counterweight.Engine;
 using Counterweight.Game.Levels.Analysis;
-using Counterweight.Game.Tests.Content;
 
 namespace Counterweight.Game.Tests.Levels;
 
@@ -12,38 +9,10 @@ namespace Counterweight.Game.Tests.Levels;
 /// (B+C, B+D, C+D); cutting A drops the left end and its cargo. So a designer who declares only B+C has two
 /// winners they did not mean, and the analyser must say so.
 /// </summary>
-public sealed class LevelAnalyserTests : ContentTestBase
+public sealed class LevelAnalyserTests : FixtureLevelAssets
 {
-    private const int FixtureId = 9001;
     private static readonly string[] ExpectedWinners =
         { "Ceiling/RopeB + Ceiling/RopeC", "Ceiling/RopeB + Ceiling/RopeD", "Ceiling/RopeC + Ceiling/RopeD" };
-    private readonly string m_Assets = Directory.CreateTempSubdirectory("cw-analyser-").FullName;
-
-    public LevelAnalyserTests()
-    {
-        // The shipped assets, with the fixture level added to the model folder and the level table.
-        foreach (var dir in Directory.GetDirectories(ShippedAssets))
-        {
-            string name = Path.GetFileName(dir);
-            if (name is "Models" or "Jsons") CopyDir(dir, Path.Combine(m_Assets, name));
-            else Directory.CreateSymbolicLink(Path.Combine(m_Assets, name), dir);
-        }
-        File.Copy(Path.Combine(AppContext.BaseDirectory, "Levels", "Fixtures", "FourRopePlank.json"), Path.Combine(m_Assets, "Models", $"L{FixtureId}.json"));
-        var tableFile = Path.Combine(m_Assets, "Jsons", "WiringTableTable.json");
-        var table = JsonNode.Parse(File.ReadAllText(tableFile))!;
-        table["WiringTableArray"]!.AsArray().Add(JsonNode.Parse($$"""
-            {"Id": {{FixtureId}}, "ChapterName": "Fixture", "ScName": "Fixture", "FalselineNum": 2, "ReallineNum": 2, "DefaultHight": 135,
-             "DefaultAngle": 0, "StartPhysicTime": 3, "CameraFocusY": 230, "IsExplorerModel": 0, "ResPath": "", "PrefabPath": "Models/L{{FixtureId}}", "SkyMat": 1}
-            """));
-        File.WriteAllText(tableFile, table.ToJsonString());
-        Resources.Root = m_Assets;
-    }
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        try { Directory.Delete(m_Assets, recursive: true); } catch (IOException) { }
-    }
 
     [Fact]
     public void Every_cut_set_is_played_and_an_undeclared_winner_is_flagged()
@@ -125,12 +94,5 @@ public sealed class LevelAnalyserTests : ContentTestBase
     {
         using var doc = System.Text.Json.JsonDocument.Parse(json);
         return LevelSolutions.Parse(doc.RootElement, out var error) ?? throw new InvalidOperationException(error);
-    }
-
-    private static void CopyDir(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
-        foreach (var d in Directory.GetDirectories(from)) CopyDir(d, Path.Combine(to, Path.GetFileName(d)));
     }
 }
