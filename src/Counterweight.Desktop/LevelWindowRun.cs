@@ -7,7 +7,8 @@ namespace Counterweight.Desktop;
 /// <summary>
 /// --level and --play in the window: the main scene, the level started directly, and the script (if any) playing
 /// the input in place of the mouse and keyboard. When the script is done the run ends, after one more frame that
-/// --screenshot saves.
+/// --screenshot saves; with --frames the run lasts exactly that many frames whenever the script ends (the render
+/// bench plays a level this way), and a script not done by then fails the run.
 /// </summary>
 internal static class LevelWindowRun
 {
@@ -32,7 +33,7 @@ internal static class LevelWindowRun
                 saved = true;
                 if (!LevelRun.SaveRecording(recorder, o.Record!, level, type, host.World.ScreenWidth, host.World.ScreenHeight)) exit = 1;
             }
-            int stage = 0; // 0 before the level, 1 playing, 2 capturing the last frame
+            int stage = 0; // 0 before the level, 1 playing, 2 capturing the last frame, 3 script done, frames still to run
             void OnFrameEnded()
             {
                 var world = host.World;
@@ -41,8 +42,8 @@ internal static class LevelWindowRun
                 if (stage == 0)
                 {
                     stage = 1;
-                    if (!LevelStarter.Start(level, gameType)) { exit = 1; Application.Quit(); return; }
-                    if (o.Record != null) recorder = new InputRecorder(world);
+                    if (level != LevelRun.FromStart && !LevelStarter.Start(level, gameType)) { exit = 1; Application.Quit(); return; }
+                    if (o.Record != null && level != LevelRun.FromStart) recorder = new InputRecorder(world);
                     if (script == null) return;
                     var scripted = new ScriptedInputSource();
                     world.Input.Source = scripted;
@@ -52,11 +53,11 @@ internal static class LevelWindowRun
                 }
                 if (stage == 1 && runner is { Done: true })
                 {
-                    stage = 2;
+                    stage = o.Frames != null ? 3 : 2;
                     exit = runner.ExitCode;
-                    Console.WriteLine($"{level} {type} {script!.Name}: {(runner.Status == ScriptStatus.Passed ? "passed" : "failed")}, level {new GameProbe().GameState}");
+                    Console.WriteLine($"{(level == LevelRun.FromStart ? "" : $"{level} {type} ")}{script!.Name}: {(runner.Status == ScriptStatus.Passed ? "passed" : "failed")}, level {new GameProbe().GameState}");
                     if (runner.Failure != null) Console.Error.WriteLine($"Counterweight: {script.Name}: {runner.Failure}");
-                    if (o.Screenshot != null) Capture(o.Screenshot);
+                    if (stage == 2 && o.Screenshot != null) Capture(o.Screenshot);
                     return;
                 }
                 if (stage == 2)
@@ -80,6 +81,11 @@ internal static class LevelWindowRun
             };
             int code = host.Run();
             SaveOnce();
+            if (code == 0 && runner is { Done: false })
+            {
+                Console.Error.WriteLine($"Counterweight: {script!.Name}: not done after {o.Frames} frames");
+                exit = 1;
+            }
             return code != 0 ? code : exit;
         }
         finally { Startup.Shutdown(); }

@@ -51,6 +51,19 @@ public sealed class GameProbe : IScriptProbe
         return go != null && go.ActiveInHierarchy;
     }
 
+    public int? SelectedLevel => Mgr?.CurStructureEntity?.Id;
+
+    public string? LastTip => UIManager.Instance?.Tippanel?.LastTip;
+
+    public bool TipShown(string english)
+    {
+        var shown = LastTip;
+        if (shown == null) return false;
+        string translated = english;
+        BasePanel.GetLanguage(ref translated);
+        return shown == english || shown == translated;
+    }
+
     public string? GetPreference(string key) => PlayerPrefs.HasKey(key) ? PlayerPrefs.GetString(key, "") : null;
 }
 

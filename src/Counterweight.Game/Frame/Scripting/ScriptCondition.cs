@@ -13,6 +13,12 @@ public sealed class ScriptCondition
     public int? Connected;
     /// <summary>A panel that must be open (by the panel's name).</summary>
     public string? Panel;
+    /// <summary>A panel that must be closed (by the panel's name).</summary>
+    public string? Closed;
+    /// <summary>The id of the selected (or running) level.</summary>
+    public int? Level;
+    /// <summary>The latest notice, by its English text (a Chinese run may show it translated).</summary>
+    public string? Tip;
     /// <summary>True: the level has a result (Success or Failed).</summary>
     public bool? Ended;
     /// <summary>True: the start countdown is over and play is open.</summary>
@@ -36,6 +42,9 @@ public sealed class ScriptCondition
         if (Type != null && !Same(probe.GameType, Type)) return explain ? $"game type is {probe.GameType ?? "unknown"}, expected {Type}" : Unexplained;
         if (Connected is int c && probe.ConnectedCount != c) return explain ? $"connected count is {Show(probe.ConnectedCount)}, expected {c}" : Unexplained;
         if (Panel != null && !probe.IsPanelOpen(Panel)) return explain ? $"panel {Panel} is not open" : Unexplained;
+        if (Closed != null && probe.IsPanelOpen(Closed)) return explain ? $"panel {Closed} is open" : Unexplained;
+        if (Level is int id && probe.SelectedLevel != id) return explain ? $"selected level is {Show(probe.SelectedLevel)}, expected {id}" : Unexplained;
+        if (Tip != null && !probe.TipShown(Tip)) return explain ? $"the latest notice is '{probe.LastTip ?? "none"}', expected '{Tip}'" : Unexplained;
         if (Ended is bool e)
         {
             bool ended = Same(probe.GameState, "Success") || Same(probe.GameState, "Failed");
@@ -60,6 +69,9 @@ public sealed class ScriptCondition
         if (Type != null) parts.Add($"type {Type}");
         if (Connected != null) parts.Add($"connected {Connected}");
         if (Panel != null) parts.Add($"panel {Panel}");
+        if (Closed != null) parts.Add($"panel {Closed} closed");
+        if (Level != null) parts.Add($"level {Level}");
+        if (Tip != null) parts.Add($"notice {Tip}");
         if (Ended != null) parts.Add(Ended.Value ? "a result" : "no result");
         if (Playing != null) parts.Add(Playing.Value ? "play open" : "play closed");
         if (PrefKey != null) parts.Add($"preference {PrefKey}");
@@ -80,6 +92,12 @@ public interface IScriptProbe
     bool Playing { get; }
     bool IsPanelOpen(string name);
     string? GetPreference(string key);
+    /// <summary>The id of the level selected or running, or null.</summary>
+    int? SelectedLevel => null;
+    /// <summary>The latest notice as shown, or null.</summary>
+    string? LastTip => null;
+    /// <summary>Whether the latest notice is this English text, as written or in the run's language.</summary>
+    bool TipShown(string english) => LastTip == english;
 }
 
 /// <summary>Where things are on the screen: scene points through the main camera, buttons by name, screenshots.</summary>
