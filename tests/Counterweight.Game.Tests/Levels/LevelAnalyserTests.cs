@@ -55,6 +55,33 @@ public sealed class LevelAnalyserTests : FixtureLevelAssets
         Assert.Contains(": holds", holds.ToString());
     }
 
+    /// <summary>
+    /// Combine through the HUD as a player: taps on anchor pairs, then the confirm button. A sample of the space,
+    /// the declared pairing (the two end ropes, as the Cut stage leaves them) always in it.
+    /// </summary>
+    [Fact]
+    public void A_sampled_combine_space_is_played_through_the_confirm_button_and_keeps_the_declared_pairing()
+    {
+        var layout = LevelLayout.Probe(FixtureId, "combine", out var error);
+        Assert.True(layout != null, error);
+        var declared = Solutions("""{"solutions": {"combine": [[["Ceiling/RopeA/Anchor", "Plank/EndA/Anchor"], ["Plank/EndD/Anchor", "Ceiling/RopeD/Anchor"]]]}}""");
+        var space = ChoiceSpace.Build(FixtureId, "combine", layout!, declared, limit: 4);
+        Assert.True(space.Sampled);
+        Assert.Equal(4, space.Choices.Count);
+        Assert.Contains(space.Choices, c => declared.Combine.Contains(c.Key));
+        // Pairs join anchors of different models only: four ceiling and four plank anchors give 16 pairs, 72 sets of two.
+        Assert.Equal(72, space.Total);
+
+        var stage = new StageAnalysis(FixtureId, "combine", space, declared.Combine, new[] { 60 });
+        int id = 0;
+        foreach (var job in stage.Jobs(() => id++, orderSample: 0)) stage.Add(job, job.Play().Outcome);
+        var report = new StringWriter();
+        stage.Report(report);
+        Assert.Contains(declared.Combine.Single(), stage.Winners);
+        Assert.DoesNotContain("fault", report.ToString());
+        Assert.Contains("choices played 4 sampled of 72", report.ToString());
+    }
+
     [Fact]
     public void A_declared_solution_that_is_not_a_choice_of_the_level_is_a_fault()
     {

@@ -14,6 +14,8 @@ public static class ChoiceScripts
     /// <summary>Seconds after a cut before the next one: the cut rope is taken down 1.5 s after a cut.</summary>
     public const double CutGap = 1.8;
     public const double VerdictTimeout = 40;
+    /// <summary>The HUD's confirm button, by the name of its object (the panel's field of the same name).</summary>
+    public const string ConfirmButton = nameof(Ui.GamePanel.ConfirmBtn);
 
     public static string Cut(LevelLayout layout, IReadOnlyList<RopeTarget> order, string name)
     {
@@ -38,7 +40,7 @@ public static class ChoiceScripts
         }
         // A refused pair would make this a different choice than the one named: the play stops instead.
         steps.Add(new() { ["expect"] = new Dictionary<string, object> { ["connected"] = pairs.Count } });
-        steps.Add(new() { ["click"] = "ConfirmButton" });
+        steps.Add(new() { ["click"] = ConfirmButton });
         return Finish(steps, name);
     }
 
@@ -56,7 +58,7 @@ public static class ChoiceScripts
             steps.Add(new() { ["wait"] = 0.6 });
         }
         steps.Add(new() { ["expect"] = new Dictionary<string, object> { ["connected"] = pairs.Count } });
-        steps.Add(new() { ["click"] = "ConfirmButton" });
+        steps.Add(new() { ["click"] = ConfirmButton });
         return Finish(steps, name);
 
         int Place(ExplorerCandidate c)
