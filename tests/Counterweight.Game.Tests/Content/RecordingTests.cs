@@ -41,10 +41,11 @@ public sealed class RecordingTests : ContentTestBase
     }
 
     [Theory]
-    [InlineData("""{"steps": [{"frames": [[0, 1, 2, 0, 0]]}]}""", "the frame count")]
-    [InlineData("""{"steps": [{"frames": [[3, 1, 2]]}]}""", "entry 1 is a list")]
-    [InlineData("""{"steps": [{"frames": [[3, 1, 2, 9, 0]]}]}""", "entry 1 is a list")]
-    [InlineData("""{"steps": [{"frames": [[3, 1, 2, 1, 0, "NoSuchKey"]]}]}""", "entry 1:")]
+    [InlineData("""{"steps": [{"frames": [[0, 0.1, 1, 2, 0, 0]]}]}""", "the frame count")]
+    [InlineData("""{"steps": [{"frames": [[3, -1, 1, 2, 0, 0]]}]}""", "the seconds")]
+    [InlineData("""{"steps": [{"frames": [[3, 0.1, 1, 2]]}]}""", "entry 1 is a list")]
+    [InlineData("""{"steps": [{"frames": [[3, 0.1, 1, 2, 9, 0]]}]}""", "entry 1 is a list")]
+    [InlineData("""{"steps": [{"frames": [[3, 0.1, 1, 2, 1, 0, "NoSuchKey"]]}]}""", "entry 1:")]
     public void A_damaged_recording_is_refused_with_the_entry(string json, string expected)
     {
         Assert.Null(InputScript.Parse(json, "bad", out var error));

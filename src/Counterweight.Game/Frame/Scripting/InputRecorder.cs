@@ -6,9 +6,10 @@ namespace Counterweight.Game.Frame.Scripting;
 
 /// <summary>
 /// Records the player's own play as an input script: the input model's state after every frame from the level's
-/// start until it has a result, run-length coded into one "frames" step. Played back by the script runner from
-/// the same point (the frame after the level starts) and at the same frame rate, every frame sees the input the
-/// recorded one saw, so the play ends the same way. Steady frames allocate nothing: an entry is added only when
+/// start until it has a result, with how long each lasted, run-length coded into one "frames" step. Played back by
+/// the script runner from the same point (the frame after the level starts) at the same fixed frame rate, every
+/// frame sees the input the recorded one saw, so the play ends the same way; a play recorded in the window, whose
+/// frames last as long as they take, replays headless with its input at the same moments. Steady frames allocate nothing: an entry is added only when
 /// the input changes.
 /// </summary>
 public sealed class InputRecorder
@@ -47,16 +48,22 @@ public sealed class InputRecorder
         int buttons = (input.GetMouseButton(0) ? 1 : 0) | (input.GetMouseButton(1) ? 2 : 0) | (input.GetMouseButton(2) ? 4 : 0);
         float wheel = input.Wheel;
         var last = m_Last;
-        if (last != null && last.Pointer == p && last.Buttons == buttons && last.Wheel == wheel && SameKeys(input.KeysHeld)) last.Count++;
+        // The frame's length as the game took it (a stalled frame counts at most the engine's longest step).
+        double dt = m_World.Time.UnscaledDeltaTime;
+        if (last != null && last.Pointer == p && last.Buttons == buttons && last.Wheel == wheel && SameKeys(input.KeysHeld))
+        {
+            last.Count++;
+            last.Seconds += dt;
+        }
         else
         {
             m_Keys.Clear();
             foreach (var k in input.KeysHeld) m_Keys.Add(k);
-            m_Last = new RecordedFrame { Pointer = p, Buttons = buttons, Wheel = wheel, Keys = m_Keys.Order().ToArray() };
+            m_Last = new RecordedFrame { Pointer = p, Buttons = buttons, Wheel = wheel, Keys = m_Keys.Order().ToArray(), Seconds = dt };
             m_Frames.Add(m_Last);
         }
         m_FrameCount++;
-        m_Seconds += m_World.Time.UnscaledDeltaTime;
+        m_Seconds += dt;
         if (m_Probe.GameState is "Success" or "Failed") { Result = m_Probe.GameState; Stop(); }
     }
 
@@ -82,7 +89,7 @@ public sealed class InputRecorder
         {
             var f = m_Frames[i];
             // "R" keeps every float exactly: a tap a pixel's millionth away could place a rope point elsewhere.
-            sb.Append("   [").Append(f.Count.ToString(inv)).Append(", ").Append(f.Pointer.X.ToString("R", inv)).Append(", ")
+            sb.Append("   [").Append(f.Count.ToString(inv)).Append(", ").Append(f.Seconds.ToString("R", inv)).Append(", ").Append(f.Pointer.X.ToString("R", inv)).Append(", ")
               .Append(f.Pointer.Y.ToString("R", inv)).Append(", ").Append(f.Buttons.ToString(inv)).Append(", ").Append(f.Wheel.ToString("R", inv));
             foreach (var k in f.Keys) sb.Append(", \"").Append(k.ToString()).Append('"');
             sb.Append(i + 1 < m_Frames.Count ? "],\n" : "]\n");

@@ -49,12 +49,14 @@ public sealed class ScriptStep
 }
 
 /// <summary>
-/// The input model's state for <see cref="Count"/> frames in a row: pointer in pixels (from the bottom-left), the
-/// three buttons as bits, the wheel, the keys held. A recording keeps one entry per change.
+/// The input model's state for <see cref="Count"/> frames in a row that lasted <see cref="Seconds"/>: pointer in
+/// pixels (from the bottom-left), the three buttons as bits, the wheel, the keys held. A recording keeps one entry
+/// per change.
 /// </summary>
 public sealed class RecordedFrame
 {
     public int Count = 1;
+    public double Seconds;
     public Vector2 Pointer;
     public int Buttons;
     public float Wheel;
