@@ -58,7 +58,7 @@ internal static class LevelRun
         {
             if (o.Record != null) Console.Error.WriteLine("Counterweight: --record needs a level: this play from the title is not recorded");
             var rs = HeadlessPlay.RunFromStart(script, install: install, frameTime: o.FrameTime);
-            Console.WriteLine($"{script.Name}: {(rs.Passed ? "passed" : "failed")}, level {rs.FinalState ?? "not started"}");
+            Console.WriteLine($"{script.Name}: {(rs.Passed ? "passed" : "failed")}, level {rs.FinalState?.ToString() ?? "not started"}");
             if (!rs.Passed) Console.Error.WriteLine($"Counterweight: {script.Name}: {rs.Failure}");
             return rs.Passed ? 0 : 1;
         }
@@ -66,7 +66,7 @@ internal static class LevelRun
         var r = HeadlessPlay.Run(script, level, type, install: install, frameTime: o.FrameTime,
             started: o.Record == null ? null : w => recorder = new InputRecorder(w));
         if (recorder != null && !SaveRecording(recorder, o.Record!, level, type, o.Width, o.Height)) return 1;
-        Console.WriteLine($"{level} {type} {script.Name}: {(r.Passed ? "passed" : "failed")}, level {r.FinalState ?? "not started"}");
+        Console.WriteLine($"{level} {type} {script.Name}: {(r.Passed ? "passed" : "failed")}, level {r.FinalState?.ToString() ?? "not started"}");
         if (!r.Passed) Console.Error.WriteLine($"Counterweight: {script.Name}: {r.Failure}");
         return r.Passed ? 0 : 1;
     }
@@ -149,8 +149,8 @@ internal static class LevelRun
             foreach (int fps in frameRates)
             {
                 var r = HeadlessPlay.Run(script, script.Level.Value, script.Type, frameTime: 1.0 / fps);
-                string actual = r.FinalState ?? "none";
-                bool ok = r.Passed && actual == script.Expect;
+                string actual = r.FinalState?.ToString() ?? "none";
+                bool ok = r.Passed && r.FinalState == script.Expect;
                 output.WriteLine($"{script.Level} {script.Type} {script.Name} {fps} {script.Expect} {actual}");
                 if (!ok) { bad++; Console.Error.WriteLine($"  {script.Name} at {fps} fps: {r.Failure ?? "result differs"}"); }
             }

@@ -30,6 +30,7 @@ public sealed class OptionsTests
         { "--play script.json", o => o.Play, "script.json" },
         { "--verify-levels", o => o.VerifyLevels, true },
         { "--debug-log", o => o.DebugLog, true },
+        { "--compliance-script limits.json", o => o.ComplianceScript, "limits.json" },
         { "--headless --fps 30", o => (o.Fps, o.FrameTime), ((int?)30, 1.0 / 30) },
         { "--headless", o => o.FrameTime, 1.0 / 60 },
         { "--verify-levels --fps 144", o => o.Fps, (int?)144 },
@@ -70,6 +71,7 @@ public sealed class OptionsTests
     [InlineData("--sample 0", "--sample needs")]
     [InlineData("--record", "--record needs")]
     [InlineData("--record x.json", "--record goes with --level or --play")]
+    [InlineData("--compliance-script", "--compliance-script needs a file")]
     [InlineData("--level 1 --type jump", "--type must be")]
     [InlineData("--prefs-dir", "--prefs-dir needs")]
     [InlineData("--scene", "--scene needs")]

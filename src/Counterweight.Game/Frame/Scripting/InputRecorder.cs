@@ -31,7 +31,7 @@ public sealed class InputRecorder
     /// <summary>False once the level has a result: the recording ends with the frame that gave it.</summary>
     public bool Recording { get; private set; } = true;
     /// <summary>The level's result when the recording ended ("Success", "Failed"), else null.</summary>
-    public string? Result { get; private set; }
+    public Data.GlobalEnum.GameState? Result { get; private set; }
     public int FrameCount => m_FrameCount;
 
     public void Stop()
@@ -64,7 +64,7 @@ public sealed class InputRecorder
         }
         m_FrameCount++;
         m_Seconds += dt;
-        if (m_Probe.GameState is "Success" or "Failed") { Result = m_Probe.GameState; Stop(); }
+        if (m_Probe.GameState is Data.GlobalEnum.GameState.Success or Data.GlobalEnum.GameState.Failed) { Result = m_Probe.GameState; Stop(); }
     }
 
     private bool SameKeys(IReadOnlySet<KeyCode> held)
@@ -81,7 +81,7 @@ public sealed class InputRecorder
         double fps = m_Seconds > 0 ? m_FrameCount / m_Seconds : 0;
         var sb = new StringBuilder();
         sb.Append("{\n \"level\": ").Append(level.ToString(inv)).Append(",\n \"type\": \"").Append(type).Append('"');
-        if (Result != null) sb.Append(",\n \"expect\": \"").Append(Result).Append('"');
+        if (Result != null) sb.Append(",\n \"expect\": \"").Append(Result.Value.ToString()).Append('"');
         sb.Append(",\n \"description\": \"").Append(string.Create(inv,
             $"Recorded play: {m_FrameCount} frames at {fps:0.#} frames per second on a {screenWidth}x{screenHeight} screen")).Append("\",\n");
         sb.Append(" \"steps\": [\n  {\"frames\": [\n");

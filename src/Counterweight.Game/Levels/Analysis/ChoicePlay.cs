@@ -35,7 +35,7 @@ public static class ChoicePlay
         var r = HeadlessPlay.Run(script, levelId, stage, limitSeconds: 120, frameTime: 1.0 / fps,
             started: watch.Attach, settleWhile: watch.OnItsWay);
         watch.Detach();
-        string state = r.FinalState ?? "none";
+        string state = r.FinalState?.ToString() ?? "none";
         // A script stops at the first tap it cannot make: when the structure broke before all its steps, the
         // verdict still counts (the player could not have gone on either); anything else is a fault of the play.
         bool complete = r.Passed;
