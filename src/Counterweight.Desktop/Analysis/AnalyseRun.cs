@@ -47,7 +47,7 @@ internal static class AnalyseRun
                 var analysis = new StageAnalysis(id, stage, space, solutions.For(stage), rates);
                 stages.Add(analysis);
                 jobs.AddRange(analysis.Jobs(() => nextId++, OrderSample));
-                output.WriteLine($"plan {id} {stage}: {space.Choices.Count} choices{(space.Sampled ? $" (sampled of {space.Total})" : "")} x {rates.Length} rates");
+                output.WriteLine($"plan {id} {stage}: {space.Choices.Count} choices{(space.Sampled ? $" (sampled of {(space.TotalIsLowerBound ? "at least " : "")}{space.Total})" : "")} x {rates.Length} rates");
             }
         }
         output.WriteLine($"playing {jobs.Count} plays on {(workers <= 0 ? "this process" : $"{Math.Min(workers, jobs.Count)} worker processes")}");

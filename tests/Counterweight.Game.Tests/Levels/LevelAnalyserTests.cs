@@ -71,6 +71,8 @@ public sealed class LevelAnalyserTests : FixtureLevelAssets
         Assert.Contains(space.Choices, c => declared.Combine.Contains(c.Key));
         // Pairs join anchors of different models only: four ceiling and four plank anchors give 16 pairs, 72 sets of two.
         Assert.Equal(72, space.Total);
+        // A fixed seed: every run (and every worker) plays the same sample.
+        Assert.Equal(space.Choices.Select(c => c.Key), ChoiceSpace.Build(FixtureId, "combine", layout!, declared, limit: 4).Choices.Select(c => c.Key));
 
         var stage = new StageAnalysis(FixtureId, "combine", space, declared.Combine, new[] { 60 });
         int id = 0;

@@ -12,18 +12,23 @@ public sealed record Choice(string Key, Func<string> Script, Func<string>? Rever
 public sealed class ChoiceSpace
 {
     public const int DefaultLimit = 3000;
+    /// <summary>Beyond this many choices the space is not counted further (the sample is drawn from these).</summary>
+    public const long CountLimit = 2_000_000;
 
     public readonly List<Choice> Choices = new();
     /// <summary>Size of the whole space (may exceed <see cref="Choices"/> when sampled).</summary>
     public long Total;
     public bool Sampled => Choices.Count < Total;
+    /// <summary>True when counting stopped at <see cref="CountLimit"/>: the space is at least <see cref="Total"/>.</summary>
+    public bool TotalIsLowerBound;
     /// <summary>Declared solutions that are not choices of this space at all (a misspelt path, too many ropes).</summary>
     public readonly List<string> Unplayable = new();
 
     public static ChoiceSpace Build(int levelId, string stage, LevelLayout layout, LevelSolutions solutions, int limit = DefaultLimit)
     {
         var space = new ChoiceSpace();
-        var keyed = new List<(string Key, Func<string> Script, Func<string>? Reversed)>();
+        var declared = solutions.For(stage);
+        var sampler = new Sampler(levelId * 7 + stage.Length, Math.Max(1, limit), declared);
         switch (stage)
         {
             case "cut":
@@ -31,8 +36,8 @@ public sealed class ChoiceSpace
                 {
                     var order = set;
                     string key = ChoiceKeys.CutSet(set.Select(r => r.Path));
-                    keyed.Add((key, () => ChoiceScripts.Cut(layout, order, $"L{levelId}-cut {key}"),
-                        () => ChoiceScripts.Cut(layout, order.AsEnumerable().Reverse().ToList(), $"L{levelId}-cut reversed {key}")));
+                    if (!sampler.Offer(new Choice(key, () => ChoiceScripts.Cut(layout, order, $"L{levelId}-cut {key}"),
+                        () => ChoiceScripts.Cut(layout, order.AsEnumerable().Reverse().ToList(), $"L{levelId}-cut reversed {key}")))) break;
                 }
                 break;
             case "combine":
@@ -44,7 +49,7 @@ public sealed class ChoiceSpace
                 foreach (var set in DisjointPairSets(pairs, layout.ReallineNum, p => (p.Item1.Path, p.Item2.Path)))
                 {
                     string key = ChoiceKeys.Pairing(set.Select(p => (p.Item1.Path, p.Item2.Path)));
-                    keyed.Add((key, () => ChoiceScripts.Combine(layout, set, $"L{levelId}-combine {key}"), null));
+                    if (!sampler.Offer(new Choice(key, () => ChoiceScripts.Combine(layout, set, $"L{levelId}-combine {key}")))) break;
                 }
                 break;
             }
@@ -55,32 +60,71 @@ public sealed class ChoiceSpace
                 for (int i = 0; i < c.Count; i++)
                     for (int j = i + 1; j < c.Count; j++)
                         if (c[i].Model != c[j].Model) pairs.Add((c[i], c[j]));
-                for (int n = 0; n <= solutions.ExplorerMaxRopes; n++)
+                for (int n = 0; n <= solutions.ExplorerMaxRopes && !sampler.Full; n++)
                     foreach (var set in DisjointPairSets(pairs, n, p => (p.Item1.Name, p.Item2.Name)))
                     {
                         string key = ChoiceKeys.Pairing(set.Select(p => (p.Item1.Name, p.Item2.Name)));
-                        keyed.Add((key, () => ChoiceScripts.Explorer(layout, set, $"L{levelId}-explorer {key}"), null));
+                        if (!sampler.Offer(new Choice(key, () => ChoiceScripts.Explorer(layout, set, $"L{levelId}-explorer {key}")))) break;
                     }
                 break;
             }
         }
-        space.Total = keyed.Count;
-        var declared = solutions.For(stage);
-        var known = new HashSet<string>(keyed.Select(k => k.Key), StringComparer.Ordinal);
+        space.Total = sampler.Seen;
+        space.TotalIsLowerBound = sampler.Full;
         foreach (var d in declared.Order(StringComparer.Ordinal))
-            if (!known.Contains(d)) space.Unplayable.Add(d);
-        if (keyed.Count > limit)
-        {
-            // A fixed seed per level: the same sample in every run and every process.
-            var rng = new Random(levelId * 7 + stage.Length);
-            var keep = keyed.Where(k => declared.Contains(k.Key)).ToList();
-            var rest = keyed.Where(k => !declared.Contains(k.Key)).ToList();
-            for (int i = rest.Count - 1; i > 0; i--) { int j = rng.Next(i + 1); (rest[i], rest[j]) = (rest[j], rest[i]); }
-            keep.AddRange(rest.Take(Math.Max(0, limit - keep.Count)));
-            keyed = keep.OrderBy(k => k.Key, StringComparer.Ordinal).ToList();
-        }
-        foreach (var k in keyed) space.Choices.Add(new Choice(k.Key, k.Script, k.Reversed));
+            if (!sampler.Keys.Contains(d)) space.Unplayable.Add(d);
+        space.Choices.AddRange(sampler.Result());
         return space;
+    }
+
+    /// <summary>
+    /// Keeps every declared choice and a uniform sample of the others (reservoir sampling with a fixed seed: the
+    /// same sample in every run and every process), without holding the whole space.
+    /// </summary>
+    private sealed class Sampler
+    {
+        private readonly Random m_Random;
+        private readonly int m_Limit;
+        private readonly HashSet<string> m_Declared;
+        private readonly List<Choice> m_Kept = new();
+        private readonly List<Choice> m_Others = new();
+        private long m_OthersSeen;
+        public readonly HashSet<string> Keys = new(StringComparer.Ordinal);
+        public long Seen;
+        public bool Full => Seen >= CountLimit;
+
+        public Sampler(int seed, int limit, HashSet<string> declared)
+        {
+            m_Random = new Random(seed);
+            m_Limit = limit;
+            m_Declared = declared;
+        }
+
+        /// <summary>False once the space has been counted as far as it will be.</summary>
+        public bool Offer(Choice c)
+        {
+            if (Full) return false;
+            Seen++;
+            if (m_Declared.Contains(c.Key)) { if (Keys.Add(c.Key)) m_Kept.Add(c); return true; }
+            m_OthersSeen++;
+            if (m_Others.Count < m_Limit) m_Others.Add(c);
+            else
+            {
+                long j = m_Random.NextInt64(m_OthersSeen);
+                if (j < m_Limit) m_Others[(int)j] = c;
+            }
+            return true;
+        }
+
+        /// <summary>The declared choices and as many others as the limit leaves room for, in key order.</summary>
+        public List<Choice> Result()
+        {
+            var all = new List<Choice>(m_Kept);
+            // The reservoir holds a uniform sample of the others; the first of it fill the room left.
+            all.AddRange(m_Others.Take(Math.Max(0, m_Limit - m_Kept.Count)));
+            all.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
+            return all;
+        }
     }
 
     /// <summary>Every k-element subset, elements in their list order.</summary>

@@ -113,7 +113,7 @@ public sealed class StageAnalysis
         string closest = losers.Count == 0 ? "" : $", least visible failure: {losers.OrderByDescending(k => Reference(k)!.ContactIntoJudging ?? -1).ThenBy(k => Reference(k)!.MaxTiltDegrees).Select(k => $"{k} ({Visibility(Reference(k)!)})").First()}";
         bool exact = missing.Count == 0 && extra.Count == 0 && Space.Unplayable.Count == 0;
         bool holds = exact && rateSplits.Count == 0 && faults.Count == 0 && Declared.Count > 0;
-        string sampled = Space.Sampled ? $"{Space.Choices.Count} sampled of {Space.Total}" : $"{Space.Choices.Count} (all)";
+        string sampled = Space.Sampled ? $"{Space.Choices.Count} sampled of {(Space.TotalIsLowerBound ? "at least " : "")}{Space.Total}" : $"{Space.Choices.Count} (all)";
         o.WriteLine($"summary {head}: choices played {sampled} at {string.Join("/", FrameRates)} fps, winning {winners.Count}, declared {Declared.Count}, "
             + $"declared solutions are exactly the winners: {(exact ? "yes" : "NO")}, same outcome at every rate: {(rateSplits.Count == 0 ? "yes" : $"NO ({rateSplits.Count})")}"
             + $"{order}{closest}{(marginal.Count > 0 ? $", {marginal.Count} fail by a hair (contact after {F(MarginalContactSeconds)} s of judging)" : "")}"
