@@ -15,8 +15,9 @@ internal static class HeadlessRun
         Startup.Configure(options);
         try
         {
-            using var host = new HeadlessHost(width: options.Width, height: options.Height);
+            using var host = new HeadlessHost(options.FrameTime, options.Width, options.Height);
             EngineBootstrap.Install(host.World);
+            if (options.PoseHash) _ = new PoseHashReport(host.World, Console.Out);
             string scene = options.Scene ?? DefaultScene;
             if (!host.World.LoadScene(scene)) return 1;
             onLoaded?.Invoke(host.World);

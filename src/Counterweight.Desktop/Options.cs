@@ -21,6 +21,16 @@ public sealed class Options
     public string? Play;
     public bool VerifyLevels;
     public bool DebugLog;
+    /// <summary>Frames per second of a headless run (each frame lasts 1/Fps of game time); null: the default.</summary>
+    public int? Fps;
+    public bool PoseHash;
+
+    public const int DefaultFps = 60;
+    /// <summary>The frame rates --verify-levels plays every script at, unless --fps names one.</summary>
+    public static readonly int[] VerifyFrameRates = { 30, 60, 144 };
+
+    /// <summary>The fixed frame time of a headless run.</summary>
+    public double FrameTime => 1.0 / (Fps ?? DefaultFps);
 
     public const string Usage = """
         Counterweight: a physics puzzle of ropes, models and cargo.
@@ -42,8 +52,10 @@ public sealed class Options
           --type cut|combine|explorer
                                  game type for --level
           --play SCRIPT          drive the game with an input script (JSON)
-          --verify-levels        play every stored level script headless, print a line each,
-                                 exit 0 only if all match
+          --verify-levels        play every stored level script headless at 30, 60 and 144 frames
+                                 per second (or at --fps only), print a line each, exit 0 only if all match
+          --fps N                frames per second of a headless run: each frame lasts 1/N s (default 60)
+          --pose-hash            print "pose S HASH" after each second of physics: a hash of every body's pose
           --debug-log            also write the game's own diagnostics
         """;
 
@@ -68,6 +80,15 @@ public sealed class Options
                 case "--stats": o.Stats = true; break;
                 case "--verify-levels": o.VerifyLevels = true; break;
                 case "--debug-log": o.DebugLog = true; break;
+                case "--pose-hash": o.PoseHash = true; break;
+                case "--fps":
+                {
+                    var v = Next();
+                    if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > 1000)
+                    { error = "--fps needs a frame rate from 1 to 1000, for example --fps 30"; return null; }
+                    o.Fps = n;
+                    break;
+                }
                 case "--frames":
                 {
                     var v = Next();
@@ -120,6 +141,8 @@ public sealed class Options
             }
         }
         if (o.Type != null && o.Level == null) { error = "--type goes with --level"; return null; }
+        // The window's frames last as long as they take; a fixed frame time only exists without one.
+        if (o.Fps != null && !o.Headless && !o.VerifyLevels) { error = "--fps is for headless runs (add --headless)"; return null; }
         return o;
     }
 }

@@ -78,6 +78,21 @@ public static class PlayerPrefs
         }
     }
 
+    /// <summary>The text under the key in the backup file (the last good save before this one), or null.</summary>
+    public static string? GetBackupString(string key)
+    {
+        lock (Gate) return Store().ReadBackup() is { } values && values.TryGetValue(key, out var v) && v is string s ? s : null;
+    }
+
+    /// <summary>
+    /// For a stored value that turned out damaged: copies the file as it is aside (its path is returned, or
+    /// null) and keeps the backup out of the next save's rotation, so the damage never replaces a good copy.
+    /// </summary>
+    public static string? KeepDamagedAside()
+    {
+        lock (Gate) return Store().KeepAside();
+    }
+
     private static T Get<T>(string key, T defaultValue)
     {
         lock (Gate)

@@ -177,7 +177,7 @@ public partial class GameMgr
 
         m_CutRopeing = true;
         PlayAudioTable(GlobalGameData.CutRopeId, 1f);
-        TimeMgr.Instance?.AddTask(1.5f, false, new RopeTakeDown(cut, this).Run, false);
+        AddLevelTask(1.5f, false, new RopeTakeDown(cut, this).Run, false);
 
         Rigidbody? upper = null, lower = null;
         foreach (var joint in cut.GameObject.GetComponentsInChildren<ConfigurableJoint>())

@@ -14,9 +14,7 @@ public sealed class LevelScriptTests : ContentTestBase
     {
         var data = new TheoryData<string, int>();
         foreach (var f in Directory.GetFiles(ScriptDir, "*.json").OrderBy(f => f, StringComparer.Ordinal))
-            // 30 frames per second is left out for now: level 1002's winning Cut play failed there in about one
-            // process in twenty (never within one process), which points at an ordering that differs between runs.
-            foreach (int fps in new[] { 60, 144 }) data.Add(Path.GetFileName(f), fps);
+            foreach (int fps in new[] { 30, 60, 144 }) data.Add(Path.GetFileName(f), fps);
         return data;
     }
 
