@@ -19,6 +19,8 @@ public sealed class ScriptRunnerTests : ContentTestBase
         public readonly Dictionary<string, string> Labels = new();
         public string? GetLabelText(string pathOrName) => Labels.GetValueOrDefault(pathOrName);
         public string? GetPreference(string key) => PlayerPrefs.HasKey(key) ? PlayerPrefs.GetString(key, "") : null;
+        public string ActiveScene { get; set; } = "Start";
+        public string? LastTip { get; set; }
     }
 
     /// <summary>Writes down every press and release the game sees: frame and pointer position.</summary>

@@ -44,7 +44,12 @@ public sealed class GameProbe : IScriptProbe
         return go != null && go.ActiveInHierarchy && go.GetComponent<Label>() is { IsActiveAndEnabled: true } label ? label.Text : null;
     }
 
-    public string? GetPreference(string key) => PlayerPrefs.HasKey(key) ? PlayerPrefs.GetString(key, "") : null;
+    public string? GetPreference(string key) => PlayerPrefs.GetAsText(key);
+
+    public string ActiveScene => World.Current.ActiveScene.Name;
+
+    // Found, not made: the boot scene has no UI root, and asking must not create one there.
+    public string? LastTip => EngineObject.FindObjectOfType<UIManager>()?.Tippanel?.LastTip;
 }
 
 /// <summary>The screen as the player sees it: the main camera's projection and the buttons of the canvases.</summary>
@@ -68,7 +73,7 @@ public sealed class CameraScreen : IScriptScreen
         if (!nameOrPath.Contains('/'))
         {
             var b = UiInput.ButtonByName(nameOrPath);
-            if (b == null || !b.IsInteractable() || !UiInput.IsReachable(b)) return null;
+            if (b == null || !b.Interactable || !UiInput.IsReachable(b)) return null;
             return UiInput.ScreenCenter(b);
         }
         var go = ScenePaths.Find(World.Current, nameOrPath);
@@ -76,6 +81,28 @@ public sealed class CameraScreen : IScriptScreen
         if (go.GetComponent<Selectable>() is { } s && !s.IsInteractable()) return null;
         if (!UiInput.IsReachable(rect)) return null;
         return UiInput.ScreenCenter(rect);
+    }
+
+    public System.Numerics.Vector2? FieldCentre(string nameOrPath)
+    {
+        InputField? field = null;
+        if (nameOrPath.Contains('/'))
+        {
+            foreach (var go in ScenePaths.FindAll(World.Current, nameOrPath))
+                if ((field = go.GetComponent<InputField>()) != null) break;
+        }
+        else field = FieldByName(nameOrPath);
+        if (field == null || !field.IsActiveAndEnabled || !field.Interactable || !UiInput.IsReachable(field)) return null;
+        return UiInput.ScreenCenter(field);
+    }
+
+    private static InputField? FieldByName(string name)
+    {
+        foreach (var scene in World.Current.LoadedScenes)
+            foreach (var root in scene.RootObjects)
+                foreach (var f in root.GetComponentsInChildren<InputField>(false))
+                    if (f.GameObject.Name == name) return f;
+        return null;
     }
 
     public bool TakeScreenshot(string path) => m_Screenshot != null && m_Screenshot(path);

@@ -20,7 +20,7 @@ public sealed class InputScript
     public readonly List<ScriptStep> Steps = new();
 
     private static readonly string[] StepKeys =
-        { "wait", "waitUntil", "tap", "doubleTap", "drag", "key", "click", "screenshot", "expect" };
+        { "wait", "waitUntil", "tap", "doubleTap", "drag", "key", "click", "screenshot", "expect", "type" };
 
     /// <summary>Reads a script file; null with <paramref name="error"/> naming the file and the step.</summary>
     public static InputScript? Load(string file, out string? error)
@@ -106,6 +106,7 @@ public sealed class InputScript
             StepKind.Drag => ReadDrag(v, step),
             StepKind.Key => ReadKey(v, out step.Key),
             StepKind.Click or StepKind.Screenshot => ReadText(v, out step.Text),
+            StepKind.Type => ReadTyping(v, step),
             _ => "unsupported",
         };
         if (why != null) { error = $"{step.Name}: {why}"; return null; }
@@ -167,6 +168,18 @@ public sealed class InputScript
         if (v.ValueKind == JsonValueKind.String && KeyAliases.TryGetValue(v.GetString()!, out key)) return null;
         if (v.ValueKind != JsonValueKind.String || int.TryParse(v.GetString(), out _) || !Enum.TryParse(v.GetString(), true, out key) || key == Engine.KeyCode.None)
             return $"unknown key {v} (a key name such as \"Escape\", \"A\", \"Space\")";
+        return null;
+    }
+
+    /// <summary>{"field": name or path, "text": what the player types}.</summary>
+    private static string? ReadTyping(JsonElement v, ScriptStep step)
+    {
+        if (v.ValueKind != JsonValueKind.Object) return "needs {\"field\": name or path, \"text\": \"...\"}";
+        if (!v.TryGetProperty("field", out var f) || f.ValueKind != JsonValueKind.String || f.GetString()!.Length == 0)
+            return "needs \"field\": the input field's name or path";
+        if (!v.TryGetProperty("text", out var t) || t.ValueKind != JsonValueKind.String) return "needs \"text\": the text to type";
+        step.Field = f.GetString()!;
+        step.Text = t.GetString()!;
         return null;
     }
 
@@ -245,10 +258,6 @@ public sealed class InputScript
                     if (x.ValueKind != JsonValueKind.String) return "\"panel\" is a panel name";
                     c.Panel = x.GetString();
                     break;
-                case "closed":
-                    if (x.ValueKind != JsonValueKind.String) return "\"closed\" is a panel name";
-                    c.ClosedPanel = x.GetString();
-                    break;
                 case "label":
                     if (x.ValueKind != JsonValueKind.String || x.GetString()!.Length == 0) return "\"label\" is a label's object path or name";
                     c.Label = x.GetString();
@@ -262,6 +271,19 @@ public sealed class InputScript
                     if (x.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return $"\"{p.Name}\" is true or false";
                     if (p.Name == "ended") c.Ended = x.GetBoolean(); else c.Playing = x.GetBoolean();
                     break;
+                case "hidden":
+                case "closed":
+                    if (x.ValueKind != JsonValueKind.String) return $"\"{p.Name}\" is a panel name";
+                    c.Hidden = x.GetString();
+                    break;
+                case "scene":
+                    if (x.ValueKind != JsonValueKind.String || x.GetString()!.Length == 0) return "\"scene\" is a scene name";
+                    c.Scene = x.GetString();
+                    break;
+                case "tip":
+                    if (x.ValueKind != JsonValueKind.String || x.GetString()!.Length == 0) return "\"tip\" is a text the last notice contains";
+                    c.Tip = x.GetString();
+                    break;
                 case "pref":
                     if (x.ValueKind != JsonValueKind.String) return "\"pref\" is a preference key";
                     c.PrefKey = x.GetString();
@@ -274,7 +296,7 @@ public sealed class InputScript
                     c.PrefContains = x.GetString();
                     break;
                 default:
-                    return $"unknown condition \"{p.Name}\" (state, type, connected, panel, closed, label, ended, playing, pref)";
+                    return $"unknown condition \"{p.Name}\" (state, type, connected, panel, closed or hidden, label, ended, playing, scene, tip, pref)";
             }
             any = true;
         }

@@ -13,8 +13,8 @@ public sealed class ScriptCondition
     public int? Connected;
     /// <summary>A panel that must be open (by the panel's name).</summary>
     public string? Panel;
-    /// <summary>A panel that must be closed (by the panel's name).</summary>
-    public string? ClosedPanel;
+    /// <summary>A panel that must not be open (by the panel's name).</summary>
+    public string? Hidden;
     /// <summary>A label (by object path or name) whose text must equal <see cref="LabelText"/>.</summary>
     public string? Label;
     public string? LabelText;
@@ -22,6 +22,10 @@ public sealed class ScriptCondition
     public bool? Ended;
     /// <summary>True: the start countdown is over and play is open.</summary>
     public bool? Playing;
+    /// <summary>The active scene by name (the boot scene has finished once it is "Start").</summary>
+    public string? Scene;
+    /// <summary>A text the last notice shown contains.</summary>
+    public string? Tip;
     /// <summary>A stored preference: its key, and the text it must equal or contain.</summary>
     public string? PrefKey;
     public string? PrefEquals;
@@ -41,7 +45,7 @@ public sealed class ScriptCondition
         if (Type is { } type && probe.GameType != type) return explain ? $"game type is {Show(probe.GameType)}, expected {type}" : Unexplained;
         if (Connected is int c && probe.ConnectedCount != c) return explain ? $"connected count is {Show(probe.ConnectedCount)}, expected {c}" : Unexplained;
         if (Panel != null && !probe.IsPanelOpen(Panel)) return explain ? $"panel {Panel} is not open" : Unexplained;
-        if (ClosedPanel != null && probe.IsPanelOpen(ClosedPanel)) return explain ? $"panel {ClosedPanel} is open" : Unexplained;
+        if (Hidden != null && probe.IsPanelOpen(Hidden)) return explain ? $"panel {Hidden} is open" : Unexplained;
         if (Label != null)
         {
             string? text = probe.GetLabelText(Label);
@@ -55,6 +59,9 @@ public sealed class ScriptCondition
             if (ended != e) return explain ? (e ? $"the level has no result yet (state {Show(probe.GameState)})" : $"the level has ended ({probe.GameState})") : Unexplained;
         }
         if (Playing is bool p && probe.Playing != p) return !explain ? Unexplained : p ? "play is not open (countdown running or no level)" : "play is open";
+        if (Scene != null && probe.ActiveScene != Scene) return explain ? $"the scene is {probe.ActiveScene}, expected {Scene}" : Unexplained;
+        if (Tip != null && probe.LastTip?.Contains(Tip, StringComparison.Ordinal) != true)
+            return explain ? $"the last notice is {(probe.LastTip == null ? "none" : $"'{probe.LastTip}'")}, expected one containing '{Tip}'" : Unexplained;
         if (PrefKey != null)
         {
             string? value = probe.GetPreference(PrefKey);
@@ -73,10 +80,12 @@ public sealed class ScriptCondition
         if (Type != null) parts.Add($"type {Type}");
         if (Connected != null) parts.Add($"connected {Connected}");
         if (Panel != null) parts.Add($"panel {Panel}");
-        if (ClosedPanel != null) parts.Add($"panel {ClosedPanel} closed");
+        if (Hidden != null) parts.Add($"panel {Hidden} hidden");
         if (Label != null) parts.Add($"label {Label}");
         if (Ended != null) parts.Add(Ended.Value ? "a result" : "no result");
         if (Playing != null) parts.Add(Playing.Value ? "play open" : "play closed");
+        if (Scene != null) parts.Add($"scene {Scene}");
+        if (Tip != null) parts.Add($"a notice with '{Tip}'");
         if (PrefKey != null) parts.Add($"preference {PrefKey}");
         return string.Join(", ", parts);
     }
@@ -97,6 +106,10 @@ public interface IScriptProbe
     /// <summary>The text of the active label at that object path (or of that name), or null when there is none.</summary>
     string? GetLabelText(string pathOrName);
     string? GetPreference(string key);
+    /// <summary>The name of the active scene.</summary>
+    string ActiveScene { get; }
+    /// <summary>The last notice shown, or null.</summary>
+    string? LastTip { get; }
 }
 
 /// <summary>Where things are on the screen: scene points through the main camera, buttons by name, screenshots.</summary>
@@ -110,6 +123,8 @@ public interface IScriptScreen
     /// Null when there is none, it is hidden, covered, or a widget that is not interactable.
     /// </summary>
     System.Numerics.Vector2? UiCentre(string nameOrPath);
+    /// <summary>Centre of the visible, interactable input field of that name or path, or null.</summary>
+    System.Numerics.Vector2? FieldCentre(string nameOrPath);
     /// <summary>Saves the window's current frame; false when there is no window (headless).</summary>
     bool TakeScreenshot(string path);
 }

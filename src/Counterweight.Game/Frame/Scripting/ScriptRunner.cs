@@ -167,6 +167,17 @@ public sealed class ScriptRunner
                 foreach (var f in PressAt(centre.Value, step.Seconds)) yield return f;
                 break;
             }
+            case StepKind.Type:
+            {
+                // As a player: a tap on the field gives it the focus, then the text arrives as typed input.
+                var centre = m_Screen.FieldCentre(step.Field);
+                if (centre == null) { Fail(step, $"no visible, interactable input field {step.Field}"); yield break; }
+                foreach (var f in PressAt(centre.Value, 0.05f)) yield return f;
+                m_Input.PendingText = step.Text;
+                yield return true;
+                yield return true;
+                break;
+            }
             case StepKind.Screenshot:
                 if (!m_Screen.TakeScreenshot(step.Text)) Log.Info($"{step.Name}: no window, screenshot {step.Text} skipped");
                 break;
