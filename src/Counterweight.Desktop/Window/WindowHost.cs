@@ -74,6 +74,8 @@ public sealed class WindowHost : IApplicationServices
         int? limit = m_Options.Frames;
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
+        // Frame durations are capped for the game's clocks; real time (double taps, caret blink) is not.
+        World.Time.RealClock = MonotonicSeconds;
         bool focused = true;
         // Bytes are counted over whole turns of the loop (window events, input, the frame, drawing, presenting).
         long allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -100,6 +102,8 @@ public sealed class WindowHost : IApplicationServices
         }
         return 0;
     }
+
+    private static double MonotonicSeconds() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
     private void UpdateScreenSize()
     {
