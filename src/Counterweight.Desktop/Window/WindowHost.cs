@@ -28,9 +28,10 @@ public sealed class WindowHost : IApplicationServices
     public int Run()
     {
         if (!DisplayCheck.HasDisplay()) { Console.Error.WriteLine(DisplayCheck.NoDisplayMessage); return 2; }
+        // The application state belongs to the world: make it current first.
+        World.Current = World;
         Application.Reset();
         Application.Services = this;
-        World.Current = World;
 
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint);

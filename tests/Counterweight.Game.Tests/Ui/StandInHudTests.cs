@@ -15,7 +15,6 @@ public sealed class StandInHudTests : IDisposable
 
     public StandInHudTests()
     {
-        HeadlessPlay.BeginNewRun();
         m_Host = new HeadlessHost(0.02);
         PlayerPrefs.Open(m_Prefs);
         EngineBootstrap.Install(m_Host.World);
