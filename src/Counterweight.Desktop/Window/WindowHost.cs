@@ -34,9 +34,10 @@ public sealed class WindowHost : IApplicationServices
     public int Run()
     {
         if (!DisplayCheck.HasDisplay()) { Console.Error.WriteLine(DisplayCheck.NoDisplayMessage); return 2; }
+        // The application state belongs to the world: make it current first.
+        World.Current = World;
         Application.Reset();
         Application.Services = this;
-        World.Current = World;
 
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint);
@@ -46,10 +47,10 @@ public sealed class WindowHost : IApplicationServices
         if (m_Options.Fullscreen) ToggleFullscreen();
 
         int exit = 0;
-        var stats = new FrameStats();
+        var stats = new FrameStats((m_Options.Frames ?? 4096) + 1);
         try
         {
-            Renderer = new SceneRenderer();
+            Renderer = new SceneRenderer { SyncPhases = m_Options.Stats };
             Fonts = new FontCache();
             FontLibrary = new FontLibrary(Fonts);
             Engine.Ui.FontMetrics.Default = FontLibrary;
@@ -65,7 +66,11 @@ public sealed class WindowHost : IApplicationServices
         {
             Application.ReportQuitting();
             Audio.RaylibAudio.Shutdown();
-            if (m_Options.Stats) Console.WriteLine($"Counterweight stats: {stats.Summary()}");
+            if (m_Options.Stats)
+            {
+                Console.WriteLine($"Counterweight stats: {stats.Summary()}");
+                Console.WriteLine($"Counterweight phases: {stats.PhaseSummary()}");
+            }
             Renderer?.Dispose();
             Engine.Ui.FontMetrics.Default = Engine.Ui.FallbackFontMetrics.Instance;
             FontLibrary?.Dispose();
@@ -80,6 +85,8 @@ public sealed class WindowHost : IApplicationServices
         int? limit = m_Options.Frames;
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
+        // Frame durations are capped for the game's clocks; real time (double taps, caret blink) is not.
+        World.Time.RealClock = MonotonicSeconds;
         bool focused = true;
         // Bytes are counted over whole turns of the loop (window events, input, the frame, drawing, presenting).
         long allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -102,10 +109,13 @@ public sealed class WindowHost : IApplicationServices
             bool lastFrame = limit is { } l && frame == l - 1;
             if (lastFrame && m_Options.Screenshot != null && Renderer != null) Renderer.CapturePath = Path.GetFullPath(m_Options.Screenshot);
             World.RunFrame(Math.Min(dt, 0.25));
+            if (frame > 0) stats.AddPhases(World.Phases);
             if (lastFrame && m_Options.Screenshot != null && Renderer is { LastCaptureSucceeded: false }) return 1;
         }
         return 0;
     }
+
+    private static double MonotonicSeconds() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
     private void UpdateScreenSize()
     {

@@ -4,31 +4,53 @@ using Counterweight.Game.Frame;
 namespace Counterweight.Game.Data;
 
 /// <summary>
-/// Loads the configured JSON tables once per process and answers look-ups by row class and id.
+/// Loads the configured JSON tables once per run and answers look-ups by row class and id.
 /// The rows are shared with every caller and never change after loading.
 /// </summary>
 public sealed class TableManager : Singleton<TableManager>
 {
-    // Process-wide: a failed load is never retried, even by a new store.
-    private static bool m_Init;
+    /// <summary>Whether this run has loaded its tables: a failed load is never retried, even by a new store.</summary>
+    private sealed class LoadedFlag
+    {
+        public bool Loaded;
+    }
 
     private readonly Dictionary<Type, BaseTable> allTables = new();
 
-    static TableManager() => StaticsForTests.Register(() => m_Init = false);
+    private static LoadedFlag RunFlag()
+    {
+        var world = World.Current;
+        var flag = world.GetService<LoadedFlag>();
+        if (flag == null)
+        {
+            flag = new LoadedFlag();
+            world.SetService(flag);
+        }
+        return flag;
+    }
 
     public void Init()
     {
-        if (m_Init) return;
-        m_Init = true;
+        var flag = RunFlag();
+        if (flag.Loaded) return;
+        flag.Loaded = true;
 
         var loader = ResourceMgr.GetManager(LoadType.Resource);
-        var configText = loader?.Load<TextAsset>(PathConfig.JSONCONFIG + nameof(TableConfig), AssetType.TextAsset);
-        if (configText == null || string.IsNullOrEmpty(configText.Text)) return;
+        string configPath = PathConfig.JSONCONFIG + nameof(TableConfig);
+        var configText = loader?.Load<TextAsset>(configPath, AssetType.TextAsset);
+        if (configText == null)
+        {
+            // A file that is there but does not read as text is damaged, not missing.
+            var problem = Resources.FindFile(configPath, ".json", ".txt") != null ? Resources.TextProblem(configPath) : null;
+            if (problem != null) Fail("Config 初始化失败！", problem);
+            return;
+        }
+        if (string.IsNullOrEmpty(configText.Text)) return;
 
-        var config = TableRegistry.Read<TableConfig>(configText.Text);
+        var config = TableRegistry.Read<TableConfig>(configText.Text, out var configReason);
         if (config == null)
         {
-            Engine.Log.Error("Config 初始化失败！");
+            Fail("Config 初始化失败！", $"{FileName(configPath)}: {configReason}");
             return;
         }
         allTables[typeof(TableConfig)] = config;
@@ -42,21 +64,31 @@ public sealed class TableManager : Singleton<TableManager>
                 Engine.Log.Error(name + " 类型转换异常，找不到对应的类！-->" + name);
                 return;
             }
-            var text = loader!.Load<TextAsset>(PathConfig.JSONCONFIG + name, AssetType.TextAsset);
+            string path = PathConfig.JSONCONFIG + name;
+            var text = loader!.Load<TextAsset>(path, AssetType.TextAsset);
             if (text == null)
             {
-                Engine.Log.Error(name + " 初始化失败！");
+                Fail(name + " 初始化失败！", Resources.TextProblem(path) ?? $"{FileName(path)}: cannot be read");
                 return;
             }
-            var table = TableRegistry.Create(tableName, text.Text);
+            var table = TableRegistry.Create(tableName, text.Text, out var reason);
             if (table == null)
             {
-                Engine.Log.Error(tableName + " 反序列化失败！");
+                Fail(tableName + " 反序列化失败！", $"{FileName(path)}: {reason}");
                 return;
             }
             table.Init();
             allTables[tableType] = table;
         }
+    }
+
+    private static string FileName(string path) => $"assets/{path}.json";
+
+    // The game's own message first, then the line a maintainer needs: the file, where in it and what is wrong.
+    private static void Fail(string message, string detail)
+    {
+        Engine.Log.Error(message);
+        Engine.Log.Error(detail);
     }
 
     /// <summary>A new list of every row of T's table in file order; null when T has no table or it was not loaded.</summary>

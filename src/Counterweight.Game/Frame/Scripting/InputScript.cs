@@ -26,10 +26,9 @@ public sealed class InputScript
     public static InputScript? Load(string file, out string? error)
     {
         string text;
-        try { text = File.ReadAllText(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (!Engine.TextFile.TryRead(file, out text, out var reason))
         {
-            error = $"{file}: cannot be read: {e.Message}";
+            error = $"{file}: {reason}";
             return null;
         }
         var script = Parse(text, Path.GetFileNameWithoutExtension(file), out error);
@@ -116,7 +115,7 @@ public sealed class InputScript
     private static string? ReadSeconds(JsonElement v, out float seconds)
     {
         seconds = 0;
-        if (v.ValueKind != JsonValueKind.Number || v.GetDouble() < 0) return "needs a number of seconds (0 or more)";
+        if (!IsFinite(v) || v.GetDouble() < 0) return "needs a number of seconds (0 or more)";
         seconds = (float)v.GetDouble();
         return null;
     }
@@ -125,7 +124,7 @@ public sealed class InputScript
     {
         step.Seconds = 30;
         if (!s.TryGetProperty("timeout", out var t)) return null;
-        if (t.ValueKind != JsonValueKind.Number || t.GetDouble() <= 0) return "\"timeout\" needs a number of seconds above 0";
+        if (!IsFinite(t) || t.GetDouble() <= 0) return "\"timeout\" needs a number of seconds above 0";
         step.Seconds = (float)t.GetDouble();
         return null;
     }
@@ -134,7 +133,7 @@ public sealed class InputScript
     {
         step.Seconds = 0.05f;
         if (!s.TryGetProperty("hold", out var h)) return null;
-        if (h.ValueKind != JsonValueKind.Number || h.GetDouble() < 0) return "\"hold\" needs a number of seconds (0 or more)";
+        if (!IsFinite(h) || h.GetDouble() < 0) return "\"hold\" needs a number of seconds (0 or more)";
         step.Seconds = (float)h.GetDouble();
         return null;
     }
@@ -149,7 +148,7 @@ public sealed class InputScript
         step.Seconds = 0.5f;
         if (v.TryGetProperty("seconds", out var sec))
         {
-            if (sec.ValueKind != JsonValueKind.Number || sec.GetDouble() <= 0) return "\"seconds\" needs a number above 0";
+            if (!IsFinite(sec) || sec.GetDouble() <= 0) return "\"seconds\" needs a number above 0";
             step.Seconds = (float)sec.GetDouble();
         }
         return null;
@@ -280,11 +279,15 @@ public sealed class InputScript
         int i = 0;
         foreach (var e in v.EnumerateArray())
         {
-            if (e.ValueKind != JsonValueKind.Number) return false;
+            if (!IsFinite(e)) return false;
             values[i++] = (float)e.GetDouble();
         }
         return true;
     }
+
+    // A number as a float that is a real value: 1e400 reads as infinity, 1e39 overflows a float.
+    private static bool IsFinite(JsonElement e) =>
+        e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out double d) && float.IsFinite((float)d);
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{Name} ({Steps.Count} steps)");
 }

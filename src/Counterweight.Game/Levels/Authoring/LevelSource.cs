@@ -1,0 +1,133 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Counterweight.Game.Levels.Authoring;
+
+/// <summary>
+/// The hand-written form of a level (assets/Levels/L&lt;id&gt;.json): models by size and place, cargo, ropes by their
+/// two end points, and the level row. All positions are world positions of the level as it hangs in Cut; the
+/// generator turns them into the model document's local poses. Fields a reader does not know are ignored, so the
+/// level tools can keep their own keys (solutions, explorer candidates) in the same file.
+/// </summary>
+public sealed class LevelSource
+{
+    public int Id { get; set; }
+    public LevelRowSource Row { get; set; } = new();
+    public TerrainSource? Terrain { get; set; }
+    /// <summary>Where an anchor sits relative to its rope end: in front of it, so a tap meets it before the model.</summary>
+    public float[]? AnchorOffset { get; set; }
+    public List<ModelSource> Models { get; set; } = new();
+    public List<RopeSource> Ropes { get; set; } = new();
+
+    private static readonly JsonSerializerOptions s_Options = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        // the row keeps the table's own column names (DefaultHight, ScName), the rest is camelCase
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    /// <summary>Reads a source; a syntax or type error becomes a <see cref="LevelSourceException"/> naming the file and place.</summary>
+    public static LevelSource Parse(string json, string file)
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<LevelSource>(json, s_Options)
+                ?? throw new LevelSourceException(file, "the file holds no level");
+        }
+        catch (JsonException e)
+        {
+            throw new LevelSourceException(file, $"{e.Path ?? "$"}: {FirstLine(e.Message)}");
+        }
+    }
+
+    private static string FirstLine(string s) { int i = s.IndexOf('\n'); return i < 0 ? s : s[..i]; }
+}
+
+/// <summary>The level row's columns, in their own units (hundredths for heights and angles).</summary>
+public sealed class LevelRowSource
+{
+    public string ChapterName { get; set; } = "";
+    public string ScName { get; set; } = "";
+    public int DefaultHight { get; set; }
+    public int DefaultAngle { get; set; }
+    public int StartPhysicTime { get; set; } = 3;
+    public int CameraFocusY { get; set; }
+    public int IsExplorerModel { get; set; }
+    public int SkyMat { get; set; } = 1;
+    /// <summary>Only for explorer levels, which have no authored ropes to count.</summary>
+    public int? FalselineNum { get; set; }
+    public int? ReallineNum { get; set; }
+}
+
+public sealed class TerrainSource
+{
+    public float[] Size { get; set; } = { 40, 1, 20 };
+}
+
+/// <summary>
+/// A model of the structure, or fixed scenery (a ceiling, a post, a wall) with <see cref="Fixed"/>. The first block
+/// is the model's own collider; further blocks (a weight bolted on one end) add solid volume, and so move the
+/// centre of mass, since a body's mass spreads evenly over its solid shapes.
+/// </summary>
+public sealed class ModelSource
+{
+    public string Name { get; set; } = "";
+    public float[] At { get; set; } = { 0, 0, 0 };
+    /// <summary>Static scenery: no body, no Model component; ropes may hang from it.</summary>
+    public bool Fixed { get; set; }
+    /// <summary>False for an explorer level's frozen beam: a Model the player cannot select, held in place.</summary>
+    public bool Selectable { get; set; } = true;
+    public float Mass { get; set; } = 5;
+    /// <summary>A parent object between the level root and the model; Combine raises a model to DefaultHight in its
+    /// parent's space, so a holder lets two models start at different heights.</summary>
+    public HolderSource? Holder { get; set; }
+    public List<BlockSource> Blocks { get; set; } = new();
+    public List<CargoSource> Cargo { get; set; } = new();
+}
+
+public sealed class HolderSource
+{
+    public string Name { get; set; } = "";
+    public float[] At { get; set; } = { 0, 0, 0 };
+}
+
+/// <summary>A solid box of a model; <see cref="At"/> is its centre relative to the model's place.</summary>
+public sealed class BlockSource
+{
+    public string? Name { get; set; }
+    public float[] Size { get; set; } = { 1, 1, 1 };
+    public float[]? At { get; set; }
+    public string Material { get; set; } = "Wood";
+}
+
+/// <summary>A cargo piece, in world space; it rides on its model as a trigger.</summary>
+public sealed class CargoSource
+{
+    public string Name { get; set; } = "";
+    public float[] At { get; set; } = { 0, 0, 0 };
+    public float[] Size { get; set; } = { 0.4f, 0.4f, 0.4f };
+    public string Material { get; set; } = "Cargo";
+}
+
+/// <summary>
+/// A rope, by its two end points in world space: the upper end on <see cref="From"/>, the lower on <see cref="To"/>.
+/// The lower end must sit straight below the upper one at the span of a whole number of links.
+/// </summary>
+public sealed class RopeSource
+{
+    public string Name { get; set; } = "";
+    public bool Needed { get; set; }
+    public string From { get; set; } = "";
+    public string To { get; set; } = "";
+    public float[] Top { get; set; } = { 0, 0, 0 };
+    public float[] Bottom { get; set; } = { 0, 0, 0 };
+    /// <summary>Name of the lower end object; by default the rope's name with "Rope" turned into "End".</summary>
+    public string? End { get; set; }
+    public float[]? AnchorOffset { get; set; }
+    public float[]? BottomAnchorOffset { get; set; }
+}
+
+/// <summary>A level source that cannot be turned into a model: the message names the file, the object and the field.</summary>
+public sealed class LevelSourceException(string file, string message) : Exception($"{file}: {message}");

@@ -1,0 +1,79 @@
+namespace Counterweight.Game.Levels.Authoring;
+
+/// <summary>
+/// The rules a level source must keep before a model is written from it. Each failure is one message naming the
+/// file, the object and the field, with the value that would fix it where there is one.
+/// </summary>
+internal sealed class LevelSourceChecker(LevelSource level, string file)
+{
+    public void Check()
+    {
+        if (level.Id <= 0) Fail("\"id\" must be a positive level id");
+        if (level.Models.Count == 0) Fail("\"models\" is empty");
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var m in level.Models) CheckModel(m, names);
+        var byName = level.Models.ToDictionary(m => m.Name, StringComparer.Ordinal);
+        var ropeNames = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var r in level.Ropes) CheckRope(r, byName, ropeNames);
+        if (level.Row.IsExplorerModel <= 0 && (level.Row.FalselineNum != null || level.Row.ReallineNum != null))
+            Fail("row: FalselineNum and ReallineNum of a normal level come from its ropes (\"needed\"); leave them out");
+    }
+
+    private void CheckModel(ModelSource m, HashSet<string> names)
+    {
+        if (string.IsNullOrWhiteSpace(m.Name)) Fail("a model has no \"name\"");
+        if (m.Name == "Terrain" || !names.Add(m.Name)) Fail($"model {m.Name}: the name is already taken");
+        Vec(m.At, $"model {m.Name}: \"at\"");
+        if (m.Blocks.Count == 0) Fail($"model {m.Name}: \"blocks\" is empty; give at least its own box");
+        foreach (var b in m.Blocks)
+        {
+            Vec(b.Size, $"model {m.Name}: block \"size\"");
+            if (b.Size.Any(v => v <= 0)) Fail($"model {m.Name}: block \"size\" must be positive");
+            if (b.At != null) Vec(b.At, $"model {m.Name}: block \"at\"");
+        }
+        if (m.Fixed && m.Cargo.Count > 0) Fail($"model {m.Name}: fixed scenery carries no cargo");
+        if (!m.Fixed && !(m.Mass > 0)) Fail($"model {m.Name}: \"mass\" must be positive");
+        if (m.Holder != null) Vec(m.Holder.At, $"model {m.Name}: holder \"at\"");
+        var cargoNames = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var c in m.Cargo)
+        {
+            if (string.IsNullOrWhiteSpace(c.Name) || !cargoNames.Add(c.Name)) Fail($"model {m.Name}: cargo needs a unique \"name\"");
+            Vec(c.At, $"model {m.Name}: cargo {c.Name} \"at\"");
+            Vec(c.Size, $"model {m.Name}: cargo {c.Name} \"size\"");
+        }
+    }
+
+    private void CheckRope(RopeSource r, Dictionary<string, ModelSource> models, HashSet<string> ropeNames)
+    {
+        string where = $"rope {r.Name}";
+        if (string.IsNullOrWhiteSpace(r.Name) || !ropeNames.Add(r.Name)) Fail("every rope needs a unique \"name\"");
+        if (!models.ContainsKey(r.From)) Fail($"{where}: \"from\" names no model ({r.From})");
+        if (!models.ContainsKey(r.To)) Fail($"{where}: \"to\" names no model ({r.To})");
+        if (r.From == r.To) Fail($"{where}: both ends on {r.From}; a rope joins two objects");
+        if (models[r.To].Fixed) Fail($"{where}: the lower end hangs on fixed scenery ({r.To})");
+        if (!ropeNames.Add("\0end:" + r.To + "/" + LevelModelWriter.EndName(r)))
+            Fail($"{where}: {r.To} already has an end named {LevelModelWriter.EndName(r)}; give \"end\"");
+        Vec(r.Top, $"{where}: \"top\"");
+        Vec(r.Bottom, $"{where}: \"bottom\"");
+        // The links start unable to turn in Cut: a chain that is not straight down at its own length would shove
+        // the structure the moment the level starts.
+        if (MathF.Abs(r.Top[0] - r.Bottom[0]) > 1e-3f || MathF.Abs(r.Top[2] - r.Bottom[2]) > 1e-3f)
+            Fail($"{where}: \"bottom\" must be straight below \"top\" (same x and z)");
+        float span = r.Top[1] - r.Bottom[1];
+        if (LevelModelWriter.LinksForSpan(span) < 0)
+        {
+            int n = Math.Max(1, (int)MathF.Round((span - LevelModelWriter.WeightDrop) / LevelModelWriter.LinkSpacing));
+            Fail($"{where}: ends {span:0.###} apart is not a whole number of links; {n} links span {LevelModelWriter.SpanOf(n):0.###} " +
+                 $"(bottom y {r.Top[1] - LevelModelWriter.SpanOf(n):0.###}), {n + 1} links {LevelModelWriter.SpanOf(n + 1):0.###}");
+        }
+        if (r.AnchorOffset != null) Vec(r.AnchorOffset, $"{where}: \"anchorOffset\"");
+        if (r.BottomAnchorOffset != null) Vec(r.BottomAnchorOffset, $"{where}: \"bottomAnchorOffset\"");
+    }
+
+    private void Vec(float[]? v, string what)
+    {
+        if (v == null || v.Length != 3 || v.Any(x => !float.IsFinite(x))) Fail($"{what} must be three finite numbers");
+    }
+
+    private void Fail(string message) => throw new LevelSourceException(file, message);
+}

@@ -1,0 +1,68 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Counterweight.Game.Levels.Authoring;
+
+/// <summary>
+/// Writes the level table (Jsons/WiringTableTable.json) from the level sources: a row per source, filled from its
+/// "row" and its ropes. Rows without a source stay as they are. Normal levels come first, then explorer levels,
+/// each by id: the table order is the order of play, and a higher id is what the saved progress unlocks last.
+/// </summary>
+public static class LevelTableWriter
+{
+    public static string Write(IReadOnlyList<LevelSource> sources, string? existingTable)
+    {
+        var rows = new Dictionary<int, JsonObject>();
+        if (!string.IsNullOrWhiteSpace(existingTable) &&
+            JsonNode.Parse(existingTable)?["WiringTableArray"] is JsonArray old)
+            foreach (var r in old.OfType<JsonObject>())
+                if (r["Id"]?.GetValue<int>() is int id) rows[id] = (JsonObject)r.DeepClone();
+        foreach (var s in sources) rows[s.Id] = RowOf(s);
+
+        var ordered = rows.Values
+            .OrderBy(r => (r["IsExplorerModel"]?.GetValue<int>() ?? 0) > 0 ? 1 : 0)
+            .ThenBy(r => r["Id"]!.GetValue<int>())
+            .ToList();
+        var sb = new StringBuilder("{\n  \"WiringTableArray\": [\n");
+        for (int i = 0; i < ordered.Count; i++)
+            sb.Append("    ").Append(OneLine(ordered[i])).Append(i + 1 < ordered.Count ? ",\n" : "\n");
+        sb.Append("  ]\n}\n");
+        return sb.ToString();
+    }
+
+    public static JsonObject RowOf(LevelSource s)
+    {
+        var row = s.Row;
+        bool explorer = row.IsExplorerModel > 0;
+        return new JsonObject
+        {
+            ["Id"] = s.Id,
+            ["ChapterName"] = row.ChapterName,
+            ["ScName"] = row.ScName,
+            ["FalselineNum"] = explorer ? row.FalselineNum ?? 0 : s.Ropes.Count(r => !r.Needed),
+            ["ReallineNum"] = explorer ? row.ReallineNum ?? 0 : s.Ropes.Count(r => r.Needed),
+            ["DefaultHight"] = row.DefaultHight,
+            ["DefaultAngle"] = row.DefaultAngle,
+            ["StartPhysicTime"] = row.StartPhysicTime,
+            ["CameraFocusY"] = row.CameraFocusY,
+            ["IsExplorerModel"] = row.IsExplorerModel,
+            ["ResPath"] = $"Icons/Levels/L{s.Id}",
+            ["PrefabPath"] = $"Models/L{s.Id}",
+            ["SkyMat"] = row.SkyMat,
+        };
+    }
+
+    private static readonly JsonSerializerOptions s_OneLine = new()
+    {
+        WriteIndented = false,
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    /// <summary>One row a line, with a space after each separator, as the table has always been written.</summary>
+    private static string OneLine(JsonObject row)
+    {
+        var parts = row.Select(kv => $"{JsonSerializer.Serialize(kv.Key, s_OneLine)}: {kv.Value!.ToJsonString(s_OneLine)}");
+        return "{" + string.Join(", ", parts) + "}";
+    }
+}

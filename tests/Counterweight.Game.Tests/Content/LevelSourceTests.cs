@@ -1,0 +1,136 @@
+using System.Text.Json.Nodes;
+using Counterweight.Game.Levels.Authoring;
+
+namespace Counterweight.Game.Tests.Content;
+
+/// <summary>The level sources and the documents generated from them: both checked in, never out of step.</summary>
+public sealed class LevelSourceTests : ContentTestBase
+{
+    [Fact]
+    public void Every_checked_in_model_and_the_level_table_are_what_their_sources_give()
+    {
+        var outputs = LevelAuthoring.Generate(ShippedAssets);
+        Assert.True(outputs.Count > 1, "no level sources found");
+        var stale = LevelAuthoring.Stale(ShippedAssets, outputs);
+        Assert.True(stale.Count == 0,
+            $"edited without its source (run: dotnet run --project tools/Counterweight.LevelGen): {string.Join(", ", stale)}");
+    }
+
+    [Fact]
+    public void Every_level_row_and_model_has_a_source()
+    {
+        var table = JsonNode.Parse(File.ReadAllText(Path.Combine(ShippedAssets, LevelAuthoring.TablePath)))!;
+        foreach (var row in table["WiringTableArray"]!.AsArray())
+        {
+            int id = row!["Id"]!.GetValue<int>();
+            Assert.True(File.Exists(Path.Combine(ShippedAssets, LevelAuthoring.SourceFolder, $"L{id}.json")), $"level {id} has no source");
+        }
+    }
+
+    private const string Fixture = """
+        {
+          "id": 42,
+          "row": {"ChapterName": "Test", "ScName": "测试", "DefaultHight": 150},
+          "models": [
+            {"name": "Ceiling", "at": [0, 4, 0], "fixed": true, "blocks": [{"size": [4, 0.2, 1]}]},
+            {"name": "Plank", "at": [0, 1, 0], "mass": 6, "holder": {"name": "Low", "at": [0, -1, 0]},
+             "blocks": [{"size": [3, 0.3, 1]}, {"name": "Weight", "size": [0.5, 0.5, 1], "at": [1, 0.4, 0]}],
+             "cargo": [{"name": "Box", "at": [-1, 1.35, 0]}]}
+          ],
+          "ropes": [
+            {"name": "RopeA", "needed": true, "from": "Ceiling", "to": "Plank", "top": [-1, 4, 0], "bottom": [-1, BOTTOM, 0]},
+            {"name": "RopeB", "needed": false, "from": "Ceiling", "to": "Plank", "top": [1, 4, 0], "bottom": [1, 1.1, 0]}
+          ]
+        }
+        """;
+
+    private static float Y(JsonNode o) => float.Parse(o["position"]![1]!.ToJsonString(), System.Globalization.CultureInfo.InvariantCulture);
+
+    private static string Source(string bottom = "1.1") => Fixture.Replace("BOTTOM", bottom);
+
+    [Fact]
+    public void A_source_becomes_a_model_with_local_poses_links_and_paired_anchors()
+    {
+        // The ends are 2.9 apart: 12 links (2.897) within the tolerance.
+        var level = LevelSource.Parse(Source(), "L42.json");
+        var doc = LevelModelWriter.Build(level, "L42.json");
+        var root = doc["objects"]![0]!;
+        Assert.Equal("L42", root["name"]!.GetValue<string>());
+        var low = root["children"]![2]!;
+        Assert.Equal("Low", low["name"]!.GetValue<string>());
+        var plank = low["children"]![0]!;
+        // The model sits at its world place inside its holder, its cargo and rope ends relative to itself.
+        Assert.Equal(2f, Y(plank));
+        var children = plank["children"]!.AsArray().Select(c => c!["name"]!.GetValue<string>()).ToList();
+        Assert.Equal(new[] { "AxisRoot", "Visual", "Weight", "Cargo", "EndA", "EndB" }, children);
+        var box = plank["children"]![3]!["children"]![0]!;
+        Assert.Equal(0.35f, Y(box), 3);
+        var endA = plank["children"]![4]!;
+        Assert.Equal(0.1f, Y(endA), 3);
+
+        var ceiling = root["children"]![1]!;
+        var ropeA = ceiling["children"]![1]!;
+        var fields = ropeA["components"]![1]!["fields"]!;
+        Assert.Equal(12, fields["m_RopeLength"]!.GetValue<int>());
+        Assert.Equal("wRopeA", fields["m_ConnectObj"]!["ref"]!.GetValue<string>());
+        Assert.Equal("wRopeA", endA["id"]!.GetValue<string>());
+        int AnchorId(JsonNode end) => end["children"]![0]!["components"]![1]!["fields"]!["AnchorId"]!.GetValue<int>();
+        Assert.Equal(AnchorId(ropeA), AnchorId(endA));
+        Assert.NotEqual(AnchorId(ropeA), AnchorId(plank["children"]![5]!));
+    }
+
+    [Fact]
+    public void The_row_counts_needed_ropes_and_decoys_from_the_ropes()
+    {
+        var level = LevelSource.Parse(Source(), "L42.json");
+        var row = LevelTableWriter.RowOf(level);
+        Assert.Equal(1, row["ReallineNum"]!.GetValue<int>());
+        Assert.Equal(1, row["FalselineNum"]!.GetValue<int>());
+        Assert.Equal(150, row["DefaultHight"]!.GetValue<int>());
+        Assert.Equal("测试", row["ScName"]!.GetValue<string>());
+        Assert.Equal("Models/L42", row["PrefabPath"]!.GetValue<string>());
+    }
+
+    [Fact]
+    public void Rows_without_a_source_stay_and_the_table_is_ordered_normal_then_explorer_by_id()
+    {
+        var level = LevelSource.Parse(Source(), "L42.json");
+        const string old = """{"WiringTableArray": [{"Id": 2001, "IsExplorerModel": 1}, {"Id": 1001, "IsExplorerModel": 0}, {"Id": 42, "ChapterName": "stale"}]}""";
+        var rows = JsonNode.Parse(LevelTableWriter.Write(new[] { level }, old))!["WiringTableArray"]!.AsArray();
+        Assert.Equal(new[] { 42, 1001, 2001 }, rows.Select(r => r!["Id"]!.GetValue<int>()));
+        Assert.Equal("Test", rows[0]!["ChapterName"]!.GetValue<string>());
+    }
+
+    public static TheoryData<string, string> BadSources() => new()
+    {
+        { Source("1.3"), "not a whole number of links" },
+        { Source().Replace("\"bottom\": [-1, 1.1, 0]", "\"bottom\": [-0.9, 1.1, 0]"), "straight below" },
+        { Source().Replace("\"to\": \"Plank\", \"top\": [-1", "\"to\": \"Deck\", \"top\": [-1"), "names no model" },
+        { Source().Replace("\"fixed\": true, \"blocks\"", "\"fixed\": true, \"cargo\": [{\"name\": \"X\"}], \"blocks\""), "carries no cargo" },
+        { Source().Replace("\"from\": \"Ceiling\", \"to\": \"Plank\", \"top\": [1", "\"from\": \"Plank\", \"to\": \"Ceiling\", \"top\": [1"), "fixed scenery" },
+        { Source().Replace("\"name\": \"RopeB\"", "\"name\": \"RopeA\""), "unique" },
+        { Source().Replace("\"blocks\": [{\"size\": [4, 0.2, 1]}]", "\"blocks\": []"), "blocks" },
+        { Source().Replace("[-1, 4, 0]", "[-1, 4]"), "three finite numbers" },
+        { Source().Replace("\"mass\": 6", "\"mass\": \"heavy\""), "$.models" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadSources))]
+    public void A_bad_source_is_refused_with_a_message_naming_the_file_and_the_fault(string json, string expected)
+    {
+        var e = Assert.Throws<LevelSourceException>(() => LevelModelWriter.Build(LevelSource.Parse(json, "L42.json"), "L42.json"));
+        Assert.StartsWith("L42.json: ", e.Message);
+        Assert.Contains(expected, e.Message);
+    }
+
+    [Theory]
+    [InlineData(1, 0.4247f)]
+    [InlineData(12, 2.8966f)]
+    public void A_span_of_a_whole_number_of_links_is_accepted_within_the_tolerance(int links, float span)
+    {
+        Assert.Equal(links, LevelModelWriter.LinksForSpan(span));
+        Assert.Equal(links, LevelModelWriter.LinksForSpan(span + 0.009f));
+        Assert.Equal(-1, LevelModelWriter.LinksForSpan(span + 0.05f));
+        Assert.Equal(span, LevelModelWriter.SpanOf(links), 3);
+    }
+}

@@ -1,0 +1,44 @@
+using Counterweight.Game.Levels.Authoring;
+
+// Writes the level models and the level table from the level sources:
+//   Counterweight.LevelGen [--check] [assets folder]   (default: assets/ of this repository)
+// --check writes nothing and exits 1 when a checked-in file differs from what its source gives.
+bool check = args.Contains("--check");
+string? assets = args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal)) ?? FindAssets();
+if (assets == null || !Directory.Exists(assets))
+{
+    Console.Error.WriteLine("LevelGen: cannot find the assets folder (looked for Counterweight.slnx upwards); give it");
+    return 2;
+}
+
+List<LevelAuthoring.Output> outputs;
+try { outputs = LevelAuthoring.Generate(assets); }
+catch (LevelSourceException e)
+{
+    Console.Error.WriteLine($"LevelGen: {e.Message}");
+    return 1;
+}
+
+var stale = LevelAuthoring.Stale(assets, outputs);
+if (check)
+{
+    foreach (var s in stale) Console.WriteLine($"differs from its source: {s}");
+    Console.WriteLine(stale.Count == 0 ? $"all {outputs.Count} generated files match their sources" : $"{stale.Count} of {outputs.Count} generated files differ");
+    return stale.Count == 0 ? 0 : 1;
+}
+foreach (var o in outputs.Where(o => stale.Contains(o.RelativePath)))
+{
+    string path = Path.Combine(assets, o.RelativePath);
+    Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+    File.WriteAllText(path, o.Text);
+    Console.WriteLine($"wrote {o.RelativePath}");
+}
+Console.WriteLine($"{outputs.Count} generated files, {stale.Count} written");
+return 0;
+
+static string? FindAssets()
+{
+    for (var dir = new DirectoryInfo(Environment.CurrentDirectory); dir != null; dir = dir.Parent)
+        if (File.Exists(Path.Combine(dir.FullName, "Counterweight.slnx"))) return Path.Combine(dir.FullName, "assets");
+    return null;
+}
