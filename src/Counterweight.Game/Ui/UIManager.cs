@@ -1,5 +1,6 @@
 using Counterweight.Engine;
 using Counterweight.Engine.Ui;
+using Counterweight.Game.Audio;
 using Counterweight.Game.Compliance;
 using Counterweight.Game.Data;
 using Counterweight.Game.Frame;

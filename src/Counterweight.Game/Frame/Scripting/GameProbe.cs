@@ -50,6 +50,17 @@ public sealed class GameProbe : IScriptProbe
 
     // Found, not made: the boot scene has no UI root, and asking must not create one there.
     public string? LastTip => EngineObject.FindObjectOfType<UIManager>()?.Tippanel?.LastTip;
+
+    public int? SelectedLevel => Mgr?.CurStructureEntity?.Id;
+
+    public bool TipShown(string english)
+    {
+        var shown = LastTip;
+        if (shown == null) return false;
+        string translated = english;
+        BasePanel.GetLanguage(ref translated);
+        return shown == english || shown == translated;
+    }
 }
 
 /// <summary>The screen as the player sees it: the main camera's projection and the buttons of the canvases.</summary>

@@ -266,6 +266,10 @@ public sealed class InputScript
                     if (x.ValueKind != JsonValueKind.String) return "\"text\" is a text";
                     c.LabelText = x.GetString();
                     break;
+                case "level":
+                    if (x.ValueKind != JsonValueKind.Number || !x.TryGetInt32(out int level)) return "\"level\" is a level id";
+                    c.Level = level;
+                    break;
                 case "ended":
                 case "playing":
                     if (x.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return $"\"{p.Name}\" is true or false";
@@ -296,7 +300,7 @@ public sealed class InputScript
                     c.PrefContains = x.GetString();
                     break;
                 default:
-                    return $"unknown condition \"{p.Name}\" (state, type, connected, panel, closed or hidden, label, ended, playing, scene, tip, pref)";
+                    return $"unknown condition \"{p.Name}\" (state, type, connected, panel, closed or hidden, label, level, ended, playing, scene, tip, pref)";
             }
             any = true;
         }

@@ -18,6 +18,8 @@ public sealed class ScriptCondition
     /// <summary>A label (by object path or name) whose text must equal <see cref="LabelText"/>.</summary>
     public string? Label;
     public string? LabelText;
+    /// <summary>The id of the selected (or running) level.</summary>
+    public int? Level;
     /// <summary>True: the level has a result (Success or Failed).</summary>
     public bool? Ended;
     /// <summary>True: the start countdown is over and play is open.</summary>
@@ -53,6 +55,7 @@ public sealed class ScriptCondition
             if (LabelText != null && !string.Equals(text, LabelText, StringComparison.Ordinal))
                 return explain ? $"label {Label} reads '{text}', expected '{LabelText}'" : Unexplained;
         }
+        if (Level is int id && probe.SelectedLevel != id) return explain ? $"selected level is {Show(probe.SelectedLevel)}, expected {id}" : Unexplained;
         if (Ended is bool e)
         {
             bool ended = probe.GameState is GameState.Success or GameState.Failed;
@@ -60,7 +63,8 @@ public sealed class ScriptCondition
         }
         if (Playing is bool p && probe.Playing != p) return !explain ? Unexplained : p ? "play is not open (countdown running or no level)" : "play is open";
         if (Scene != null && probe.ActiveScene != Scene) return explain ? $"the scene is {probe.ActiveScene}, expected {Scene}" : Unexplained;
-        if (Tip != null && probe.LastTip?.Contains(Tip, StringComparison.Ordinal) != true)
+        // A notice is named by a part of it as shown, or by its English text in any language.
+        if (Tip != null && probe.LastTip?.Contains(Tip, StringComparison.Ordinal) != true && !probe.TipShown(Tip))
             return explain ? $"the last notice is {(probe.LastTip == null ? "none" : $"'{probe.LastTip}'")}, expected one containing '{Tip}'" : Unexplained;
         if (PrefKey != null)
         {
@@ -82,6 +86,7 @@ public sealed class ScriptCondition
         if (Panel != null) parts.Add($"panel {Panel}");
         if (Hidden != null) parts.Add($"panel {Hidden} hidden");
         if (Label != null) parts.Add($"label {Label}");
+        if (Level != null) parts.Add($"level {Level}");
         if (Ended != null) parts.Add(Ended.Value ? "a result" : "no result");
         if (Playing != null) parts.Add(Playing.Value ? "play open" : "play closed");
         if (Scene != null) parts.Add($"scene {Scene}");
@@ -110,6 +115,10 @@ public interface IScriptProbe
     string ActiveScene { get; }
     /// <summary>The last notice shown, or null.</summary>
     string? LastTip { get; }
+    /// <summary>The id of the level selected or running, or null.</summary>
+    int? SelectedLevel => null;
+    /// <summary>Whether the latest notice is this English text, as written or in the run's language.</summary>
+    bool TipShown(string english) => LastTip == english;
 }
 
 /// <summary>Where things are on the screen: scene points through the main camera, buttons by name, screenshots.</summary>
