@@ -34,7 +34,7 @@ internal static class LevelRun
         }
         Action<World>? install = o.PoseHash ? w => _ = new PoseHashReport(w, Console.Out) : null;
         var r = HeadlessPlay.Run(script, level, type, install: install, frameTime: o.FrameTime);
-        Console.WriteLine($"{level} {type} {script.Name}: {(r.Passed ? "passed" : "failed")}, level {r.FinalState ?? "not started"}");
+        Console.WriteLine($"{level} {type} {script.Name}: {(r.Passed ? "passed" : "failed")}, level {r.FinalState?.ToString() ?? "not started"}");
         if (!r.Passed) Console.Error.WriteLine($"Counterweight: {script.Name}: {r.Failure}");
         return r.Passed ? 0 : 1;
     }
@@ -92,8 +92,8 @@ internal static class LevelRun
             foreach (int fps in frameRates)
             {
                 var r = HeadlessPlay.Run(script, script.Level.Value, script.Type, frameTime: 1.0 / fps);
-                string actual = r.FinalState ?? "none";
-                bool ok = r.Passed && actual == script.Expect;
+                string actual = r.FinalState?.ToString() ?? "none";
+                bool ok = r.Passed && r.FinalState == script.Expect;
                 output.WriteLine($"{script.Level} {script.Type} {script.Name} {fps} {script.Expect} {actual}");
                 if (!ok) { bad++; Console.Error.WriteLine($"  {script.Name} at {fps} fps: {r.Failure ?? "result differs"}"); }
             }
