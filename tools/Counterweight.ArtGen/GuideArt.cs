@@ -73,7 +73,7 @@ internal static class GuideArt
     }
 
     private static LevelShots.Shot Shot(int level, GameType type, string work, Dictionary<string, Marks> marks, string kind) =>
-        new(level, type, Path.Combine(work, kind + ".png"), FrameStructure: true, SettleFrames: 20,
+        new(level, type, Path.Combine(work, kind + ".png"), FrameStructure: true,
             Captured: (host, shot) => marks[kind] = new Marks(Project(Targets(shot.Level, kind)), kind));
 
     /// <summary>The world points a panel marks: a rope to cut, two anchors to join, or two faces to hang together.</summary>

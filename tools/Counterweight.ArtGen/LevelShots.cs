@@ -19,7 +19,13 @@ namespace Counterweight.ArtGen;
 internal sealed class LevelShots
 {
     /// <summary>One picture to take: a level, how to play it, what to do before the capture, where to save it.</summary>
-    public sealed record Shot(int Level, GameType Type, string File, bool FrameStructure, int SettleFrames = 12,
+    /// <summary>
+    /// Frames between the start and the capture: new rope links begin at one point and take about 0.8 s to hang in
+    /// line, and the countdown (3 s or so) keeps everything else still, so 1.5 s shows the structure as it will be played.
+    /// </summary>
+    public const int DefaultSettleFrames = 90;
+
+    public sealed record Shot(int Level, GameType Type, string File, bool FrameStructure, int SettleFrames = DefaultSettleFrames,
         Action<WindowHost>? Prepare = null, Action<WindowHost, Shot>? Captured = null);
 
     private readonly Queue<Shot> m_Shots;
@@ -44,7 +50,7 @@ internal sealed class LevelShots
         Startup.Configure(options);
         try
         {
-            var host = new WindowHost(options);
+            var host = new WindowHost(options) { FixedFrameTime = 1.0 / 60 }; // the same poses in every run
             Shot? current = null;
             int wait = 0;
             bool capturing = false;
@@ -65,6 +71,14 @@ internal sealed class LevelShots
                     capturing = false;
                     if (host.Renderer is { LastCaptureSucceeded: true }) current.Captured?.Invoke(host, current);
                     else { Console.Error.WriteLine($"  level {current.Level}: the capture to {current.File} failed"); Failures++; }
+                    current = null;
+                    return;
+                }
+                if (NewLoader.Instance?.GetPlaced(current.Level) == null)
+                {
+                    // Nothing was placed (its model document is missing or broken; the game has logged why).
+                    Console.Error.WriteLine($"  level {current.Level}: no level model was placed, so there is nothing to draw");
+                    Failures++;
                     current = null;
                     return;
                 }
@@ -103,6 +117,9 @@ internal sealed class LevelShots
         if (placed == null || cam == null) return;
         var ctrl = cam.GetComponent<CameraCtrl>();
         if (ctrl != null) ctrl.Enabled = false;
+        // The selection's coordinate axes are long white lines through a model; a still picture reads better without.
+        foreach (var line in RenderRegistry.Current.Lines.ToArray()) // disabling takes a line out of the list
+            if (line.GameObject.Name == "AxisLine") line.Enabled = false;
         var (min, max) = StructureBounds(placed.Transform);
         if (min.X > max.X) return;
         var centre = (min + max) / 2;

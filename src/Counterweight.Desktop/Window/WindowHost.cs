@@ -20,6 +20,12 @@ public sealed class WindowHost : IApplicationServices
     public FontCache? Fonts { get; private set; }
     public FontLibrary? FontLibrary { get; private set; }
 
+    /// <summary>
+    /// When set, every frame advances the game by this many seconds whatever the clock says, so a run that captures
+    /// pictures (the picture tool) gives the same poses every time; null: real frame times.
+    /// </summary>
+    public double? FixedFrameTime { get; set; }
+
     /// <summary>Called once the window and the renderer exist, before the first frame (scene set-up goes here).</summary>
     public event Action<WindowHost>? Ready;
 
@@ -28,9 +34,10 @@ public sealed class WindowHost : IApplicationServices
     public int Run()
     {
         if (!DisplayCheck.HasDisplay()) { Console.Error.WriteLine(DisplayCheck.NoDisplayMessage); return 2; }
+        // The application state belongs to the world: make it current first.
+        World.Current = World;
         Application.Reset();
         Application.Services = this;
-        World.Current = World;
 
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint);
@@ -78,6 +85,8 @@ public sealed class WindowHost : IApplicationServices
         int? limit = m_Options.Frames;
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
+        // Frame durations are capped for the game's clocks; real time (double taps, caret blink) is not.
+        World.Time.RealClock = MonotonicSeconds;
         bool focused = true;
         // Bytes are counted over whole turns of the loop (window events, input, the frame, drawing, presenting).
         long allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -94,7 +103,7 @@ public sealed class WindowHost : IApplicationServices
 
             UpdateScreenSize();
             double now = clock.Elapsed.TotalSeconds;
-            double dt = frame == 0 ? 1.0 / 60.0 : now - last;
+            double dt = FixedFrameTime ?? (frame == 0 ? 1.0 / 60.0 : now - last);
             last = now;
             if (frame > 0) stats.Add(dt);
             bool lastFrame = limit is { } l && frame == l - 1;
@@ -105,6 +114,8 @@ public sealed class WindowHost : IApplicationServices
         }
         return 0;
     }
+
+    private static double MonotonicSeconds() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
     private void UpdateScreenSize()
     {

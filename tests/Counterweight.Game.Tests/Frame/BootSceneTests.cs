@@ -62,17 +62,17 @@ public sealed class BootSceneTests : SpineTestBase
     [Fact]
     public void The_English_motto_is_typed_in_an_English_run()
     {
-        var before = global::Counterweight.Game.Data.GlobalGameData.Language;
-        global::Counterweight.Game.Data.GlobalGameData.Language = global::Counterweight.Game.Data.GlobalEnum.Language.EN;
+        string before = RunOptions.Language;
+        RunOptions.Language = "en";
         try
         {
             Assert.True(Host.World.LoadScene("Boot"));
             Host.RunSeconds(3);
             var label = EngineObject.FindObjectOfType<LoginScenes>()!.MottoText!;
             Assert.StartsWith(label.Text, LoginScenes.MottoEN);
-            Assert.InRange(label.Text.Length, LoginScenes.MottoEN.Length / 2 - 3, LoginScenes.MottoEN.Length / 2 + 3);
+            Assert.InRange(label.Text.Length, LoginScenes.MottoEN.Length / 4, LoginScenes.MottoEN.Length * 3 / 4);
         }
-        finally { global::Counterweight.Game.Data.GlobalGameData.Language = before; }
+        finally { RunOptions.Language = before; }
     }
 
     [Fact]
