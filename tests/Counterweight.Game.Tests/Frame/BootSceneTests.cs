@@ -130,6 +130,23 @@ public sealed class BootSceneTests : SpineTestBase
     }
 
     [Fact]
+    public void Without_its_backdrop_picture_the_boot_scene_shows_its_plain_background_and_still_switches()
+    {
+        string root = Path.Combine(m_Prefs, "assets");
+        Directory.CreateDirectory(Path.Combine(root, "Scenes"));
+        File.Copy(Path.Combine(Resources.Root, "Scenes", "Boot.json"), Path.Combine(root, "Scenes", "Boot.json"));
+        File.WriteAllText(Path.Combine(root, "Scenes", "Start.json"), """{"objects": [{"name": "Main"}]}""");
+        Resources.Root = root;
+        Assert.True(Host.World.LoadScene("Boot"));
+        Host.Frame();
+        var backdrop = GameObject.Find("Backdrop")!.GetComponent<Engine.Ui.Image>()!;
+        Assert.Null(backdrop.Sprite);
+        Assert.Equal(0f, backdrop.Color.A); // no white sheet under the white motto
+        Assert.Contains(Errors, e => e.Contains(" load fail!"));
+        Assert.True(Host.RunUntil(() => ActiveScene == "Start", 8));
+    }
+
+    [Fact]
     public void A_bar_without_its_image_ignores_progress_and_a_missing_scene_is_reported()
     {
         var bar = new GameObject("Bar").AddComponent<ProgressBar>();
