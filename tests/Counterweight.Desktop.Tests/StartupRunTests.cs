@@ -119,6 +119,17 @@ public sealed class StartupRunTests : IDisposable
         Assert.Equal(inits, Count(Login));
     }
 
+    [Theory]
+    [InlineData("time-limit", new[] { 1030, 1000 })]
+    [InlineData("alert-then-stop", new[] { 1095, 9002 })]
+    public void The_shipped_compliance_scripts_read_as_documented(string name, int[] codes)
+    {
+        var list = Engine.Compliance.AntiAddictionScript.Load(Path.Combine(AppContext.BaseDirectory, "assets", "Compliance", name + ".json"), out var error);
+        Assert.True(list != null, error);
+        Assert.Equal(codes, list!.Select(m => m.Code));
+        Assert.All(list, m => Assert.True(m.After > 0));
+    }
+
     [Fact]
     public void An_unreadable_compliance_script_is_refused_with_its_name()
     {
