@@ -90,12 +90,12 @@ public sealed class TableManager : Singleton<TableManager>
     {
         var before = new Dictionary<Type, BaseTable>(allTables);
         allTables.Clear();
-        m_Init = false;
+        RunFlag().Loaded = false;
         Init();
         if (TableRegistry.Resolve(nameof(WiringTableTables)) is { } levels && allTables.ContainsKey(levels)) return true;
         allTables.Clear();
         foreach (var (k, v) in before) allTables[k] = v;
-        m_Init = true;
+        RunFlag().Loaded = true;
         return false;
     }
 
