@@ -119,6 +119,14 @@ public sealed class StartupRunTests : IDisposable
         Assert.Equal(inits, Count(Login));
     }
 
+    [Fact]
+    public void Opening_the_main_scene_directly_never_starts_the_client_even_in_Chinese()
+    {
+        var o = Options.Parse(["--headless", "--prefs-dir", m_Dir, "--scene", "Start", "--frames", "120"], out _)!;
+        Assert.Equal(0, HeadlessRun.Run(o));
+        Assert.Equal(0, Count("compliance service: init"));
+    }
+
     [Theory]
     [InlineData("time-limit", new[] { 1030, 1000 })]
     [InlineData("alert-then-stop", new[] { 1095, 9002 })]
