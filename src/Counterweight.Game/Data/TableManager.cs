@@ -4,22 +4,36 @@ using Counterweight.Game.Frame;
 namespace Counterweight.Game.Data;
 
 /// <summary>
-/// Loads the configured JSON tables once per process and answers look-ups by row class and id.
+/// Loads the configured JSON tables once per run and answers look-ups by row class and id.
 /// The rows are shared with every caller and never change after loading.
 /// </summary>
 public sealed class TableManager : Singleton<TableManager>
 {
-    // Process-wide: a failed load is never retried, even by a new store.
-    private static bool m_Init;
+    /// <summary>Whether this run has loaded its tables: a failed load is never retried, even by a new store.</summary>
+    private sealed class LoadedFlag
+    {
+        public bool Loaded;
+    }
 
     private readonly Dictionary<Type, BaseTable> allTables = new();
 
-    static TableManager() => StaticsForTests.Register(() => m_Init = false);
+    private static LoadedFlag RunFlag()
+    {
+        var world = World.Current;
+        var flag = world.GetService<LoadedFlag>();
+        if (flag == null)
+        {
+            flag = new LoadedFlag();
+            world.SetService(flag);
+        }
+        return flag;
+    }
 
     public void Init()
     {
-        if (m_Init) return;
-        m_Init = true;
+        var flag = RunFlag();
+        if (flag.Loaded) return;
+        flag.Loaded = true;
 
         var loader = ResourceMgr.GetManager(LoadType.Resource);
         string configPath = PathConfig.JSONCONFIG + nameof(TableConfig);
@@ -66,6 +80,23 @@ public sealed class TableManager : Singleton<TableManager>
             table.Init();
             allTables[tableType] = table;
         }
+    }
+
+    /// <summary>
+    /// Reads every table again from its file (a designer changed one). When the level table no longer reads,
+    /// the tables loaded before stay in use and the answer is false.
+    /// </summary>
+    public bool Reload()
+    {
+        var before = new Dictionary<Type, BaseTable>(allTables);
+        allTables.Clear();
+        RunFlag().Loaded = false;
+        Init();
+        if (TableRegistry.Resolve(nameof(WiringTableTables)) is { } levels && allTables.ContainsKey(levels)) return true;
+        allTables.Clear();
+        foreach (var (k, v) in before) allTables[k] = v;
+        RunFlag().Loaded = true;
+        return false;
     }
 
     private static string FileName(string path) => $"assets/{path}.json";
