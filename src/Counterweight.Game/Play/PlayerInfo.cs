@@ -89,14 +89,19 @@ public sealed class PlayerInfo
         return new PlayerInfo(new PlayerInfoData());
     }
 
-    private static readonly string[] RequiredKeys = { nameof(PlayerInfoData.LevelId), nameof(PlayerInfoData.GameType) };
+    // The record is always written with all five keys; one missing means the text was damaged.
+    private static readonly string[] RequiredKeys =
+    {
+        nameof(PlayerInfoData.LevelId), nameof(PlayerInfoData.AudioSetting), nameof(PlayerInfoData.GameType),
+        nameof(PlayerInfoData.IsNewPalyer), nameof(PlayerInfoData.IsDifficultNewPalyer),
+    };
 
     private static bool TryParse(string text, out PlayerInfoData data, out string reason)
     {
         data = null!;
         try
         {
-            // A record without its level or stage is damaged, not a new player: defaults would reset the progress.
+            // A record without one of its keys is damaged, not a new player: defaults would reset the progress.
             using (var doc = JsonDocument.Parse(text))
             {
                 var root = doc.RootElement;

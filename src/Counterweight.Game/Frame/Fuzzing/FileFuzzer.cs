@@ -133,7 +133,7 @@ public sealed class FileFuzzer
 
         if (m_Lines.Any(l => !l.Message.Contains("prefs.json", StringComparison.Ordinal)))
             return $"a message does not name the file: {m_Lines.First(l => !l.Message.Contains("prefs.json", StringComparison.Ordinal)).Message}";
-        if (got == new PlayerInfo(new PlayerInfoData()).ToJson()) return "the progress started over although the backup held a good record";
+        if (got == new PlayerInfo(new PlayerInfoData()).ToJson()) return $"the progress started over although the backup held a good record; the damaged file: {Excerpt(damaged)}";
         if (m_Lines.Count > 0)
         {
             bool kept = Directory.GetFiles(dir, "prefs.json.corrupt-*").Any(f => File.ReadAllBytes(f).AsSpan().SequenceEqual(damaged));
@@ -217,6 +217,12 @@ public sealed class FileFuzzer
         foreach (var step in script.Steps)
             if (!float.IsFinite(step.Seconds)) return $"{step.Name}: a non-finite time got through";
         return null;
+    }
+
+    private static string Excerpt(byte[] bytes)
+    {
+        var text = Encoding.UTF8.GetString(bytes).Replace("\n", " ");
+        return text.Length <= 400 ? text : text[..400] + "...";
     }
 
     private static void CopyTree(string from, string to)
