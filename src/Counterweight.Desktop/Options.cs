@@ -24,6 +24,10 @@ public sealed class Options
     /// <summary>Frames per second of a headless run (each frame lasts 1/Fps of game time); null: the default.</summary>
     public int? Fps;
     public bool PoseHash;
+    /// <summary>Seconds of game time of random play (--monkey), or null.</summary>
+    public double? Monkey;
+    /// <summary>Seed of the random play; the same seed gives the same actions.</summary>
+    public int Seed = 1;
 
     public const int DefaultFps = 60;
     /// <summary>The frame rates --verify-levels plays every script at, unless --fps names one.</summary>
@@ -57,6 +61,9 @@ public sealed class Options
           --fps N                frames per second of a headless run: each frame lasts 1/N s (default 60)
           --pose-hash            print "pose S HASH" after each second of physics: a hash of every body's pose
           --debug-log            also write the game's own diagnostics
+          --monkey SECONDS       random taps, drags, wheel and keys for SECONDS of game time (with --headless
+                                 on the fixed clock); exit 1 if anything was logged as an error
+          --seed N               seed of --monkey (default 1): the same seed plays the same run
         """;
 
     /// <summary>Parses the arguments; on failure returns null and sets <paramref name="error"/>.</summary>
@@ -131,6 +138,15 @@ public sealed class Options
                     o.Width = w; o.Height = h;
                     break;
                 }
+                case "--monkey":
+                    if (!double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out double secs) || !double.IsFinite(secs) || secs <= 0)
+                    { error = "--monkey needs a number of seconds above 0"; return null; }
+                    o.Monkey = secs;
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)) { error = "--seed needs a whole number"; return null; }
+                    o.Seed = seed;
+                    break;
                 case "--prefs-dir": if ((o.PrefsDir = Next()) == null) { error = "--prefs-dir needs a directory"; return null; } break;
                 case "--screenshot": if ((o.Screenshot = Next()) == null) { error = "--screenshot needs a file path"; return null; } break;
                 case "--scene": if ((o.Scene = Next()) == null) { error = "--scene needs a scene name"; return null; } break;
