@@ -21,6 +21,7 @@ public sealed class Options
     public string? Play;
     public bool VerifyLevels;
     public bool DebugLog;
+    public string? ComplianceScript;
     /// <summary>Frames per second of a headless run (each frame lasts 1/Fps of game time); null: the default.</summary>
     public int? Fps;
     public bool PoseHash;
@@ -64,6 +65,9 @@ public sealed class Options
           --monkey SECONDS       random taps, drags, wheel and keys for SECONDS of game time (with --headless
                                  on the fixed clock); exit 1 if anything was logged as an error
           --seed N               seed of --monkey (default 1): the same seed plays the same run
+          --compliance-script FILE
+                                 messages the local compliance service sends after some play time
+                                 (JSON, see the README)
         """;
 
     /// <summary>Parses the arguments; on failure returns null and sets <paramref name="error"/>.</summary>
@@ -150,6 +154,7 @@ public sealed class Options
                 case "--prefs-dir": if ((o.PrefsDir = Next()) == null) { error = "--prefs-dir needs a directory"; return null; } break;
                 case "--screenshot": if ((o.Screenshot = Next()) == null) { error = "--screenshot needs a file path"; return null; } break;
                 case "--scene": if ((o.Scene = Next()) == null) { error = "--scene needs a scene name"; return null; } break;
+                case "--compliance-script": if ((o.ComplianceScript = Next()) == null) { error = "--compliance-script needs a file"; return null; } break;
                 case "--play": if ((o.Play = Next()) == null) { error = "--play needs a script file"; return null; } break;
                 default:
                     error = $"unknown option '{a}' (see --help)";

@@ -18,6 +18,7 @@ public static class Program
             return 0;
         }
         if (options.Monkey != null) return MonkeyRun.Run(options);
+        if (StartupScriptRun.Wanted(options, out var startup)) return StartupScriptRun.Run(options, startup!);
         if (options.VerifyLevels || (options.Headless && LevelRun.Wanted(options))) return LevelRun.RunHeadless(options);
         if (LevelRun.Wanted(options)) return LevelWindowRun.Run(options);
         if (options.Headless) return HeadlessRun.Run(options);

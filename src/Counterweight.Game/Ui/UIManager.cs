@@ -1,5 +1,6 @@
 using Counterweight.Engine;
 using Counterweight.Engine.Ui;
+using Counterweight.Game.Audio;
 using Counterweight.Game.Compliance;
 using Counterweight.Game.Data;
 using Counterweight.Game.Frame;
@@ -74,18 +75,40 @@ public class UIManager : Singleton<UIManager>
         return go.AddComponent<T>();
     }
 
-    protected override void Start()
+    private bool m_FirstPanelChosen;
+
+    // The panels are laid out shown, so each runs its start step (subscribing, translating) as the scene loads;
+    // they are closed and the first panel chosen on the root's first frame, after every start step and before
+    // anything is drawn.
+    protected override void Update()
+    {
+        if (m_FirstPanelChosen) return;
+        m_FirstPanelChosen = true;
+        OpenFirstPanel();
+    }
+
+    private void OpenFirstPanel()
     {
         CloseAll();
+        // The saved sound switch holds from the first frame (the title's music), not only once the HUD has started.
+        if (GameMgr.Instance?.PlayerInfo is { AudioSetting: false }) AudioMgr.Instance?.PauceAll();
         if (GameMgr.Instance?.GameType == GameType.Test) return;
         if (GlobalGameData.Language == Language.EN)
         {
             BeginPanel?.Open();
             return;
         }
-        // The Chinese edition opens the title only once the compliance service reports the player logged in;
-        // until its client is wired, nothing opens (levels still start by --level and --play).
-        Log.Debug("UI: waiting for the compliance service's login before the title opens");
+        // The Chinese edition opens the title only once the compliance service reports the player logged in.
+        // Runs that open a level or a scene directly never start the service, and no title opens over them.
+        ComplianceStart.Begin(m_OnComplianceMessage ??= OnComplianceMessage);
+    }
+
+    private Action<AddictionCallbackType, Engine.Compliance.AntiAddictionExtras>? m_OnComplianceMessage;
+
+    private void OnComplianceMessage(AddictionCallbackType code, Engine.Compliance.AntiAddictionExtras extras)
+    {
+        OnComplianceMessage((int)code);
+        ComplianceStart.ShowServiceNotice(code, extras);
     }
 
     /// <summary>A message of the compliance service: every login success opens the title; other codes are ignored.</summary>

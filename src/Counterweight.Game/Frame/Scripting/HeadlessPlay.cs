@@ -3,7 +3,7 @@ using Counterweight.Engine;
 namespace Counterweight.Game.Frame.Scripting;
 
 /// <summary>What one headless play of a script came to.</summary>
-public sealed record PlayResult(string? FinalState, bool Passed, string? Failure);
+public sealed record PlayResult(Data.GlobalEnum.GameState? FinalState, bool Passed, string? Failure);
 
 /// <summary>
 /// Plays one level headless: a fresh world with the main scene, the level started directly, the script driving
@@ -33,6 +33,30 @@ public static class HeadlessPlay
         if (!host.World.LoadScene(MainScene)) return new PlayResult(null, false, $"the scene {MainScene} could not be loaded");
         host.Frame();
         if (!LevelStarter.Start(levelId, gameType.Value)) return new PlayResult(null, false, $"level {levelId} could not be started as {type}");
+        var probe = new GameProbe();
+        var runner = new ScriptRunner(script, host.Input, probe, new CameraScreen());
+        runner.Attach(host.World);
+        host.RunUntil(() => runner.Done, limitSeconds);
+        runner.Detach();
+        if (!runner.Done) return new PlayResult(probe.GameState, false, $"the script did not finish within {limitSeconds:0} s of play");
+        return new PlayResult(probe.GameState, runner.Status == ScriptStatus.Passed, runner.Failure);
+    }
+
+    /// <summary>
+    /// Plays a script from the start of the game as a player meets it: the main scene opens its first panel and
+    /// the script does everything else through the panels. <paramref name="afterLoad"/> runs once the scene's
+    /// first frame is done (a test can stand in for a service the build does not have there).
+    /// </summary>
+    public static PlayResult RunFromStart(InputScript script, double limitSeconds = DefaultLimitSeconds,
+        Action<World>? install = null, Action<World>? afterLoad = null, double frameTime = 1.0 / 60.0, int width = 1280, int height = 720)
+    {
+        BeginNewRun();
+        using var host = new HeadlessHost(frameTime, width, height);
+        EngineBootstrap.Install(host.World);
+        install?.Invoke(host.World);
+        if (!host.World.LoadScene(MainScene)) return new PlayResult(null, false, $"the scene {MainScene} could not be loaded");
+        host.Frame();
+        afterLoad?.Invoke(host.World);
         var probe = new GameProbe();
         var runner = new ScriptRunner(script, host.Input, probe, new CameraScreen());
         runner.Attach(host.World);
