@@ -25,7 +25,7 @@ public sealed class Options
     /// <summary>Frames per second of a headless run (each frame lasts 1/Fps of game time); null: the default.</summary>
     public int? Fps;
     public bool PoseHash;
-    /// <summary>Seconds of game time of random play (--monkey), or null.</summary>
+    /// <summary>Seconds of random play (--monkey), or null.</summary>
     public double? Monkey;
     /// <summary>Seed of the random play; the same seed gives the same actions.</summary>
     public int Seed = 1;
@@ -62,7 +62,7 @@ public sealed class Options
           --fps N                frames per second of a headless run: each frame lasts 1/N s (default 60)
           --pose-hash            print "pose S HASH" after each second of physics: a hash of every body's pose
           --debug-log            also write the game's own diagnostics
-          --monkey SECONDS       random taps, drags, wheel and keys for SECONDS of game time (with --headless
+          --monkey SECONDS       random taps, drags, wheel and keys for SECONDS (with --headless
                                  on the fixed clock); exit 1 if anything was logged as an error
           --seed N               seed of --monkey (default 1): the same seed plays the same run
           --compliance-script FILE
