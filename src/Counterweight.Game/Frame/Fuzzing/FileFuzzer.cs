@@ -225,12 +225,19 @@ public sealed class FileFuzzer
         return text.Length <= 400 ? text : text[..400] + "...";
     }
 
+    // Fonts and sounds play no part in reading the files under test; leaving them out keeps the copy small.
+    private static readonly string[] NotCopied = { "Fonts", "Audios" };
+
     private static void CopyTree(string from, string to)
     {
         Directory.CreateDirectory(to);
-        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
         foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)), overwrite: true);
+        {
+            var relative = Path.GetRelativePath(from, file);
+            if (NotCopied.Contains(relative.Split(Path.DirectorySeparatorChar)[0])) continue;
+            var target = Path.Combine(to, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+        }
     }
 }
