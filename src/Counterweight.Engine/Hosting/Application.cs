@@ -56,13 +56,9 @@ public static class Application
         set => S.DeviceId = value;
     }
 
-    /// <summary>The line a quit request writes to the log (a finished run's state is gone; its log stays).</summary>
-    public const string QuitLine = "Application: quit requested";
-
     public static void Quit()
     {
         var s = S;
-        if (!s.QuitRequested) Log.Info(QuitLine);
         s.QuitRequested = true;
         s.Services?.Quit();
     }

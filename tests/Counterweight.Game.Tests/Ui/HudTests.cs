@@ -79,13 +79,17 @@ public sealed class HudTests : ShippedUiFixture
     public void The_countdown_shows_its_seconds_then_go_which_hides_half_a_second_later()
     {
         Load(Language.EN);
-        var shown = new List<(string, bool)>();
-        Mgr.OnCutDownChangeNotify += _ => shown.Add((Hud.CountDownText!.Text, Hud.CountDownText.GameObject.ActiveSelf));
+        // What the countdown label shows at the end of every frame, each change once.
+        var shown = new List<string>();
+        Host.World.FrameEnded += () =>
+        {
+            var label = Hud.CountDownText!;
+            if (label.GameObject.ActiveInHierarchy && (shown.Count == 0 || shown[^1] != label.Text)) shown.Add(label.Text);
+        };
         Assert.True(Counterweight.Game.Frame.Scripting.LevelStarter.Start(1001, GameType.Cut));
         Assert.True(Host.RunUntil(() => !Mgr.StarGameCutDowning && Mgr.GameState == GameState.Ing, 15));
-        // The HUD subscribed as the scene loaded, before this test did, so each tick reaches it first.
-        Assert.Equal("Go !", shown[^1].Item1);
-        Assert.Equal(Enumerable.Range(1, shown.Count - 1).Reverse().Select(i => (i.ToString(), true)), shown.Take(shown.Count - 1));
+        int start = Mgr.CurStructureEntity!.StartPhysicTime;
+        Assert.Equal(Enumerable.Range(1, start).Reverse().Select(i => i.ToString()).Append("Go !"), shown);
         Assert.True(Hud.CountDownText!.GameObject.ActiveSelf);
         Host.RunSeconds(0.45);
         Assert.True(Hud.CountDownText.GameObject.ActiveSelf);
@@ -123,6 +127,7 @@ public sealed class HudTests : ShippedUiFixture
         Host.Dispose();
         Load(Language.EN);
         Assert.True(AudioMgr.Instance!.IsPauceAll, "the saved sound switch was not applied at start");
+        Hud.Open();
         var picture = Hud.SettingBtn!.GetComponent<Image>()!;
         Assert.Same(Hud.MuiceOffImg, picture.Sprite);
 

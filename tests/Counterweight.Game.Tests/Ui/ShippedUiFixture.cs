@@ -18,7 +18,8 @@ public abstract class ShippedUiFixture : IDisposable
 
     protected void Load(Language language, Vector2? screen = null)
     {
-        GlobalGameData.Language = language;
+        // The run's language option, as --lang sets it.
+        Engine.RunOptions.Language = language == Language.EN ? "en" : "sc";
         HeadlessPlay.BeginNewRun();
         Host = new HeadlessHost();
         if (screen is { } s) { Host.World.ScreenWidth = (int)s.X; Host.World.ScreenHeight = (int)s.Y; }
@@ -50,7 +51,7 @@ public abstract class ShippedUiFixture : IDisposable
     public virtual void Dispose()
     {
         Host?.Dispose();
-        GlobalGameData.Language = Engine.RunOptions.Language == "en" ? Language.EN : Language.SC;
+        Engine.RunOptions.Language = "sc";
         HeadlessPlay.BeginNewRun();
         try { Directory.Delete(Prefs, recursive: true); } catch (IOException) { }
     }
