@@ -45,7 +45,12 @@ public sealed class TableManager : Singleton<TableManager>
             if (problem != null) Fail("Config 初始化失败！", problem);
             return;
         }
-        if (string.IsNullOrEmpty(configText.Text)) return;
+        // An empty configuration is a damaged one (cut short to nothing): the game would start with no levels.
+        if (string.IsNullOrWhiteSpace(configText.Text))
+        {
+            Fail("Config 初始化失败！", $"{FileName(configPath)}: the file is empty");
+            return;
+        }
 
         var config = TableRegistry.Read<TableConfig>(configText.Text, out var configReason);
         if (config == null)
@@ -53,15 +58,22 @@ public sealed class TableManager : Singleton<TableManager>
             Fail("Config 初始化失败！", $"{FileName(configPath)}: {configReason}");
             return;
         }
+        // A configuration that reads but names no table (or a null one) is as damaged as one that does not read:
+        // the game would start with no levels and no word why.
+        if (config.tables == null || config.tables.Length == 0 || Array.IndexOf(config.tables, null) >= 0)
+        {
+            Fail("Config 初始化失败！", $"{FileName(configPath)}: \"tables\" must list the table names");
+            return;
+        }
         allTables[typeof(TableConfig)] = config;
 
-        foreach (var name in config.tables ?? Array.Empty<string>())
+        foreach (var name in config.tables)
         {
             string tableName = name + "s";
             var tableType = TableRegistry.Resolve(tableName);
             if (tableType == null)
             {
-                Engine.Log.Error(name + " 类型转换异常，找不到对应的类！-->" + name);
+                Fail(name + " 类型转换异常，找不到对应的类！-->" + name, $"{FileName(configPath)}: names the table \"{name}\", which the game does not know");
                 return;
             }
             string path = PathConfig.JSONCONFIG + name;

@@ -1,4 +1,5 @@
 using Counterweight.Engine;
+using Counterweight.Game.Frame;
 using Counterweight.Game.Ui;
 
 namespace Counterweight.Game.Play;
@@ -11,8 +12,16 @@ public partial class GameMgr
 
     [NonSerialized] private bool m_SaveNoticeShown;
 
-    // After every object's creation step, so that the notice reaches the scene's own notice panel.
-    protected override void Start() => NoticeIfSavesFail();
+    /// <summary>Seconds after the main scene starts before the notice shows: the UI root opens its first panel (and
+    /// closes the others) on its first frame, which would take a notice raised sooner away at once.</summary>
+    public const float SaveNoticeDelay = 1f;
+
+    protected override void Start()
+    {
+        if (PlayerPrefs.SaveProblem != null) TimeMgr.Instance?.AddTask(SaveNoticeDelay, false, ShowSaveNotice, false);
+    }
+
+    private void ShowSaveNotice() => NoticeIfSavesFail();
 
     /// <summary>Shows the notice the first time saves are known to fail in this game; false when nothing was shown.</summary>
     public bool NoticeIfSavesFail()

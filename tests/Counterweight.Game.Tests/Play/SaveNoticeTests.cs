@@ -22,6 +22,8 @@ public class SaveNoticeTests : LevelFixture
         Assert.NotNull(PlayerPrefs.CheckWritable());
         BuildMainScene();
         Host.Frame();
+        Assert.Equal(0, Notices); // not before the UI has opened its first panel
+        Host.RunSeconds(GameMgr.SaveNoticeDelay + 0.1);
         Assert.Equal(1, Notices);
 
         Application.ReportFocus(false); // a save attempt
