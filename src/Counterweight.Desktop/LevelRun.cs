@@ -11,8 +11,6 @@ internal static class LevelRun
 {
     public const string ScriptFolder = "Scripts";
     public const int UntouchedFrames = 600;
-    /// <summary>The level of a script that starts at the title and walks the panels itself.</summary>
-    public const int FromStart = 0;
 
     public static bool Wanted(Options o) => o.Level != null || o.Play != null || o.VerifyLevels;
 
@@ -35,28 +33,20 @@ internal static class LevelRun
             script = InputScript.Parse(FormattableString.Invariant($"{{\"steps\": [{{\"wait\": {seconds}}}]}}"), "untouched", out _)!;
         }
         Action<World>? install = o.PoseHash ? w => _ = new PoseHashReport(w, Console.Out) : null;
-        var r = level == FromStart
-            ? HeadlessPlay.RunFromStart(script, install: install, frameTime: o.FrameTime)
-            : HeadlessPlay.Run(script, level, type, install: install, frameTime: o.FrameTime);
-        if (level == FromStart)
-        {
-            Console.WriteLine($"{script.Name}: {(r.Passed ? "passed" : "failed")}, level {r.FinalState ?? "not started"}");
-            if (!r.Passed) Console.Error.WriteLine($"Counterweight: {script.Name}: {r.Failure}");
-            return r.Passed ? 0 : 1;
-        }
-        Console.WriteLine($"{level} {type} {script.Name}: {(r.Passed ? "passed" : "failed")}, level {r.FinalState ?? "not started"}");
+        var r = HeadlessPlay.Run(script, level, type, install: install, frameTime: o.FrameTime);
+        Console.WriteLine($"{level} {type} {script.Name}: {(r.Passed ? "passed" : "failed")}, level {r.FinalState?.ToString() ?? "not started"}");
         if (!r.Passed) Console.Error.WriteLine($"Counterweight: {script.Name}: {r.Failure}");
         return r.Passed ? 0 : 1;
     }
 
-    /// <summary>Level and type from the options, else from the script's header; level 0 (a script without one) plays from the title.</summary>
+    /// <summary>Level and type from the options, else from the script's header.</summary>
     public static bool Resolve(Options o, InputScript? script, out int level, out string type)
     {
-        level = o.Level ?? script?.Level ?? FromStart;
+        level = o.Level ?? script?.Level ?? 0;
         type = o.Type ?? script?.Type ?? "cut";
-        if (o.Level == null && script == null)
+        if (o.Level == null && script?.Level == null)
         {
-            Console.Error.WriteLine("Counterweight: no level to play: give --level ID or --play SCRIPT");
+            Console.Error.WriteLine("Counterweight: no level to play: give --level ID or a script with \"level\"");
             return false;
         }
         return true;
@@ -102,8 +92,8 @@ internal static class LevelRun
             foreach (int fps in frameRates)
             {
                 var r = HeadlessPlay.Run(script, script.Level.Value, script.Type, frameTime: 1.0 / fps);
-                string actual = r.FinalState ?? "none";
-                bool ok = r.Passed && actual == script.Expect;
+                string actual = r.FinalState?.ToString() ?? "none";
+                bool ok = r.Passed && r.FinalState == script.Expect;
                 output.WriteLine($"{script.Level} {script.Type} {script.Name} {fps} {script.Expect} {actual}");
                 if (!ok) { bad++; Console.Error.WriteLine($"  {script.Name} at {fps} fps: {r.Failure ?? "result differs"}"); }
             }

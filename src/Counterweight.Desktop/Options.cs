@@ -21,6 +21,7 @@ public sealed class Options
     public string? Play;
     public bool VerifyLevels;
     public bool DebugLog;
+    public string? ComplianceScript;
     /// <summary>Frames per second of a headless run (each frame lasts 1/Fps of game time); null: the default.</summary>
     public int? Fps;
     public bool PoseHash;
@@ -57,6 +58,9 @@ public sealed class Options
           --fps N                frames per second of a headless run: each frame lasts 1/N s (default 60)
           --pose-hash            print "pose S HASH" after each second of physics: a hash of every body's pose
           --debug-log            also write the game's own diagnostics
+          --compliance-script FILE
+                                 messages the local compliance service sends after some play time
+                                 (JSON, see the README)
         """;
 
     /// <summary>Parses the arguments; on failure returns null and sets <paramref name="error"/>.</summary>
@@ -134,6 +138,7 @@ public sealed class Options
                 case "--prefs-dir": if ((o.PrefsDir = Next()) == null) { error = "--prefs-dir needs a directory"; return null; } break;
                 case "--screenshot": if ((o.Screenshot = Next()) == null) { error = "--screenshot needs a file path"; return null; } break;
                 case "--scene": if ((o.Scene = Next()) == null) { error = "--scene needs a scene name"; return null; } break;
+                case "--compliance-script": if ((o.ComplianceScript = Next()) == null) { error = "--compliance-script needs a file"; return null; } break;
                 case "--play": if ((o.Play = Next()) == null) { error = "--play needs a script file"; return null; } break;
                 default:
                     error = $"unknown option '{a}' (see --help)";

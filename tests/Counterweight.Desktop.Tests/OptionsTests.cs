@@ -30,6 +30,7 @@ public sealed class OptionsTests
         { "--play script.json", o => o.Play, "script.json" },
         { "--verify-levels", o => o.VerifyLevels, true },
         { "--debug-log", o => o.DebugLog, true },
+        { "--compliance-script limits.json", o => o.ComplianceScript, "limits.json" },
         { "--headless --fps 30", o => (o.Fps, o.FrameTime), ((int?)30, 1.0 / 30) },
         { "--headless", o => o.FrameTime, 1.0 / 60 },
         { "--verify-levels --fps 144", o => o.Fps, (int?)144 },
@@ -62,6 +63,7 @@ public sealed class OptionsTests
     [InlineData("--windowed 800", "--windowed needs")]
     [InlineData("--level x", "--level needs")]
     [InlineData("--type cut", "--type goes with --level")]
+    [InlineData("--compliance-script", "--compliance-script needs a file")]
     [InlineData("--level 1 --type jump", "--type must be")]
     [InlineData("--prefs-dir", "--prefs-dir needs")]
     [InlineData("--scene", "--scene needs")]

@@ -50,6 +50,16 @@ public static class PlayerPrefs
     public static void SetFloat(string key, float value) => Set(key, value);
     public static void SetString(string key, string value) => Set(key, value ?? "");
 
+    /// <summary>The stored value of any type as text (numbers in the invariant culture), or null when there is none.</summary>
+    public static string? GetAsText(string key)
+    {
+        lock (Gate)
+        {
+            Store();
+            return s_Values.TryGetValue(key, out var v) ? Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture) : null;
+        }
+    }
+
     public static bool HasKey(string key)
     {
         lock (Gate) { Store(); return s_Values.ContainsKey(key); }

@@ -81,8 +81,16 @@ public class GamePanel : BasePanel
         m_CloseCountDown = CloseCountDown;
     }
 
-    protected override void Start()
+    protected override void Start() => Begin();
+
+    private bool m_Begun;
+
+    // The start step's work, run once: on the first frame after the first showing, or at once when the first
+    // showing is a countdown tick, so that very tick already reaches the HUD.
+    private void Begin()
     {
+        if (m_Begun) return;
+        m_Begun = true;
         EnsureCreated();
         RegisterEvents();
         InitLanguage();
@@ -109,6 +117,7 @@ public class GamePanel : BasePanel
     public override void Open()
     {
         base.Open();
+        Begin();
         if (GameMgr.Instance is { } mgr) UpConfirm(mgr.GameType);
     }
 

@@ -63,9 +63,30 @@ public class UIManager : Singleton<UIManager>
         SelectScenePanel ??= MakePanel<SelectScenePanel>();
         SettingPanel ??= MakePanel<SettingPanel>();
         GuidePanel ??= MakePanel<GuidePanel>();
-        AnTiAddictionPanel ??= MakePanel<AnTiAddictionPanel>();
+        AnTiAddictionPanel ??= PanelFromLayout<AnTiAddictionPanel>(AnTiAddictionPanelLayout) ?? MakePanel<AnTiAddictionPanel>();
 
         m_Canvas = GamePanel.Transform.Parent?.GameObject.GetComponent<Canvas>();
+    }
+
+    /// <summary>The real-name panel's layout: the compliance service's real-name step needs it even without the scene.</summary>
+    public const string AnTiAddictionPanelLayout = "Prefabs/Ui/AnTiAddictionPanel";
+
+    /// <summary>A panel laid out in a prefab document, made hidden under the root; none when there is no such layout.</summary>
+    private T? PanelFromLayout<T>(string path) where T : BasePanel
+    {
+        if (Resources.FindFile(path, ".json") == null) return null;
+        var template = Resources.Load<GameObject>(path);
+        if (template == null) return null;
+        var go = EngineObject.Instantiate(template, Transform);
+        go.SetActive(false);
+        // Outside the scene's canvas the panel draws (and takes the pointer) on a canvas of its own.
+        if (go.GetComponent<Canvas>() == null)
+        {
+            var canvas = go.AddComponent<Canvas>();
+            canvas.ReferenceResolution = new System.Numerics.Vector2(1280, 720);
+            canvas.Expand = true;
+        }
+        return go.GetComponent<T>();
     }
 
     private T MakePanel<T>() where T : BasePanel, new()
@@ -79,16 +100,24 @@ public class UIManager : Singleton<UIManager>
     {
         CloseAll();
         // The saved sound switch holds from the first frame (the title's music), not only once the HUD has started.
-        if (GameMgr.Instance?.PlayerInfo is { AudioSetting: false }) AudioMgr.Instance?.PauceAll();
+        if (GameMgr.Instance?.PlayerInfo is { AudioSetting: false }) Audio.AudioMgr.Instance?.PauceAll();
         if (GameMgr.Instance?.GameType == GameType.Test) return;
         if (GlobalGameData.Language == Language.EN)
         {
             BeginPanel?.Open();
             return;
         }
-        // The Chinese edition opens the title only once the compliance service reports the player logged in;
-        // until its client is wired, nothing opens (levels still start by --level and --play).
-        Log.Debug("UI: waiting for the compliance service's login before the title opens");
+        // The Chinese edition opens the title only once the compliance service reports the player logged in.
+        // Runs that open a level or a scene directly never start the service, and no title opens over them.
+        ComplianceStart.Begin(m_OnComplianceMessage ??= OnComplianceMessage);
+    }
+
+    private Action<AddictionCallbackType, Engine.Compliance.AntiAddictionExtras>? m_OnComplianceMessage;
+
+    private void OnComplianceMessage(AddictionCallbackType code, Engine.Compliance.AntiAddictionExtras extras)
+    {
+        OnComplianceMessage((int)code);
+        ComplianceStart.ShowServiceNotice(code, extras);
     }
 
     /// <summary>A message of the compliance service: every login success opens the title; other codes are ignored.</summary>

@@ -1,4 +1,5 @@
 using Counterweight.Game.Frame.Scripting;
+using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Game.Tests.Content;
 
@@ -22,11 +23,11 @@ public sealed class InputScriptParsingTests
             """), "all", out var error);
         Assert.Null(error);
         Assert.NotNull(s);
-        Assert.Equal((1001, "cut", "Success"), (s!.Level, s.Type, s.Expect));
+        Assert.Equal((1001, "cut", GameState.Success), (s!.Level, s.Type, s.Expect));
         Assert.Equal(new[] { StepKind.Wait, StepKind.WaitUntil, StepKind.Tap, StepKind.DoubleTap, StepKind.Drag, StepKind.Key, StepKind.Click, StepKind.Screenshot, StepKind.Expect },
             s.Steps.Select(x => x.Kind));
         Assert.Equal(1.5f, s.Steps[0].Seconds);
-        Assert.Equal(("Ing", true, 12f), (s.Steps[1].Condition!.State, s.Steps[1].Condition!.Playing, s.Steps[1].Seconds));
+        Assert.Equal((GameState.Ing, true, 12f), (s.Steps[1].Condition!.State, s.Steps[1].Condition!.Playing, s.Steps[1].Seconds));
         Assert.Equal((0.25f, 0.75f, 0.1f), (s.Steps[2].Target!.Normalised!.Value.X, s.Steps[2].Target!.Normalised!.Value.Y, s.Steps[2].Seconds));
         Assert.Equal(("L1001/*/Rope?/RopeRoot/Link", 5, 0.3f), (s.Steps[3].Target!.ObjectPath, s.Steps[3].Target!.Index, s.Steps[3].Target!.WorldOffset.Y));
         Assert.Equal(("L1001/Plank", 0.9f, 0.4f), (s.Steps[4].Target!.ObjectPath, s.Steps[4].DragTo!.Normalised!.Value.X, s.Steps[4].Seconds));

@@ -43,7 +43,7 @@ public sealed class LevelScriptTests : ContentTestBase
             int id = row.GetProperty("Id").GetInt32();
             var stages = row.GetProperty("IsExplorerModel").GetInt32() > 0 ? new[] { "explorer" } : new[] { "cut", "combine" };
             foreach (var stage in stages)
-                foreach (var result in new[] { "Success", "Failed" })
+                foreach (var result in new[] { Counterweight.Game.Data.GlobalEnum.GameState.Success, Counterweight.Game.Data.GlobalEnum.GameState.Failed })
                     Assert.True(scripts.Any(s => s.Level == id && s.Type == stage && s.Expect == result), $"level {id} {stage}: no script that ends {result}");
         }
     }

@@ -15,12 +15,12 @@ public sealed class InputScript
     /// <summary>Game type the script is written for: "cut", "combine" or "explorer".</summary>
     public string? Type;
     /// <summary>The game state the play ends in: "Success" or "Failed" (checked when the steps are done).</summary>
-    public string? Expect;
+    public Data.GlobalEnum.GameState? Expect;
     public string Description = "";
     public readonly List<ScriptStep> Steps = new();
 
     private static readonly string[] StepKeys =
-        { "wait", "waitUntil", "tap", "doubleTap", "drag", "key", "click", "screenshot", "expect" };
+        { "wait", "waitUntil", "tap", "doubleTap", "drag", "key", "click", "screenshot", "expect", "type" };
 
     /// <summary>Reads a script file; null with <paramref name="error"/> naming the file and the step.</summary>
     public static InputScript? Load(string file, out string? error)
@@ -61,7 +61,7 @@ public sealed class InputScript
             {
                 string? e = expect.ValueKind == JsonValueKind.String ? expect.GetString() : null;
                 if (e is not ("Success" or "Failed")) { error = "\"expect\" must be Success or Failed"; return null; }
-                script.Expect = e;
+                script.Expect = Enum.Parse<Data.GlobalEnum.GameState>(e);
             }
             if (root.TryGetProperty("description", out var d) && d.ValueKind == JsonValueKind.String) script.Description = d.GetString()!;
             if (!root.TryGetProperty("steps", out var steps) || steps.ValueKind != JsonValueKind.Array) { error = "\"steps\" must be an array"; return null; }
@@ -106,6 +106,7 @@ public sealed class InputScript
             StepKind.Drag => ReadDrag(v, step),
             StepKind.Key => ReadKey(v, out step.Key),
             StepKind.Click or StepKind.Screenshot => ReadText(v, out step.Text),
+            StepKind.Type => ReadTyping(v, step),
             _ => "unsupported",
         };
         if (why != null) { error = $"{step.Name}: {why}"; return null; }
@@ -154,11 +155,31 @@ public sealed class InputScript
         return null;
     }
 
+    /// <summary>Key names as players write them, beside the key code names.</summary>
+    private static readonly Dictionary<string, Engine.KeyCode> KeyAliases = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["Enter"] = Engine.KeyCode.Return,
+        ["Esc"] = Engine.KeyCode.Escape,
+    };
+
     private static string? ReadKey(JsonElement v, out Engine.KeyCode key)
     {
         key = Engine.KeyCode.None;
-        if (v.ValueKind != JsonValueKind.String || !Enum.TryParse(v.GetString(), true, out key) || key == Engine.KeyCode.None)
+        if (v.ValueKind == JsonValueKind.String && KeyAliases.TryGetValue(v.GetString()!, out key)) return null;
+        if (v.ValueKind != JsonValueKind.String || int.TryParse(v.GetString(), out _) || !Enum.TryParse(v.GetString(), true, out key) || key == Engine.KeyCode.None)
             return $"unknown key {v} (a key name such as \"Escape\", \"A\", \"Space\")";
+        return null;
+    }
+
+    /// <summary>{"field": name or path, "text": what the player types}.</summary>
+    private static string? ReadTyping(JsonElement v, ScriptStep step)
+    {
+        if (v.ValueKind != JsonValueKind.Object) return "needs {\"field\": name or path, \"text\": \"...\"}";
+        if (!v.TryGetProperty("field", out var f) || f.ValueKind != JsonValueKind.String || f.GetString()!.Length == 0)
+            return "needs \"field\": the input field's name or path";
+        if (!v.TryGetProperty("text", out var t) || t.ValueKind != JsonValueKind.String) return "needs \"text\": the text to type";
+        step.Field = f.GetString()!;
+        step.Text = t.GetString()!;
         return null;
     }
 
@@ -222,10 +243,12 @@ public sealed class InputScript
             switch (p.Name)
             {
                 case "state":
-                    if (!Named(x, out c.State, "None", "Ing", "Failed", "Success")) return "\"state\" is None, Ing, Failed or Success";
+                    if (!Named(x, out Data.GlobalEnum.GameState state)) return "\"state\" is None, Ing, Failed or Success";
+                    c.State = state;
                     break;
                 case "type":
-                    if (!Named(x, out c.Type, "Cut", "Combine", "Explorer", "Test")) return "\"type\" is Cut, Combine, Explorer or Test";
+                    if (!Named(x, out Data.GlobalEnum.GameType type)) return "\"type\" is Cut, Combine, Explorer or Test";
+                    c.Type = type;
                     break;
                 case "connected":
                     if (x.ValueKind != JsonValueKind.Number || !x.TryGetInt32(out int n)) return "\"connected\" is a whole number";
@@ -235,22 +258,35 @@ public sealed class InputScript
                     if (x.ValueKind != JsonValueKind.String) return "\"panel\" is a panel name";
                     c.Panel = x.GetString();
                     break;
-                case "closed":
-                    if (x.ValueKind != JsonValueKind.String) return "\"closed\" is a panel name";
-                    c.Closed = x.GetString();
+                case "label":
+                    if (x.ValueKind != JsonValueKind.String || x.GetString()!.Length == 0) return "\"label\" is a label's object path or name";
+                    c.Label = x.GetString();
+                    break;
+                case "text":
+                    if (x.ValueKind != JsonValueKind.String) return "\"text\" is a text";
+                    c.LabelText = x.GetString();
                     break;
                 case "level":
                     if (x.ValueKind != JsonValueKind.Number || !x.TryGetInt32(out int level)) return "\"level\" is a level id";
                     c.Level = level;
                     break;
-                case "tip":
-                    if (x.ValueKind != JsonValueKind.String) return "\"tip\" is a notice's English text";
-                    c.Tip = x.GetString();
-                    break;
                 case "ended":
                 case "playing":
                     if (x.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return $"\"{p.Name}\" is true or false";
                     if (p.Name == "ended") c.Ended = x.GetBoolean(); else c.Playing = x.GetBoolean();
+                    break;
+                case "hidden":
+                case "closed":
+                    if (x.ValueKind != JsonValueKind.String) return $"\"{p.Name}\" is a panel name";
+                    c.Hidden = x.GetString();
+                    break;
+                case "scene":
+                    if (x.ValueKind != JsonValueKind.String || x.GetString()!.Length == 0) return "\"scene\" is a scene name";
+                    c.Scene = x.GetString();
+                    break;
+                case "tip":
+                    if (x.ValueKind != JsonValueKind.String || x.GetString()!.Length == 0) return "\"tip\" is a text the last notice contains";
+                    c.Tip = x.GetString();
                     break;
                 case "pref":
                     if (x.ValueKind != JsonValueKind.String) return "\"pref\" is a preference key";
@@ -264,23 +300,25 @@ public sealed class InputScript
                     c.PrefContains = x.GetString();
                     break;
                 default:
-                    return $"unknown condition \"{p.Name}\" (state, type, connected, panel, closed, level, tip, ended, playing, pref)";
+                    return $"unknown condition \"{p.Name}\" (state, type, connected, panel, closed or hidden, label, ended, playing, scene, tip, level, pref)";
             }
             any = true;
         }
         if (!any) return "the condition is empty";
         if ((c.PrefEquals != null || c.PrefContains != null) && c.PrefKey == null) return "\"equals\" and \"contains\" go with \"pref\"";
+        if (c.LabelText != null && c.Label == null) return "\"text\" goes with \"label\"";
         condition = c;
         return null;
     }
 
-    private static bool Named(JsonElement x, out string? value, params string[] names)
+    /// <summary>An enum value by its name (any case); numbers are not names.</summary>
+    private static bool Named<T>(JsonElement x, out T value) where T : struct, Enum
     {
-        value = null;
+        value = default;
         if (x.ValueKind != JsonValueKind.String) return false;
         string s = x.GetString()!;
-        foreach (var n in names)
-            if (string.Equals(n, s, StringComparison.OrdinalIgnoreCase)) { value = n; return true; }
+        foreach (var n in Enum.GetNames<T>())
+            if (string.Equals(n, s, StringComparison.OrdinalIgnoreCase)) { value = Enum.Parse<T>(n); return true; }
         return false;
     }
 
