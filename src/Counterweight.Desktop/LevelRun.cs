@@ -11,6 +11,8 @@ internal static class LevelRun
 {
     public const string ScriptFolder = "Scripts";
     public const int UntouchedFrames = 600;
+    /// <summary>The level of a script that starts at the title and walks the panels itself.</summary>
+    public const int FromStart = 0;
 
     public static bool Wanted(Options o) => o.Level != null || o.Play != null || o.VerifyLevels;
 
@@ -33,20 +35,28 @@ internal static class LevelRun
             script = InputScript.Parse(FormattableString.Invariant($"{{\"steps\": [{{\"wait\": {seconds}}}]}}"), "untouched", out _)!;
         }
         Action<World>? install = o.PoseHash ? w => _ = new PoseHashReport(w, Console.Out) : null;
-        var r = HeadlessPlay.Run(script, level, type, install: install, frameTime: o.FrameTime);
+        var r = level == FromStart
+            ? HeadlessPlay.RunFromStart(script, install: install, frameTime: o.FrameTime)
+            : HeadlessPlay.Run(script, level, type, install: install, frameTime: o.FrameTime);
+        if (level == FromStart)
+        {
+            Console.WriteLine($"{script.Name}: {(r.Passed ? "passed" : "failed")}, level {r.FinalState?.ToString() ?? "not started"}");
+            if (!r.Passed) Console.Error.WriteLine($"Counterweight: {script.Name}: {r.Failure}");
+            return r.Passed ? 0 : 1;
+        }
         Console.WriteLine($"{level} {type} {script.Name}: {(r.Passed ? "passed" : "failed")}, level {r.FinalState?.ToString() ?? "not started"}");
         if (!r.Passed) Console.Error.WriteLine($"Counterweight: {script.Name}: {r.Failure}");
         return r.Passed ? 0 : 1;
     }
 
-    /// <summary>Level and type from the options, else from the script's header.</summary>
+    /// <summary>Level and type from the options, else from the script's header; level 0 (a script without one) plays from the title.</summary>
     public static bool Resolve(Options o, InputScript? script, out int level, out string type)
     {
-        level = o.Level ?? script?.Level ?? 0;
+        level = o.Level ?? script?.Level ?? FromStart;
         type = o.Type ?? script?.Type ?? "cut";
-        if (o.Level == null && script?.Level == null)
+        if (o.Level == null && script == null)
         {
-            Console.Error.WriteLine("Counterweight: no level to play: give --level ID or a script with \"level\"");
+            Console.Error.WriteLine("Counterweight: no level to play: give --level ID or --play SCRIPT");
             return false;
         }
         return true;

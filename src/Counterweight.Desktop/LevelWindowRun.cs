@@ -32,7 +32,7 @@ internal static class LevelWindowRun
                 if (stage == 0)
                 {
                     stage = 1;
-                    if (!LevelStarter.Start(level, gameType)) { exit = 1; Application.Quit(); return; }
+                    if (level != LevelRun.FromStart && !LevelStarter.Start(level, gameType)) { exit = 1; Application.Quit(); return; }
                     if (script == null) return;
                     var scripted = new ScriptedInputSource();
                     world.Input.Source = scripted;
@@ -44,7 +44,7 @@ internal static class LevelWindowRun
                 {
                     stage = o.Frames != null ? 3 : 2;
                     exit = runner.ExitCode;
-                    Console.WriteLine($"{level} {type} {script!.Name}: {(runner.Status == ScriptStatus.Passed ? "passed" : "failed")}, level {new GameProbe().GameState}");
+                    Console.WriteLine($"{(level == LevelRun.FromStart ? "" : $"{level} {type} ")}{script!.Name}: {(runner.Status == ScriptStatus.Passed ? "passed" : "failed")}, level {new GameProbe().GameState}");
                     if (runner.Failure != null) Console.Error.WriteLine($"Counterweight: {script.Name}: {runner.Failure}");
                     if (stage == 2 && o.Screenshot != null) Capture(o.Screenshot);
                     return;

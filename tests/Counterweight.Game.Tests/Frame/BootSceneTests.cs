@@ -62,6 +62,8 @@ public sealed class BootSceneTests : SpineTestBase
     [Fact]
     public void The_English_motto_is_typed_in_an_English_run()
     {
+        // Through the run's option, as --lang sets it: setting the language itself would pin it for every later test.
+        var before = RunOptions.Language;
         RunOptions.Language = "en";
         try
         {
@@ -71,7 +73,7 @@ public sealed class BootSceneTests : SpineTestBase
             Assert.StartsWith(label.Text, LoginScenes.MottoEN);
             Assert.InRange(label.Text.Length, LoginScenes.MottoEN.Length / 2 - 3, LoginScenes.MottoEN.Length / 2 + 3);
         }
-        finally { RunOptions.Language = "sc"; }
+        finally { RunOptions.Language = before; }
     }
 
     [Fact]

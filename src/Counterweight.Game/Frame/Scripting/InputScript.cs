@@ -17,6 +17,8 @@ public sealed class InputScript
     /// <summary>The game state the play ends in: "Success" or "Failed" (checked when the steps are done).</summary>
     public Data.GlobalEnum.GameState? Expect;
     public string Description = "";
+    /// <summary>"start": "boot": the script plays the program's own start-up from the boot scene (a script without a level).</summary>
+    public bool StartsAtBoot;
     public readonly List<ScriptStep> Steps = new();
 
     private static readonly string[] StepKeys =
@@ -62,6 +64,12 @@ public sealed class InputScript
                 string? e = expect.ValueKind == JsonValueKind.String ? expect.GetString() : null;
                 if (e is not ("Success" or "Failed")) { error = "\"expect\" must be Success or Failed"; return null; }
                 script.Expect = Enum.Parse<Data.GlobalEnum.GameState>(e);
+            }
+            if (root.TryGetProperty("start", out var start))
+            {
+                string? st = start.ValueKind == JsonValueKind.String ? start.GetString() : null;
+                if (st is not ("boot" or "main")) { error = "\"start\" must be boot or main"; return null; }
+                script.StartsAtBoot = st == "boot";
             }
             if (root.TryGetProperty("description", out var d) && d.ValueKind == JsonValueKind.String) script.Description = d.GetString()!;
             if (!root.TryGetProperty("steps", out var steps) || steps.ValueKind != JsonValueKind.Array) { error = "\"steps\" must be an array"; return null; }
@@ -258,6 +266,10 @@ public sealed class InputScript
                     if (x.ValueKind != JsonValueKind.String) return "\"panel\" is a panel name";
                     c.Panel = x.GetString();
                     break;
+                case "closed":
+                    if (x.ValueKind != JsonValueKind.String) return "\"closed\" is a panel name";
+                    c.Closed = x.GetString();
+                    break;
                 case "label":
                     if (x.ValueKind != JsonValueKind.String || x.GetString()!.Length == 0) return "\"label\" is a label's object path or name";
                     c.Label = x.GetString();
@@ -270,23 +282,18 @@ public sealed class InputScript
                     if (x.ValueKind != JsonValueKind.Number || !x.TryGetInt32(out int level)) return "\"level\" is a level id";
                     c.Level = level;
                     break;
+                case "tip":
+                    if (x.ValueKind != JsonValueKind.String) return "\"tip\" is a notice's English text";
+                    c.Tip = x.GetString();
+                    break;
                 case "ended":
                 case "playing":
                     if (x.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return $"\"{p.Name}\" is true or false";
                     if (p.Name == "ended") c.Ended = x.GetBoolean(); else c.Playing = x.GetBoolean();
                     break;
-                case "hidden":
-                case "closed":
-                    if (x.ValueKind != JsonValueKind.String) return $"\"{p.Name}\" is a panel name";
-                    c.Hidden = x.GetString();
-                    break;
                 case "scene":
                     if (x.ValueKind != JsonValueKind.String || x.GetString()!.Length == 0) return "\"scene\" is a scene name";
                     c.Scene = x.GetString();
-                    break;
-                case "tip":
-                    if (x.ValueKind != JsonValueKind.String || x.GetString()!.Length == 0) return "\"tip\" is a text the last notice contains";
-                    c.Tip = x.GetString();
                     break;
                 case "pref":
                     if (x.ValueKind != JsonValueKind.String) return "\"pref\" is a preference key";
@@ -300,7 +307,7 @@ public sealed class InputScript
                     c.PrefContains = x.GetString();
                     break;
                 default:
-                    return $"unknown condition \"{p.Name}\" (state, type, connected, panel, closed or hidden, label, ended, playing, scene, tip, level, pref)";
+                    return $"unknown condition \"{p.Name}\" (state, type, connected, panel, closed, label, level, tip, ended, playing, scene, pref)";
             }
             any = true;
         }
