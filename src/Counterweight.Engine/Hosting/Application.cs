@@ -16,7 +16,7 @@ public static class Application
         public Action<bool>? FocusChanged;
         public Action? Quitting;
         public IApplicationServices? Services;
-        public string? DeviceUniqueIdentifier;
+        public string? DeviceId;
     }
 
     private static State S
@@ -52,17 +52,13 @@ public static class Application
     /// <summary>A stable identifier of this installation (made once and stored next to the preferences).</summary>
     public static string DeviceUniqueIdentifier
     {
-        get => S.DeviceUniqueIdentifier ??= DeviceIdentity.LoadOrCreate(PlayerPrefs.Directory);
-        set => S.DeviceUniqueIdentifier = value;
+        get => S.DeviceId ??= DeviceIdentity.LoadOrCreate(PlayerPrefs.Directory);
+        set => S.DeviceId = value;
     }
-
-    /// <summary>The line logged when the game asks to end (the run's state goes with its world, the log stays).</summary>
-    public const string QuitLine = "application: quit requested";
 
     public static void Quit()
     {
         var s = S;
-        if (!s.QuitRequested) Log.Info(QuitLine);
         s.QuitRequested = true;
         s.Services?.Quit();
     }

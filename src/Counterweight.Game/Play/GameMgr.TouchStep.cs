@@ -17,7 +17,7 @@ public partial class GameMgr
 
     protected override void Update()
     {
-        if (Input.GetMouseButtonDown(0)) m_PressOnUi = Interaction.UiPress.IsOnInteractableUi(Input.MousePosition);
+        if (Input.GetMouseButtonDown(0)) m_PressOnUi = Interaction.UiPress.IsOnUi(Input.MousePosition);
         if (m_PressOnUi)
         {
             if (!Input.GetMouseButton(0)) m_PressOnUi = false;

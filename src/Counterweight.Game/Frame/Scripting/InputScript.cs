@@ -267,7 +267,8 @@ public sealed class InputScript
                     c.Panel = x.GetString();
                     break;
                 case "closed":
-                    if (x.ValueKind != JsonValueKind.String) return "\"closed\" is a panel name";
+                case "hidden":
+                    if (x.ValueKind != JsonValueKind.String) return $"\"{p.Name}\" is a panel name";
                     c.Closed = x.GetString();
                     break;
                 case "label":
