@@ -7,6 +7,7 @@ using Counterweight.Game.Data;
 using Counterweight.Game.Frame.Scripting;
 using Counterweight.Game.Interaction;
 using Counterweight.Game.Levels;
+using Counterweight.Game.Ui;
 using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.ArtGen;
@@ -84,6 +85,7 @@ internal sealed class LevelShots
                     current = null;
                     return;
                 }
+                HideMenuScenery();
                 if (current.FrameStructure) Frame(current.Level);
                 if (--wait > 0) return;
                 host.Renderer!.CapturePath = Path.GetFullPath(current.File);
@@ -105,6 +107,15 @@ internal sealed class LevelShots
             Startup.Shutdown();
             try { Directory.Delete(prefs, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>
+    /// The title's turning background model belongs to the menus; a level started directly (as here) may find it
+    /// still shown, and it must not stand in the level's picture.
+    /// </summary>
+    private static void HideMenuScenery()
+    {
+        foreach (var model in EngineObject.FindObjectsOfType<BackgroundModel>()) model.Close();
     }
 
     /// <summary>

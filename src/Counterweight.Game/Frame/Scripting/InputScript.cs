@@ -22,7 +22,7 @@ public sealed class InputScript
     public readonly List<ScriptStep> Steps = new();
 
     private static readonly string[] StepKeys =
-        { "wait", "waitUntil", "tap", "doubleTap", "drag", "key", "click", "screenshot", "expect", "type" };
+        { "wait", "waitUntil", "tap", "doubleTap", "drag", "key", "click", "screenshot", "expect", "type", "frames" };
 
     /// <summary>Reads a script file; null with <paramref name="error"/> naming the file and the step.</summary>
     public static InputScript? Load(string file, out string? error)
@@ -159,10 +159,46 @@ public sealed class InputScript
             StepKind.Key => ReadKey(v, out step.Key),
             StepKind.Click or StepKind.Screenshot => ReadText(v, out step.Text),
             StepKind.Type => ReadTyping(v, step),
+            StepKind.Frames => ReadFrames(v, out step.Frames),
             _ => "unsupported",
         };
         if (why != null) { error = $"{step.Name}: {why}"; return null; }
         return step;
+    }
+
+    /// <summary>[[frames, seconds, x, y, buttons, wheel, "Key", ...], ...]: what a recording writes.</summary>
+    private static string? ReadFrames(JsonElement v, out List<RecordedFrame>? frames)
+    {
+        frames = null;
+        const string form = "is a list of [frames, seconds, x, y, buttons, wheel, key names...]";
+        if (v.ValueKind != JsonValueKind.Array) return form;
+        var list = new List<RecordedFrame>();
+        int i = 0;
+        foreach (var e in v.EnumerateArray())
+        {
+            i++;
+            if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() < 6) return $"entry {i} {form}";
+            var f = new RecordedFrame();
+            if (!e[0].TryGetInt32(out f.Count) || f.Count < 1) return $"entry {i}: the frame count is a whole number of 1 or more";
+            if (e[1].ValueKind != JsonValueKind.Number || (f.Seconds = e[1].GetDouble()) < 0 || !double.IsFinite(f.Seconds))
+                return $"entry {i}: the seconds are a number of 0 or more";
+            if (e[2].ValueKind != JsonValueKind.Number || e[3].ValueKind != JsonValueKind.Number || e[5].ValueKind != JsonValueKind.Number
+                || !e[4].TryGetInt32(out f.Buttons) || f.Buttons is < 0 or > 7)
+                return $"entry {i} {form}";
+            f.Pointer = new Vector2(e[2].GetSingle(), e[3].GetSingle());
+            f.Wheel = e[5].GetSingle();
+            var keys = new List<Engine.KeyCode>();
+            for (int k = 6; k < e.GetArrayLength(); k++)
+            {
+                string? why = ReadKey(e[k], out var key);
+                if (why != null) return $"entry {i}: {why}";
+                keys.Add(key);
+            }
+            f.Keys = keys.ToArray();
+            list.Add(f);
+        }
+        frames = list;
+        return null;
     }
 
     private static string? ReadSeconds(JsonElement v, out float seconds)
@@ -310,11 +346,6 @@ public sealed class InputScript
                     if (x.ValueKind != JsonValueKind.String) return "\"panel\" is a panel name";
                     c.Panel = x.GetString();
                     break;
-                case "closed":
-                case "hidden":
-                    if (x.ValueKind != JsonValueKind.String) return $"\"{p.Name}\" is a panel name";
-                    c.Closed = x.GetString();
-                    break;
                 case "label":
                     if (x.ValueKind != JsonValueKind.String || x.GetString()!.Length == 0) return "\"label\" is a label's object path or name";
                     c.Label = x.GetString();
@@ -327,18 +358,23 @@ public sealed class InputScript
                     if (x.ValueKind != JsonValueKind.Number || !x.TryGetInt32(out int level)) return "\"level\" is a level id";
                     c.Level = level;
                     break;
-                case "tip":
-                    if (x.ValueKind != JsonValueKind.String) return "\"tip\" is a notice's English text";
-                    c.Tip = x.GetString();
-                    break;
                 case "ended":
                 case "playing":
                     if (x.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return $"\"{p.Name}\" is true or false";
                     if (p.Name == "ended") c.Ended = x.GetBoolean(); else c.Playing = x.GetBoolean();
                     break;
+                case "hidden":
+                case "closed":
+                    if (x.ValueKind != JsonValueKind.String) return $"\"{p.Name}\" is a panel name";
+                    c.Hidden = x.GetString();
+                    break;
                 case "scene":
                     if (x.ValueKind != JsonValueKind.String || x.GetString()!.Length == 0) return "\"scene\" is a scene name";
                     c.Scene = x.GetString();
+                    break;
+                case "tip":
+                    if (x.ValueKind != JsonValueKind.String || x.GetString()!.Length == 0) return "\"tip\" is a text the last notice contains";
+                    c.Tip = x.GetString();
                     break;
                 case "pref":
                     if (x.ValueKind != JsonValueKind.String) return "\"pref\" is a preference key";
@@ -352,7 +388,7 @@ public sealed class InputScript
                     c.PrefContains = x.GetString();
                     break;
                 default:
-                    return $"unknown condition \"{p.Name}\" (state, type, connected, panel, closed, label, level, tip, ended, playing, scene, pref)";
+                    return $"unknown condition \"{p.Name}\" (state, type, connected, panel, closed or hidden, label, level, ended, playing, scene, tip, pref)";
             }
             any = true;
         }
