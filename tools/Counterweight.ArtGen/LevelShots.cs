@@ -7,6 +7,7 @@ using Counterweight.Game.Data;
 using Counterweight.Game.Frame.Scripting;
 using Counterweight.Game.Interaction;
 using Counterweight.Game.Levels;
+using Counterweight.Game.Ui;
 using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.ArtGen;
@@ -18,32 +19,34 @@ namespace Counterweight.ArtGen;
 /// </summary>
 internal sealed class LevelShots
 {
-    /// <summary>One picture to take: a level, how to play it, what to do before the capture, where to save it.</summary>
     /// <summary>
     /// Frames between the start and the capture: new rope links begin at one point and take about 0.8 s to hang in
     /// line, and the countdown (3 s or so) keeps everything else still, so 1.5 s shows the structure as it will be played.
     /// </summary>
     public const int DefaultSettleFrames = 90;
 
+    /// <summary>One picture to take: a level, the game type to start it in, where to save it, what to do once saved.</summary>
     public sealed record Shot(int Level, GameType Type, string File, bool FrameStructure, int SettleFrames = DefaultSettleFrames,
-        Action<WindowHost>? Prepare = null, Action<WindowHost, Shot>? Captured = null);
+        Action<WindowHost, Shot>? Captured = null);
 
-    private readonly Queue<Shot> m_Shots;
+    private readonly Queue<Shot> m_Shots = new();
     private readonly int m_Width, m_Height;
     private readonly string m_Lang;
     public int Failures { get; private set; }
 
-    public LevelShots(IEnumerable<Shot> shots, int width, int height, string lang = "en")
+    public LevelShots(int width, int height, string lang = "en")
     {
-        m_Shots = new Queue<Shot>(shots);
         m_Width = width; m_Height = height; m_Lang = lang;
     }
 
     /// <summary>The level rows of the table, in table order (the main scene loads the table).</summary>
     public static List<WiringTableTable> Rows() => TableManager.Instance?.GetTables<WiringTableTable>() ?? new();
 
-    /// <summary>Runs the window until every shot is taken; <paramref name="afterAll"/> runs with the window still open.</summary>
-    public int Run(Func<WindowHost, List<Shot>>? plan, Action<WindowHost>? afterAll)
+    /// <summary>
+    /// Runs the window until every shot that <paramref name="plan"/> lists (once the main scene and its tables are
+    /// loaded) is taken; <paramref name="afterAll"/> runs with the window still open, for composing the pictures.
+    /// </summary>
+    public int Run(Func<WindowHost, List<Shot>> plan, Action<WindowHost>? afterAll)
     {
         string prefs = Path.Combine(Path.GetTempPath(), "counterweight-artgen-" + Environment.ProcessId);
         var options = new Options { Width = m_Width, Height = m_Height, Lang = m_Lang, PrefsDir = prefs };
@@ -82,9 +85,9 @@ internal sealed class LevelShots
                     current = null;
                     return;
                 }
+                HideMenuScenery();
                 if (current.FrameStructure) Frame(current.Level);
                 if (--wait > 0) return;
-                current.Prepare?.Invoke(host);
                 host.Renderer!.CapturePath = Path.GetFullPath(current.File);
                 capturing = true;
             }
@@ -93,7 +96,7 @@ internal sealed class LevelShots
                 EngineBootstrap.Install(h.World);
                 h.Renderer!.Overlays.RemoveAll(o => o is UiOverlay); // the pictures show the world only; labels are drawn on after
                 if (!h.World.LoadScene(HeadlessPlay.MainScene)) { Quit(1); return; }
-                if (plan != null) foreach (var s in plan(h)) m_Shots.Enqueue(s);
+                foreach (var s in plan(h)) m_Shots.Enqueue(s);
                 h.World.FrameEnded += OnFrameEnded;
             };
             int code = host.Run();
@@ -104,6 +107,15 @@ internal sealed class LevelShots
             Startup.Shutdown();
             try { Directory.Delete(prefs, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>
+    /// The title's turning background model belongs to the menus; a level started directly (as here) may find it
+    /// still shown, and it must not stand in the level's picture.
+    /// </summary>
+    private static void HideMenuScenery()
+    {
+        foreach (var model in EngineObject.FindObjectsOfType<BackgroundModel>()) model.Close();
     }
 
     /// <summary>

@@ -8,8 +8,13 @@ var jobs = new List<string>();
 string? outDir = null;
 for (int i = 0; i < args.Length; i++)
 {
-    if (args[i] == "--out" && i + 1 < args.Length) { outDir = Path.GetFullPath(args[++i]); continue; }
-    if (args[i] == "--assets" && i + 1 < args.Length) { Assets.Root = Path.GetFullPath(args[++i]); continue; }
+    if (args[i] is "--out" or "--assets")
+    {
+        if (i + 1 >= args.Length) { Console.Error.WriteLine($"Counterweight.ArtGen: {args[i]} needs a folder"); return 2; }
+        if (args[i] == "--out") outDir = Path.GetFullPath(args[++i]);
+        else Assets.Root = Path.GetFullPath(args[++i]);
+        continue;
+    }
     if (args[i] is "sprites" or "level-icons" or "guides" or "all") { jobs.Add(args[i]); continue; }
     Console.Error.WriteLine($"Counterweight.ArtGen: unknown argument '{args[i]}'; use sprites, level-icons, guides or all, --assets DIR and --out DIR");
     return 2;
@@ -34,13 +39,26 @@ if (jobs.Count > 1)
     }
     return 0;
 }
-Console.WriteLine($"{jobs[0]}:");
-return jobs[0] switch
+if (!File.Exists(Assets.FontFile))
 {
-    "sprites" => Window.Run(SpriteArt.MakeAll),
-    "level-icons" => LevelIcons.Run(),
-    _ => GuideArt.Run(),
-};
+    Console.Error.WriteLine($"Counterweight.ArtGen: {Assets.Root} is not an assets folder of the game (no {Path.GetRelativePath(Assets.Root, Assets.FontFile)})");
+    return 2;
+}
+Console.WriteLine($"{jobs[0]}:");
+try
+{
+    return jobs[0] switch
+    {
+        "sprites" => Window.Run(SpriteArt.MakeAll),
+        "level-icons" => LevelIcons.Run(),
+        _ => GuideArt.Run(),
+    };
+}
+catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"Counterweight.ArtGen: {jobs[0]}: {e.Message}");
+    return 1;
+}
 
 namespace Counterweight.ArtGen
 {

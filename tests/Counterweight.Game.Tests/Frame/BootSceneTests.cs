@@ -62,6 +62,7 @@ public sealed class BootSceneTests : SpineTestBase
     [Fact]
     public void The_English_motto_is_typed_in_an_English_run()
     {
+        // The run's language option, as --lang sets it; pinning the language itself would outlast this test.
         RunOptions.Language = "en";
         try
         {

@@ -26,7 +26,7 @@ public sealed class ScriptCondition
     public bool? Playing;
     /// <summary>The active scene by name (the boot scene has finished once it is "Start").</summary>
     public string? Scene;
-    /// <summary>A text the last notice shown contains.</summary>
+    /// <summary>The latest notice: a part of it as shown, or its English text in either language.</summary>
     public string? Tip;
     /// <summary>A stored preference: its key, and the text it must equal or contain.</summary>
     public string? PrefKey;
@@ -90,7 +90,6 @@ public sealed class ScriptCondition
         if (Ended != null) parts.Add(Ended.Value ? "a result" : "no result");
         if (Playing != null) parts.Add(Playing.Value ? "play open" : "play closed");
         if (Scene != null) parts.Add($"scene {Scene}");
-        if (Tip != null) parts.Add($"a notice with '{Tip}'");
         if (PrefKey != null) parts.Add($"preference {PrefKey}");
         return string.Join(", ", parts);
     }
