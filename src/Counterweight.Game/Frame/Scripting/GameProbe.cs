@@ -84,7 +84,7 @@ public sealed class CameraScreen : IScriptScreen
         if (!nameOrPath.Contains('/'))
         {
             var b = UiInput.ButtonByName(nameOrPath);
-            if (b == null || !b.Interactable || !UiInput.IsReachable(b)) return null;
+            if (b == null || !b.IsInteractable() || !UiInput.IsReachable(b)) return null;
             return UiInput.ScreenCenter(b);
         }
         var go = ScenePaths.Find(World.Current, nameOrPath);
