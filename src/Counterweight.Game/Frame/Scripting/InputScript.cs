@@ -373,7 +373,7 @@ public sealed class InputScript
                     c.Scene = x.GetString();
                     break;
                 case "tip":
-                    if (x.ValueKind != JsonValueKind.String || x.GetString()!.Length == 0) return "\"tip\" is a text the last notice contains";
+                    if (x.ValueKind != JsonValueKind.String || x.GetString()!.Length == 0) return "\"tip\" is a part of the notice as shown, or its English text";
                     c.Tip = x.GetString();
                     break;
                 case "pref":
