@@ -102,6 +102,8 @@ public class UIManager : Singleton<UIManager>
         // The saved sound switch holds from the first frame (the title's music), not only once the HUD has started.
         if (GameMgr.Instance?.PlayerInfo is { AudioSetting: false }) Audio.AudioMgr.Instance?.PauceAll();
         if (GameMgr.Instance?.GameType == GameType.Test) return;
+        // A run that started a level directly (--level, a level script) plays it without the title over it.
+        if (GameMgr.Instance?.GameState == GameState.Ing) return;
         if (GlobalGameData.Language == Language.EN)
         {
             BeginPanel?.Open();

@@ -26,7 +26,7 @@ public sealed class ScriptCondition
     public bool? Playing;
     /// <summary>The active scene by name (the boot scene has finished once it is "Start").</summary>
     public string? Scene;
-    /// <summary>A text the last notice shown contains.</summary>
+    /// <summary>The latest notice: a part of it as shown, or its English text in either language.</summary>
     public string? Tip;
     /// <summary>A stored preference: its key, and the text it must equal or contain.</summary>
     public string? PrefKey;
