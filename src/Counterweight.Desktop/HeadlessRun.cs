@@ -2,10 +2,10 @@ using Counterweight.Engine;
 
 namespace Counterweight.Desktop;
 
-/// <summary>A run without window or sound: load the scene, play a number of frames on a fixed clock, exit.</summary>
+/// <summary>A run without window or sound: load the scene (the boot scene by default), play a number of frames on a fixed clock, exit.</summary>
 internal static class HeadlessRun
 {
-    public const string DefaultScene = "Start";
+    public const string DefaultScene = Game.Frame.LoginScenes.BootScene;
     public const int DefaultFrames = 300;
 
     /// <summary>Exit code 0 after the frames, 1 when the scene cannot be loaded (one error line says why).</summary>
@@ -15,8 +15,10 @@ internal static class HeadlessRun
         Startup.Configure(options);
         try
         {
-            using var host = new HeadlessHost(width: options.Width, height: options.Height);
+            using var host = new HeadlessHost(options.FrameTime, options.Width, options.Height);
             EngineBootstrap.Install(host.World);
+            if (!Startup.InstallCompliance(host.World, options)) return 1;
+            if (options.PoseHash) _ = new PoseHashReport(host.World, Console.Out);
             string scene = options.Scene ?? DefaultScene;
             if (!host.World.LoadScene(scene)) return 1;
             onLoaded?.Invoke(host.World);

@@ -17,7 +17,7 @@ internal static class LevelRun
     public static int RunHeadless(Options o)
     {
         Startup.Configure(o);
-        try { return o.VerifyLevels ? VerifyAll(Console.Out) : PlayOne(o); }
+        try { return o.VerifyLevels ? VerifyAll(Console.Out, o.Fps is int fps ? new[] { fps } : Options.VerifyFrameRates) : PlayOne(o); }
         finally { Startup.Shutdown(); }
     }
 
@@ -29,11 +29,12 @@ internal static class LevelRun
         if (script == null)
         {
             // No script: leave the level alone for --frames frames (10 s by default) and report where it got.
-            double seconds = (o.Frames ?? UntouchedFrames) / 60.0;
+            double seconds = (o.Frames ?? UntouchedFrames) * o.FrameTime;
             script = InputScript.Parse(FormattableString.Invariant($"{{\"steps\": [{{\"wait\": {seconds}}}]}}"), "untouched", out _)!;
         }
-        var r = HeadlessPlay.Run(script, level, type);
-        Console.WriteLine($"{level} {type} {script.Name}: {(r.Passed ? "passed" : "failed")}, level {r.FinalState ?? "not started"}");
+        Action<World>? install = o.PoseHash ? w => _ = new PoseHashReport(w, Console.Out) : null;
+        var r = HeadlessPlay.Run(script, level, type, install: install, frameTime: o.FrameTime);
+        Console.WriteLine($"{level} {type} {script.Name}: {(r.Passed ? "passed" : "failed")}, level {r.FinalState?.ToString() ?? "not started"}");
         if (!r.Passed) Console.Error.WriteLine($"Counterweight: {script.Name}: {r.Failure}");
         return r.Passed ? 0 : 1;
     }
@@ -68,8 +69,12 @@ internal static class LevelRun
         return files;
     }
 
-    /// <summary>One line per script: level type script expected actual. Exit 0 only when every result matches.</summary>
-    public static int VerifyAll(TextWriter output)
+    /// <summary>
+    /// One line per script and frame rate: level type script fps expected actual. The frame rate moves where input
+    /// lands between the fixed physics steps, so a play that only works at one rate is a fault of the level.
+    /// Exit 0 only when every result matches.
+    /// </summary>
+    public static int VerifyAll(TextWriter output, IReadOnlyList<int> frameRates)
     {
         var files = StoredScripts();
         if (files.Length == 0) { Console.Error.WriteLine($"Counterweight: no level scripts in {Path.Combine(Resources.Root, ScriptFolder)}"); return 1; }
@@ -84,13 +89,19 @@ internal static class LevelRun
                 bad++;
                 continue;
             }
-            var r = HeadlessPlay.Run(script, script.Level.Value, script.Type);
-            string actual = r.Passed ? r.FinalState ?? "none" : $"{r.FinalState ?? "none"}";
-            bool ok = r.Passed && actual == script.Expect;
-            output.WriteLine($"{script.Level} {script.Type} {script.Name} {script.Expect} {actual}");
-            if (!ok) { bad++; Console.Error.WriteLine($"  {script.Name}: {r.Failure ?? "result differs"}"); }
+            foreach (int fps in frameRates)
+            {
+                var r = HeadlessPlay.Run(script, script.Level.Value, script.Type, frameTime: 1.0 / fps);
+                string actual = r.FinalState?.ToString() ?? "none";
+                bool ok = r.Passed && r.FinalState == script.Expect;
+                output.WriteLine($"{script.Level} {script.Type} {script.Name} {fps} {script.Expect} {actual}");
+                if (!ok) { bad++; Console.Error.WriteLine($"  {script.Name} at {fps} fps: {r.Failure ?? "result differs"}"); }
+            }
         }
-        output.WriteLine(bad == 0 ? $"all {files.Length} level scripts give their expected result" : $"{bad} of {files.Length} level scripts did not");
+        int plays = files.Length * frameRates.Count;
+        output.WriteLine(bad == 0
+            ? $"all {files.Length} level scripts give their expected result at {string.Join(", ", frameRates)} fps"
+            : $"{bad} of {plays} plays ({files.Length} scripts at {string.Join(", ", frameRates)} fps) did not");
         return bad == 0 ? 0 : 1;
     }
 }

@@ -7,7 +7,8 @@ namespace Counterweight.Desktop;
 /// <summary>
 /// --level and --play in the window: the main scene, the level started directly, and the script (if any) playing
 /// the input in place of the mouse and keyboard. When the script is done the run ends, after one more frame that
-/// --screenshot saves.
+/// --screenshot saves; with --frames the run lasts exactly that many frames whenever the script ends (the render
+/// bench plays a level this way), and a script not done by then fails the run.
 /// </summary>
 internal static class LevelWindowRun
 {
@@ -24,7 +25,7 @@ internal static class LevelWindowRun
             var host = new WindowHost(o);
             ScriptRunner? runner = null;
             int exit = 0;
-            int stage = 0; // 0 before the level, 1 playing, 2 capturing the last frame
+            int stage = 0; // 0 before the level, 1 playing, 2 capturing the last frame, 3 script done, frames still to run
             void OnFrameEnded()
             {
                 var world = host.World;
@@ -41,11 +42,11 @@ internal static class LevelWindowRun
                 }
                 if (stage == 1 && runner is { Done: true })
                 {
-                    stage = 2;
+                    stage = o.Frames != null ? 3 : 2;
                     exit = runner.ExitCode;
                     Console.WriteLine($"{level} {type} {script!.Name}: {(runner.Status == ScriptStatus.Passed ? "passed" : "failed")}, level {new GameProbe().GameState}");
                     if (runner.Failure != null) Console.Error.WriteLine($"Counterweight: {script.Name}: {runner.Failure}");
-                    if (o.Screenshot != null) Capture(o.Screenshot);
+                    if (stage == 2 && o.Screenshot != null) Capture(o.Screenshot);
                     return;
                 }
                 if (stage == 2)
@@ -63,10 +64,16 @@ internal static class LevelWindowRun
             host.Ready += h =>
             {
                 EngineBootstrap.Install(h.World);
+                if (o.PoseHash) _ = new PoseHashReport(h.World, Console.Out);
                 if (!h.World.LoadScene(HeadlessPlay.MainScene)) { exit = 1; Application.Quit(); return; }
                 h.World.FrameEnded += OnFrameEnded;
             };
             int code = host.Run();
+            if (code == 0 && runner is { Done: false })
+            {
+                Console.Error.WriteLine($"Counterweight: {script!.Name}: not done after {o.Frames} frames");
+                exit = 1;
+            }
             return code != 0 ? code : exit;
         }
         finally { Startup.Shutdown(); }

@@ -21,6 +21,17 @@ public sealed class Options
     public string? Play;
     public bool VerifyLevels;
     public bool DebugLog;
+    public string? ComplianceScript;
+    /// <summary>Frames per second of a headless run (each frame lasts 1/Fps of game time); null: the default.</summary>
+    public int? Fps;
+    public bool PoseHash;
+
+    public const int DefaultFps = 60;
+    /// <summary>The frame rates --verify-levels plays every script at, unless --fps names one.</summary>
+    public static readonly int[] VerifyFrameRates = { 30, 60, 144 };
+
+    /// <summary>The fixed frame time of a headless run.</summary>
+    public double FrameTime => 1.0 / (Fps ?? DefaultFps);
 
     public const string Usage = """
         Counterweight: a physics puzzle of ropes, models and cargo.
@@ -42,9 +53,14 @@ public sealed class Options
           --type cut|combine|explorer
                                  game type for --level
           --play SCRIPT          drive the game with an input script (JSON)
-          --verify-levels        play every stored level script headless, print a line each,
-                                 exit 0 only if all match
+          --verify-levels        play every stored level script headless at 30, 60 and 144 frames
+                                 per second (or at --fps only), print a line each, exit 0 only if all match
+          --fps N                frames per second of a headless run: each frame lasts 1/N s (default 60)
+          --pose-hash            print "pose S HASH" after each second of physics: a hash of every body's pose
           --debug-log            also write the game's own diagnostics
+          --compliance-script FILE
+                                 messages the local compliance service sends after some play time
+                                 (JSON, see the README)
         """;
 
     /// <summary>Parses the arguments; on failure returns null and sets <paramref name="error"/>.</summary>
@@ -68,6 +84,15 @@ public sealed class Options
                 case "--stats": o.Stats = true; break;
                 case "--verify-levels": o.VerifyLevels = true; break;
                 case "--debug-log": o.DebugLog = true; break;
+                case "--pose-hash": o.PoseHash = true; break;
+                case "--fps":
+                {
+                    var v = Next();
+                    if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > 1000)
+                    { error = "--fps needs a frame rate from 1 to 1000, for example --fps 30"; return null; }
+                    o.Fps = n;
+                    break;
+                }
                 case "--frames":
                 {
                     var v = Next();
@@ -113,6 +138,7 @@ public sealed class Options
                 case "--prefs-dir": if ((o.PrefsDir = Next()) == null) { error = "--prefs-dir needs a directory"; return null; } break;
                 case "--screenshot": if ((o.Screenshot = Next()) == null) { error = "--screenshot needs a file path"; return null; } break;
                 case "--scene": if ((o.Scene = Next()) == null) { error = "--scene needs a scene name"; return null; } break;
+                case "--compliance-script": if ((o.ComplianceScript = Next()) == null) { error = "--compliance-script needs a file"; return null; } break;
                 case "--play": if ((o.Play = Next()) == null) { error = "--play needs a script file"; return null; } break;
                 default:
                     error = $"unknown option '{a}' (see --help)";
@@ -120,6 +146,8 @@ public sealed class Options
             }
         }
         if (o.Type != null && o.Level == null) { error = "--type goes with --level"; return null; }
+        // The window's frames last as long as they take; a fixed frame time only exists without one.
+        if (o.Fps != null && !o.Headless && !o.VerifyLevels) { error = "--fps is for headless runs (add --headless)"; return null; }
         return o;
     }
 }

@@ -1,4 +1,5 @@
 using Counterweight.Engine;
+using Counterweight.Engine.Compliance;
 
 namespace Counterweight.Desktop;
 
@@ -18,6 +19,22 @@ internal static class Startup
         RunOptions.Language = options.Lang;
         RunOptions.Headless = options.Headless;
         RunOptions.DataDirectory = dir;
+    }
+
+    /// <summary>
+    /// Puts the local compliance service on the world, with the messages of --compliance-script if given.
+    /// False (after one line on standard error) when the script cannot be read.
+    /// </summary>
+    public static bool InstallCompliance(World world, Options options)
+    {
+        List<ScriptedMessage>? script = null;
+        if (options.ComplianceScript != null)
+        {
+            script = AntiAddictionScript.Load(options.ComplianceScript, out var error);
+            if (script == null) { Console.Error.WriteLine($"Counterweight: {error}"); return false; }
+        }
+        AntiAddictionServices.Install(world, new LocalAntiAddictionService(script));
+        return true;
     }
 
     /// <summary>Ends a run however it ended: quitting handlers, then the preferences are written and the log closed.</summary>

@@ -44,10 +44,22 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void A_plain_run_starts_in_the_boot_scene_and_is_in_the_main_scene_after_the_motto()
+    {
+        var scenes = new List<string>();
+        Assert.Equal(0, HeadlessRun.Run(Parse("--headless", "--frames", "420", "--prefs-dir", m_Dir, "--lang", "en"), w =>
+        {
+            scenes.Add(w.ActiveScene.Name);
+            w.SceneLoaded += s => scenes.Add(s.Name);
+        }));
+        Assert.Equal(["Boot", "Start"], scenes);
+    }
+
+    [Fact]
     public void The_start_scene_has_the_camera_and_the_separate_root()
     {
         World? seen = null;
-        Assert.Equal(0, HeadlessRun.Run(Parse("--headless", "--frames", "1", "--prefs-dir", m_Dir), w => seen = w));
+        Assert.Equal(0, HeadlessRun.Run(Parse("--headless", "--frames", "1", "--prefs-dir", m_Dir, "--scene", "Start"), w => seen = w));
         var names = seen!.ActiveScene.RootObjects.Select(r => (r.Name, r.Tag)).ToList();
         Assert.Contains(("Main Camera", "MainCamera"), names);
         Assert.Contains(("SeparateRoot", "SeparateRoot"), names);

@@ -30,6 +30,11 @@ public sealed class OptionsTests
         { "--play script.json", o => o.Play, "script.json" },
         { "--verify-levels", o => o.VerifyLevels, true },
         { "--debug-log", o => o.DebugLog, true },
+        { "--compliance-script limits.json", o => o.ComplianceScript, "limits.json" },
+        { "--headless --fps 30", o => (o.Fps, o.FrameTime), ((int?)30, 1.0 / 30) },
+        { "--headless", o => o.FrameTime, 1.0 / 60 },
+        { "--verify-levels --fps 144", o => o.Fps, (int?)144 },
+        { "--pose-hash", o => o.PoseHash, true },
         { "--help", o => o.Help, true },
         { "-h", o => o.Help, true },
         { "--headless --frames 5 --scene Start --lang en", o => (o.Headless, o.Frames, o.Scene, o.Lang), (true, (int?)5, "Start", "en") },
@@ -58,11 +63,15 @@ public sealed class OptionsTests
     [InlineData("--windowed 800", "--windowed needs")]
     [InlineData("--level x", "--level needs")]
     [InlineData("--type cut", "--type goes with --level")]
+    [InlineData("--compliance-script", "--compliance-script needs a file")]
     [InlineData("--level 1 --type jump", "--type must be")]
     [InlineData("--prefs-dir", "--prefs-dir needs")]
     [InlineData("--scene", "--scene needs")]
     [InlineData("--play", "--play needs")]
     [InlineData("--screenshot", "--screenshot needs")]
+    [InlineData("--headless --fps 0", "--fps needs")]
+    [InlineData("--headless --fps 2.5", "--fps needs")]
+    [InlineData("--fps 30", "--fps is for headless runs")]
     public void Bad_command_lines_are_refused_with_a_reason(string line, string expected)
     {
         Assert.Null(Options.Parse(line.Split(' '), out var error));

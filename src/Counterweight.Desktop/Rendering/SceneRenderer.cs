@@ -35,6 +35,11 @@ public sealed unsafe class SceneRenderer : IRenderer, IDisposable
     public string? CapturePath { get; set; }
     public bool LastCaptureSucceeded { get; private set; }
     public int DrawCallsLastFrame { get; private set; }
+    /// <summary>
+    /// Wait for the GPU at the end of each pass so that every pass's own cost lands in its phase (--stats and the
+    /// render bench); off in normal play, where passes overlap with the driver's work.
+    /// </summary>
+    public bool SyncPhases { get; set; }
 
     public SceneRenderer()
     {
@@ -72,9 +77,12 @@ public sealed unsafe class SceneRenderer : IRenderer, IDisposable
     public void Render(World world)
     {
         DrawCallsLastFrame = 0;
+        var phases = world.Phases;
+        long t = System.Diagnostics.Stopwatch.GetTimestamp();
         var reg = RenderRegistry.Of(world);
         var cam = MainCamera(reg);
         if (cam != null && ShadowsEnabled) RenderShadowMap(reg);
+        t = EndPhase(phases, FramePhase.Shadow, t);
         RL.Raylib.BeginDrawing();
         RL.Raylib.ClearBackground((cam?.BackgroundColor ?? new Engine.Color(0.1f, 0.1f, 0.12f)).ToRaylib());
         if (cam != null)
@@ -82,14 +90,27 @@ public sealed unsafe class SceneRenderer : IRenderer, IDisposable
             DrawSky(cam);
             Draw3D(reg, cam);
         }
+        t = EndPhase(phases, FramePhase.Scene, t);
         foreach (var o in Overlays)
         {
             try { o.DrawOverlay(world); }
             catch (Exception e) { Log.Exception(e, $"overlay {o.GetType().Name}"); }
         }
         RL.Rlgl.DrawRenderBatchActive(); // the 2D batch is still pending until presented
+        t = EndPhase(phases, FramePhase.Ui, t);
         if (CapturePath != null) { LastCaptureSucceeded = Capture(CapturePath); CapturePath = null; }
         RL.Raylib.EndDrawing();
+        EndPhase(phases, FramePhase.Present, t);
+    }
+
+    private long EndPhase(FramePhases phases, FramePhase phase, long since)
+    {
+        if (SyncPhases)
+        {
+            RL.Rlgl.DrawRenderBatchActive();
+            GlSync.Finish();
+        }
+        return phases.AddSince(phase, since);
     }
 
     private static Engine.Camera? MainCamera(RenderRegistry reg)

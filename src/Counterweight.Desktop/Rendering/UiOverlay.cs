@@ -36,6 +36,18 @@ internal sealed class UiOverlay(FontLibrary fonts, TextureCache textures) : IOve
         RL.Raylib.DrawRectangleRec(ToRaylib(r, h), c.ToRaylib());
     }
 
+    /// <summary>The image's corner radius in pixels.</summary>
+    private static float Radius(Image img) => img.CornerRadius * img.RectTransform.PixelScale.Y;
+
+    private static void FillRounded(UiRect r, float radius, Engine.Color c, int h)
+    {
+        if (radius <= 0.5f) { FillRect(r, c, h); return; }
+        if (c.A <= 0 || r.Width <= 0 || r.Height <= 0) return;
+        // raylib's roundness is the radius over half the shorter side.
+        float roundness = Math.Clamp(2f * radius / Math.Min(r.Width, r.Height), 0f, 1f);
+        RL.Raylib.DrawRectangleRounded(ToRaylib(r, h), roundness, 8, c.ToRaylib());
+    }
+
     private void DrawImage(Image img, int h)
     {
         var color = img.DrawColor;
@@ -47,14 +59,14 @@ internal sealed class UiOverlay(FontLibrary fonts, TextureCache textures) : IOve
             case FillMethod.Horizontal:
             {
                 var full = img.DrawRect; var part = img.HorizontalFillRect;
-                if (!textured) { FillRect(part, color, h); return; }
+                if (!textured) { FillRounded(part, Radius(img), color, h); return; }
                 float t0 = full.Width > 0 ? (part.X - full.X) / full.Width : 0, t1 = full.Width > 0 ? (part.XMax - full.X) / full.Width : 1;
                 DrawSprite(img.Sprite!, part, t0, t1, color, h);
                 return;
             }
             default:
                 if (textured) DrawSprite(img.Sprite!, img.DrawRect, 0, 1, color, h);
-                else FillRect(img.DrawRect, color, h);
+                else FillRounded(img.DrawRect, Radius(img), color, h);
                 return;
         }
     }

@@ -1,19 +1,32 @@
+using Counterweight.Engine;
+
 namespace Counterweight.Desktop.Window;
 
 /// <summary>
 /// Frame times of a run and the managed bytes each frame allocated, summarised at exit: time median, 99th
 /// percentile and frames per second; allocation median and mean over the frames after the warm-up (first loads, caches
-/// and pools filling up are not steady play).
+/// and pools filling up are not steady play); the median time of each frame phase. Sized up front for the frames a
+/// run expects, so that recording never allocates in steady play.
 /// </summary>
 public sealed class FrameStats
 {
     public const int WarmUpFrames = 60;
 
-    private double[] m_Times = new double[4096];
+    private double[] m_Times;
     private int m_Count;
-    private long[] m_Bytes = new long[4096];
+    private long[] m_Bytes;
     private int m_ByteCount;
     private int m_Offered;
+    private readonly double[][] m_Phases = new double[FramePhases.Count][];
+    private int m_PhaseCount;
+
+    public FrameStats(int capacity = 4096)
+    {
+        capacity = Math.Max(16, capacity);
+        m_Times = new double[capacity];
+        m_Bytes = new long[capacity];
+        for (int i = 0; i < m_Phases.Length; i++) m_Phases[i] = new double[capacity];
+    }
 
     public int Count => m_Count;
     /// <summary>Frames whose allocation counts (those after the warm-up).</summary>
@@ -32,6 +45,18 @@ public sealed class FrameStats
         if (m_ByteCount == m_Bytes.Length) Array.Resize(ref m_Bytes, m_Bytes.Length * 2);
         m_Bytes[m_ByteCount++] = bytes;
     }
+
+    /// <summary>The phase times of one frame, in milliseconds.</summary>
+    public void AddPhases(FramePhases phases)
+    {
+        if (m_PhaseCount == m_Phases[0].Length)
+            for (int i = 0; i < m_Phases.Length; i++) Array.Resize(ref m_Phases[i], m_PhaseCount * 2);
+        for (int i = 0; i < m_Phases.Length; i++) m_Phases[i][m_PhaseCount] = phases.Milliseconds((FramePhase)i);
+        m_PhaseCount++;
+    }
+
+    /// <summary>Median milliseconds per frame spent in a phase.</summary>
+    public double PhaseMedian(FramePhase phase) => Rank(m_Phases[(int)phase].AsSpan(0, m_PhaseCount).ToArray(), 0.5);
 
     /// <summary>The value below which the given fraction of frame times fall (nearest rank).</summary>
     public double Percentile(double fraction) => Rank(m_Times.AsSpan(0, m_Count).ToArray(), fraction);
@@ -66,4 +91,13 @@ public sealed class FrameStats
         string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"frames {m_Count}, frame time median {Percentile(0.5) * 1000:F2} ms, p99 {Percentile(0.99) * 1000:F2} ms, {(Mean() > 0 ? 1 / Mean() : 0):F1} fps, " +
             $"managed alloc median {AllocationMedian()} B/frame (mean {AllocationMean():F1}) over {m_ByteCount} frames after {WarmUpFrames}");
+
+    /// <summary>One line of the median milliseconds of every phase, in a fixed order a bench can read back.</summary>
+    public string PhaseSummary()
+    {
+        var sb = new System.Text.StringBuilder("median ms:");
+        for (int i = 0; i < FramePhases.Count; i++)
+            sb.Append(System.Globalization.CultureInfo.InvariantCulture, $" {FramePhases.Names[i]} {PhaseMedian((FramePhase)i):F2}");
+        return sb.ToString();
+    }
 }

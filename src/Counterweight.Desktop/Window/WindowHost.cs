@@ -40,10 +40,10 @@ public sealed class WindowHost : IApplicationServices
         if (m_Options.Fullscreen) ToggleFullscreen();
 
         int exit = 0;
-        var stats = new FrameStats();
+        var stats = new FrameStats((m_Options.Frames ?? 4096) + 1);
         try
         {
-            Renderer = new SceneRenderer();
+            Renderer = new SceneRenderer { SyncPhases = m_Options.Stats };
             Fonts = new FontCache();
             FontLibrary = new FontLibrary(Fonts);
             Engine.Ui.FontMetrics.Default = FontLibrary;
@@ -59,7 +59,11 @@ public sealed class WindowHost : IApplicationServices
         {
             Application.ReportQuitting();
             Audio.RaylibAudio.Shutdown();
-            if (m_Options.Stats) Console.WriteLine($"Counterweight stats: {stats.Summary()}");
+            if (m_Options.Stats)
+            {
+                Console.WriteLine($"Counterweight stats: {stats.Summary()}");
+                Console.WriteLine($"Counterweight phases: {stats.PhaseSummary()}");
+            }
             Renderer?.Dispose();
             Engine.Ui.FontMetrics.Default = Engine.Ui.FallbackFontMetrics.Instance;
             FontLibrary?.Dispose();
@@ -96,6 +100,7 @@ public sealed class WindowHost : IApplicationServices
             bool lastFrame = limit is { } l && frame == l - 1;
             if (lastFrame && m_Options.Screenshot != null && Renderer != null) Renderer.CapturePath = Path.GetFullPath(m_Options.Screenshot);
             World.RunFrame(Math.Min(dt, 0.25));
+            if (frame > 0) stats.AddPhases(World.Phases);
             if (lastFrame && m_Options.Screenshot != null && Renderer is { LastCaptureSucceeded: false }) return 1;
         }
         return 0;

@@ -2,7 +2,7 @@ using Counterweight.Engine;
 
 namespace Counterweight.Desktop.Window;
 
-/// <summary>The window path of the program: opens the window and the requested scene (the main scene by default).</summary>
+/// <summary>The window path of the program: opens the window and the requested scene (the boot scene by default).</summary>
 public static class WindowProgram
 {
     public static int Run(Options options)
@@ -13,12 +13,15 @@ public static class WindowProgram
         try
         {
             var host = new WindowHost(options);
+            int exit = 0;
             host.Ready += h =>
             {
                 EngineBootstrap.Install(h.World);
-                OpenScene(h, options.Scene ?? Game.Frame.Scripting.HeadlessPlay.MainScene);
+                if (!Startup.InstallCompliance(h.World, options)) { exit = 1; Application.Quit(); return; }
+                OpenScene(h, options.Scene ?? Game.Frame.LoginScenes.BootScene);
             };
-            return host.Run();
+            int code = host.Run();
+            return code != 0 ? code : exit;
         }
         finally { Startup.Shutdown(); }
     }

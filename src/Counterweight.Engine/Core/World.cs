@@ -40,6 +40,8 @@ public sealed partial class World
     public IPhysicsSystem? Physics { get; set; }
     public ITweenSystem? Tweens { get; set; }
     public IRenderer? Renderer { get; set; }
+    /// <summary>Where the last frame's time went (the renderer adds its passes to the same record).</summary>
+    public FramePhases Phases { get; } = new();
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
 
@@ -70,6 +72,9 @@ public sealed partial class World
 
     private void RunFrameCore(double realDelta)
     {
+        Phases.Clear();
+        long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        long physicsTicks = 0;
         Time.BeginFrame(realDelta);
         Input.BeginFrame();
         RunPendingStarts();
@@ -84,8 +89,10 @@ public sealed partial class World
             RunLoop(m_FixedUpdaters, LoopFlags.FixedUpdate);
             if (Physics != null)
             {
+                long physicsStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 try { Physics.Step(Time.FixedDeltaTime); Physics.DispatchContacts(); }
                 catch (Exception e) { Log.Exception(e, "Physics step"); }
+                physicsTicks += System.Diagnostics.Stopwatch.GetTimestamp() - physicsStart;
             }
             Time.InFixedStep = false;
             Time.Accumulator -= fixedDt;
@@ -103,16 +110,21 @@ public sealed partial class World
             try { Tweens.Update((float)Time.DeltaTime); }
             catch (Exception e) { Log.Exception(e, "Tween update"); }
         }
+        long renderStart = System.Diagnostics.Stopwatch.GetTimestamp();
         if (Renderer != null)
         {
             try { Renderer.Render(this); }
             catch (Exception e) { Log.Exception(e, "Render"); }
         }
+        long renderEnd = System.Diagnostics.Stopwatch.GetTimestamp();
         ProcessDestroyQueue();
         CompactLoopLists();
         AdvanceSceneLoad();
         Time.EndFrame();
         FrameEnded?.Invoke();
+        // Logic is everything of the frame that is neither a physics step nor the renderer's.
+        Phases.Add(FramePhase.Physics, physicsTicks);
+        Phases.Add(FramePhase.Logic, renderStart - frameStart - physicsTicks + System.Diagnostics.Stopwatch.GetTimestamp() - renderEnd);
     }
 
     private void RunLoop(List<Behaviour> list, LoopFlags which)

@@ -33,8 +33,7 @@ internal sealed class DocumentBuilder : IReferenceResolver
         var file = Resources.FindFile(resourcePath, ".json");
         if (file == null) { Log.Error($"{name}: no such document"); return null; }
         string text;
-        try { text = File.ReadAllText(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"{name}: cannot be read: {e.Message}"); return null; }
+        if (!TextFile.TryRead(file, out text, out var reason)) { Log.Error($"{name}: {reason}"); return null; }
         return BuildText(name, text, singleRoot);
     }
 

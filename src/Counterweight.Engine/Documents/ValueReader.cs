@@ -94,14 +94,24 @@ internal static class ValueReader
         if (e.ValueKind != JsonValueKind.Number) throw Expect(field, $"a number ({t.Name})", e);
         try
         {
-            if (t == typeof(float)) return (float)e.GetDouble();
-            if (t == typeof(double)) return e.GetDouble();
+            if (t == typeof(float)) return (float)Finite(e, field, true);
+            if (t == typeof(double)) return Finite(e, field, false);
             if (t == typeof(decimal)) return e.GetDecimal();
             if (!e.TryGetInt64(out long n)) throw new ValueError(field, $"{e.GetRawText()} is not a whole number ({t.Name})");
             return Convert.ChangeType(n, t, System.Globalization.CultureInfo.InvariantCulture);
         }
         catch (OverflowException) { throw new ValueError(field, $"{e.GetRawText()} is out of range for {t.Name}"); }
         catch (InvalidCastException) { throw new ValueError(field, $"a {t.Name} cannot be read from a document"); }
+    }
+
+    // A number too large for its type reads as infinity, which would reach the physics as a position or a
+    // mass; such a value is an error of the document.
+    private static double Finite(JsonElement e, string field, bool single)
+    {
+        double d = e.GetDouble();
+        if (!double.IsFinite(d) || (single && !float.IsFinite((float)d)))
+            throw new ValueError(field, $"{e.GetRawText()} is not a finite number{(single ? " (Single)" : "")}");
+        return single ? (float)d : d;
     }
 
     private static float[] Floats(JsonElement e, string field, int min, int max)
@@ -115,7 +125,7 @@ internal static class ValueReader
         foreach (var x in e.EnumerateArray())
         {
             if (x.ValueKind != JsonValueKind.Number) throw new ValueError(field, $"expected an array of {want}, got {e.GetRawText()}");
-            v[i++] = (float)x.GetDouble();
+            v[i++] = (float)Finite(x, field, true);
         }
         return v;
     }

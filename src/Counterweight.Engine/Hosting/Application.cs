@@ -18,8 +18,14 @@ public static class Application
     /// <summary>The host's quit service; without one, a quit request only sets <see cref="QuitRequested"/>.</summary>
     public static IApplicationServices? Services { get; set; }
 
+    private static string? s_DeviceId;
+
     /// <summary>A stable identifier of this installation (made once and stored next to the preferences).</summary>
-    public static string DeviceUniqueIdentifier { get; set; } = "";
+    public static string DeviceUniqueIdentifier
+    {
+        get => s_DeviceId ??= DeviceIdentity.LoadOrCreate(PlayerPrefs.Directory);
+        set => s_DeviceId = value;
+    }
 
     public static void Quit()
     {
@@ -69,5 +75,6 @@ public static class Application
         QuitRequested = false;
         s_QuittingRaised = false;
         RunInBackground = false;
+        s_DeviceId = null;
     }
 }

@@ -48,4 +48,9 @@ public sealed class PhysicsSettings
     public float ChainAngularDamping { get; set; } = 3f;
     public bool AllowSleeping { get; set; } = true;
     public int CcdIterations { get; set; } = 4;
+    /// <summary>
+    /// Worlds with at least this many bodies step on Jitter's worker threads (0: never). Below it, waking the
+    /// workers costs more than they save; the physics bench's scaling table measures both sides.
+    /// </summary>
+    public int MultithreadBodies { get; set; } = 400;
 }

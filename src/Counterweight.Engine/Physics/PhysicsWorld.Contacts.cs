@@ -20,7 +20,18 @@ public sealed partial class PhysicsWorld
         public readonly bool Trigger = trigger;
     }
 
+    /// <summary>A touching pair as the narrow phase saw it, lower collider id first.</summary>
+    private readonly struct SeenContact(long key, Collider low, Collider high, bool trigger)
+    {
+        public readonly long Key = key;
+        public readonly Collider Low = low, High = high;
+        public readonly bool Trigger = trigger;
+    }
+
     private readonly Dictionary<long, Pair> m_Pairs = new();
+    // Filled by the narrow phase, which runs on Jitter's worker threads in a multithreaded step.
+    private readonly List<SeenContact> m_Seen = new();
+    private readonly Lock m_SeenGate = new();
     private readonly Stack<Pair> m_PairPool = new();
     private readonly List<long> m_KeyScratch = new();
     private readonly List<PendingContact> m_Pending = new();
@@ -39,6 +50,25 @@ public sealed partial class PhysicsWorld
         p.A = a; p.B = b; p.Trigger = trigger; p.LastSeen = m_StepIndex;
         m_Pairs[key] = p;
         m_Pending.Add(new PendingContact(a, b, trigger));
+    }
+
+    /// <summary>Called by the narrow phase from any thread; the pair is taken in after the step (<see cref="TakeSeenContacts"/>).</summary>
+    private void RecordSeen(Collider a, Collider b, bool trigger)
+    {
+        var seen = a.Id < b.Id ? new SeenContact(KeyOf(a, b), a, b, trigger) : new SeenContact(KeyOf(a, b), b, a, trigger);
+        lock (m_SeenGate) m_Seen.Add(seen);
+    }
+
+    /// <summary>
+    /// Takes in the pairs the step saw, ordered by collider ids: worker threads report in whatever order they run, and
+    /// the order of enter callbacks must not depend on that (nor on whether the step ran on one thread or many).
+    /// </summary>
+    private void TakeSeenContacts()
+    {
+        if (m_Seen.Count == 0) return;
+        m_Seen.Sort(static (x, y) => x.Key.CompareTo(y.Key));
+        foreach (var c in m_Seen) SeePair(c.Low, c.High, c.Trigger);
+        m_Seen.Clear();
     }
 
     /// <summary>Pairs not seen in this step have separated (pairs of two sleeping bodies are not tested, so they stay).</summary>
@@ -158,7 +188,10 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Layers, joined bodies and ropes' own links never even become candidate pairs.</summary>
+    /// <summary>
+    /// Layers, joined bodies and ropes' own links never even become candidate pairs. May run on worker threads: it
+    /// only reads tables that change between steps, never during one.
+    /// </summary>
     private sealed class LayerFilter(PhysicsWorld world) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
@@ -177,7 +210,10 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Records touching pairs; triggers are reported but never become contacts.</summary>
+    /// <summary>
+    /// Records touching pairs; triggers are reported but never become contacts. Runs on worker threads in a
+    /// multithreaded step: it only reads what the step does not change and hands pairs over through <see cref="RecordSeen"/>.
+    /// </summary>
     private sealed class ContactFilter(PhysicsWorld world) : INarrowPhaseFilter
     {
         private readonly TriangleEdgeCollisionFilter m_Edges = new();
@@ -189,11 +225,11 @@ public sealed partial class PhysicsWorld
             if (ca == null || cb == null) return m_Edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
             if (ca.IsTrigger || cb.IsTrigger)
             {
-                if (penetration >= 0) world.SeePair(ca, cb, true);
+                if (penetration >= 0) world.RecordSeen(ca, cb, true);
                 return false;
             }
             if (!m_Edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
-            if (penetration >= -1e-3f) world.SeePair(ca, cb, false);
+            if (penetration >= -1e-3f) world.RecordSeen(ca, cb, false);
             return true;
         }
     }

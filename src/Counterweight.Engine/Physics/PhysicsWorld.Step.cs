@@ -11,6 +11,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Number of physics steps taken so far.</summary>
     public int StepCount => m_StepIndex;
 
+    /// <summary>Whether the last step ran on Jitter's worker threads (see <see cref="PhysicsSettings.MultithreadBodies"/>).</summary>
+    public bool LastStepMultithreaded { get; private set; }
+
     public void Step(float dt)
     {
         if (dt <= 0 || Jitter.IsDisposed) return;
@@ -19,10 +22,14 @@ public sealed partial class PhysicsWorld
         if (m_GroupsDirty) RebuildGroups();
         ReseatMovedColliders();
         SyncFromTransforms(dt);
-        Jitter.Step(dt, false);
+        // Deterministic solving gives the same poses on one thread or many, so the choice is only about speed.
+        LastStepMultithreaded = Settings.MultithreadBodies > 0 && m_Bodies.Count >= Settings.MultithreadBodies;
+        Jitter.Step(dt, LastStepMultithreaded);
+        TakeSeenContacts();
         SyncToTransforms();
         TestStillTriggers();
         EndStepContacts();
+        RaiseStepped();
     }
 
     private void SyncFromTransforms(float dt)

@@ -50,6 +50,16 @@ public static class PlayerPrefs
     public static void SetFloat(string key, float value) => Set(key, value);
     public static void SetString(string key, string value) => Set(key, value ?? "");
 
+    /// <summary>The stored value of any type as text (numbers in the invariant culture), or null when there is none.</summary>
+    public static string? GetAsText(string key)
+    {
+        lock (Gate)
+        {
+            Store();
+            return s_Values.TryGetValue(key, out var v) ? Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture) : null;
+        }
+    }
+
     public static bool HasKey(string key)
     {
         lock (Gate) { Store(); return s_Values.ContainsKey(key); }
@@ -76,6 +86,21 @@ public static class PlayerPrefs
             s_Dirty = false;
             return true;
         }
+    }
+
+    /// <summary>The text under the key in the backup file (the last good save before this one), or null.</summary>
+    public static string? GetBackupString(string key)
+    {
+        lock (Gate) return Store().ReadBackup() is { } values && values.TryGetValue(key, out var v) && v is string s ? s : null;
+    }
+
+    /// <summary>
+    /// For a stored value that turned out damaged: copies the file as it is aside (its path is returned, or
+    /// null) and keeps the backup out of the next save's rotation, so the damage never replaces a good copy.
+    /// </summary>
+    public static string? KeepDamagedAside()
+    {
+        lock (Gate) return Store().KeepAside();
     }
 
     private static T Get<T>(string key, T defaultValue)

@@ -52,6 +52,31 @@ internal sealed class PreferenceFile
         return new Dictionary<string, object>(StringComparer.Ordinal);
     }
 
+    // Set when the file holds something damaged that the game could not use: the next save must not rotate it
+    // over the backup, which may be the only good copy left.
+    private bool m_HoldBackup;
+
+    /// <summary>The values of the backup file, or null when there is none or it does not read.</summary>
+    public Dictionary<string, object>? ReadBackup() =>
+        File.Exists(BackupPath) && TryRead(BackupPath, out var values, out _) ? values : null;
+
+    /// <summary>
+    /// Keeps a copy of the file as it is now beside it (for a value inside it that turned out damaged) and keeps
+    /// the backup as it is at the next save. The copy's path, or null when there was nothing to copy.
+    /// </summary>
+    public string? KeepAside()
+    {
+        m_HoldBackup = true;
+        if (!File.Exists(MainPath)) return null;
+        string aside = $"{MainPath}.corrupt-{DateTime.UtcNow:yyyyMMdd'T'HHmmssfff}";
+        try
+        {
+            File.Copy(MainPath, aside, overwrite: true);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
     /// <summary>Writes the values safely; false (after one logged error) when the disk refused.</summary>
     public bool Save(IReadOnlyDictionary<string, object> values)
     {
@@ -64,8 +89,9 @@ internal sealed class PreferenceFile
                 f.Write(bytes);
                 f.Flush(flushToDisk: true);
             }
-            if (File.Exists(MainPath) && TryRead(MainPath, out _, out _)) File.Copy(MainPath, BackupPath, overwrite: true);
+            if (!m_HoldBackup && File.Exists(MainPath) && TryRead(MainPath, out _, out _)) File.Copy(MainPath, BackupPath, overwrite: true);
             File.Move(TempPath, MainPath, overwrite: true);
+            m_HoldBackup = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -108,8 +134,10 @@ internal sealed class PreferenceFile
         values = new Dictionary<string, object>(StringComparer.Ordinal);
         try
         {
-            var bytes = File.ReadAllBytes(path);
-            using var doc = JsonDocument.Parse(bytes);
+            // Decoded strictly first: the JSON reader would only notice a bad byte inside a string when the
+            // string is read, and then with an exception of another kind.
+            var text = TextFile.Decode(File.ReadAllBytes(path));
+            using var doc = JsonDocument.Parse(text);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) { reason = "not a JSON object"; return false; }
             foreach (var section in root.EnumerateObject())
@@ -134,7 +162,8 @@ internal sealed class PreferenceFile
             return true;
         }
         catch (JsonException e) { reason = $"not valid JSON: {e.Message.Split(". ")[0]}"; }
-        catch (DecoderFallbackException) { reason = "not UTF-8 text"; }
+        catch (InvalidDataException e) { reason = e.Message; }
+        catch (InvalidOperationException e) { reason = e.Message; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { reason = e.Message; }
         values.Clear();
         return false;

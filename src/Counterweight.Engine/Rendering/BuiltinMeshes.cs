@@ -5,6 +5,8 @@ namespace Counterweight.Engine;
 /// <summary>
 /// The primitives every scene can use without files, sized like a common engine's: a unit cube, a sphere of
 /// diameter 1, a cylinder and a capsule of diameter 1 and height 2 along y, a 10×10 plane facing +y, a unit quad facing −z.
+/// "Builtin/CapsuleLow" is the same capsule in 80 triangles instead of 816, for small pieces drawn by the hundred
+/// (rope links a few pixels wide look the same, and the software renderer's cost follows the triangle count).
 /// </summary>
 public static class BuiltinMeshes
 {
@@ -17,6 +19,7 @@ public static class BuiltinMeshes
         "Builtin/Sphere" => Sphere(0.5f, 24, 16),
         "Builtin/Cylinder" => Cylinder(0.5f, 2f, 24),
         "Builtin/Capsule" => Capsule(0.5f, 2f, 24, 8),
+        "Builtin/CapsuleLow" => Capsule(0.5f, 2f, 8, 2),
         "Builtin/Plane" => Plane(10f),
         "Builtin/Quad" => Quad(),
         _ => null,

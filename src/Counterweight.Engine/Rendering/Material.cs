@@ -20,7 +20,7 @@ public sealed class Material
     {
         var file = Resources.FindFile(path, ".json");
         if (file == null) return null;
-        return Parse(File.ReadAllText(file), path);
+        return Parse(TextFile.Read(file), path);
     }
 
     /// <summary>Parses a material document; a bad one is logged (naming <paramref name="source"/>) and gives null.</summary>

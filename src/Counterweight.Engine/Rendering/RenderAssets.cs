@@ -37,6 +37,6 @@ public static class RenderAssets
         var builtin = BuiltinMeshes.Create(path);
         if (builtin != null) return builtin;
         var file = Resources.FindFile(path, ".obj");
-        return file == null ? null : ObjLoader.Parse(File.ReadAllText(file), path);
+        return file == null ? null : ObjLoader.Parse(TextFile.Read(file), path);
     }
 }

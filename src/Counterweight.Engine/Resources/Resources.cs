@@ -57,15 +57,25 @@ public static class Resources
 
     private static readonly ConcurrentDictionary<string, (DateTime Written, TextAsset Asset)> Texts = new();
 
-    // Tables are read many times; the copy is kept until the file changes on disk.
+    // Tables are read many times; the copy is kept until the file changes on disk. A file that is not UTF-8
+    // is no text asset (the caller reports the failed load; TextProblem says why).
     private static TextAsset? LoadText(string path)
     {
         var file = FindFile(path, ".json", ".txt");
         if (file == null) return null;
         var written = File.GetLastWriteTimeUtc(file);
         if (Texts.TryGetValue(file, out var c) && c.Written == written) return c.Asset;
-        var asset = new TextAsset(Path.GetFileName(path), File.ReadAllText(file));
+        if (!TextFile.TryRead(file, out var text, out _)) return null;
+        var asset = new TextAsset(Path.GetFileName(path), text);
         Texts[file] = (written, asset);
         return asset;
+    }
+
+    /// <summary>Why the text asset at the path does not load ("assets/Jsons/X.json: not UTF-8 text ..."), or null.</summary>
+    public static string? TextProblem(string path)
+    {
+        var file = FindFile(path, ".json", ".txt");
+        if (file == null) return $"assets/{path}.json: no such file";
+        return TextFile.TryRead(file, out _, out var reason) ? null : $"assets/{path}{Path.GetExtension(file)}: {reason}";
     }
 }

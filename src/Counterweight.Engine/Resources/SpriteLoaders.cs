@@ -34,7 +34,7 @@ internal static class SpriteLoaders
         var file = Resources.FindFile(path, ".json");
         if (file == null) return null;
         if (Atlases.TryGetValue(file, out var cached)) return cached;
-        var atlas = ReadAtlas(path, File.ReadAllText(file));
+        var atlas = ReadAtlas(path, TextFile.Read(file));
         if (atlas != null) Atlases[file] = atlas;
         return atlas;
     }
@@ -59,7 +59,7 @@ internal static class SpriteLoaders
             foreach (var s in sprites.EnumerateObject())
             {
                 var r = s.Value;
-                if (r.ValueKind != JsonValueKind.Array || r.GetArrayLength() != 4 || r.EnumerateArray().Any(x => x.ValueKind != JsonValueKind.Number))
+                if (r.ValueKind != JsonValueKind.Array || r.GetArrayLength() != 4 || r.EnumerateArray().Any(x => x.ValueKind != JsonValueKind.Number || !float.IsFinite((float)x.GetDouble())))
                     return Fail(path, $"sprite '{s.Name}' needs a rectangle [x, y, w, h]");
                 var v = r.EnumerateArray().Select(x => (float)x.GetDouble()).ToArray();
                 atlas.Sprites[s.Name] = new Sprite { Name = s.Name, TexturePath = texture, Rect = new Vector4(v[0], v[1], v[2], v[3]) };

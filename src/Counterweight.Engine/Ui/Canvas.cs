@@ -13,6 +13,7 @@ public sealed class Canvas : Behaviour
     [SerializeField] private Vector2 m_ReferenceResolution = new(1280, 720);
     [SerializeField] private float m_MatchWidthOrHeight;
     [SerializeField] private int m_SortOrder;
+    [SerializeField] private bool m_Expand;
 
     public Vector2 ReferenceResolution
     {
@@ -22,6 +23,13 @@ public sealed class Canvas : Behaviour
 
     /// <summary>0 keeps the reference width across the window, 1 the reference height.</summary>
     public float MatchWidthOrHeight { get => m_MatchWidthOrHeight; set => m_MatchWidthOrHeight = Math.Clamp(value, 0f, 1f); }
+
+    /// <summary>
+    /// Scale so the canvas is at least the reference size both ways (the smaller of the two ratios), instead of
+    /// matching: a layout made for the reference fits any window, landscape or portrait, and wide or tall windows
+    /// get extra room rather than cut edges.
+    /// </summary>
+    public bool Expand { get => m_Expand; set => m_Expand = value; }
 
     /// <summary>Canvases draw in increasing order; the last drawn is on top and receives the pointer first.</summary>
     public int SortOrder { get => m_SortOrder; set => m_SortOrder = value; }
@@ -33,6 +41,7 @@ public sealed class Canvas : Behaviour
         {
             float w = Math.Max(1, Screen.Width), h = Math.Max(1, Screen.Height);
             var r = ReferenceResolution;
+            if (m_Expand) return Math.Min(w / r.X, h / r.Y);
             float lw = MathF.Log2(w / Math.Max(1f, r.X)), lh = MathF.Log2(h / Math.Max(1f, r.Y));
             return MathF.Pow(2f, lw + (lh - lw) * MatchWidthOrHeight);
         }

@@ -25,6 +25,7 @@ public sealed class Image : Graphic
     [SerializeField] private float m_FillAmount = 1f;
     [SerializeField] private bool m_FillClockwise = true;
     [SerializeField] private bool m_PreserveAspect;
+    [SerializeField] private float m_CornerRadius;
 
     public Sprite? Sprite { get => m_Sprite; set => m_Sprite = value; }
     public FillMethod FillMethod { get => m_FillMethod; set => m_FillMethod = value; }
@@ -34,6 +35,9 @@ public sealed class Image : Graphic
     public bool FillClockwise { get => m_FillClockwise; set => m_FillClockwise = value; }
     /// <summary>Fit the sprite inside the rectangle keeping its width/height ratio.</summary>
     public bool PreserveAspect { get => m_PreserveAspect; set => m_PreserveAspect = value; }
+
+    /// <summary>Rounds the corners of a plain-colour image by this radius in canvas units (0: square corners).</summary>
+    public float CornerRadius { get => m_CornerRadius; set => m_CornerRadius = Math.Max(0f, value); }
 
     /// <summary>The rectangle the sprite covers in pixels: the whole rect, or the centred fit with <see cref="PreserveAspect"/>.</summary>
     public UiRect DrawRect

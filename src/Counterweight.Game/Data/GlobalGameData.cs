@@ -20,6 +20,9 @@ public static class GlobalGameData
     public const string RopeTag = "Rope";
     public const string AnchorTag = "Anchor";
 
+    /// <summary>The game's client identifier at the play-time compliance service (18 letters and digits).</summary>
+    public static string AntiAddictionClientId { get; set; } = "cw2026localclient1";
+
     /// <summary>Preference key of the saved player record.</summary>
     public static string PlayerKey { get; set; } = "PlayerKey";
     /// <summary>Seconds a structure must survive to win.</summary>

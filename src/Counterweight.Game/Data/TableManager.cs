@@ -22,13 +22,21 @@ public sealed class TableManager : Singleton<TableManager>
         m_Init = true;
 
         var loader = ResourceMgr.GetManager(LoadType.Resource);
-        var configText = loader?.Load<TextAsset>(PathConfig.JSONCONFIG + nameof(TableConfig), AssetType.TextAsset);
-        if (configText == null || string.IsNullOrEmpty(configText.Text)) return;
+        string configPath = PathConfig.JSONCONFIG + nameof(TableConfig);
+        var configText = loader?.Load<TextAsset>(configPath, AssetType.TextAsset);
+        if (configText == null)
+        {
+            // A file that is there but does not read as text is damaged, not missing.
+            var problem = Resources.FindFile(configPath, ".json", ".txt") != null ? Resources.TextProblem(configPath) : null;
+            if (problem != null) Fail("Config 初始化失败！", problem);
+            return;
+        }
+        if (string.IsNullOrEmpty(configText.Text)) return;
 
-        var config = TableRegistry.Read<TableConfig>(configText.Text);
+        var config = TableRegistry.Read<TableConfig>(configText.Text, out var configReason);
         if (config == null)
         {
-            Engine.Log.Error("Config 初始化失败！");
+            Fail("Config 初始化失败！", $"{FileName(configPath)}: {configReason}");
             return;
         }
         allTables[typeof(TableConfig)] = config;
@@ -42,21 +50,31 @@ public sealed class TableManager : Singleton<TableManager>
                 Engine.Log.Error(name + " 类型转换异常，找不到对应的类！-->" + name);
                 return;
             }
-            var text = loader!.Load<TextAsset>(PathConfig.JSONCONFIG + name, AssetType.TextAsset);
+            string path = PathConfig.JSONCONFIG + name;
+            var text = loader!.Load<TextAsset>(path, AssetType.TextAsset);
             if (text == null)
             {
-                Engine.Log.Error(name + " 初始化失败！");
+                Fail(name + " 初始化失败！", Resources.TextProblem(path) ?? $"{FileName(path)}: cannot be read");
                 return;
             }
-            var table = TableRegistry.Create(tableName, text.Text);
+            var table = TableRegistry.Create(tableName, text.Text, out var reason);
             if (table == null)
             {
-                Engine.Log.Error(tableName + " 反序列化失败！");
+                Fail(tableName + " 反序列化失败！", $"{FileName(path)}: {reason}");
                 return;
             }
             table.Init();
             allTables[tableType] = table;
         }
+    }
+
+    private static string FileName(string path) => $"assets/{path}.json";
+
+    // The game's own message first, then the line a maintainer needs: the file, where in it and what is wrong.
+    private static void Fail(string message, string detail)
+    {
+        Engine.Log.Error(message);
+        Engine.Log.Error(detail);
     }
 
     /// <summary>A new list of every row of T's table in file order; null when T has no table or it was not loaded.</summary>

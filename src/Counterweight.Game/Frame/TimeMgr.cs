@@ -52,6 +52,11 @@ public sealed partial class TimeMgr : Singleton<TimeMgr>
         return true;
     }
 
+    /// <summary>Removes this very task object (not another one with the same callback); false when it is not listed.</summary>
+    public bool RemoveTask(TimeTask? task) => task != null && taskList != null && taskList.Remove(task);
+
+    public bool ContainsTask(TimeTask? task) => task != null && taskList != null && taskList.Contains(task);
+
     public bool PauseTask(Action? callback) => SetPause(callback, true, "没有找到该任务，暂停失败");
 
     public bool ResumeTask(Action? callback) => SetPause(callback, false, "没有找到该任务，继续失败");

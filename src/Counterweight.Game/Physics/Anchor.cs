@@ -46,20 +46,21 @@ public class Anchor : SelectEntity
         return null;
     }
 
-    public void ConnectOther(Anchor? achor)
+    /// <summary>Joins this anchor to another; false when the pair is refused (no rope end on either side).</summary>
+    public bool ConnectOther(Anchor? achor)
     {
         if (m_Rope == null)
         {
             MyTools.Log(DebugColor.Normal, "achor：" + GameObject.Name + " 父级没有 rope节点");
-            return;
+            return false;
         }
-        if (achor == null) return;
+        if (achor == null) return false;
         // Without a rope end on the other side there is nothing to hang a rope on; adding rope parts to the
         // anchor itself would turn it into a rope end.
         if (achor.m_Rope == null)
         {
             MyTools.Log(DebugColor.Normal, "achor：" + achor.GameObject.Name + " 父级没有 rope节点");
-            return;
+            return false;
         }
 
         var type = GameMgr.Instance?.GameType ?? GameType.Cut;
@@ -93,6 +94,7 @@ public class Anchor : SelectEntity
 
         m_ConnectAnchor = achor;
         achor.m_ConnectAnchor = this;
+        return true;
     }
 
     /// <summary>Destroys the components a previous computed-length connection added on either side.</summary>

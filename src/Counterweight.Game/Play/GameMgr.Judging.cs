@@ -80,9 +80,12 @@ public partial class GameMgr
             if (EngineObject.Alive(item)) item!.UsePhysics(usePhysics, useTrigger);
     }
 
+    /// <summary>Starts the judging; a play is judged once, however often it is confirmed.</summary>
     public void Ending()
     {
-        TimeMgr.Instance?.AddTask(0.1f, true, CheckingResult, false);
+        if (m_JudgingStarted) return;
+        m_JudgingStarted = true;
+        AddLevelTask(0.1f, true, CheckingResult, false);
         PlayAudioTable(GlobalGameData.CheckResltId, 0.8f);
     }
 
@@ -116,7 +119,7 @@ public partial class GameMgr
         DestroyRopeObjects(ropes);
         DestroyRopeObjects(explorerRopes);
         m_WaitGameResulting = false;
-        TimeMgr.Instance?.AddTask(3f, false, GameFail, false);
+        AddLevelTask(3f, false, GameFail, false);
     }
 
     private static void DestroyRopeObjects(Rope?[]? ropeArray)
@@ -140,6 +143,8 @@ public partial class GameMgr
                 ui.GamePanel?.Close();
             }
             GameState = GameState.Failed;
+            // The play is over: nothing it scheduled (judging, another pending failure, take-downs) may run on.
+            CancelLevelTasks();
         }
         m_WaitGameResulting = false;
         ResetCheckingResult();

@@ -20,6 +20,9 @@ public partial class GameMgr
 
     public void InitEntityData(WiringTableTable table, bool autoStart)
     {
+        // A new record (a reload, the next stage, another level): the last play's timers go with it.
+        CancelLevelTasks();
+        ResetCheckingResult();
         ResetCurStructureEntityEvents();
         if (GameType != GameType.Explorer)
         {
@@ -32,7 +35,7 @@ public partial class GameMgr
         m_CurStructureEntity.OnCurConnectedCountChangeNotify += OnCurConnectedCountChange;
         MyTools.Notify(OnCurStructureEntityChangeNotify, m_CurStructureEntity);
 
-        if (autoStart) TimeMgr.Instance?.AddTask(0.5f, false, StartGame, false);
+        if (autoStart) AddLevelTask(0.5f, false, StartGame, false);
     }
 
     public void ResetCurStructureEntityEvents()
@@ -51,6 +54,7 @@ public partial class GameMgr
 
     public void StartGame()
     {
+        CancelLevelTasks();
         GameState = GameState.Ing;
         UIManager.Instance?.Tippanel?.Open();
         var entity = m_CurStructureEntity;
@@ -116,7 +120,7 @@ public partial class GameMgr
         }
 
         m_StartGameCutDownTimePassed = 0;
-        TimeMgr.Instance?.AddTask(1f, true, OnStartGameCutDowm, true);
+        AddLevelTask(1f, true, OnStartGameCutDowm, true);
     }
 
     private static void SetLocalHeight(Model model, float y)
@@ -170,12 +174,7 @@ public partial class GameMgr
     public void ComeToMainMenu()
     {
         m_WaitGameResulting = false;
-        var timers = TimeMgr.Instance;
-        if (timers != null)
-        {
-            while (timers.RemoveTask(GameFail)) { }
-            while (timers.RemoveTask(OnStartGameCutDowm)) { }
-        }
+        CancelLevelTasks();
         ResetCheckingResult();
         ClearSeparateObjects();
         ResetCurStructureEntityEvents();

@@ -47,12 +47,9 @@ public partial class GameMgr
             {
                 if (Grandparent(start) == Grandparent(end)) ShowTip(SameObjectTip);
                 else if (IsPairConnected(start, end)) ShowTip(ConnectedTip);
-                else
-                {
-                    start.ConnectOther(end);
-                    if (entity != null) entity.CurConnectedCount = entity.CurConnectedCount + 1;
-                }
-                TimeMgr.Instance?.AddTask(0.3f, false, new PairRelease(this, select, previous).Run, false);
+                else if (start.ConnectOther(end) && entity != null)
+                    entity.CurConnectedCount = entity.CurConnectedCount + 1;
+                AddLevelTask(0.3f, false, new PairRelease(this, select, previous).Run, false);
             }
             else ResetSelectTarget();
         }

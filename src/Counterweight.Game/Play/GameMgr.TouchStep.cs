@@ -11,8 +11,18 @@ namespace Counterweight.Game.Play;
 // The per-frame touch step: tap classification, the ray into the scene, rope cutting by double tap.
 public partial class GameMgr
 {
+    // A press that began on a button (confirm, home, ...) is the UI's: that press and its release never reach the
+    // scene, so a click on the confirm button over a rope neither outlines nor cuts it.
+    private bool m_PressOnUi;
+
     protected override void Update()
     {
+        if (Input.GetMouseButtonDown(0)) m_PressOnUi = Interaction.UiPress.IsOnInteractableUi(Input.MousePosition);
+        if (m_PressOnUi)
+        {
+            if (!Input.GetMouseButton(0)) m_PressOnUi = false;
+            return;
+        }
         if (m_StarGameCutDowning || m_WaitGameResulting) return;
         if (Input.GetMouseButton(0)) stayDownTimePassed += Time.DeltaTime;
         if (GameType == GameType.Explorer) stayDownTimeMinLimit = 0.2f;
@@ -167,7 +177,7 @@ public partial class GameMgr
 
         m_CutRopeing = true;
         PlayAudioTable(GlobalGameData.CutRopeId, 1f);
-        TimeMgr.Instance?.AddTask(1.5f, false, new RopeTakeDown(cut, this).Run, false);
+        AddLevelTask(1.5f, false, new RopeTakeDown(cut, this).Run, false);
 
         Rigidbody? upper = null, lower = null;
         foreach (var joint in cut.GameObject.GetComponentsInChildren<ConfigurableJoint>())

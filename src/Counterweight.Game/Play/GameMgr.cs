@@ -121,11 +121,15 @@ public partial class GameMgr : Singleton<GameMgr>
         separateRoot = GameObject.FindWithTag(GlobalGameData.SeparateRooTag)?.Transform;
 
         m_PlayerInfo = PlayerInfo.GetSaveData();
+        var levelIds = new List<int>(m_NormalWirings.Count);
+        foreach (var row in m_NormalWirings) levelIds.Add(row.Id);
+        var clamped = m_PlayerInfo.ClampTo(levelIds);
+        if (clamped != null) Engine.Log.Warning(clamped);
         m_PlayerInfo.OnPlayerInfoChangeNotify += OnPlayerInfoChange;
         Application.FocusChanged += OnApplicationFocus;
         Application.Quitting += OnApplicationQuit;
 
-        if (GameType == GameType.Test) TimeMgr.Instance?.AddTask(0.5f, false, StartTestLevel, false);
+        if (GameType == GameType.Test) AddLevelTask(0.5f, false, StartTestLevel, false);
 
         var cam = MainCamera();
         if (cam != null)

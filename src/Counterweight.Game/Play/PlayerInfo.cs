@@ -58,19 +58,75 @@ public sealed class PlayerInfo
         PlayerPrefs.Save();
     }
 
-    /// <summary>The saved record, or a new player's record when nothing readable is stored.</summary>
+    /// <summary>
+    /// The saved record, or a new player's record when nothing is stored. A stored record that does not read
+    /// is kept aside with its file and replaced by the backup's record when that one reads (else a new
+    /// player's record), with a warning: the damage is never saved over the good backup.
+    /// </summary>
     public static PlayerInfo GetSaveData()
     {
         string text = PlayerPrefs.GetString(GlobalGameData.PlayerKey, "");
-        if (!string.IsNullOrEmpty(text))
+        if (string.IsNullOrWhiteSpace(text)) return new PlayerInfo(new PlayerInfoData());
+        if (TryParse(text, out var data, out var reason)) return new PlayerInfo(data);
+
+        var aside = PlayerPrefs.KeepDamagedAside();
+        string where = $"{PlayerPrefs.FilePath}: the progress record \"{GlobalGameData.PlayerKey}\" is damaged ({reason})";
+        string kept = aside != null ? $"; the file is kept as {Path.GetFileName(aside)}" : "";
+        var backupText = PlayerPrefs.GetBackupString(GlobalGameData.PlayerKey);
+        if (backupText != null && TryParse(backupText, out var backup, out _))
         {
-            try
-            {
-                var data = JsonSerializer.Deserialize<PlayerInfoData>(text, JsonOptions);
-                if (data != null) return new PlayerInfo(data);
-            }
-            catch (JsonException) { }
+            Engine.Log.Warning($"{where}{kept}; the record of the backup is used");
+            return new PlayerInfo(backup);
         }
+        Engine.Log.Warning($"{where}{kept}; no good backup, so a new record starts");
         return new PlayerInfo(new PlayerInfoData());
+    }
+
+    private static bool TryParse(string text, out PlayerInfoData data, out string reason)
+    {
+        data = null!;
+        try
+        {
+            var read = JsonSerializer.Deserialize<PlayerInfoData>(text, JsonOptions);
+            if (read == null) { reason = "not a record"; return false; }
+            data = read;
+            reason = "";
+            return true;
+        }
+        catch (JsonException e)
+        {
+            reason = e.Message.Split(". ")[0];
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Keeps the record within the levels that exist: a level id that names none becomes the nearest level at
+    /// or below it (the first level when there is none), and a stage other than Cut or Combine becomes Cut.
+    /// The warning says what changed; null when nothing did.
+    /// </summary>
+    public string? ClampTo(IReadOnlyList<int> levelIds)
+    {
+        if (levelIds.Count == 0) return null;
+        var changes = new List<string>();
+        int level = m_Info.LevelId;
+        if (!levelIds.Contains(level))
+        {
+            int best = int.MinValue, first = int.MaxValue;
+            foreach (int id in levelIds)
+            {
+                if (id <= level && id > best) best = id;
+                first = Math.Min(first, id);
+            }
+            if (best == int.MinValue) best = first;
+            changes.Add($"level {level} does not exist, {best} is used");
+            m_Info.LevelId = best;
+        }
+        if (m_Info.GameType != (int)GameType.Cut && m_Info.GameType != (int)GameType.Combine)
+        {
+            changes.Add($"stage {m_Info.GameType} is not a stage of a level, Cut is used");
+            m_Info.GameType = (int)GameType.Cut;
+        }
+        return changes.Count == 0 ? null : "Progress record: " + string.Join("; ", changes);
     }
 }

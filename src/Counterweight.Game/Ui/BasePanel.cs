@@ -1,13 +1,69 @@
 using Counterweight.Engine;
+using Counterweight.Engine.Ui;
+using Counterweight.Game.Data;
+using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Game.Ui;
 
-/// <summary>A panel is shown by activating its object and hidden by deactivating it.</summary>
-public class BasePanel : Behaviour
+/// <summary>
+/// The base of every panel. A panel is laid out once in the main scene and never made or destroyed while the game
+/// runs: it is shown by activating its object and hidden by deactivating it. On its first showing it subscribes to
+/// what it watches and translates its labels; it stays subscribed while hidden, until it is destroyed.
+/// </summary>
+public class BasePanel : Behaviour, IPanelEvents, ILanguage
 {
     public bool IsOpen => EngineObject.Alive(GameObject) && GameObject.ActiveSelf;
 
-    public virtual void Open() => GameObject.SetActive(true);
+    protected override void Awake() { }
+
+    protected override void Start()
+    {
+        RegisterEvents();
+        InitLanguage();
+    }
+
+    protected override void OnDestroy() => UnRegisterEvents();
 
     public virtual void Close() => GameObject.SetActive(false);
+
+    public virtual void Open() => GameObject.SetActive(true);
+
+    public virtual void RegisterEvents() { }
+
+    public virtual void UnRegisterEvents() { }
+
+    /// <summary>
+    /// Under Chinese: every rich label that is active now gets the Chinese font, and a text that is a dictionary key
+    /// becomes its Chinese text. A translated text is no key, so calling this again changes nothing more; code that
+    /// wants a label translated sets the English text first and calls this again.
+    /// </summary>
+    public virtual void InitLanguage()
+    {
+        if (GlobalGameData.Language == Language.EN) return;
+        var font = UIManager.Instance?.SCAssetFont;
+        Translate(GameObject, font);
+    }
+
+    // Reused by every translation (UI runs on the main thread only).
+    private static readonly List<RichLabel> s_Labels = new();
+
+    private static void Translate(GameObject go, FontAsset? font)
+    {
+        s_Labels.Clear();
+        go.CollectInChildren(s_Labels, includeInactive: false);
+        for (int i = 0; i < s_Labels.Count; i++)
+        {
+            var label = s_Labels[i];
+            if (!label.Enabled) continue;
+            if (font != null) label.Font = font;
+            if (GlobalGameData.LanguageDic.TryGetValue(label.Text, out var chinese)) label.Text = chinese;
+        }
+        s_Labels.Clear();
+    }
+
+    /// <summary>The Chinese text of a dictionary key under Chinese; anything else unchanged.</summary>
+    public static void GetLanguage(ref string text)
+    {
+        if (GlobalGameData.Language != Language.EN && GlobalGameData.LanguageDic.TryGetValue(text, out var chinese)) text = chinese;
+    }
 }

@@ -10,6 +10,7 @@ public sealed class MeshAssetTests
     [InlineData("Builtin/Sphere", 1f, 1f, 1f)]
     [InlineData("Builtin/Cylinder", 1f, 2f, 1f)]
     [InlineData("Builtin/Capsule", 1f, 2f, 1f)]
+    [InlineData("Builtin/CapsuleLow", 1f, 2f, 1f)]
     [InlineData("Builtin/Plane", 10f, 0f, 10f)]
     [InlineData("Builtin/Quad", 1f, 1f, 0f)]
     public void BuiltinMeshesHaveEngineSizesAndOutwardFacingTriangles(string path, float sx, float sy, float sz)

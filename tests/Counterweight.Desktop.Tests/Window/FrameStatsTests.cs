@@ -1,4 +1,5 @@
 using Counterweight.Desktop.Window;
+using Counterweight.Engine;
 
 namespace Counterweight.Desktop.Tests.Window;
 
@@ -25,5 +26,24 @@ public sealed class FrameStatsTests
         var stats = new FrameStats();
         for (int i = 0; i < 10; i++) stats.AddAllocation(500);
         Assert.Equal((0, 0L, 0.0), (stats.AllocationCount, stats.AllocationMedian(), stats.AllocationMean()));
+    }
+
+    [Fact]
+    public void Phase_medians_are_kept_per_phase_and_grow_past_the_first_capacity()
+    {
+        var stats = new FrameStats(capacity: 16);
+        var phases = new FramePhases();
+        long tick = System.Diagnostics.Stopwatch.Frequency / 1000; // one millisecond
+        for (int frame = 0; frame < 41; frame++)
+        {
+            phases.Clear();
+            phases.Add(FramePhase.Scene, tick * (frame % 3 + 1)); // 1, 2, 3 ms in turn: median 2
+            phases.Add(FramePhase.Present, tick * 5);
+            stats.AddPhases(phases);
+        }
+        Assert.Equal(2.0, stats.PhaseMedian(FramePhase.Scene), 6);
+        Assert.Equal(5.0, stats.PhaseMedian(FramePhase.Present), 6);
+        Assert.Equal(0.0, stats.PhaseMedian(FramePhase.Shadow));
+        Assert.Equal("median ms: physics 0.00 logic 0.00 shadow 0.00 3d 2.00 ui 0.00 present 5.00", stats.PhaseSummary());
     }
 }

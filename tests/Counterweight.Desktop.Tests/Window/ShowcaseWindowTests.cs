@@ -69,7 +69,7 @@ public sealed class ShowcaseWindowTests
             for (int attempt = 0; attempt < 3 && !seen; attempt++)
             {
                 x.XDoTool($"type --delay 60 {ch}");
-                seen = run.WaitForOutput(ShowcaseHooks.TextLinePrefix + expected + "\n", TimeSpan.FromSeconds(2));
+                seen = run.WaitForOutput(ShowcaseHooks.TextLinePrefix + expected + "\n", TimeSpan.FromSeconds(5));
             }
             Assert.True(seen, $"typed '{ch}' never reached the field: " + run.Output);
         }

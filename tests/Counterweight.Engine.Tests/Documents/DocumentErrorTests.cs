@@ -45,7 +45,35 @@ public sealed class DocumentErrorTests : DocumentFixture
         { $$"""{ "objects": [ {{Good}}, { "id": "x" } ] }""", ["'objects[1]'", "field 'name'"] },
         { $$"""{ "objects": [ {{Good}}, { "prefab": "Prefabs/Nothing", "name": "P" } ] }""", ["'P'", "field 'prefab'", "could not be loaded"] },
         { $$"""{ "objects": [ {{Good}}, { "name": "A", "id": "d" }, { "name": "B", "id": "d" } ] }""", ["'B'", "field 'id'", "used twice"] },
+        // Numbers too large for their type would reach the physics as infinities.
+        { $$"""{ "objects": [ {{Good}}, { "name": "Root", "position": [1, -1e400, 3] } ] }""", ["'Root'", "field 'position'", "-1e400 is not a finite number"] },
+        { $$"""{ "objects": [ {{Good}}, { "name": "Root", "components": [ { "type": "DocProbe", "fields": { "Speed": 1e400 } } ] } ] }""",
+            ["field 'Speed'", "1e400 is not a finite number"] },
+        { $$"""{ "objects": [ {{Good}}, { "name": "Root", "components": [ { "type": "DocProbe", "fields": { "Speed": 1e39 } } ] } ] }""",
+            ["field 'Speed'", "1e39 is not a finite number (Single)"] },
+        { $$"""{ "objects": [ {{Good}}, { "name": "Root", "components": [ { "type": "DocProbe", "fields": { "Precise": -1e309 } } ] } ] }""",
+            ["field 'Precise'", "-1e309 is not a finite number"] },
+        { $$"""{ "objects": [ {{Good}}, { "name": "Root", "components": [ { "type": "DocProbe", "fields": { "Offset": [0, 1e39, 0] } } ] } ] }""",
+            ["field 'Offset'", "1e39 is not a finite number"] },
     };
+
+    [Fact]
+    public void A_document_that_is_not_UTF8_is_one_error_naming_the_file_and_the_byte_and_loads_nothing()
+    {
+        var before = new GameObject("Before");
+        var text = """{ "objects": [ { "name": "Bad?name" } ] }""";
+        var bytes = System.Text.Encoding.UTF8.GetBytes(text);
+        int at = text.IndexOf('?');
+        bytes[at] = 0xFE;
+        m_Assets.WriteBytes("Scenes/Bad.json", bytes);
+
+        Assert.False(m_Host.World.LoadScene("Bad"));
+
+        var error = Assert.Single(m_Log.Errors);
+        Assert.StartsWith($"assets/Scenes/Bad.json: not UTF-8 text (invalid byte at offset {at})", error);
+        Assert.Same(before, GameObject.Find("Before"));
+        Assert.Single(m_Host.World.ActiveScene.RootObjects);
+    }
 
     [Theory]
     [MemberData(nameof(BadScenes))]

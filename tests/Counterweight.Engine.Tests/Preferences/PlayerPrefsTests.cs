@@ -117,6 +117,38 @@ public sealed class PlayerPrefsTests : IDisposable
     }
 
     [Fact]
+    public void An_invalid_UTF8_byte_inside_a_string_reads_as_a_corrupt_file_and_the_backup_is_used()
+    {
+        PlayerPrefs.SetString("name", "good");
+        Assert.True(PlayerPrefs.Save());
+        PlayerPrefs.SetString("name", "newer");
+        Assert.True(PlayerPrefs.Save());
+        var bytes = File.ReadAllBytes(MainFile);
+        int at = Array.IndexOf(bytes, (byte)'w'); // inside "newer"
+        bytes[at] = 0xFF;
+        File.WriteAllBytes(MainFile, bytes);
+
+        PlayerPrefs.Open(m_Dir);
+
+        Assert.Equal("good", PlayerPrefs.GetString("name"));
+        var line = Assert.Single(m_Log.Lines);
+        Assert.Contains(MainFile, line.Message);
+        Assert.Contains("not UTF-8", line.Message);
+        Assert.Contains($"offset {at}", line.Message);
+        Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(Directory.GetFiles(m_Dir, "prefs.json.corrupt-*"))));
+    }
+
+    [Fact]
+    public void A_file_that_starts_with_a_byte_order_mark_reads_as_usual()
+    {
+        Directory.CreateDirectory(m_Dir);
+        File.WriteAllBytes(MainFile, [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes("""{"ints": {"coins": 4}}""")]);
+        PlayerPrefs.Open(m_Dir);
+        Assert.Equal(4, PlayerPrefs.GetInt("coins"));
+        Assert.Empty(m_Log.Lines);
+    }
+
+    [Fact]
     public void A_corrupt_file_without_backup_starts_empty_without_failing()
     {
         Directory.CreateDirectory(m_Dir);

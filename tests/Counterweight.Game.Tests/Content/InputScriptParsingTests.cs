@@ -1,4 +1,5 @@
 using Counterweight.Game.Frame.Scripting;
+using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Game.Tests.Content;
 
@@ -22,11 +23,11 @@ public sealed class InputScriptParsingTests
             """), "all", out var error);
         Assert.Null(error);
         Assert.NotNull(s);
-        Assert.Equal((1001, "cut", "Success"), (s!.Level, s.Type, s.Expect));
+        Assert.Equal((1001, "cut", GameState.Success), (s!.Level, s.Type, s.Expect));
         Assert.Equal(new[] { StepKind.Wait, StepKind.WaitUntil, StepKind.Tap, StepKind.DoubleTap, StepKind.Drag, StepKind.Key, StepKind.Click, StepKind.Screenshot, StepKind.Expect },
             s.Steps.Select(x => x.Kind));
         Assert.Equal(1.5f, s.Steps[0].Seconds);
-        Assert.Equal(("Ing", true, 12f), (s.Steps[1].Condition!.State, s.Steps[1].Condition!.Playing, s.Steps[1].Seconds));
+        Assert.Equal((GameState.Ing, true, 12f), (s.Steps[1].Condition!.State, s.Steps[1].Condition!.Playing, s.Steps[1].Seconds));
         Assert.Equal((0.25f, 0.75f, 0.1f), (s.Steps[2].Target!.Normalised!.Value.X, s.Steps[2].Target!.Normalised!.Value.Y, s.Steps[2].Seconds));
         Assert.Equal(("L1001/*/Rope?/RopeRoot/Link", 5, 0.3f), (s.Steps[3].Target!.ObjectPath, s.Steps[3].Target!.Index, s.Steps[3].Target!.WorldOffset.Y));
         Assert.Equal(("L1001/Plank", 0.9f, 0.4f), (s.Steps[4].Target!.ObjectPath, s.Steps[4].DragTo!.Normalised!.Value.X, s.Steps[4].Seconds));
@@ -47,6 +48,9 @@ public sealed class InputScriptParsingTests
     [InlineData("""{ "wait": 1, "tap": [0.5, 0.5] }""", "step 1: has both \"wait\" and \"tap\"")]
     [InlineData("""{ "drag": { "from": [0.1, 0.1] } }""", "step 1 (drag): needs \"to\"")]
     [InlineData("""{ "click": "" }""", "step 1 (click): needs a non-empty text")]
+    [InlineData("""{ "wait": 1e400 }""", "step 1 (wait): needs a number of seconds")]
+    [InlineData("""{ "tap": [0.5, 0.5], "hold": 1e39 }""", "step 1 (tap): \"hold\" needs a number of seconds")]
+    [InlineData("""{ "doubleTap": { "object": "A", "offset": [0, -1e400, 0] } }""", "step 1 (doubleTap): \"offset\" is [x, y, z]")]
     public void A_bad_step_is_named_by_number_and_kind(string steps, string expected)
     {
         var s = InputScript.Parse(WithSteps(steps), "bad", out var error);
@@ -63,6 +67,23 @@ public sealed class InputScriptParsingTests
     {
         Assert.Null(InputScript.Parse(json, "bad", out var error));
         Assert.StartsWith(expected, error);
+    }
+
+    [Fact]
+    public void A_script_file_that_is_not_UTF8_is_refused_naming_the_file_and_the_byte()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"cw-script-{Guid.NewGuid():N}.json");
+        var text = WithSteps("""{ "click": "Confirm?Button" }""");
+        var bytes = System.Text.Encoding.UTF8.GetBytes(text);
+        int at = text.IndexOf('?');
+        bytes[at] = 0x80; // a continuation byte with no lead
+        File.WriteAllBytes(file, bytes);
+        try
+        {
+            Assert.Null(InputScript.Load(file, out var error));
+            Assert.StartsWith($"{file}: not UTF-8 text (invalid byte at offset {at})", error);
+        }
+        finally { File.Delete(file); }
     }
 
     [Theory]

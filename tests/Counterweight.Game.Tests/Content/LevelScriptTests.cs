@@ -14,9 +14,7 @@ public sealed class LevelScriptTests : ContentTestBase
     {
         var data = new TheoryData<string, int>();
         foreach (var f in Directory.GetFiles(ScriptDir, "*.json").OrderBy(f => f, StringComparer.Ordinal))
-            // 30 frames per second is left out for now: level 1002's winning Cut play failed there in about one
-            // process in twenty (never within one process), which points at an ordering that differs between runs.
-            foreach (int fps in new[] { 60, 144 }) data.Add(Path.GetFileName(f), fps);
+            foreach (int fps in new[] { 30, 60, 144 }) data.Add(Path.GetFileName(f), fps);
         return data;
     }
 
@@ -45,7 +43,7 @@ public sealed class LevelScriptTests : ContentTestBase
             int id = row.GetProperty("Id").GetInt32();
             var stages = row.GetProperty("IsExplorerModel").GetInt32() > 0 ? new[] { "explorer" } : new[] { "cut", "combine" };
             foreach (var stage in stages)
-                foreach (var result in new[] { "Success", "Failed" })
+                foreach (var result in new[] { Counterweight.Game.Data.GlobalEnum.GameState.Success, Counterweight.Game.Data.GlobalEnum.GameState.Failed })
                     Assert.True(scripts.Any(s => s.Level == id && s.Type == stage && s.Expect == result), $"level {id} {stage}: no script that ends {result}");
         }
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Counterweight.Engine;
 using Counterweight.Game.Frame.Scripting;
+using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Game.Tests.Content;
 
@@ -9,13 +10,17 @@ public sealed class ScriptRunnerTests : ContentTestBase
 {
     private sealed class FakeProbe : IScriptProbe
     {
-        public string? GameState { get; set; } = "Ing";
-        public string? GameType { get; set; } = "Cut";
+        public GameState? GameState { get; set; } = Counterweight.Game.Data.GlobalEnum.GameState.Ing;
+        public GameType? GameType { get; set; } = Counterweight.Game.Data.GlobalEnum.GameType.Cut;
         public int? ConnectedCount { get; set; } = 4;
         public bool Playing { get; set; } = true;
         public readonly HashSet<string> Open = new();
         public bool IsPanelOpen(string name) => Open.Contains(name);
+        public readonly Dictionary<string, string> Labels = new();
+        public string? GetLabelText(string pathOrName) => Labels.GetValueOrDefault(pathOrName);
         public string? GetPreference(string key) => PlayerPrefs.HasKey(key) ? PlayerPrefs.GetString(key, "") : null;
+        public string ActiveScene { get; set; } = "Start";
+        public string? LastTip { get; set; }
     }
 
     /// <summary>Writes down every press and release the game sees: frame and pointer position.</summary>
@@ -110,7 +115,7 @@ public sealed class ScriptRunnerTests : ContentTestBase
     public void A_wait_until_passes_once_the_game_gets_there()
     {
         int frames = 0;
-        m_Host.World.FrameEnded += () => { if (++frames == 30) { m_Probe.GameState = "Success"; m_Probe.Open.Add("VictoryPanel"); } };
+        m_Host.World.FrameEnded += () => { if (++frames == 30) { m_Probe.GameState = Counterweight.Game.Data.GlobalEnum.GameState.Success; m_Probe.Open.Add("VictoryPanel"); } };
         var runner = Run("""{ "waitUntil": { "ended": true }, "timeout": 5 }, { "expect": { "state": "Success", "panel": "VictoryPanel" } }""", expect: "Success");
         Assert.Equal(ScriptStatus.Passed, runner.Status);
         Assert.InRange(frames, 30, 32);
@@ -143,5 +148,76 @@ public sealed class ScriptRunnerTests : ContentTestBase
         var runner = Run("""{ "key": "Escape" }, { "expect": { "pref": "PlayerKey", "contains": "1002" } }, { "expect": { "pref": "PlayerKey", "contains": "1003" } }""");
         Assert.Equal(1, seen);
         Assert.StartsWith("step 3 (expect): preference PlayerKey is", runner.Failure);
+    }
+
+    /// <summary>A canvas "UI" with a panel holding a button "Go" and a caption label; the button counts its clicks.</summary>
+    private Engine.Ui.Button AddPanelWithButton(bool interactable = true)
+    {
+        var canvas = new GameObject("UI").AddComponent<Engine.Ui.Canvas>();
+        var panel = new GameObject("Panel", canvas.Transform);
+        Engine.Ui.RectTransform.Of(panel).Stretch();
+        var go = new GameObject("Go", panel.Transform);
+        var rect = Engine.Ui.RectTransform.Of(go);
+        rect.SizeDelta = new Vector2(200, 80);
+        go.AddComponent<Engine.Ui.Image>();
+        var button = go.AddComponent<Engine.Ui.Button>();
+        button.Interactable = interactable;
+        new GameObject("Caption", panel.Transform).AddComponent<Engine.Ui.Label>().Text = "Start";
+        return button;
+    }
+
+    [Theory]
+    [InlineData("""{ "click": "UI/Panel/Go" }""", true, null)]
+    [InlineData("""{ "click": "UI/*/Go" }""", true, null)]
+    [InlineData("""{ "click": "UI/Panel/Gone" }""", true, "step 1 (click): no visible, reachable UI element at UI/Panel/Gone")]
+    [InlineData("""{ "click": "UI/Panel/Go" }""", false, "step 1 (click): no visible, reachable UI element at UI/Panel/Go")]
+    public void A_click_by_object_path_taps_the_widget_through_the_input(string steps, bool interactable, string? failure)
+    {
+        var button = AddPanelWithButton(interactable);
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        var runner = Run(steps);
+        Assert.Equal(failure, runner.Failure);
+        Assert.Equal(failure == null ? 1 : 0, clicks);
+        if (failure == null) Assert.Equal(Engine.Ui.UiInput.ScreenCenter(button), Assert.Single(m_Log.Downs).At);
+    }
+
+    [Theory]
+    [InlineData("""{ "expect": { "closed": "SettingPanel" } }""", null)]
+    [InlineData("""{ "expect": { "closed": "VictoryPanel" } }""", "step 1 (expect): panel VictoryPanel is open")]
+    [InlineData("""{ "expect": { "label": "Caption", "text": "Start" } }""", null)]
+    [InlineData("""{ "expect": { "label": "Caption", "text": "Play" } }""", "step 1 (expect): label Caption reads 'Start', expected 'Play'")]
+    [InlineData("""{ "expect": { "label": "Nothing" } }""", "step 1 (expect): no visible label Nothing")]
+    [InlineData("""{ "expect": { "state": "Ing", "type": "Cut" } }""", null)]
+    [InlineData("""{ "expect": { "type": "Combine" } }""", "step 1 (expect): game type is Cut, expected Combine")]
+    public void Panels_closed_label_texts_and_typed_state_can_be_expected(string steps, string? failure)
+    {
+        m_Probe.Open.Add("VictoryPanel");
+        m_Probe.Labels["Caption"] = "Start";
+        Assert.Equal(failure, Run(steps).Failure);
+    }
+
+    [Fact]
+    public void The_real_probe_reads_labels_by_path_and_by_name()
+    {
+        AddPanelWithButton();
+        m_Host.Frame();
+        var probe = new GameProbe();
+        Assert.Equal("Start", probe.GetLabelText("UI/Panel/Caption"));
+        Assert.Equal("Start", probe.GetLabelText("Caption"));
+        GameObject.Find("UI/Panel")!.SetActive(false);
+        Assert.Null(probe.GetLabelText("UI/Panel/Caption"));
+    }
+
+    [Theory]
+    [InlineData("Enter")]
+    [InlineData("Return")]
+    [InlineData("return")]
+    public void Enter_is_the_return_key(string name)
+    {
+        int seen = 0;
+        m_Host.World.FrameEnded += () => { if (Input.GetKeyDown(KeyCode.Return)) seen++; };
+        Assert.Null(Run($$"""{ "key": "{{name}}" }""").Failure);
+        Assert.Equal(1, seen);
     }
 }

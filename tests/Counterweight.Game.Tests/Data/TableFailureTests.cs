@@ -49,15 +49,31 @@ public sealed class TableFailureTests : SpineTestBase
     }
 
     [Theory]
-    [InlineData("{ not json")]
-    [InlineData("null")]
-    [InlineData("[1, 2]")]
-    public void An_unreadable_configuration_is_reported(string config)
+    [InlineData("{ not json", "line 1, position 3")]
+    [InlineData("null", "line 1, position 1: the file holds null")]
+    [InlineData("[1, 2]", "line 1, position 2")]
+    [InlineData("{\n  \"tables\": 7 }", "line 2, position 14 (at $.tables)")]
+    public void An_unreadable_configuration_is_reported_then_where_and_why(string config, string where)
     {
         Write("TableConfig", config);
         Write("AudioTable", Audio);
         Assert.Null(Load().GetTables<AudioTable>());
-        Assert.Equal(new[] { "Config 初始化失败！" }, Errors);
+        Assert.Equal(2, Errors.Count);
+        Assert.Equal("Config 初始化失败！", Errors[0]);
+        Assert.StartsWith("assets/Jsons/TableConfig.json: " + where, Errors[1]);
+    }
+
+    [Fact]
+    public void Tables_that_are_not_UTF8_are_reported_with_the_offending_byte_never_read_with_replacements()
+    {
+        Write("TableConfig", """{ "tables": ["AudioTable"] }""");
+        var bytes = System.Text.Encoding.UTF8.GetBytes(Audio);
+        int at = Audio.IndexOf("first", StringComparison.Ordinal);
+        bytes[at] = 0xC3; // a lead byte followed by an ASCII letter
+        File.WriteAllBytes(Path.Combine(m_Dir, "Jsons", "AudioTable.json"), bytes);
+        Assert.Null(Load().GetTables<AudioTable>());
+        Assert.Equal(new[] { "Jsons/AudioTable load fail!", "AudioTable 初始化失败！" }, Errors.Take(2));
+        Assert.Equal($"assets/Jsons/AudioTable.json: not UTF-8 text (invalid byte at offset {at})", Errors[2].Split("): ")[0] + ")");
     }
 
     [Theory]
@@ -82,14 +98,15 @@ public sealed class TableFailureTests : SpineTestBase
         var store = Load();
         Assert.NotNull(store.GetTables<AudioTable>());
         Assert.Null(store.GetTables<WiringTableTable>());
-        Assert.Equal(new[] { "Jsons/WiringTableTable load fail!", "WiringTableTable 初始化失败！" }, Errors);
+        Assert.Equal(new[] { "Jsons/WiringTableTable load fail!", "WiringTableTable 初始化失败！", "assets/Jsons/WiringTableTable.json: no such file" }, Errors);
     }
 
     [Theory]
-    [InlineData("{ \"WiringTableArray\": [ { \"Id\": ")]
-    [InlineData("null")]
-    [InlineData("{ \"WiringTableArray\": [ { \"Id\": \"text\" } ] }")]
-    public void An_unreadable_table_is_reported_under_its_table_class(string text)
+    [InlineData("{ \"WiringTableArray\": [ { \"Id\": ", "line 1, position 33")]
+    [InlineData("null", "line 1, position 1: the file holds null")]
+    [InlineData("{ \"WiringTableArray\": [ { \"Id\": \"text\" } ] }", "line 1, position 39 (at $.WiringTableArray[0].Id): The JSON value could not be converted to System.Int32")]
+    [InlineData("{ \"WiringTableArray\": [ { \"Id\": 1, \"DefaultHight\": 1e400 } ] }", "line 1, position 57 (at $.WiringTableArray[0].DefaultHight)")]
+    public void An_unreadable_table_is_reported_under_its_table_class_then_where_and_why(string text, string where)
     {
         Write("TableConfig", """{ "tables": ["AudioTable", "WiringTableTable"] }""");
         Write("AudioTable", Audio);
@@ -97,7 +114,9 @@ public sealed class TableFailureTests : SpineTestBase
         var store = Load();
         Assert.NotNull(store.GetTables<AudioTable>());
         Assert.Null(store.GetTables<WiringTableTable>());
-        Assert.Equal(new[] { "WiringTableTables 反序列化失败！" }, Errors);
+        Assert.Equal(2, Errors.Count);
+        Assert.Equal("WiringTableTables 反序列化失败！", Errors[0]);
+        Assert.StartsWith("assets/Jsons/WiringTableTable.json: " + where, Errors[1]);
     }
 
     [Fact]

@@ -3,11 +3,12 @@ using Counterweight.Game.Frame;
 
 namespace Counterweight.Game.Tests.Frame;
 
-/// <summary>A fresh world with one fixed step per frame, cleared service statics and a record of error lines.</summary>
+/// <summary>A fresh world with one fixed step per frame, cleared service statics and a record of error and warning lines.</summary>
 public abstract class SpineTestBase : IDisposable
 {
     protected readonly HeadlessHost Host;
     protected readonly List<string> Errors = new();
+    protected readonly List<string> Warnings = new();
     private readonly string m_Root = Resources.Root;
 
     protected SpineTestBase()
@@ -21,6 +22,7 @@ public abstract class SpineTestBase : IDisposable
     private void OnLog(LogLevel level, string message)
     {
         if (level == LogLevel.Error) Errors.Add(message);
+        else if (level == LogLevel.Warning) Warnings.Add(message);
     }
 
     public virtual void Dispose()

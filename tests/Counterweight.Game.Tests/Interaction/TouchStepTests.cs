@@ -124,6 +124,43 @@ public class TouchStepTests : LevelFixture
         Assert.True(Mgr.CutRopeing);
     }
 
+    /// <summary>A canvas with one widget centred on a screen point: a confirm button, or a card that takes no pointer.</summary>
+    private Counterweight.Game.Ui.UIButton? CoverWith(Vector2 screen, bool button)
+    {
+        var canvas = new GameObject("Canvas").AddComponent<Counterweight.Engine.Ui.Canvas>();
+        var widget = new GameObject(button ? "ConfirmBtn" : "Card", canvas.Transform);
+        var rect = Counterweight.Engine.Ui.RectTransform.Of(widget);
+        rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
+        rect.SizeDelta = new Vector2(160, 80);
+        rect.AnchoredPosition = screen / canvas.ScaleFactor;
+        var image = widget.AddComponent<Counterweight.Engine.Ui.Image>();
+        if (!button) { image.RaycastTarget = false; return null; }
+        return widget.AddComponent<Counterweight.Game.Ui.UIButton>();
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_double_tap_on_a_button_over_a_rope_is_the_buttons_and_a_card_lets_it_through(bool button)
+    {
+        StartCutAndWaitForPlay();
+        var link = LinkOf("HookL");
+        var p = Cam.WorldToScreenPoint(link.Transform.Position);
+        var clicks = 0;
+        var confirm = CoverWith(new Vector2(p.X, p.Y), button);
+        confirm?.OnClick.AddListener(() => clicks++);
+        Host.Frame();
+
+        Tap(link);
+        Assert.Equal(!button, Outlined("HookL"));
+        Host.RunSeconds(0.3);
+        Tap(LinkOf("HookL"));
+
+        Assert.Equal(!button, Mgr.CutRopeing);
+        Assert.Equal(button ? 2 : 0, clicks);
+        if (button) Assert.Null(Mgr.lastSelectedRope);
+    }
+
     [Fact]
     public void A_tap_on_nothing_clears_the_rope_outline()
     {

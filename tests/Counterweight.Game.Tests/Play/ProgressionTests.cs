@@ -155,11 +155,88 @@ public class ProgressionTests : LevelFixture
     [InlineData("[]")]
     [InlineData("42")]
     [InlineData("{\"LevelId\":\"abc\"}")]
-    public void Text_that_does_not_read_as_a_record_gives_a_new_players_record_silently(string stored)
+    public void Text_that_does_not_read_as_a_record_gives_a_new_players_record_without_an_error(string stored)
     {
         PlayerPrefs.SetString("PlayerKey", stored);
         Assert.Equal(NewPlayerJson, PlayerInfo.GetSaveData().ToJson());
         Assert.Empty(Errors);
+    }
+
+    /// <summary>A good record saved, then a damaged one saved over it: the good one now sits in the backup.</summary>
+    private void SaveGoodThenDamaged(string damaged)
+    {
+        SaveRecord(1002, GameType.Combine);
+        Assert.True(PlayerPrefs.Save());
+        PlayerPrefs.SetString("PlayerKey", damaged);
+        Assert.True(PlayerPrefs.Save());
+        PlayerPrefs.Open(PrefsDir);
+    }
+
+    private string PrefsDir => Path.Combine(AssetsDir, "prefs");
+
+    public static TheoryData<string> DamagedRecords => new()
+    {
+        """{"LevelId":1002,"AudioSetting":1,"Ga""",
+        """{"LevelId":"abc"}""",
+        """[1, 2]""",
+        new string('[', 10_000) + new string(']', 10_000),
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedRecords))]
+    public void A_damaged_record_gives_way_to_the_backups_record_and_never_overwrites_the_backup(string damaged)
+    {
+        SaveGoodThenDamaged(damaged);
+        var backupBefore = File.ReadAllBytes(Path.Combine(PrefsDir, "prefs.json.bak"));
+
+        var info = PlayerInfo.GetSaveData();
+        Assert.Equal((1002, GameType.Combine), (info.LevelId, info.GameType));
+        var warning = Assert.Single(Warnings);
+        Assert.Contains(Path.Combine(PrefsDir, "prefs.json"), warning);
+        Assert.Contains("backup", warning);
+        // The damaged text is kept aside with the file it came in.
+        var aside = Assert.Single(Directory.GetFiles(PrefsDir, "prefs.json.corrupt-*"));
+        using (var doc = JsonDocument.Parse(File.ReadAllText(aside)))
+            Assert.Equal(damaged, doc.RootElement.GetProperty("strings").GetProperty("PlayerKey").GetString());
+
+        info.SaveData(); // a quit: the record in use is written, the backup stays the good copy
+        Assert.Equal(backupBefore, File.ReadAllBytes(Path.Combine(PrefsDir, "prefs.json.bak")));
+        PlayerPrefs.Open(PrefsDir);
+        Assert.Equal(1002, PlayerInfo.GetSaveData().LevelId);
+    }
+
+    [Fact]
+    public void A_damaged_record_without_a_good_backup_starts_a_new_record_with_a_warning()
+    {
+        PlayerPrefs.SetString("PlayerKey", """{"LevelId":""");
+        Assert.True(PlayerPrefs.Save());
+        PlayerPrefs.Open(PrefsDir);
+
+        Assert.Equal(NewPlayerJson, PlayerInfo.GetSaveData().ToJson());
+        Assert.Contains("new record", Assert.Single(Warnings));
+    }
+
+    [Theory]
+    [InlineData(-5, 0, 1001, GameType.Cut)]
+    [InlineData(99999, 1, 1003, GameType.Combine)]
+    [InlineData(1500, 1, 1003, GameType.Combine)]
+    [InlineData(1002, 7, 1002, GameType.Cut)]
+    [InlineData(1002, 2, 1002, GameType.Cut)]
+    public void Progress_out_of_range_is_clamped_to_the_levels_that_exist_with_a_warning(int level, int stage, int wantLevel, GameType wantType)
+    {
+        PlayerPrefs.SetString("PlayerKey", $$"""{"LevelId":{{level}},"AudioSetting":1,"GameType":{{stage}},"IsNewPalyer":1,"IsDifficultNewPalyer":1}""");
+        BuildMainScene();
+        Assert.Equal((wantLevel, wantType), Record);
+        Assert.Contains("Progress record", Assert.Single(Warnings));
+    }
+
+    [Fact]
+    public void Progress_within_range_is_taken_as_it_is_without_a_word()
+    {
+        SaveRecord(1003, GameType.Combine);
+        BuildMainScene();
+        Assert.Equal((1003, GameType.Combine), Record);
+        Assert.Empty(Warnings);
     }
 
     [Fact]

@@ -13,21 +13,8 @@ public sealed class GameProbe : IScriptProbe
     // Asked every frame while a script waits: the manager is looked up again only once the one found is gone.
     private GameMgr? Mgr => EngineObject.Alive(m_Mgr) && m_Mgr!.GameObject.ActiveInHierarchy ? m_Mgr : m_Mgr = EngineObject.FindObjectOfType<GameMgr>();
 
-    public string? GameState => Mgr is { } m ? Name(m.GameState) : null;
-    public string? GameType => Mgr is { } m ? Name(m.GameType) : null;
-
-    /// <summary>An enum value's name, made once per value (each ToString allocates a new string).</summary>
-    private static string Name<T>(T value) where T : struct, Enum
-    {
-        var names = EnumNames<T>.Cache;
-        if (!names.TryGetValue(value, out var name)) names[value] = name = value.ToString();
-        return name;
-    }
-
-    private static class EnumNames<T> where T : struct, Enum
-    {
-        public static readonly Dictionary<T, string> Cache = new();
-    }
+    public Data.GlobalEnum.GameState? GameState => Mgr?.GameState;
+    public Data.GlobalEnum.GameType? GameType => Mgr?.GameType;
     public int? ConnectedCount => Mgr?.CurStructureEntity?.CurConnectedCount;
 
     public bool Playing
@@ -51,7 +38,18 @@ public sealed class GameProbe : IScriptProbe
         return go != null && go.ActiveInHierarchy;
     }
 
-    public string? GetPreference(string key) => PlayerPrefs.HasKey(key) ? PlayerPrefs.GetString(key, "") : null;
+    public string? GetLabelText(string pathOrName)
+    {
+        var go = pathOrName.Contains('/') ? ScenePaths.Find(World.Current, pathOrName) : GameObject.Find(pathOrName);
+        return go != null && go.ActiveInHierarchy && go.GetComponent<Label>() is { IsActiveAndEnabled: true } label ? label.Text : null;
+    }
+
+    public string? GetPreference(string key) => PlayerPrefs.GetAsText(key);
+
+    public string ActiveScene => World.Current.ActiveScene.Name;
+
+    // Found, not made: the boot scene has no UI root, and asking must not create one there.
+    public string? LastTip => EngineObject.FindObjectOfType<UIManager>()?.Tippanel?.LastTip;
 }
 
 /// <summary>The screen as the player sees it: the main camera's projection and the buttons of the canvases.</summary>
@@ -70,11 +68,41 @@ public sealed class CameraScreen : IScriptScreen
         return p.Z <= 0 ? null : new System.Numerics.Vector2(p.X, p.Y);
     }
 
-    public System.Numerics.Vector2? ButtonCentre(string name)
+    public System.Numerics.Vector2? UiCentre(string nameOrPath)
     {
-        var b = UiInput.ButtonByName(name);
-        if (b == null || !b.Interactable || !UiInput.IsReachable(b)) return null;
-        return UiInput.ScreenCenter(b);
+        if (!nameOrPath.Contains('/'))
+        {
+            var b = UiInput.ButtonByName(nameOrPath);
+            if (b == null || !b.Interactable || !UiInput.IsReachable(b)) return null;
+            return UiInput.ScreenCenter(b);
+        }
+        var go = ScenePaths.Find(World.Current, nameOrPath);
+        if (go == null || go.GetComponent<RectTransform>() is not { } rect) return null;
+        if (go.GetComponent<Selectable>() is { } s && !s.IsInteractable()) return null;
+        if (!UiInput.IsReachable(rect)) return null;
+        return UiInput.ScreenCenter(rect);
+    }
+
+    public System.Numerics.Vector2? FieldCentre(string nameOrPath)
+    {
+        InputField? field = null;
+        if (nameOrPath.Contains('/'))
+        {
+            foreach (var go in ScenePaths.FindAll(World.Current, nameOrPath))
+                if ((field = go.GetComponent<InputField>()) != null) break;
+        }
+        else field = FieldByName(nameOrPath);
+        if (field == null || !field.IsActiveAndEnabled || !field.Interactable || !UiInput.IsReachable(field)) return null;
+        return UiInput.ScreenCenter(field);
+    }
+
+    private static InputField? FieldByName(string name)
+    {
+        foreach (var scene in World.Current.LoadedScenes)
+            foreach (var root in scene.RootObjects)
+                foreach (var f in root.GetComponentsInChildren<InputField>(false))
+                    if (f.GameObject.Name == name) return f;
+        return null;
     }
 
     public bool TakeScreenshot(string path) => m_Screenshot != null && m_Screenshot(path);

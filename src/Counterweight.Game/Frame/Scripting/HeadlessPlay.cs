@@ -3,7 +3,7 @@ using Counterweight.Engine;
 namespace Counterweight.Game.Frame.Scripting;
 
 /// <summary>What one headless play of a script came to.</summary>
-public sealed record PlayResult(string? FinalState, bool Passed, string? Failure);
+public sealed record PlayResult(Data.GlobalEnum.GameState? FinalState, bool Passed, string? Failure);
 
 /// <summary>
 /// Plays one level headless: a fresh world with the main scene, the level started directly, the script driving

@@ -15,21 +15,20 @@ public sealed class InputScript
     /// <summary>Game type the script is written for: "cut", "combine" or "explorer".</summary>
     public string? Type;
     /// <summary>The game state the play ends in: "Success" or "Failed" (checked when the steps are done).</summary>
-    public string? Expect;
+    public Data.GlobalEnum.GameState? Expect;
     public string Description = "";
     public readonly List<ScriptStep> Steps = new();
 
     private static readonly string[] StepKeys =
-        { "wait", "waitUntil", "tap", "doubleTap", "drag", "key", "click", "screenshot", "expect" };
+        { "wait", "waitUntil", "tap", "doubleTap", "drag", "key", "click", "screenshot", "expect", "type" };
 
     /// <summary>Reads a script file; null with <paramref name="error"/> naming the file and the step.</summary>
     public static InputScript? Load(string file, out string? error)
     {
         string text;
-        try { text = File.ReadAllText(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (!Engine.TextFile.TryRead(file, out text, out var reason))
         {
-            error = $"{file}: cannot be read: {e.Message}";
+            error = $"{file}: {reason}";
             return null;
         }
         var script = Parse(text, Path.GetFileNameWithoutExtension(file), out error);
@@ -62,7 +61,7 @@ public sealed class InputScript
             {
                 string? e = expect.ValueKind == JsonValueKind.String ? expect.GetString() : null;
                 if (e is not ("Success" or "Failed")) { error = "\"expect\" must be Success or Failed"; return null; }
-                script.Expect = e;
+                script.Expect = Enum.Parse<Data.GlobalEnum.GameState>(e);
             }
             if (root.TryGetProperty("description", out var d) && d.ValueKind == JsonValueKind.String) script.Description = d.GetString()!;
             if (!root.TryGetProperty("steps", out var steps) || steps.ValueKind != JsonValueKind.Array) { error = "\"steps\" must be an array"; return null; }
@@ -107,6 +106,7 @@ public sealed class InputScript
             StepKind.Drag => ReadDrag(v, step),
             StepKind.Key => ReadKey(v, out step.Key),
             StepKind.Click or StepKind.Screenshot => ReadText(v, out step.Text),
+            StepKind.Type => ReadTyping(v, step),
             _ => "unsupported",
         };
         if (why != null) { error = $"{step.Name}: {why}"; return null; }
@@ -116,7 +116,7 @@ public sealed class InputScript
     private static string? ReadSeconds(JsonElement v, out float seconds)
     {
         seconds = 0;
-        if (v.ValueKind != JsonValueKind.Number || v.GetDouble() < 0) return "needs a number of seconds (0 or more)";
+        if (!IsFinite(v) || v.GetDouble() < 0) return "needs a number of seconds (0 or more)";
         seconds = (float)v.GetDouble();
         return null;
     }
@@ -125,7 +125,7 @@ public sealed class InputScript
     {
         step.Seconds = 30;
         if (!s.TryGetProperty("timeout", out var t)) return null;
-        if (t.ValueKind != JsonValueKind.Number || t.GetDouble() <= 0) return "\"timeout\" needs a number of seconds above 0";
+        if (!IsFinite(t) || t.GetDouble() <= 0) return "\"timeout\" needs a number of seconds above 0";
         step.Seconds = (float)t.GetDouble();
         return null;
     }
@@ -134,7 +134,7 @@ public sealed class InputScript
     {
         step.Seconds = 0.05f;
         if (!s.TryGetProperty("hold", out var h)) return null;
-        if (h.ValueKind != JsonValueKind.Number || h.GetDouble() < 0) return "\"hold\" needs a number of seconds (0 or more)";
+        if (!IsFinite(h) || h.GetDouble() < 0) return "\"hold\" needs a number of seconds (0 or more)";
         step.Seconds = (float)h.GetDouble();
         return null;
     }
@@ -149,17 +149,37 @@ public sealed class InputScript
         step.Seconds = 0.5f;
         if (v.TryGetProperty("seconds", out var sec))
         {
-            if (sec.ValueKind != JsonValueKind.Number || sec.GetDouble() <= 0) return "\"seconds\" needs a number above 0";
+            if (!IsFinite(sec) || sec.GetDouble() <= 0) return "\"seconds\" needs a number above 0";
             step.Seconds = (float)sec.GetDouble();
         }
         return null;
     }
 
+    /// <summary>Key names as players write them, beside the key code names.</summary>
+    private static readonly Dictionary<string, Engine.KeyCode> KeyAliases = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["Enter"] = Engine.KeyCode.Return,
+        ["Esc"] = Engine.KeyCode.Escape,
+    };
+
     private static string? ReadKey(JsonElement v, out Engine.KeyCode key)
     {
         key = Engine.KeyCode.None;
-        if (v.ValueKind != JsonValueKind.String || !Enum.TryParse(v.GetString(), true, out key) || key == Engine.KeyCode.None)
+        if (v.ValueKind == JsonValueKind.String && KeyAliases.TryGetValue(v.GetString()!, out key)) return null;
+        if (v.ValueKind != JsonValueKind.String || int.TryParse(v.GetString(), out _) || !Enum.TryParse(v.GetString(), true, out key) || key == Engine.KeyCode.None)
             return $"unknown key {v} (a key name such as \"Escape\", \"A\", \"Space\")";
+        return null;
+    }
+
+    /// <summary>{"field": name or path, "text": what the player types}.</summary>
+    private static string? ReadTyping(JsonElement v, ScriptStep step)
+    {
+        if (v.ValueKind != JsonValueKind.Object) return "needs {\"field\": name or path, \"text\": \"...\"}";
+        if (!v.TryGetProperty("field", out var f) || f.ValueKind != JsonValueKind.String || f.GetString()!.Length == 0)
+            return "needs \"field\": the input field's name or path";
+        if (!v.TryGetProperty("text", out var t) || t.ValueKind != JsonValueKind.String) return "needs \"text\": the text to type";
+        step.Field = f.GetString()!;
+        step.Text = t.GetString()!;
         return null;
     }
 
@@ -223,10 +243,12 @@ public sealed class InputScript
             switch (p.Name)
             {
                 case "state":
-                    if (!Named(x, out c.State, "None", "Ing", "Failed", "Success")) return "\"state\" is None, Ing, Failed or Success";
+                    if (!Named(x, out Data.GlobalEnum.GameState state)) return "\"state\" is None, Ing, Failed or Success";
+                    c.State = state;
                     break;
                 case "type":
-                    if (!Named(x, out c.Type, "Cut", "Combine", "Explorer", "Test")) return "\"type\" is Cut, Combine, Explorer or Test";
+                    if (!Named(x, out Data.GlobalEnum.GameType type)) return "\"type\" is Cut, Combine, Explorer or Test";
+                    c.Type = type;
                     break;
                 case "connected":
                     if (x.ValueKind != JsonValueKind.Number || !x.TryGetInt32(out int n)) return "\"connected\" is a whole number";
@@ -236,10 +258,31 @@ public sealed class InputScript
                     if (x.ValueKind != JsonValueKind.String) return "\"panel\" is a panel name";
                     c.Panel = x.GetString();
                     break;
+                case "label":
+                    if (x.ValueKind != JsonValueKind.String || x.GetString()!.Length == 0) return "\"label\" is a label's object path or name";
+                    c.Label = x.GetString();
+                    break;
+                case "text":
+                    if (x.ValueKind != JsonValueKind.String) return "\"text\" is a text";
+                    c.LabelText = x.GetString();
+                    break;
                 case "ended":
                 case "playing":
                     if (x.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return $"\"{p.Name}\" is true or false";
                     if (p.Name == "ended") c.Ended = x.GetBoolean(); else c.Playing = x.GetBoolean();
+                    break;
+                case "hidden":
+                case "closed":
+                    if (x.ValueKind != JsonValueKind.String) return $"\"{p.Name}\" is a panel name";
+                    c.Hidden = x.GetString();
+                    break;
+                case "scene":
+                    if (x.ValueKind != JsonValueKind.String || x.GetString()!.Length == 0) return "\"scene\" is a scene name";
+                    c.Scene = x.GetString();
+                    break;
+                case "tip":
+                    if (x.ValueKind != JsonValueKind.String || x.GetString()!.Length == 0) return "\"tip\" is a text the last notice contains";
+                    c.Tip = x.GetString();
                     break;
                 case "pref":
                     if (x.ValueKind != JsonValueKind.String) return "\"pref\" is a preference key";
@@ -253,23 +296,25 @@ public sealed class InputScript
                     c.PrefContains = x.GetString();
                     break;
                 default:
-                    return $"unknown condition \"{p.Name}\" (state, type, connected, panel, ended, playing, pref)";
+                    return $"unknown condition \"{p.Name}\" (state, type, connected, panel, closed or hidden, label, ended, playing, scene, tip, pref)";
             }
             any = true;
         }
         if (!any) return "the condition is empty";
         if ((c.PrefEquals != null || c.PrefContains != null) && c.PrefKey == null) return "\"equals\" and \"contains\" go with \"pref\"";
+        if (c.LabelText != null && c.Label == null) return "\"text\" goes with \"label\"";
         condition = c;
         return null;
     }
 
-    private static bool Named(JsonElement x, out string? value, params string[] names)
+    /// <summary>An enum value by its name (any case); numbers are not names.</summary>
+    private static bool Named<T>(JsonElement x, out T value) where T : struct, Enum
     {
-        value = null;
+        value = default;
         if (x.ValueKind != JsonValueKind.String) return false;
         string s = x.GetString()!;
-        foreach (var n in names)
-            if (string.Equals(n, s, StringComparison.OrdinalIgnoreCase)) { value = n; return true; }
+        foreach (var n in Enum.GetNames<T>())
+            if (string.Equals(n, s, StringComparison.OrdinalIgnoreCase)) { value = Enum.Parse<T>(n); return true; }
         return false;
     }
 
@@ -280,11 +325,15 @@ public sealed class InputScript
         int i = 0;
         foreach (var e in v.EnumerateArray())
         {
-            if (e.ValueKind != JsonValueKind.Number) return false;
+            if (!IsFinite(e)) return false;
             values[i++] = (float)e.GetDouble();
         }
         return true;
     }
+
+    // A number as a float that is a real value: 1e400 reads as infinity, 1e39 overflows a float.
+    private static bool IsFinite(JsonElement e) =>
+        e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out double d) && float.IsFinite((float)d);
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{Name} ({Steps.Count} steps)");
 }

@@ -1,3 +1,5 @@
+using static Counterweight.Game.Data.GlobalEnum;
+
 namespace Counterweight.Game.Frame.Scripting;
 
 /// <summary>
@@ -5,18 +7,25 @@ namespace Counterweight.Game.Frame.Scripting;
 /// </summary>
 public sealed class ScriptCondition
 {
-    /// <summary>Game state by name: None, Ing, Failed, Success.</summary>
-    public string? State;
-    /// <summary>Game type by name: Cut, Combine, Explorer, Test.</summary>
-    public string? Type;
+    public GameState? State;
+    public GameType? Type;
     /// <summary>The level's connected-rope count.</summary>
     public int? Connected;
     /// <summary>A panel that must be open (by the panel's name).</summary>
     public string? Panel;
+    /// <summary>A panel that must not be open (by the panel's name).</summary>
+    public string? Hidden;
+    /// <summary>A label (by object path or name) whose text must equal <see cref="LabelText"/>.</summary>
+    public string? Label;
+    public string? LabelText;
     /// <summary>True: the level has a result (Success or Failed).</summary>
     public bool? Ended;
     /// <summary>True: the start countdown is over and play is open.</summary>
     public bool? Playing;
+    /// <summary>The active scene by name (the boot scene has finished once it is "Start").</summary>
+    public string? Scene;
+    /// <summary>A text the last notice shown contains.</summary>
+    public string? Tip;
     /// <summary>A stored preference: its key, and the text it must equal or contain.</summary>
     public string? PrefKey;
     public string? PrefEquals;
@@ -32,16 +41,27 @@ public sealed class ScriptCondition
 
     private string? Evaluate(IScriptProbe probe, bool explain)
     {
-        if (State != null && !Same(probe.GameState, State)) return explain ? $"game state is {probe.GameState ?? "unknown"}, expected {State}" : Unexplained;
-        if (Type != null && !Same(probe.GameType, Type)) return explain ? $"game type is {probe.GameType ?? "unknown"}, expected {Type}" : Unexplained;
+        if (State is { } state && probe.GameState != state) return explain ? $"game state is {Show(probe.GameState)}, expected {state}" : Unexplained;
+        if (Type is { } type && probe.GameType != type) return explain ? $"game type is {Show(probe.GameType)}, expected {type}" : Unexplained;
         if (Connected is int c && probe.ConnectedCount != c) return explain ? $"connected count is {Show(probe.ConnectedCount)}, expected {c}" : Unexplained;
         if (Panel != null && !probe.IsPanelOpen(Panel)) return explain ? $"panel {Panel} is not open" : Unexplained;
+        if (Hidden != null && probe.IsPanelOpen(Hidden)) return explain ? $"panel {Hidden} is open" : Unexplained;
+        if (Label != null)
+        {
+            string? text = probe.GetLabelText(Label);
+            if (text == null) return explain ? $"no visible label {Label}" : Unexplained;
+            if (LabelText != null && !string.Equals(text, LabelText, StringComparison.Ordinal))
+                return explain ? $"label {Label} reads '{text}', expected '{LabelText}'" : Unexplained;
+        }
         if (Ended is bool e)
         {
-            bool ended = Same(probe.GameState, "Success") || Same(probe.GameState, "Failed");
-            if (ended != e) return explain ? (e ? $"the level has no result yet (state {probe.GameState ?? "unknown"})" : $"the level has ended ({probe.GameState})") : Unexplained;
+            bool ended = probe.GameState is GameState.Success or GameState.Failed;
+            if (ended != e) return explain ? (e ? $"the level has no result yet (state {Show(probe.GameState)})" : $"the level has ended ({probe.GameState})") : Unexplained;
         }
         if (Playing is bool p && probe.Playing != p) return !explain ? Unexplained : p ? "play is not open (countdown running or no level)" : "play is open";
+        if (Scene != null && probe.ActiveScene != Scene) return explain ? $"the scene is {probe.ActiveScene}, expected {Scene}" : Unexplained;
+        if (Tip != null && probe.LastTip?.Contains(Tip, StringComparison.Ordinal) != true)
+            return explain ? $"the last notice is {(probe.LastTip == null ? "none" : $"'{probe.LastTip}'")}, expected one containing '{Tip}'" : Unexplained;
         if (PrefKey != null)
         {
             string? value = probe.GetPreference(PrefKey);
@@ -60,26 +80,36 @@ public sealed class ScriptCondition
         if (Type != null) parts.Add($"type {Type}");
         if (Connected != null) parts.Add($"connected {Connected}");
         if (Panel != null) parts.Add($"panel {Panel}");
+        if (Hidden != null) parts.Add($"panel {Hidden} hidden");
+        if (Label != null) parts.Add($"label {Label}");
         if (Ended != null) parts.Add(Ended.Value ? "a result" : "no result");
         if (Playing != null) parts.Add(Playing.Value ? "play open" : "play closed");
+        if (Scene != null) parts.Add($"scene {Scene}");
+        if (Tip != null) parts.Add($"a notice with '{Tip}'");
         if (PrefKey != null) parts.Add($"preference {PrefKey}");
         return string.Join(", ", parts);
     }
 
-    private static bool Same(string? a, string b) => string.Equals(a, b, StringComparison.OrdinalIgnoreCase);
     private static string Show(int? v) => v?.ToString() ?? "unknown";
+    private static string Show<T>(T? v) where T : struct, Enum => v?.ToString() ?? "unknown";
 }
 
 /// <summary>What a script can ask of the running game; the game side answers from its own managers.</summary>
 public interface IScriptProbe
 {
-    string? GameState { get; }
-    string? GameType { get; }
+    GameState? GameState { get; }
+    GameType? GameType { get; }
     int? ConnectedCount { get; }
     /// <summary>The start countdown is over, a level is running and input is open.</summary>
     bool Playing { get; }
     bool IsPanelOpen(string name);
+    /// <summary>The text of the active label at that object path (or of that name), or null when there is none.</summary>
+    string? GetLabelText(string pathOrName);
     string? GetPreference(string key);
+    /// <summary>The name of the active scene.</summary>
+    string ActiveScene { get; }
+    /// <summary>The last notice shown, or null.</summary>
+    string? LastTip { get; }
 }
 
 /// <summary>Where things are on the screen: scene points through the main camera, buttons by name, screenshots.</summary>
@@ -87,8 +117,14 @@ public interface IScriptScreen
 {
     /// <summary>Pixels from the bottom-left corner, or null when the point is behind the camera or there is no camera.</summary>
     System.Numerics.Vector2? WorldToScreen(System.Numerics.Vector3 world);
-    /// <summary>Centre of the named, visible, interactable button in pixels from the bottom-left, or null.</summary>
-    System.Numerics.Vector2? ButtonCentre(string name);
+    /// <summary>
+    /// Centre, in pixels from the bottom-left, of a visible UI element a tap would reach: a button by its object's
+    /// name, or any widget by its object path ("UIManager/Canvas/GamePanel/HomeBtn"; * and ? match within a name).
+    /// Null when there is none, it is hidden, covered, or a widget that is not interactable.
+    /// </summary>
+    System.Numerics.Vector2? UiCentre(string nameOrPath);
+    /// <summary>Centre of the visible, interactable input field of that name or path, or null.</summary>
+    System.Numerics.Vector2? FieldCentre(string nameOrPath);
     /// <summary>Saves the window's current frame; false when there is no window (headless).</summary>
     bool TakeScreenshot(string path);
 }

@@ -85,10 +85,10 @@ public sealed class ScriptRunner
     private void Finish()
     {
         ReleaseAll();
-        if (m_Script.Expect != null && !string.Equals(m_Probe.GameState, m_Script.Expect, StringComparison.OrdinalIgnoreCase))
+        if (m_Script.Expect is { } expected && m_Probe.GameState != expected)
         {
             Status = ScriptStatus.Failed;
-            Failure = $"end of script: the level is {m_Probe.GameState ?? "not running"}, expected {m_Script.Expect}";
+            Failure = $"end of script: the level is {m_Probe.GameState?.ToString() ?? "not running"}, expected {expected}";
             Detach();
             return;
         }
@@ -158,9 +158,24 @@ public sealed class ScriptRunner
                 break;
             case StepKind.Click:
             {
-                var centre = m_Screen.ButtonCentre(step.Text);
-                if (centre == null) { Fail(step, $"no visible, interactable button named {step.Text}"); yield break; }
+                var centre = m_Screen.UiCentre(step.Text);
+                if (centre == null)
+                {
+                    Fail(step, step.Text.Contains('/') ? $"no visible, reachable UI element at {step.Text}" : $"no visible, interactable button named {step.Text}");
+                    yield break;
+                }
                 foreach (var f in PressAt(centre.Value, step.Seconds)) yield return f;
+                break;
+            }
+            case StepKind.Type:
+            {
+                // As a player: a tap on the field gives it the focus, then the text arrives as typed input.
+                var centre = m_Screen.FieldCentre(step.Field);
+                if (centre == null) { Fail(step, $"no visible, interactable input field {step.Field}"); yield break; }
+                foreach (var f in PressAt(centre.Value, 0.05f)) yield return f;
+                m_Input.PendingText = step.Text;
+                yield return true;
+                yield return true;
                 break;
             }
             case StepKind.Screenshot:

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Counterweight.Game.Frame.Scripting;
 
 /// <summary>The kinds of step an input script can take, as written in the script ("kind" key of a step).</summary>
-public enum StepKind { Wait, WaitUntil, Tap, DoubleTap, Drag, Key, Click, Screenshot, Expect }
+public enum StepKind { Wait, WaitUntil, Tap, DoubleTap, Drag, Key, Click, Screenshot, Expect, Type }
 
 /// <summary>
 /// Where a pointer step lands: a point in normalised screen coordinates (0..1 from the bottom-left corner), or the
@@ -34,6 +34,8 @@ public sealed class ScriptStep
     public ScreenTarget? DragTo;
     public Engine.KeyCode Key;
     public string Text = "";
+    /// <summary>The input field of a type step: its object name, or a path of names.</summary>
+    public string Field = "";
     public ScriptCondition? Condition;
 
     public string Name => $"step {Number} ({KindName(Kind)})";

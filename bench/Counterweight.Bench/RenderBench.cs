@@ -1,0 +1,151 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+
+namespace Counterweight.Bench;
+
+/// <summary>
+/// Frame cost in the real window: every level of the table in each of its stages, played by its winning input script
+/// for a fixed number of frames, each in its own run of the game program with --stats, plus an empty scene before and
+/// after (the floor a present costs on this display) to which every case is compared. Needs a display (DISPLAY).
+/// Options: --frames N (default 600), --sizes WxH,WxH (default 1280x720,1920x1080), --levels ID,ID (default all),
+/// --repeat N (runs per case, the median run is shown; default 1).
+/// </summary>
+internal static partial class RenderBench
+{
+    private sealed record Case(string Name, string[] Args);
+
+    private sealed record Result(double MedianMs, double P99Ms, double MeanFps, long AllocMedian, double AllocMean, double[] Phases);
+
+    public static void Run(string[] args)
+    {
+        int frames = 600, repeat = 1;
+        string[] sizes = ["1280x720", "1920x1080"];
+        HashSet<int>? only = null;
+        for (int i = 0; i + 1 < args.Length; i += 2)
+        {
+            switch (args[i])
+            {
+                case "--frames": frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+                case "--repeat": repeat = Math.Max(1, int.Parse(args[i + 1], CultureInfo.InvariantCulture)); break;
+                case "--sizes": sizes = args[i + 1].Split(','); break;
+                case "--levels": only = args[i + 1].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToHashSet(); break;
+                default: throw new ArgumentException($"render: unknown option {args[i]}");
+            }
+        }
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new InvalidOperationException("render: no DISPLAY; start an X server (for example Xvfb :99) and set DISPLAY");
+
+        var cases = LevelCases(only);
+        foreach (var size in sizes)
+        {
+            Console.WriteLine($"render {size}, {frames} frames per case, load {Load()}");
+            Console.WriteLine(FormattableString.Invariant(
+                $"{"case",-18} {"median",7} {"p99",7} {"fps",6} {"ratio",6} | {"physics",7} {"logic",6} {"shadow",6} {"3d",6} {"ui",6} {"present",7} | alloc B/frame"));
+            var before = Measure(new Case("empty (before)", ["--scene", "Empty"]), size, frames, repeat);
+            Print(before.Name, before.Result, null);
+            var rows = cases.Select(c => (c.Name, Measure(c, size, frames, repeat).Result)).ToList();
+            var after = Measure(new Case("empty (after)", ["--scene", "Empty"]), size, frames, repeat);
+            double floor = (before.Result?.MedianMs + after.Result?.MedianMs) / 2 ?? double.NaN;
+            foreach (var (name, r) in rows) Print(name, r, floor);
+            Print(after.Name, after.Result, null);
+            Console.WriteLine($"load after {size}: {Load()}");
+        }
+    }
+
+    /// <summary>One case per level and stage of the level table: Cut and Combine for normal levels, Explorer for explorer ones.</summary>
+    private static List<Case> LevelCases(HashSet<int>? only)
+    {
+        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        using var table = JsonDocument.Parse(File.ReadAllText(Path.Combine(assets, "Jsons", "WiringTableTable.json")));
+        var cases = new List<Case>();
+        foreach (var row in table.RootElement.GetProperty("WiringTableArray").EnumerateArray())
+        {
+            int id = row.GetProperty("Id").GetInt32();
+            if (only != null && !only.Contains(id)) continue;
+            bool explorer = row.TryGetProperty("IsExplorerModel", out var e) && e.GetInt32() != 0;
+            foreach (var stage in explorer ? new[] { "explorer" } : ["cut", "combine"])
+            {
+                var args = new List<string> { "--level", id.ToString(CultureInfo.InvariantCulture), "--type", stage };
+                var script = Path.Combine(assets, "Scripts", $"L{id}-{stage}-win.json");
+                if (File.Exists(script)) { args.Add("--play"); args.Add(script); }
+                cases.Add(new Case($"L{id} {stage}", args.ToArray()));
+            }
+        }
+        return cases;
+    }
+
+    /// <summary>The run with the median frame time of <paramref name="repeat"/> runs (null if every run failed).</summary>
+    private static (string Name, Result? Result) Measure(Case c, string size, int frames, int repeat)
+    {
+        var runs = new List<Result>();
+        for (int i = 0; i < repeat; i++)
+        {
+            var r = RunOnce(c, size, frames);
+            if (r != null) runs.Add(r);
+        }
+        runs.Sort((a, b) => a.MedianMs.CompareTo(b.MedianMs));
+        return (c.Name, runs.Count > 0 ? runs[runs.Count / 2] : null);
+    }
+
+    private static Result? RunOnce(Case c, string size, int frames)
+    {
+        var prefs = Directory.CreateTempSubdirectory("cw-render-bench-");
+        try
+        {
+            var psi = new ProcessStartInfo(GameProgram())
+            {
+                RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+            };
+            foreach (var a in c.Args) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "--windowed", size, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--stats", "--lang", "en", "--prefs-dir", prefs.FullName })
+                psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            var err = p.StandardError.ReadToEndAsync();
+            string output = p.StandardOutput.ReadToEnd();
+            if (!p.WaitForExit(TimeSpan.FromSeconds(60 + frames * 0.2))) { p.Kill(true); Console.Error.WriteLine($"{c.Name}: timed out"); return null; }
+            var stats = StatsLine().Match(output);
+            var phases = PhasesLine().Match(output);
+            if (!stats.Success || !phases.Success)
+            {
+                Console.Error.WriteLine($"{c.Name}: no statistics (exit {p.ExitCode}): {err.Result.Trim()}");
+                return null;
+            }
+            double D(Group g) => double.Parse(g.Value, CultureInfo.InvariantCulture);
+            var values = phases.Groups["v"].Captures.Select(x => double.Parse(x.Value, CultureInfo.InvariantCulture)).ToArray();
+            return new Result(D(stats.Groups["median"]), D(stats.Groups["p99"]), D(stats.Groups["fps"]),
+                long.Parse(stats.Groups["amed"].Value, CultureInfo.InvariantCulture), D(stats.Groups["amean"]), values);
+        }
+        finally { prefs.Delete(true); }
+    }
+
+    /// <summary>The game program built beside this bench (the bench references it).</summary>
+    private static string GameProgram()
+    {
+        var exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Counterweight.exe" : "Counterweight");
+        if (!File.Exists(exe)) throw new FileNotFoundException("render: the game program is not built beside the bench", exe);
+        return exe;
+    }
+
+    private static void Print(string name, Result? r, double? floor)
+    {
+        if (r == null) { Console.WriteLine($"{name,-18} failed"); return; }
+        string ratio = floor is { } f && f > 0 ? (r.MedianMs / f).ToString("F2", CultureInfo.InvariantCulture) : "-";
+        var ph = r.Phases;
+        Console.WriteLine(FormattableString.Invariant(
+            $"{name,-18} {r.MedianMs,7:F2} {r.P99Ms,7:F2} {1000 / r.MedianMs,6:F1} {ratio,6} | {ph[0],7:F2} {ph[1],6:F2} {ph[2],6:F2} {ph[3],6:F2} {ph[4],6:F2} {ph[5],7:F2} | median {r.AllocMedian}, mean {r.AllocMean:F1}"));
+    }
+
+    private static string Load()
+    {
+        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (IOException) { return "unknown"; }
+    }
+
+    [GeneratedRegex(@"frame time median (?<median>[\d.]+) ms, p99 (?<p99>[\d.]+) ms, (?<fps>[\d.]+) fps, managed alloc median (?<amed>\d+) B/frame \(mean (?<amean>[\d.]+)\)")]
+    private static partial Regex StatsLine();
+
+    [GeneratedRegex(@"Counterweight phases: median ms:(?: [a-z0-9]+ (?<v>[\d.]+))+")]
+    private static partial Regex PhasesLine();
+}

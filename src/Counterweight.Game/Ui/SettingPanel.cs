@@ -1,0 +1,4 @@
+namespace Counterweight.Game.Ui;
+
+/// <summary>Settings, shown over the HUD.</summary>
+public class SettingPanel : BasePanel { }

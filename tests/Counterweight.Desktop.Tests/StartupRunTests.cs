@@ -1,0 +1,131 @@
+using Counterweight.Engine;
+
+namespace Counterweight.Desktop.Tests;
+
+/// <summary>
+/// The program's own start-up, headless: boot scene, main scene, and in Chinese the compliance client with the
+/// real-name panel, played by the stored start-up scripts and by scripted service messages.
+/// </summary>
+public sealed class StartupRunTests : IDisposable
+{
+    private readonly string m_Dir = Path.Combine(Path.GetTempPath(), "cw-startup-" + Guid.NewGuid().ToString("N"));
+    private readonly List<string> m_Lines = new();
+
+    public StartupRunTests()
+    {
+        Log.WriteToConsole = false;
+        Log.Written += OnLog;
+    }
+
+    private void OnLog(LogLevel level, string message) { lock (m_Lines) m_Lines.Add(message); }
+
+    public void Dispose()
+    {
+        Log.Written -= OnLog;
+        RunOptions.Language = "sc";
+        try { Directory.Delete(m_Dir, recursive: true); } catch (IOException) { }
+    }
+
+    private static string Script(string name) => Path.Combine(AppContext.BaseDirectory, "assets", "Scripts", "Startup", name + ".json");
+
+    private int Play(string script, params string[] more)
+    {
+        var o = Options.Parse(["--headless", "--prefs-dir", m_Dir, "--play", Script(script), .. more], out var error)!;
+        Assert.Null(error);
+        Assert.True(StartupScriptRun.Wanted(o, out var s));
+        return StartupScriptRun.Run(o, s!);
+    }
+
+    private int Count(string line) { lock (m_Lines) return m_Lines.Count(l => l == line); }
+
+    private const string Login = "--------------------------------------------------------------code:500";
+
+    [Fact]
+    public void A_first_start_verifies_an_adult_and_the_next_start_lets_them_in_at_once()
+    {
+        Assert.Equal(0, Play("sc-adult"));
+        Assert.Equal(1, Count(Login));
+        Assert.Equal(0, Play("sc-returning"));
+        Assert.Equal(2, Count(Login));
+        Assert.Equal(2, Count("compliance service: startUser"));
+    }
+
+    [Theory]
+    [InlineData("sc-notices")]
+    [InlineData("sc-minor")]
+    public void The_stored_start_up_scripts_pass_on_a_fresh_device(string script)
+    {
+        Assert.Equal(0, Play(script));
+    }
+
+    [Fact]
+    public void A_minor_ends_the_game_without_a_login()
+    {
+        Assert.Equal(0, Play("sc-minor"));
+        Assert.True(Application.QuitRequested);
+        Assert.Equal(0, Count(Login));
+        PlayerPrefs.Open(m_Dir);
+        Assert.False(PlayerPrefs.HasKey("identify"));
+        Assert.False(PlayerPrefs.HasKey("IdentifyKey"));
+    }
+
+    /// <summary>A device with an adult on record, then a plain headless run with a compliance script.</summary>
+    private int RunScripted(string messages, int frames, string lang = "sc")
+    {
+        Directory.CreateDirectory(m_Dir);
+        PlayerPrefs.Open(m_Dir);
+        PlayerPrefs.SetInt("identify", 1);
+        PlayerPrefs.Save();
+        string file = Path.Combine(m_Dir, "compliance.json");
+        File.WriteAllText(file, $$"""{"messages": [{{messages}}]}""");
+        var o = Options.Parse(["--headless", "--prefs-dir", m_Dir, "--lang", lang, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--compliance-script", file], out _)!;
+        return HeadlessRun.Run(o);
+    }
+
+    [Fact]
+    public void A_scripted_time_limit_then_log_out_starts_the_user_again_and_shows_the_services_notices()
+    {
+        // Boot takes about 6 s; then 2 s of play to the time limit and 1 s more to the log out.
+        Assert.Equal(0, RunScripted("""{"after": 2, "code": 1030, "description": "今日游戏时间已达上限"}, {"after": 1, "code": 1000}""", 60 * 12));
+        Assert.Equal(2, Count(Login));
+        Assert.Equal(2, Count("compliance service: startUser"));
+        Assert.Equal(2, Count("compliance service: enterGame"));
+        Assert.Equal(1, Count("--------------------------------------------------------------code:1030"));
+        Assert.Equal(0, Count("compliance service: logout"));
+        Assert.False(Application.QuitRequested);
+    }
+
+    [Fact]
+    public void A_scripted_stop_quits_without_logging_out()
+    {
+        Assert.Equal(0, RunScripted("""{"after": 1, "code": 9002}""", 60 * 30));
+        Assert.True(Application.QuitRequested);
+        Assert.Equal(1, Count("--------------------------------------------------------------code:9002"));
+        Assert.Equal(0, Count("compliance service: logout"));
+        Assert.Equal(0, Count("compliance service: leaveGame"));
+    }
+
+    [Theory]
+    [InlineData("en", 0)]
+    [InlineData("sc", 1)]
+    public void Only_the_Chinese_edition_starts_the_client(string lang, int inits)
+    {
+        Assert.Equal(0, RunScripted("", 60 * 8, lang));
+        Assert.Equal(inits, Count("compliance service: init"));
+        Assert.Equal(inits, Count(Login));
+    }
+
+    [Fact]
+    public void An_unreadable_compliance_script_is_refused_with_its_name()
+    {
+        Directory.CreateDirectory(m_Dir);
+        string file = Path.Combine(m_Dir, "bad.json");
+        File.WriteAllText(file, """{"messages": [{"after": -1, "code": 1030}]}""");
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        try { Assert.Equal(1, HeadlessRun.Run(Options.Parse(["--headless", "--prefs-dir", m_Dir, "--compliance-script", file], out _)!)); }
+        finally { Console.SetError(old); }
+        Assert.Contains("bad.json: message 1: \"after\" must be a number of seconds", err.ToString());
+    }
+}

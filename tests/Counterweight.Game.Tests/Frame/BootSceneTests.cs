@@ -1,0 +1,140 @@
+using Counterweight.Engine;
+using Counterweight.Engine.Ui;
+using Counterweight.Game.Frame;
+
+namespace Counterweight.Game.Tests.Frame;
+
+/// <summary>The boot scene document: motto typed, main scene loaded with its activation held, switch when both are done.</summary>
+public sealed class BootSceneTests : SpineTestBase
+{
+    private readonly string m_Prefs = Path.Combine(Path.GetTempPath(), "cw-boot-" + Guid.NewGuid().ToString("N"));
+
+    public BootSceneTests()
+    {
+        PlayerPrefs.Open(m_Prefs);
+        EngineBootstrap.Install(Host.World);
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        try { Directory.Delete(m_Prefs, recursive: true); } catch (IOException) { }
+    }
+
+    private string ActiveScene => Host.World.ActiveScene.Name;
+
+    [Fact]
+    public void The_boot_scene_counts_to_98_types_the_motto_and_switches_only_after_the_typing()
+    {
+        Assert.True(Host.World.LoadScene("Boot"));
+        var boot = EngineObject.FindObjectOfType<LoginScenes>()!;
+        Host.Frame();
+        var seen = new List<int>();
+        SceneMgr.Instance!.ProgressValueNotify += seen.Add;
+        Assert.True(BootRoute.Taken(Host.World));
+
+        double switchedAt = -1;
+        ProgressBar bar = boot.LoadBar!;
+        float fillAtSwitch = -1;
+        string mottoAtSwitch = "";
+        var motto = boot.MottoText!;
+        Host.World.FrameEnded += Watch;
+        void Watch()
+        {
+            if (switchedAt >= 0) return;
+            if (ActiveScene == "Start") { switchedAt = Host.World.Time.GameTime; return; }
+            fillAtSwitch = bar.BarImage!.FillAmount;
+            mottoAtSwitch = motto.Text;
+        }
+        Host.RunSeconds(9);
+        Host.World.FrameEnded -= Watch;
+
+        Assert.InRange(switchedAt, LoginScenes.TypingSeconds, LoginScenes.TypingSeconds + 0.1);
+        Assert.Equal(0.98f, fillAtSwitch, 3);
+        Assert.Equal(LoginScenes.MottoSC, mottoAtSwitch);
+        // The spy kept listening after the boot scene stopped: every count once, then 100 each frame until the switch.
+        Assert.Equal(Enumerable.Range(1, 100), seen.Take(100));
+        Assert.All(seen.Skip(100), v => Assert.Equal(100, v));
+        Assert.NotNull(EngineObject.FindObjectOfType<SceneMgr>()); // survives the switch
+        Assert.Null(EngineObject.FindObjectOfType<LoginScenes>());
+    }
+
+    [Fact]
+    public void The_English_motto_is_typed_in_an_English_run()
+    {
+        RunOptions.Language = "en";
+        try
+        {
+            Assert.True(Host.World.LoadScene("Boot"));
+            Host.RunSeconds(3);
+            var label = EngineObject.FindObjectOfType<LoginScenes>()!.MottoText!;
+            Assert.StartsWith(label.Text, LoginScenes.MottoEN);
+            Assert.InRange(label.Text.Length, LoginScenes.MottoEN.Length / 2 - 3, LoginScenes.MottoEN.Length / 2 + 3);
+        }
+        finally { RunOptions.Language = "sc"; }
+    }
+
+    [Fact]
+    public void A_load_that_may_come_in_by_itself_does_so_once_the_count_reaches_100()
+    {
+        var mgr = SceneMgr.Instance!;
+        var seen = new List<int>();
+        mgr.ProgressValueNotify += seen.Add;
+        mgr.LoadSceneAsync("Start", true);
+        Assert.True(Host.RunUntil(() => ActiveScene == "Start", 5));
+        Assert.Equal(0, seen[0]);
+        Assert.Equal(Enumerable.Range(1, 100), seen.Skip(1).Take(100));
+    }
+
+    [Fact]
+    public void A_held_load_without_come_in_keeps_reporting_100_and_never_switches()
+    {
+        var mgr = SceneMgr.Instance!;
+        var seen = new List<int>();
+        mgr.ProgressValueNotify += seen.Add;
+        mgr.LoadSceneAsync("Start", false);
+        Host.RunSeconds(4);
+        Assert.NotEqual("Start", ActiveScene);
+        Assert.True(seen.Count > 150);
+        Assert.All(seen.Skip(101), v => Assert.Equal(100, v));
+        mgr.ComeInScene();
+        Host.Frames(2);
+        Assert.Equal("Start", ActiveScene);
+    }
+
+    public static TheoryData<string, bool> Orders => new()
+    {
+        { "typing, 97, 98", true },
+        { "97, 98, typing", true },
+        { "typing, 97", false },
+        { "98", false },
+        { "typing", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Orders))]
+    public void The_switch_needs_both_the_typing_and_98_in_either_order(string order, bool switches)
+    {
+        var mgr = SceneMgr.Instance!;
+        mgr.LoadSceneAsync("Start", false);
+        Host.Frames(2);
+        // Driven by hand before its first frame, so its own start (typing, loading) stays out of the way.
+        var boot = new GameObject("Boot").AddComponent<LoginScenes>();
+        foreach (var e in order.Split(", "))
+        {
+            if (e == "typing") boot.TransToNewScene();
+            else boot.ComeProgress(int.Parse(e, System.Globalization.CultureInfo.InvariantCulture));
+        }
+        Assert.Equal(switches, mgr.LoadOperation!.AllowSceneActivation);
+    }
+
+    [Fact]
+    public void A_bar_without_its_image_ignores_progress_and_a_missing_scene_is_reported()
+    {
+        var bar = new GameObject("Bar").AddComponent<ProgressBar>();
+        bar.ShowProgress(50); // no image: nothing to do, nothing thrown
+        SceneMgr.Instance!.LoadSceneAsync("NoSuchScene", true);
+        Host.Frames(3);
+        Assert.Contains(Errors, e => e.Contains("NoSuchScene"));
+    }
+}

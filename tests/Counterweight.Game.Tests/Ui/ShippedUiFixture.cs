@@ -1,0 +1,58 @@
+using System.Numerics;
+using Counterweight.Engine;
+using Counterweight.Game.Data;
+using Counterweight.Game.Frame.Scripting;
+using Counterweight.Game.Play;
+using Counterweight.Game.Ui;
+using static Counterweight.Game.Data.GlobalEnum;
+
+namespace Counterweight.Game.Tests.Ui;
+
+/// <summary>The shipped main scene with its panels, headless, in one language, with a fresh preference store.</summary>
+public abstract class ShippedUiFixture : IDisposable
+{
+    protected readonly string Prefs = Directory.CreateTempSubdirectory("cw-ui").FullName;
+    protected HeadlessHost Host = null!;
+    protected GameMgr Mgr = null!;
+    protected UIManager Ui = null!;
+
+    protected void Load(Language language, Vector2? screen = null)
+    {
+        // The run's language option, as --lang sets it.
+        Engine.RunOptions.Language = language == Language.EN ? "en" : "sc";
+        HeadlessPlay.BeginNewRun();
+        Host = new HeadlessHost();
+        if (screen is { } s) { Host.World.ScreenWidth = (int)s.X; Host.World.ScreenHeight = (int)s.Y; }
+        PlayerPrefs.Open(Prefs);
+        EngineBootstrap.Install(Host.World);
+        Assert.True(Host.World.LoadScene(HeadlessPlay.MainScene));
+        Host.Frame();
+        Mgr = GameMgr.Instance!;
+        Ui = UIManager.Instance!;
+    }
+
+    protected void StartLevel(int id, GameType type)
+    {
+        Assert.True(LevelStarter.Start(id, type));
+        Assert.True(Host.RunUntil(() => Mgr.GameState == GameState.Ing && !Mgr.StarGameCutDowning, 15));
+    }
+
+    /// <summary>Taps the screen point through the input, pressed for one frame.</summary>
+    protected void TapAt(Vector2 screen)
+    {
+        Host.Input.Pointer = screen;
+        Host.Frame();
+        Host.Input.Buttons[0] = true;
+        Host.Frame();
+        Host.Input.Buttons[0] = false;
+        Host.Frame();
+    }
+
+    public virtual void Dispose()
+    {
+        Host?.Dispose();
+        Engine.RunOptions.Language = "sc";
+        HeadlessPlay.BeginNewRun();
+        try { Directory.Delete(Prefs, recursive: true); } catch (IOException) { }
+    }
+}

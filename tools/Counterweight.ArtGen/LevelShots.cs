@@ -1,0 +1,160 @@
+using System.Numerics;
+using Counterweight.Desktop;
+using Counterweight.Desktop.Rendering;
+using Counterweight.Desktop.Window;
+using Counterweight.Engine;
+using Counterweight.Game.Data;
+using Counterweight.Game.Frame.Scripting;
+using Counterweight.Game.Interaction;
+using Counterweight.Game.Levels;
+using static Counterweight.Game.Data.GlobalEnum;
+
+namespace Counterweight.ArtGen;
+
+/// <summary>
+/// Renders levels with the game's own renderer: the real main scene in a window, each level selected and started
+/// as the level selection would, and its first frames captured (before anything is released, the structure as the
+/// player first sees it). Steps are driven from the world's end-of-frame callback, one action per frame.
+/// </summary>
+internal sealed class LevelShots
+{
+    /// <summary>One picture to take: a level, how to play it, what to do before the capture, where to save it.</summary>
+    public sealed record Shot(int Level, GameType Type, string File, bool FrameStructure, int SettleFrames = 12,
+        Action<WindowHost>? Prepare = null, Action<WindowHost, Shot>? Captured = null);
+
+    private readonly Queue<Shot> m_Shots;
+    private readonly int m_Width, m_Height;
+    private readonly string m_Lang;
+    public int Failures { get; private set; }
+
+    public LevelShots(IEnumerable<Shot> shots, int width, int height, string lang = "en")
+    {
+        m_Shots = new Queue<Shot>(shots);
+        m_Width = width; m_Height = height; m_Lang = lang;
+    }
+
+    /// <summary>The level rows of the table, in table order (the main scene loads the table).</summary>
+    public static List<WiringTableTable> Rows() => TableManager.Instance?.GetTables<WiringTableTable>() ?? new();
+
+    /// <summary>Runs the window until every shot is taken; <paramref name="afterAll"/> runs with the window still open.</summary>
+    public int Run(Func<WindowHost, List<Shot>>? plan, Action<WindowHost>? afterAll)
+    {
+        string prefs = Path.Combine(Path.GetTempPath(), "counterweight-artgen-" + Environment.ProcessId);
+        var options = new Options { Width = m_Width, Height = m_Height, Lang = m_Lang, PrefsDir = prefs };
+        Startup.Configure(options);
+        try
+        {
+            var host = new WindowHost(options);
+            Shot? current = null;
+            int wait = 0;
+            bool capturing = false;
+            int exit = 0;
+            void Quit(int code) { exit = code; Application.Quit(); }
+            void OnFrameEnded()
+            {
+                if (current == null)
+                {
+                    if (m_Shots.Count == 0) { afterAll?.Invoke(host); Quit(Failures > 0 ? 1 : 0); return; }
+                    current = m_Shots.Dequeue();
+                    if (!LevelStarter.Start(current.Level, current.Type)) { Console.Error.WriteLine($"  level {current.Level}: could not be started"); Failures++; current = null; return; }
+                    wait = current.SettleFrames;
+                    return;
+                }
+                if (capturing)
+                {
+                    capturing = false;
+                    if (host.Renderer is { LastCaptureSucceeded: true }) current.Captured?.Invoke(host, current);
+                    else { Console.Error.WriteLine($"  level {current.Level}: the capture to {current.File} failed"); Failures++; }
+                    current = null;
+                    return;
+                }
+                if (current.FrameStructure) Frame(current.Level);
+                if (--wait > 0) return;
+                current.Prepare?.Invoke(host);
+                host.Renderer!.CapturePath = Path.GetFullPath(current.File);
+                capturing = true;
+            }
+            host.Ready += h =>
+            {
+                EngineBootstrap.Install(h.World);
+                h.Renderer!.Overlays.RemoveAll(o => o is UiOverlay); // the pictures show the world only; labels are drawn on after
+                if (!h.World.LoadScene(HeadlessPlay.MainScene)) { Quit(1); return; }
+                if (plan != null) foreach (var s in plan(h)) m_Shots.Enqueue(s);
+                h.World.FrameEnded += OnFrameEnded;
+            };
+            int code = host.Run();
+            return code != 0 ? code : exit;
+        }
+        finally
+        {
+            Startup.Shutdown();
+            try { Directory.Delete(prefs, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>
+    /// Points the main camera at the level's structure (everything placed for it but the ground), from a little
+    /// above and to the side, close enough that its bounding sphere fills the picture.
+    /// </summary>
+    public static void Frame(int level)
+    {
+        var placed = NewLoader.Instance?.GetPlaced(level);
+        var cam = Camera.Main;
+        if (placed == null || cam == null) return;
+        var ctrl = cam.GetComponent<CameraCtrl>();
+        if (ctrl != null) ctrl.Enabled = false;
+        var (min, max) = StructureBounds(placed.Transform);
+        if (min.X > max.X) return;
+        var centre = (min + max) / 2;
+        cam.FieldOfView = 30;
+        var forward = Vector3.Normalize(new Vector3(-0.3f, -0.14f, 1f));
+        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
+        var up = Vector3.Cross(forward, right);
+        // The nearest distance at which every corner of the bounds lies inside the view, with a margin all round.
+        float tan = MathF.Tan(cam.FieldOfView * MathF.PI / 360f) * 0.88f;
+        float aspectTan = tan * Math.Max(0.1f, cam.Aspect);
+        float distance = 0.5f;
+        for (int i = 0; i < 8; i++)
+        {
+            var d = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z) - centre;
+            float need = Math.Max(MathF.Abs(Vector3.Dot(d, right)) / aspectTan, MathF.Abs(Vector3.Dot(d, up)) / tan) - Vector3.Dot(d, forward);
+            distance = Math.Max(distance, need);
+        }
+        cam.Transform.Position = centre - forward * distance;
+        cam.Transform.LookAt(centre);
+    }
+
+    /// <summary>World bounds of every mesh under the level's root, leaving out the ground (tag "Terrain").</summary>
+    public static (Vector3 Min, Vector3 Max) StructureBounds(Transform root)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        var reg = RenderRegistry.Current;
+        foreach (var r in reg.Renderers)
+        {
+            if (!r.Enabled || !r.GameObject.ActiveInHierarchy || r.Filter?.SharedMesh is not { } mesh) continue;
+            if (!Under(r.Transform, root, out bool ground) || ground) continue;
+            var (lo, hi) = mesh.Bounds();
+            var m = r.Transform.LocalToWorldMatrix;
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z);
+                var w = Vector3.Transform(corner, m);
+                min = Vector3.Min(min, w);
+                max = Vector3.Max(max, w);
+            }
+        }
+        return (min, max);
+    }
+
+    private static bool Under(Transform t, Transform root, out bool ground)
+    {
+        ground = false;
+        for (var p = t; p != null; p = p.Parent)
+        {
+            if (p.GameObject.CompareTag("Terrain") || p.GameObject.Name == "Terrain") ground = true;
+            if (p == root) return true;
+        }
+        return false;
+    }
+}

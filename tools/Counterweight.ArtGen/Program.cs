@@ -1,0 +1,74 @@
+using Counterweight.ArtGen;
+using RL = Raylib_cs;
+
+// Draws the game's pictures with raylib in a hidden window (run it under Xvfb on a machine without a desktop):
+//   Counterweight.ArtGen [sprites|level-icons|guides|all] [--out DIR]
+// The recipe and what each picture is for: assets/Sprites/README.md.
+var jobs = new List<string>();
+for (int i = 0; i < args.Length; i++)
+{
+    if (args[i] == "--out" && i + 1 < args.Length) { Assets.Out = Path.GetFullPath(args[++i]); continue; }
+    if (args[i] is "sprites" or "level-icons" or "guides" or "all") { jobs.Add(args[i]); continue; }
+    Console.Error.WriteLine($"Counterweight.ArtGen: unknown argument '{args[i]}'; use sprites, level-icons, guides or all, and --out DIR");
+    return 2;
+}
+if (jobs.Count == 0 || jobs.Contains("all")) jobs = ["sprites", "level-icons", "guides"];
+if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+{
+    Console.Error.WriteLine("Counterweight.ArtGen: needs a display; run it as: xvfb-run -a -s \"-screen 0 1920x1080x24\" dotnet run --project tools/Counterweight.ArtGen");
+    return 2;
+}
+
+// Each job that plays the game gets a process of its own: the game's services live for one run of the window.
+if (jobs.Count > 1)
+{
+    foreach (var job in jobs)
+    {
+        int code = Jobs.RunInChild(job);
+        if (code != 0) return code;
+    }
+    return 0;
+}
+Console.WriteLine($"{jobs[0]}:");
+return jobs[0] switch
+{
+    "sprites" => Window.Run(SpriteArt.MakeAll),
+    "level-icons" => LevelIcons.Run(),
+    _ => GuideArt.Run(),
+};
+
+namespace Counterweight.ArtGen
+{
+    internal static class Jobs
+    {
+        /// <summary>Runs this tool again for one job, with the same output folder, and waits for it.</summary>
+        public static int RunInChild(string job)
+        {
+            string self = Environment.ProcessPath!;
+            var start = new System.Diagnostics.ProcessStartInfo(self) { UseShellExecute = false };
+            // Started as "dotnet Counterweight.ArtGen.dll": the assembly comes first.
+            if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(Jobs).Assembly.Location);
+            start.ArgumentList.Add(job);
+            start.ArgumentList.Add("--out");
+            start.ArgumentList.Add(Assets.Out);
+            using var child = System.Diagnostics.Process.Start(start)!;
+            child.WaitForExit();
+            if (child.ExitCode != 0) Console.Error.WriteLine($"Counterweight.ArtGen: {job} failed (exit code {child.ExitCode})");
+            return child.ExitCode;
+        }
+    }
+
+    /// <summary>A small hidden raylib window that only serves as the drawing context.</summary>
+    internal static class Window
+    {
+        public static int Run(Action draw)
+        {
+            RL.Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("ARTGEN_TRACE") != null ? RL.TraceLogLevel.All : RL.TraceLogLevel.Warning);
+            RL.Raylib.SetConfigFlags(RL.ConfigFlags.HiddenWindow);
+            RL.Raylib.InitWindow(320, 200, "Counterweight pictures");
+            if (!RL.Raylib.IsWindowReady()) { Console.Error.WriteLine("Counterweight.ArtGen: the window could not be opened"); return 2; }
+            try { draw(); return 0; }
+            finally { RL.Raylib.CloseWindow(); }
+        }
+    }
+}
