@@ -18,7 +18,7 @@ internal static class DirectJitterRopes
             a is not RigidBodyShape sa || b is not RigidBodyShape sb || sa.RigidBody.Tag is not int ga || sb.RigidBody.Tag is not int gb || ga != gb;
     }
 
-    public static JWorld Build(int ropes, int links)
+    public static JWorld Build(int ropes, int links, int settleSteps = 50)
     {
         var s = new PhysicsSettings { AllowSleeping = false };
         const float dt = 0.02f;
@@ -93,7 +93,9 @@ internal static class DirectJitterRopes
             hang.Bias = s.LinearBias;
         }
 
-        for (int i = 0; i < 50; i++) world.Step(dt, false);
+        // The same solve mode as our layer: without it, multithreaded steps would not repeat.
+        world.SolveMode = Jitter2.SolveMode.Deterministic;
+        for (int i = 0; i < settleSteps; i++) world.Step(dt, false);
         return world;
     }
 }

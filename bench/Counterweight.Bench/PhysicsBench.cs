@@ -16,11 +16,39 @@ internal static class PhysicsBench
         Print("rope_unloaded_speed", UnloadedSpeedAfterCut());
         Print("plank_tilt_deg", PlankTilt());
         Print("settle_s", SettleTime());
-        var (ours, direct, alloc) = StepCost(10);
+        var (ours, direct, alloc) = StepCost(10, multithread: false, 400, settleSteps: 50);
         Print("step_ms_10ropes", ours);
         Print("overhead_ratio", ours / direct);
         Print("step_ms_10ropes_direct", direct);
         Print("step_alloc_bytes", alloc);
+        if (args.Contains("--no-scaling")) return;
+        Scaling();
+    }
+
+    /// <summary>
+    /// Step cost by scene size, through our layer and on bare Jitter2, on one thread and on Jitter's worker threads,
+    /// each pair stepped alternately so that both see the same load: the layer's overhead and what threads buy.
+    /// </summary>
+    private static void Scaling()
+    {
+        Console.WriteLine($"scaling: loaded {Links}-link ropes, {Environment.ProcessorCount} processors, {Jitter2.Parallelization.ThreadPool.ThreadCountSuggestion} Jitter threads, load {Load()}");
+        Console.WriteLine($"{"links",6} {"ours 1t",8} {"jitter 1t",9} {"ratio",6} {"ours mt",8} {"jitter mt",9} {"ratio",6} {"speedup",7}  (median ms per 0.02 s step)");
+        foreach (int links in new[] { 300, 1000, 3000, 10000 })
+        {
+            int ropes = links / Links;
+            int steps = Math.Clamp(60000 / links, 20, 200);
+            var (one, directOne, _) = StepCost(ropes, multithread: false, steps, settleSteps: 10);
+            var (many, directMany, _) = StepCost(ropes, multithread: true, steps, settleSteps: 10);
+            Console.WriteLine(FormattableString.Invariant(
+                $"{ropes * Links,6} {one,8:F2} {directOne,9:F2} {one / directOne,6:F3} {many,8:F2} {directMany,9:F2} {many / directMany,6:F3} {one / many,7:F2}"));
+        }
+        Console.WriteLine($"load after scaling: {Load()}");
+    }
+
+    private static string Load()
+    {
+        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (IOException) { return "unknown"; }
     }
 
     private static void Print(string name, double value) =>
@@ -127,12 +155,13 @@ internal static class PhysicsBench
     /// Median step time of loaded 30-link ropes through our components and of the same scene on bare Jitter2, stepped
     /// alternately so that both see the same machine load, and the bytes our step allocates in steady state.
     /// </summary>
-    private static (double Ms, double DirectMs, double AllocBytes) StepCost(int ropes)
+    private static (double Ms, double DirectMs, double AllocBytes) StepCost(int ropes, bool multithread, int steps, int settleSteps)
     {
         using var host = Host();
         // Hanging ropes fall asleep within a second; the cost that matters is that of ropes in motion.
         var physics = PhysicsWorld.Get();
         physics.Settings.AllowSleeping = false;
+        physics.Settings.MultithreadBodies = multithread ? 1 : 0;
         physics.ApplySettings();
         for (int r = 0; r < ropes; r++)
         {
@@ -141,9 +170,8 @@ internal static class PhysicsBench
             var load = RopeRig.Block($"Load{r}", top - new Vector3(0, Links * RopeRig.Spacing + 0.15f, 0), new Vector3(0.3f, 0.3f, 0.3f), 1f);
             RopeRig.Hang(load, new Vector3(0, 0.15f, 0), links[^1]);
         }
-        host.RunSeconds(1);
-        using var direct = DirectJitterRopes.Build(ropes, Links);
-        const int steps = 400;
+        host.Frames(settleSteps);
+        using var direct = DirectJitterRopes.Build(ropes, Links, settleSteps);
         var times = new double[steps];
         var directTimes = new double[steps];
         var sw = new Stopwatch();
@@ -157,7 +185,7 @@ internal static class PhysicsBench
             times[i] = sw.Elapsed.TotalMilliseconds;
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             sw.Restart();
-            direct.Step(Dt, false);
+            direct.Step(Dt, multithread);
             directTimes[i] = sw.Elapsed.TotalMilliseconds;
         }
         Array.Sort(times);

@@ -11,14 +11,35 @@ internal static class LevelRun
 {
     public const string ScriptFolder = "Scripts";
     public const int UntouchedFrames = 600;
+    /// <summary>The level of a script that starts at the title and walks the panels itself.</summary>
+    public const int FromStart = 0;
 
     public static bool Wanted(Options o) => o.Level != null || o.Play != null || o.VerifyLevels;
 
     public static int RunHeadless(Options o)
     {
+        if (o.VerifyLevels) return RunTool(o, _ => VerifyAll(Console.Out, o.Fps is int fps ? new[] { fps } : Options.VerifyFrameRates));
         Startup.Configure(o);
-        try { return o.VerifyLevels ? VerifyAll(Console.Out, o.Fps is int fps ? new[] { fps } : Options.VerifyFrameRates) : PlayOne(o); }
+        try { return PlayOne(o); }
         finally { Startup.Shutdown(); }
+    }
+
+    /// <summary>
+    /// Runs a designer's tool (verification, analysis). Each of its plays ends as a run of the game does, saving
+    /// the player record, so unless --prefs-dir names a folder the tool keeps its records in a folder of its own
+    /// that goes when it ends: checking levels must never touch the player's own progress.
+    /// </summary>
+    public static int RunTool(Options o, Func<Options, int> tool)
+    {
+        string? scratch = null;
+        if (string.IsNullOrWhiteSpace(o.PrefsDir)) o.PrefsDir = scratch = Directory.CreateTempSubdirectory("cw-tool").FullName;
+        Startup.Configure(o);
+        try { return tool(o); }
+        finally
+        {
+            Startup.Shutdown();
+            if (scratch != null) try { Directory.Delete(scratch, recursive: true); } catch (IOException) { }
+        }
     }
 
     private static int PlayOne(Options o)
@@ -33,20 +54,56 @@ internal static class LevelRun
             script = InputScript.Parse(FormattableString.Invariant($"{{\"steps\": [{{\"wait\": {seconds}}}]}}"), "untouched", out _)!;
         }
         Action<World>? install = o.PoseHash ? w => _ = new PoseHashReport(w, Console.Out) : null;
-        var r = HeadlessPlay.Run(script, level, type, install: install, frameTime: o.FrameTime);
+        if (level == FromStart)
+        {
+            if (o.Record != null) Console.Error.WriteLine("Counterweight: --record needs a level: this play from the title is not recorded");
+            var rs = HeadlessPlay.RunFromStart(script, install: install, frameTime: o.FrameTime);
+            Console.WriteLine($"{script.Name}: {(rs.Passed ? "passed" : "failed")}, level {rs.FinalState?.ToString() ?? "not started"}");
+            if (!rs.Passed) Console.Error.WriteLine($"Counterweight: {script.Name}: {rs.Failure}");
+            return rs.Passed ? 0 : 1;
+        }
+        InputRecorder? recorder = null;
+        var r = HeadlessPlay.Run(script, level, type, install: install, frameTime: o.FrameTime,
+            started: o.Record == null ? null : w => recorder = new InputRecorder(w));
+        if (recorder != null && !SaveRecording(recorder, o.Record!, level, type, o.Width, o.Height)) return 1;
         Console.WriteLine($"{level} {type} {script.Name}: {(r.Passed ? "passed" : "failed")}, level {r.FinalState?.ToString() ?? "not started"}");
         if (!r.Passed) Console.Error.WriteLine($"Counterweight: {script.Name}: {r.Failure}");
         return r.Passed ? 0 : 1;
     }
 
-    /// <summary>Level and type from the options, else from the script's header.</summary>
+    /// <summary>
+    /// Writes a recording next to its final name first and then moves it there, so an interrupted write never
+    /// leaves half a script in place of an earlier one.
+    /// </summary>
+    public static bool SaveRecording(InputRecorder recorder, string file, int level, string type, int width, int height)
+    {
+        recorder.Stop();
+        string path = Path.GetFullPath(file);
+        string temp = path + ".part";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(temp, recorder.ToJson(level, type, width, height));
+            File.Move(temp, path, overwrite: true);
+            Console.WriteLine($"recorded {recorder.FrameCount} frames{(recorder.Result != null ? $" ending in {recorder.Result}" : "")} to {path}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Counterweight: the recording could not be written to {path}: {e.Message}");
+            try { File.Delete(temp); } catch (IOException) { }
+            return false;
+        }
+    }
+
+    /// <summary>Level and type from the options, else from the script's header; level 0 (a script without one) plays from the title.</summary>
     public static bool Resolve(Options o, InputScript? script, out int level, out string type)
     {
-        level = o.Level ?? script?.Level ?? 0;
+        level = o.Level ?? script?.Level ?? FromStart;
         type = o.Type ?? script?.Type ?? "cut";
-        if (o.Level == null && script?.Level == null)
+        if (o.Level == null && script == null)
         {
-            Console.Error.WriteLine("Counterweight: no level to play: give --level ID or a script with \"level\"");
+            Console.Error.WriteLine("Counterweight: no level to play: give --level ID or --play SCRIPT");
             return false;
         }
         return true;

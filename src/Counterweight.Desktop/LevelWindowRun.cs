@@ -25,14 +25,25 @@ internal static class LevelWindowRun
             var host = new WindowHost(o);
             ScriptRunner? runner = null;
             int exit = 0;
+            InputRecorder? recorder = null;
+            bool saved = false;
+            void SaveOnce()
+            {
+                if (recorder == null || saved) return;
+                saved = true;
+                if (!LevelRun.SaveRecording(recorder, o.Record!, level, type, host.World.ScreenWidth, host.World.ScreenHeight)) exit = 1;
+            }
             int stage = 0; // 0 before the level, 1 playing, 2 capturing the last frame, 3 script done, frames still to run
             void OnFrameEnded()
             {
                 var world = host.World;
+                // The recording is written as soon as the level has its result, whatever the player does next.
+                if (recorder is { Recording: false }) SaveOnce();
                 if (stage == 0)
                 {
                     stage = 1;
-                    if (!LevelStarter.Start(level, gameType)) { exit = 1; Application.Quit(); return; }
+                    if (level != LevelRun.FromStart && !LevelStarter.Start(level, gameType)) { exit = 1; Application.Quit(); return; }
+                    if (o.Record != null && level != LevelRun.FromStart) recorder = new InputRecorder(world);
                     if (script == null) return;
                     var scripted = new ScriptedInputSource();
                     world.Input.Source = scripted;
@@ -44,7 +55,7 @@ internal static class LevelWindowRun
                 {
                     stage = o.Frames != null ? 3 : 2;
                     exit = runner.ExitCode;
-                    Console.WriteLine($"{level} {type} {script!.Name}: {(runner.Status == ScriptStatus.Passed ? "passed" : "failed")}, level {new GameProbe().GameState}");
+                    Console.WriteLine($"{(level == LevelRun.FromStart ? "" : $"{level} {type} ")}{script!.Name}: {(runner.Status == ScriptStatus.Passed ? "passed" : "failed")}, level {new GameProbe().GameState}");
                     if (runner.Failure != null) Console.Error.WriteLine($"Counterweight: {script.Name}: {runner.Failure}");
                     if (stage == 2 && o.Screenshot != null) Capture(o.Screenshot);
                     return;
@@ -69,6 +80,7 @@ internal static class LevelWindowRun
                 h.World.FrameEnded += OnFrameEnded;
             };
             int code = host.Run();
+            SaveOnce();
             if (code == 0 && runner is { Done: false })
             {
                 Console.Error.WriteLine($"Counterweight: {script!.Name}: not done after {o.Frames} frames");

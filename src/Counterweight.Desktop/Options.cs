@@ -25,6 +25,14 @@ public sealed class Options
     /// <summary>Frames per second of a headless run (each frame lasts 1/Fps of game time); null: the default.</summary>
     public int? Fps;
     public bool PoseHash;
+    public string? Record;
+    public int? AnalyzeLevel;
+    public bool AnalyzeLevels;
+    public bool AnalyzeWorker;
+    /// <summary>Worker processes of the analyser; 0 plays in this process.</summary>
+    public int? Workers;
+    /// <summary>Largest number of choices the analyser plays per stage before it samples.</summary>
+    public int? Sample;
 
     public const int DefaultFps = 60;
     /// <summary>The frame rates --verify-levels plays every script at, unless --fps names one.</summary>
@@ -56,6 +64,13 @@ public sealed class Options
           --verify-levels        play every stored level script headless at 30, 60 and 144 frames
                                  per second (or at --fps only), print a line each, exit 0 only if all match
           --fps N                frames per second of a headless run: each frame lasts 1/N s (default 60)
+          --analyze-level ID     play every choice of level ID (every stage, or --type's) headless and say
+                                 whether exactly the declared solutions win, at 30, 60 and 144 fps
+          --analyze-levels       the same for every level of the level table
+          --workers N            worker processes of the analyser (default: cores - 2, at most 12; 0: none)
+          --sample N             analyse at most N choices per stage, a fixed sample beyond (default 3000)
+          --record FILE          write this play of the level (yours, or the --play script's) as an input
+                                 script that --play replays with the same result at the same frame rate
           --pose-hash            print "pose S HASH" after each second of physics: a hash of every body's pose
           --debug-log            also write the game's own diagnostics
           --compliance-script FILE
@@ -85,6 +100,33 @@ public sealed class Options
                 case "--verify-levels": o.VerifyLevels = true; break;
                 case "--debug-log": o.DebugLog = true; break;
                 case "--pose-hash": o.PoseHash = true; break;
+                case "--analyze-levels": o.AnalyzeLevels = true; break;
+                // Internal: the analyser starts its workers with it.
+                case "--analyze-worker": o.AnalyzeWorker = true; break;
+                case "--analyze-level":
+                {
+                    var v = Next();
+                    if (v == null || !int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
+                    { error = "--analyze-level needs a level id, for example --analyze-level 1001"; return null; }
+                    o.AnalyzeLevel = n;
+                    break;
+                }
+                case "--workers":
+                {
+                    var v = Next();
+                    if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n > 64)
+                    { error = "--workers needs a number of processes from 0 to 64"; return null; }
+                    o.Workers = n;
+                    break;
+                }
+                case "--sample":
+                {
+                    var v = Next();
+                    if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                    { error = "--sample needs a number of choices (1 or more)"; return null; }
+                    o.Sample = n;
+                    break;
+                }
                 case "--fps":
                 {
                     var v = Next();
@@ -140,14 +182,17 @@ public sealed class Options
                 case "--scene": if ((o.Scene = Next()) == null) { error = "--scene needs a scene name"; return null; } break;
                 case "--compliance-script": if ((o.ComplianceScript = Next()) == null) { error = "--compliance-script needs a file"; return null; } break;
                 case "--play": if ((o.Play = Next()) == null) { error = "--play needs a script file"; return null; } break;
+                case "--record": if ((o.Record = Next()) == null) { error = "--record needs a file to write the play to"; return null; } break;
                 default:
                     error = $"unknown option '{a}' (see --help)";
                     return null;
             }
         }
-        if (o.Type != null && o.Level == null) { error = "--type goes with --level"; return null; }
+        if (o.Type != null && o.Level == null && o.AnalyzeLevel == null) { error = "--type goes with --level or --analyze-level"; return null; }
+        if (o.Record != null && o.Level == null && o.Play == null) { error = "--record goes with --level or --play (it records one level's play)"; return null; }
+        bool analyse = o.AnalyzeLevel != null || o.AnalyzeLevels || o.AnalyzeWorker;
         // The window's frames last as long as they take; a fixed frame time only exists without one.
-        if (o.Fps != null && !o.Headless && !o.VerifyLevels) { error = "--fps is for headless runs (add --headless)"; return null; }
+        if (o.Fps != null && !o.Headless && !o.VerifyLevels && !analyse) { error = "--fps is for headless runs (add --headless)"; return null; }
         return o;
     }
 }

@@ -17,6 +17,7 @@ public static class Program
             Console.WriteLine(Options.Usage);
             return 0;
         }
+        if (Analysis.AnalyseRun.Wanted(options)) return LevelRun.RunTool(options, o => Analysis.AnalyseRun.Run(o, Console.Out));
         if (StartupScriptRun.Wanted(options, out var startup)) return StartupScriptRun.Run(options, startup!);
         if (options.VerifyLevels || (options.Headless && LevelRun.Wanted(options))) return LevelRun.RunHeadless(options);
         if (LevelRun.Wanted(options)) return LevelWindowRun.Run(options);

@@ -6,7 +6,7 @@ using Counterweight.Game.Frame.Scripting;
 namespace Counterweight.Desktop;
 
 /// <summary>
-/// --play with a script that names no level: the program starts as it always does (boot scene, main scene, the
+/// --play with a script that says "start": "boot" (and names no level): the program starts as it always does (boot scene, main scene, the
 /// compliance start-up in Chinese) and the script plays the input from the first frame, so the whole start-up can
 /// be replayed. The run ends when the script is done, or when the game quits (a minor, a stop of the service).
 /// </summary>
@@ -15,13 +15,13 @@ internal static class StartupScriptRun
     /// <summary>Game time after which an unfinished start-up script has failed.</summary>
     public const double LimitSeconds = 600;
 
-    /// <summary>True for --play of a readable script without a level, and no --level.</summary>
+    /// <summary>True for --play of a readable script that starts at the boot scene, without a level and without --level.</summary>
     public static bool Wanted(Options o, out InputScript? script)
     {
         script = null;
         if (o.Play == null || o.Level != null || o.VerifyLevels) return false;
         script = InputScript.Load(o.Play, out _);
-        return script is { Level: null };
+        return script is { Level: null, StartsAtBoot: true };
     }
 
     public static int Run(Options o, InputScript script) => o.Headless ? RunHeadless(o, script) : RunWindow(o, script);

@@ -35,6 +35,9 @@ public sealed class OptionsTests
         { "--headless", o => o.FrameTime, 1.0 / 60 },
         { "--verify-levels --fps 144", o => o.Fps, (int?)144 },
         { "--pose-hash", o => o.PoseHash, true },
+        { "--level 1001 --type cut --record mine.json", o => o.Record, "mine.json" },
+        { "--analyze-level 1001 --type cut --workers 0", o => (o.AnalyzeLevel, o.Type, o.Workers), ((int?)1001, "cut", (int?)0) },
+        { "--analyze-levels --sample 50", o => (o.AnalyzeLevels, o.Sample), (true, (int?)50) },
         { "--help", o => o.Help, true },
         { "-h", o => o.Help, true },
         { "--headless --frames 5 --scene Start --lang en", o => (o.Headless, o.Frames, o.Scene, o.Lang), (true, (int?)5, "Start", "en") },
@@ -63,6 +66,11 @@ public sealed class OptionsTests
     [InlineData("--windowed 800", "--windowed needs")]
     [InlineData("--level x", "--level needs")]
     [InlineData("--type cut", "--type goes with --level")]
+    [InlineData("--analyze-level x", "--analyze-level needs")]
+    [InlineData("--workers -1", "--workers needs")]
+    [InlineData("--sample 0", "--sample needs")]
+    [InlineData("--record", "--record needs")]
+    [InlineData("--record x.json", "--record goes with --level or --play")]
     [InlineData("--compliance-script", "--compliance-script needs a file")]
     [InlineData("--level 1 --type jump", "--type must be")]
     [InlineData("--prefs-dir", "--prefs-dir needs")]

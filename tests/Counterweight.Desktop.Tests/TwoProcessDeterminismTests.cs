@@ -29,6 +29,25 @@ public sealed class TwoProcessDeterminismTests
         for (int i = 0; i < a.Count; i++) Assert.True(a[i] == b[i], $"at {fps} fps the processes part at '{a[i]}' / '{b[i]}'");
     }
 
+    /// <summary>
+    /// The analyser's workers play many choices one after another in one process; that is only sound if a play
+    /// after other plays gives the poses of a play in a fresh process.
+    /// </summary>
+    [Fact]
+    public void A_play_after_other_plays_in_one_process_matches_a_fresh_process()
+    {
+        var file = Path.Combine(AppContext.BaseDirectory, "assets", "Scripts", Script);
+        var fresh = Run(file, 60);
+        var before = Counterweight.Game.Frame.Scripting.InputScript.Load(Path.Combine(AppContext.BaseDirectory, "assets", "Scripts", "L1001-combine-lose.json"), out _)!;
+        var script = Counterweight.Game.Frame.Scripting.InputScript.Load(file, out _)!;
+        Counterweight.Game.Frame.Scripting.HeadlessPlay.Run(before, 1001, "combine");
+        var output = new StringWriter();
+        var r = Counterweight.Game.Frame.Scripting.HeadlessPlay.Run(script, 1002, "cut", install: w => _ = new Counterweight.Engine.PoseHashReport(w, output));
+        Assert.True(r.Passed, r.Failure);
+        var again = output.ToString().Split('\n').Where(l => l.StartsWith("pose ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(fresh, again);
+    }
+
     /// <summary>The program's pose lines for one headless play of the script.</summary>
     private static List<string> Run(string script, int fps)
     {

@@ -2,11 +2,12 @@ namespace Counterweight.ArtGen;
 
 /// <summary>
 /// Where the pictures come from and go: the font, levels and models are read from this repository's assets folder;
-/// the pictures are written there too, or under the folder given with --out (same layout).
+/// the pictures are written there too, or under the folder given with --out (same layout). --assets DIR reads
+/// another assets folder (and writes there unless --out says otherwise).
 /// </summary>
 internal static class Assets
 {
-    public static string Root { get; } = FindAssets();
+    public static string Root { get; set; } = FindAssets();
     public static string Out { get; set; } = Root;
 
     public static string FontFile => Path.Combine(Root, "Fonts", "WenQuanYiMicroHei.ttf");

@@ -161,10 +161,14 @@ internal sealed unsafe class Canvas : IDisposable
     /// (the font has one weight) and <paramref name="outline"/> rings it in <paramref name="outlineColor"/>.
     /// </summary>
     public void Text(string text, Vector2 centre, float size, RL.Color color, float spacing = 0, float weight = 0,
-        float outline = 0, RL.Color outlineColor = default, Vector2 shadow = default, RL.Color shadowColor = default)
+        float outline = 0, RL.Color outlineColor = default, Vector2 shadow = default, RL.Color shadowColor = default,
+        float maxWidth = float.PositiveInfinity)
     {
         var font = Font(text, size);
         var box = Measure(font, text, size, spacing);
+        // A picture with a text running out of its room is a broken picture: stop rather than write it.
+        if (box.X + 2 * (weight + outline) > maxWidth)
+            throw new InvalidOperationException($"the text \"{text}\" is {box.X:0} px wide at {size} px; it has {maxWidth:0} px");
         var origin = centre - box / 2;
         void Draw(Vector2 at, RL.Color c, float grow)
         {

@@ -25,16 +25,17 @@ internal static class GuideArt
 
     private sealed record Text(string Title, string Left, string Right, string Footer);
 
+    // Worded as the game's own instructions and buttons are (the HUD line, "Confirm" / 确定, anchors are 节点).
     private static readonly Dictionary<string, Text> Texts = new()
     {
-        ["Guide01"] = new("How to play", "Cut: double-tap the ropes that are not needed", "Combine: tap two anchors to tie a rope, then confirm",
+        ["Guide01"] = new("How to play", "Cut: double-tap the unnecessary ropes", "Combine: tap two anchors to connect them, then Confirm",
             "Cargo that touches the ground fails the level; a structure that holds for 10 s wins it."),
-        ["Guide01SC"] = new("玩法说明", "剪绳：双击剪断多余的绳子", "连接：依次点击两个锚点系上绳子，再点确定",
+        ["Guide01SC"] = new("玩法说明", "剪绳：双击剪掉不必要的绳子", "连接：分别单击两个节点连成绳子，再点确定",
             "货物碰到地面即失败；结构坚持10秒即过关。"),
-        ["Guide02"] = new("Explorer", "Tap a model's face to place a rope point", "Tap two points to join them, then confirm",
-            "Balance every model in your own way: nothing may touch the ground or hit another model."),
-        ["Guide02SC"] = new("探索模式", "点击模型表面放置绳点", "依次点击两个绳点连接，再点确定",
-            "用你自己的方式让模型保持平衡：不能碰到地面，也不能撞到别的模型。"),
+        ["Guide02"] = new("Explorer", "Tap a model's face to place a rope point", "Tap two points to connect them, then Confirm",
+            "Try to balance them in different ways: no model may touch the ground or another model."),
+        ["Guide02SC"] = new("探索模式", "单击模型表面放置绳点", "分别单击两个绳点连成绳子，再点确定",
+            "用任意一种方式使模型平衡：模型不能碰到地面，也不能碰到别的模型。"),
     };
 
     public static int Run()
@@ -42,7 +43,7 @@ internal static class GuideArt
         string work = Path.Combine(Path.GetTempPath(), "counterweight-guides-" + Environment.ProcessId);
         Directory.CreateDirectory(work);
         var marks = new Dictionary<string, Marks>();
-        var shots = new LevelShots([], PanelW * ShotScale, PanelH * ShotScale);
+        var shots = new LevelShots(PanelW * ShotScale, PanelH * ShotScale);
         try
         {
             return shots.Run(_ =>
@@ -73,7 +74,7 @@ internal static class GuideArt
     }
 
     private static LevelShots.Shot Shot(int level, GameType type, string work, Dictionary<string, Marks> marks, string kind) =>
-        new(level, type, Path.Combine(work, kind + ".png"), FrameStructure: true, SettleFrames: 20,
+        new(level, type, Path.Combine(work, kind + ".png"), FrameStructure: true,
             Captured: (host, shot) => marks[kind] = new Marks(Project(Targets(shot.Level, kind)), kind));
 
     /// <summary>The world points a panel marks: a rope to cut, two anchors to join, or two faces to hang together.</summary>
@@ -136,7 +137,7 @@ internal static class GuideArt
     {
         using var c = new Canvas(Width, Height, ShotScale);
         c.GradientV(0, 0, Width, Height, Palette.Night, Palette.Ink);
-        c.Text(text.Title, new Vector2(Width / 2f, 58), 46, Palette.Paper, weight: 1.2f);
+        c.Text(text.Title, new Vector2(Width / 2f, 58), 46, Palette.Paper, weight: 1.2f, maxWidth: Width - 80);
         float leftX = (Width - 2 * PanelW - Gap) / 2f, rightX = leftX + PanelW + Gap;
         if (explorer)
         {
@@ -148,7 +149,7 @@ internal static class GuideArt
             Panel(c, Path.Combine(work, "cut.png"), leftX, "1", text.Left, marks["cut"], showLine: false);
             Panel(c, Path.Combine(work, "combine.png"), rightX, "2", text.Right, marks["combine"], showLine: true);
         }
-        c.Text(text.Footer, new Vector2(Width / 2f, Height - 30), 21, Palette.Mist);
+        c.Text(text.Footer, new Vector2(Width / 2f, Height - 30), 21, Palette.Mist, maxWidth: Width - 40);
         c.Save(Assets.Sprite(name));
     }
 
@@ -185,7 +186,7 @@ internal static class GuideArt
         // Step number and the instruction under the panel.
         c.Circle(new Vector2(x + 34, y + 34), 22, Palette.Cargo);
         c.Text(step, new Vector2(x + 34, y + 33), 28, Palette.Ink, weight: 0.8f);
-        c.Text(caption, new Vector2(x + PanelW / 2f, y + PanelH + 36), 24, Palette.Paper, weight: 0.4f);
+        c.Text(caption, new Vector2(x + PanelW / 2f, y + PanelH + 36), 24, Palette.Paper, weight: 0.4f, maxWidth: PanelW - 16);
     }
 
     /// <summary>A pulsing ring where to tap (two rings for a double tap) with a label tag beside it.</summary>

@@ -73,8 +73,9 @@ internal static class IconSheet
                 c.RoundRect(o.X + 42, o.Y + 14, 8, 36, 2, W);
                 break;
             case "Retry":
-                c.Ring(P(32, 33), 15, 22, -40, 230, W);
-                Arrowhead(c, P(32, 33) + Dir(-40) * 18.5f, -40 + 90, 17, W);
+                // A clockwise arc with its head at the top, pointing into the gap.
+                c.Ring(P(32, 33), 15, 22, 40, 290, W);
+                Arrowhead(c, P(32, 33) + Dir(290) * 18.5f, 290 + 90, 18, W);
                 break;
             case "Restart":
                 c.RoundRect(o.X + 10, o.Y + 14, 7, 36, 2, W);

@@ -18,7 +18,7 @@ internal static class LevelIcons
         string work = Path.Combine(Path.GetTempPath(), "counterweight-icons-" + Environment.ProcessId);
         Directory.CreateDirectory(work);
         var taken = new List<(int Id, string File)>();
-        var shots = new LevelShots([], Size * Supersample, Size * Supersample);
+        var shots = new LevelShots(Size * Supersample, Size * Supersample);
         try
         {
             int code = shots.Run(_ => LevelShots.Rows().Select(row =>

@@ -7,6 +7,7 @@ using Counterweight.Game.Data;
 using Counterweight.Game.Frame.Scripting;
 using Counterweight.Game.Interaction;
 using Counterweight.Game.Levels;
+using Counterweight.Game.Ui;
 using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.ArtGen;
@@ -18,33 +19,41 @@ namespace Counterweight.ArtGen;
 /// </summary>
 internal sealed class LevelShots
 {
-    /// <summary>One picture to take: a level, how to play it, what to do before the capture, where to save it.</summary>
-    public sealed record Shot(int Level, GameType Type, string File, bool FrameStructure, int SettleFrames = 12,
-        Action<WindowHost>? Prepare = null, Action<WindowHost, Shot>? Captured = null);
+    /// <summary>
+    /// Frames between the start and the capture: new rope links begin at one point and take about 0.8 s to hang in
+    /// line, and the countdown (3 s or so) keeps everything else still, so 1.5 s shows the structure as it will be played.
+    /// </summary>
+    public const int DefaultSettleFrames = 90;
 
-    private readonly Queue<Shot> m_Shots;
+    /// <summary>One picture to take: a level, the game type to start it in, where to save it, what to do once saved.</summary>
+    public sealed record Shot(int Level, GameType Type, string File, bool FrameStructure, int SettleFrames = DefaultSettleFrames,
+        Action<WindowHost, Shot>? Captured = null);
+
+    private readonly Queue<Shot> m_Shots = new();
     private readonly int m_Width, m_Height;
     private readonly string m_Lang;
     public int Failures { get; private set; }
 
-    public LevelShots(IEnumerable<Shot> shots, int width, int height, string lang = "en")
+    public LevelShots(int width, int height, string lang = "en")
     {
-        m_Shots = new Queue<Shot>(shots);
         m_Width = width; m_Height = height; m_Lang = lang;
     }
 
     /// <summary>The level rows of the table, in table order (the main scene loads the table).</summary>
     public static List<WiringTableTable> Rows() => TableManager.Instance?.GetTables<WiringTableTable>() ?? new();
 
-    /// <summary>Runs the window until every shot is taken; <paramref name="afterAll"/> runs with the window still open.</summary>
-    public int Run(Func<WindowHost, List<Shot>>? plan, Action<WindowHost>? afterAll)
+    /// <summary>
+    /// Runs the window until every shot that <paramref name="plan"/> lists (once the main scene and its tables are
+    /// loaded) is taken; <paramref name="afterAll"/> runs with the window still open, for composing the pictures.
+    /// </summary>
+    public int Run(Func<WindowHost, List<Shot>> plan, Action<WindowHost>? afterAll)
     {
         string prefs = Path.Combine(Path.GetTempPath(), "counterweight-artgen-" + Environment.ProcessId);
         var options = new Options { Width = m_Width, Height = m_Height, Lang = m_Lang, PrefsDir = prefs };
         Startup.Configure(options);
         try
         {
-            var host = new WindowHost(options);
+            var host = new WindowHost(options) { FixedFrameTime = 1.0 / 60 }; // the same poses in every run
             Shot? current = null;
             int wait = 0;
             bool capturing = false;
@@ -68,9 +77,17 @@ internal sealed class LevelShots
                     current = null;
                     return;
                 }
+                if (NewLoader.Instance?.GetPlaced(current.Level) == null)
+                {
+                    // Nothing was placed (its model document is missing or broken; the game has logged why).
+                    Console.Error.WriteLine($"  level {current.Level}: no level model was placed, so there is nothing to draw");
+                    Failures++;
+                    current = null;
+                    return;
+                }
+                HideMenuScenery();
                 if (current.FrameStructure) Frame(current.Level);
                 if (--wait > 0) return;
-                current.Prepare?.Invoke(host);
                 host.Renderer!.CapturePath = Path.GetFullPath(current.File);
                 capturing = true;
             }
@@ -79,7 +96,7 @@ internal sealed class LevelShots
                 EngineBootstrap.Install(h.World);
                 h.Renderer!.Overlays.RemoveAll(o => o is UiOverlay); // the pictures show the world only; labels are drawn on after
                 if (!h.World.LoadScene(HeadlessPlay.MainScene)) { Quit(1); return; }
-                if (plan != null) foreach (var s in plan(h)) m_Shots.Enqueue(s);
+                foreach (var s in plan(h)) m_Shots.Enqueue(s);
                 h.World.FrameEnded += OnFrameEnded;
             };
             int code = host.Run();
@@ -93,6 +110,15 @@ internal sealed class LevelShots
     }
 
     /// <summary>
+    /// The title's turning background model belongs to the menus; a level started directly (as here) may find it
+    /// still shown, and it must not stand in the level's picture.
+    /// </summary>
+    private static void HideMenuScenery()
+    {
+        foreach (var model in EngineObject.FindObjectsOfType<BackgroundModel>()) model.Close();
+    }
+
+    /// <summary>
     /// Points the main camera at the level's structure (everything placed for it but the ground), from a little
     /// above and to the side, close enough that its bounding sphere fills the picture.
     /// </summary>
@@ -103,6 +129,9 @@ internal sealed class LevelShots
         if (placed == null || cam == null) return;
         var ctrl = cam.GetComponent<CameraCtrl>();
         if (ctrl != null) ctrl.Enabled = false;
+        // The selection's coordinate axes are long white lines through a model; a still picture reads better without.
+        foreach (var line in RenderRegistry.Current.Lines.ToArray()) // disabling takes a line out of the list
+            if (line.GameObject.Name == "AxisLine") line.Enabled = false;
         var (min, max) = StructureBounds(placed.Transform);
         if (min.X > max.X) return;
         var centre = (min + max) / 2;

@@ -2,16 +2,26 @@ using Counterweight.ArtGen;
 using RL = Raylib_cs;
 
 // Draws the game's pictures with raylib in a hidden window (run it under Xvfb on a machine without a desktop):
-//   Counterweight.ArtGen [sprites|level-icons|guides|all] [--out DIR]
+//   Counterweight.ArtGen [sprites|level-icons|guides|all] [--assets DIR] [--out DIR]
 // The recipe and what each picture is for: assets/Sprites/README.md.
 var jobs = new List<string>();
+string? outDir = null;
 for (int i = 0; i < args.Length; i++)
 {
-    if (args[i] == "--out" && i + 1 < args.Length) { Assets.Out = Path.GetFullPath(args[++i]); continue; }
+    if (args[i] is "--out" or "--assets")
+    {
+        if (i + 1 >= args.Length) { Console.Error.WriteLine($"Counterweight.ArtGen: {args[i]} needs a folder"); return 2; }
+        if (args[i] == "--out") outDir = Path.GetFullPath(args[++i]);
+        else Assets.Root = Path.GetFullPath(args[++i]);
+        continue;
+    }
     if (args[i] is "sprites" or "level-icons" or "guides" or "all") { jobs.Add(args[i]); continue; }
-    Console.Error.WriteLine($"Counterweight.ArtGen: unknown argument '{args[i]}'; use sprites, level-icons, guides or all, and --out DIR");
+    Console.Error.WriteLine($"Counterweight.ArtGen: unknown argument '{args[i]}'; use sprites, level-icons, guides or all, --assets DIR and --out DIR");
     return 2;
 }
+Assets.Out = outDir ?? Assets.Root;
+// The game reads the checkout's assets, not the copy made at build time, so a level edited a moment ago is the one drawn.
+Counterweight.Engine.Resources.Root = Assets.Root;
 if (jobs.Count == 0 || jobs.Contains("all")) jobs = ["sprites", "level-icons", "guides"];
 if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
 {
@@ -29,13 +39,26 @@ if (jobs.Count > 1)
     }
     return 0;
 }
-Console.WriteLine($"{jobs[0]}:");
-return jobs[0] switch
+if (!File.Exists(Assets.FontFile))
 {
-    "sprites" => Window.Run(SpriteArt.MakeAll),
-    "level-icons" => LevelIcons.Run(),
-    _ => GuideArt.Run(),
-};
+    Console.Error.WriteLine($"Counterweight.ArtGen: {Assets.Root} is not an assets folder of the game (no {Path.GetRelativePath(Assets.Root, Assets.FontFile)})");
+    return 2;
+}
+Console.WriteLine($"{jobs[0]}:");
+try
+{
+    return jobs[0] switch
+    {
+        "sprites" => Window.Run(SpriteArt.MakeAll),
+        "level-icons" => LevelIcons.Run(),
+        _ => GuideArt.Run(),
+    };
+}
+catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"Counterweight.ArtGen: {jobs[0]}: {e.Message}");
+    return 1;
+}
 
 namespace Counterweight.ArtGen
 {
@@ -49,6 +72,8 @@ namespace Counterweight.ArtGen
             // Started as "dotnet Counterweight.ArtGen.dll": the assembly comes first.
             if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(Jobs).Assembly.Location);
             start.ArgumentList.Add(job);
+            start.ArgumentList.Add("--assets");
+            start.ArgumentList.Add(Assets.Root);
             start.ArgumentList.Add("--out");
             start.ArgumentList.Add(Assets.Out);
             using var child = System.Diagnostics.Process.Start(start)!;

@@ -16,7 +16,7 @@ internal static class TitleArt
         {
             Sign(c, 96, 64, 832, 196);
             c.Text("Counterweight", new Vector2(Width / 2f, 160), 118, Palette.Paper, spacing: 2, weight: 2.2f,
-                outline: 5, outlineColor: Palette.WoodDark, shadow: new Vector2(0, 7), shadowColor: Palette.WithAlpha(Palette.Ink, 0.55f));
+                outline: 5, outlineColor: Palette.WoodDark, shadow: new Vector2(0, 7), shadowColor: Palette.WithAlpha(Palette.Ink, 0.55f), maxWidth: 832 - 40);
             c.Save(Assets.Sprite("Title"));
         }
         using (var c = new Canvas(Width, Height))
@@ -24,7 +24,7 @@ internal static class TitleArt
             Sign(c, 176, 40, 672, 232);
             c.Text("配重", new Vector2(Width / 2f, 132), 136, Palette.Paper, spacing: 24, weight: 2.4f,
                 outline: 5, outlineColor: Palette.WoodDark, shadow: new Vector2(0, 7), shadowColor: Palette.WithAlpha(Palette.Ink, 0.55f));
-            c.Text("COUNTERWEIGHT", new Vector2(Width / 2f, 230), 40, Palette.Ink, spacing: 10, weight: 0.8f);
+            c.Text("COUNTERWEIGHT", new Vector2(Width / 2f, 230), 40, Palette.Ink, spacing: 10, weight: 0.8f, maxWidth: 672 - 40);
             c.Save(Assets.Sprite("BeginBg"));
         }
     }

@@ -22,6 +22,8 @@ internal sealed class InstanceBatches
         public RL.Texture2D Texture;
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public int Count;
+        /// <summary>Distance from the eye to the nearest copy's bounds, for drawing near batches first.</summary>
+        public float Nearest;
 
         public void Add(Matrix4x4 raylibTransform)
         {
@@ -31,19 +33,31 @@ internal sealed class InstanceBatches
     }
 
     private readonly Dictionary<Key, Batch> m_Batches = new();
+    private readonly List<Batch> m_Ordered = new();
 
-    public Dictionary<Key, Batch> All => m_Batches;
+    /// <summary>
+    /// This frame's non-empty batches, nearest first: a software renderer tests depth before it shades, so what is
+    /// drawn first hides the pixels of what lies behind it from the costly lit shader (the ground under the courtyard).
+    /// </summary>
+    public List<Batch> NearestFirst()
+    {
+        m_Ordered.Clear();
+        foreach (var (_, b) in m_Batches) if (b.Count > 0) m_Ordered.Add(b);
+        m_Ordered.Sort(static (x, y) => x.Nearest.CompareTo(y.Nearest));
+        return m_Ordered;
+    }
 
     public void Clear()
     {
-        foreach (var (_, b) in m_Batches) b.Count = 0;
+        foreach (var (_, b) in m_Batches) { b.Count = 0; b.Nearest = float.PositiveInfinity; }
     }
 
-    public void Add(RL.Mesh mesh, RL.Color color, RL.Texture2D texture, Matrix4x4 raylibTransform)
+    public void Add(RL.Mesh mesh, RL.Color color, RL.Texture2D texture, Matrix4x4 raylibTransform, float distance = 0)
     {
         var key = new Key(mesh.VaoId, (uint)(color.R | color.G << 8 | color.B << 16 | color.A << 24), texture.Id);
-        if (!m_Batches.TryGetValue(key, out var b)) { b = new Batch { Mesh = mesh, Color = color, Texture = texture }; m_Batches[key] = b; }
+        if (!m_Batches.TryGetValue(key, out var b)) { b = new Batch { Mesh = mesh, Color = color, Texture = texture, Nearest = float.PositiveInfinity }; m_Batches[key] = b; }
         b.Mesh = mesh;
         b.Add(raylibTransform);
+        b.Nearest = MathF.Min(b.Nearest, distance);
     }
 }

@@ -84,7 +84,7 @@ public sealed unsafe class SceneRenderer : IRenderer, IDisposable
         if (cam != null && ShadowsEnabled) RenderShadowMap(reg);
         t = EndPhase(phases, FramePhase.Shadow, t);
         RL.Raylib.BeginDrawing();
-        RL.Raylib.ClearBackground((cam?.BackgroundColor ?? new Engine.Color(0.1f, 0.1f, 0.12f)).ToRaylib());
+        RL.Raylib.ClearBackground(BackgroundOf(cam).ToRaylib());
         if (cam != null)
         {
             DrawSky(cam);
@@ -108,7 +108,7 @@ public sealed unsafe class SceneRenderer : IRenderer, IDisposable
         if (SyncPhases)
         {
             RL.Rlgl.DrawRenderBatchActive();
-            GlSync.Finish();
+            GlDirect.Finish();
         }
         return phases.AddSince(phase, since);
     }
@@ -119,6 +119,19 @@ public sealed unsafe class SceneRenderer : IRenderer, IDisposable
         return reg.Cameras.Count > 0 ? reg.Cameras[0] : null;
     }
 
+    /// <summary>
+    /// A gradient sky's lower colour fills everything below the horizon, so clearing with it saves drawing that part
+    /// again (a full-screen fill is not free on software GL).
+    /// </summary>
+    private Engine.Color BackgroundOf(Engine.Camera? cam)
+    {
+        if (cam == null) return new Engine.Color(0.1f, 0.1f, 0.12f);
+        var sky = RenderSettings.Skybox;
+        return sky != null && !SkyIsPicture(sky) ? sky.BottomColor : cam.BackgroundColor;
+    }
+
+    private bool SkyIsPicture(Material sky) => sky.Texture.Length > 0 && m_Textures.TryGet(sky.Texture, out _);
+
     private static Light? MainLight(RenderRegistry reg) => reg.Lights.Count > 0 ? reg.Lights[0] : null;
 
     private void DrawSky(Engine.Camera cam)
@@ -126,7 +139,7 @@ public sealed unsafe class SceneRenderer : IRenderer, IDisposable
         var sky = RenderSettings.Skybox;
         if (sky == null) return;
         int w = RL.Raylib.GetScreenWidth(), h = RL.Raylib.GetScreenHeight();
-        if (sky.Texture.Length > 0 && m_Textures.TryGet(sky.Texture, out var tex))
+        if (SkyIsPicture(sky) && m_Textures.TryGet(sky.Texture, out var tex))
         {
             RL.Raylib.DrawTexturePro(tex, new RL.Rectangle(0, 0, tex.Width, tex.Height), new RL.Rectangle(0, 0, w, h), Vector2.Zero, 0, sky.Color.ToRaylib());
             return;
@@ -134,7 +147,7 @@ public sealed unsafe class SceneRenderer : IRenderer, IDisposable
         // The gradient ends at the horizon, so a camera looking down still sees the sky's lower colour meet the ground.
         int horizon = Math.Clamp(HorizonRow(cam, h), 0, h);
         if (horizon > 0) RL.Raylib.DrawRectangleGradientV(0, 0, w, horizon, sky.TopColor.ToRaylib(), sky.BottomColor.ToRaylib());
-        if (horizon < h) RL.Raylib.DrawRectangle(0, horizon, w, h - horizon, sky.BottomColor.ToRaylib());
+        // Below the horizon the clear colour is already the sky's lower colour.
     }
 
     /// <summary>Screen row (from the top) of the horizon: where the camera's eye height meets the sky far away.</summary>
@@ -208,7 +221,7 @@ public sealed unsafe class SceneRenderer : IRenderer, IDisposable
         // The camera's view is mirrored (its +x on the right), which turns the winding of what we see around.
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.SetCullFace(0);
-        DrawMeshes(reg);
+        DrawMeshes(reg, t.Position);
         DrawOutlines(reg, view * proj);
         DrawLines(reg, t.Position);
         RL.Rlgl.DrawRenderBatchActive();
@@ -241,7 +254,7 @@ public sealed unsafe class SceneRenderer : IRenderer, IDisposable
         RL.Raylib.SetShaderValueMatrix(shader, locs.LightViewProj, m_Shadow.ViewProj.ToRaylib());
     }
 
-    private void DrawMeshes(RenderRegistry reg)
+    private void DrawMeshes(RenderRegistry reg, Vector3 eye)
     {
         var white = m_Lit.Maps[0].Texture;
         m_Batches.Clear();
@@ -251,18 +264,32 @@ public sealed unsafe class SceneRenderer : IRenderer, IDisposable
             if (mesh == null || !m_Meshes.TryGet(mesh, out var gpu)) continue;
             var mat = r.SharedMaterial;
             var tex = mat != null && mat.Texture.Length > 0 && m_Textures.TryGet(mat.Texture, out var t) ? t : white;
-            m_Batches.Add(gpu, (mat?.Color ?? Engine.Color.White).ToRaylib(), tex, r.Transform.LocalToWorldMatrix.ToRaylib());
+            var world = r.Transform.LocalToWorldMatrix;
+            m_Batches.Add(gpu, (mat?.Color ?? Engine.Color.White).ToRaylib(), tex, world.ToRaylib(), DistanceToBounds(mesh, world, eye));
         }
         DrawBatches(m_Lit, m_LitInstanced, true);
         m_Lit.Maps[0].Texture = white;
         m_LitInstanced.Maps[0].Texture = white;
     }
 
+    /// <summary>How far the eye is from the box around the mesh as placed (0 inside it).</summary>
+    private float DistanceToBounds(Engine.Mesh mesh, Matrix4x4 world, Vector3 eye)
+    {
+        var (bmin, bmax) = BoundsOf(mesh);
+        var centre = Vector3.Transform((bmin + bmax) * 0.5f, world);
+        var half = (bmax - bmin) * 0.5f;
+        // The world box around a turned box: each axis gathers the absolute contributions of the three local axes.
+        var extent = new Vector3(
+            MathF.Abs(world.M11) * half.X + MathF.Abs(world.M21) * half.Y + MathF.Abs(world.M31) * half.Z,
+            MathF.Abs(world.M12) * half.X + MathF.Abs(world.M22) * half.Y + MathF.Abs(world.M32) * half.Z,
+            MathF.Abs(world.M13) * half.X + MathF.Abs(world.M23) * half.Y + MathF.Abs(world.M33) * half.Z);
+        return Vector3.Max(Vector3.Abs(eye - centre) - extent, Vector3.Zero).Length();
+    }
+
     private void DrawBatches(RL.Material single, RL.Material instanced, bool surface)
     {
-        foreach (var (_, b) in m_Batches.All)
+        foreach (var b in m_Batches.NearestFirst())
         {
-            if (b.Count == 0) continue;
             if (surface)
             {
                 single.Maps[0].Color = b.Color; single.Maps[0].Texture = b.Texture;

@@ -64,32 +64,35 @@ internal static class Shaders
         in vec2 fragTexCoord;
         in vec4 fragLightPos;
         uniform sampler2D texture0;
-        uniform sampler2D shadowMap;
+        uniform sampler2DShadow shadowMap;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform int shadowsOn;
         out vec4 finalColor;
-        float lit(vec3 n)
+        float lit(vec3 n, float facing)
         {
-            if (shadowsOn == 0) return 1.0;
+            // A face turned from the light gets no direct light to shade: skip the lookups.
+            if (shadowsOn == 0 || facing <= 0.0) return 1.0;
             vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
             if (p.x < 0.0 || p.x > 1.0 || p.y < 0.0 || p.y > 1.0 || p.z > 1.0) return 1.0;
             float bias = max(0.0025 * (1.0 - dot(n, -lightDir)), 0.0008);
             vec2 texel = 1.0 / vec2(textureSize(shadowMap, 0));
-            float sum = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                    sum += p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * texel).r ? 0.0 : 1.0;
-            return sum / 9.0;
+            float z = p.z - bias;
+            // Four comparing lookups half a texel off centre, each blending 2×2 texels: the 3×3 texels around the point.
+            float sum = texture(shadowMap, vec3(p.xy + vec2(-0.5, -0.5) * texel, z))
+                      + texture(shadowMap, vec3(p.xy + vec2(0.5, -0.5) * texel, z))
+                      + texture(shadowMap, vec3(p.xy + vec2(-0.5, 0.5) * texel, z))
+                      + texture(shadowMap, vec3(p.xy + vec2(0.5, 0.5) * texel, z));
+            return sum * 0.25;
         }
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -lightDir), 0.0);
-            vec3 c = base.rgb * (ambient + lightColor * diffuse * lit(n));
+            vec3 c = base.rgb * (ambient + lightColor * diffuse * lit(n, diffuse));
             finalColor = vec4(c, base.a);
         }
         """;

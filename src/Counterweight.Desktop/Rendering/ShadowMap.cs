@@ -7,7 +7,11 @@ namespace Counterweight.Desktop.Rendering;
 /// <summary>A depth texture rendered from the directional light, fitted around the renderers that cast shadows.</summary>
 internal sealed class ShadowMap : IDisposable
 {
-    public const int Size = 2048;
+    /// <summary>
+    /// Texels per side. The map is fitted around the casters, so 1024 still gives more texels than the structure has
+    /// pixels at 1080p; 2048 cost a quarter more shadow pass on software GL (clearing and filling four times the depth).
+    /// </summary>
+    public const int Size = 1024;
     public RL.RenderTexture2D Target;
     public Matrix4x4 ViewProj = Matrix4x4.Identity;
     public bool Valid => Target.Id != 0;
@@ -19,6 +23,12 @@ internal sealed class ShadowMap : IDisposable
         uint depth = RL.Rlgl.LoadTextureDepth(Size, Size, false);
         RL.Rlgl.FramebufferAttach(fbo, depth, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Texture2D, 0);
         if (!RL.Rlgl.FramebufferComplete(fbo)) { Log.Warning("shadow map framebuffer incomplete; drawing without shadows"); RL.Rlgl.UnloadFramebuffer(fbo); return; }
+        if (!GlDirect.MakeShadowComparing(depth))
+        {
+            RL.Rlgl.UnloadTexture(depth);
+            RL.Rlgl.UnloadFramebuffer(fbo);
+            return;
+        }
         Target = new RL.RenderTexture2D
         {
             Id = fbo,

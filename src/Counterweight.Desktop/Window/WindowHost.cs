@@ -20,6 +20,12 @@ public sealed class WindowHost : IApplicationServices
     public FontCache? Fonts { get; private set; }
     public FontLibrary? FontLibrary { get; private set; }
 
+    /// <summary>
+    /// When set, every frame advances the game by this many seconds whatever the clock says, so a run that captures
+    /// pictures (the picture tool) gives the same poses every time; null: real frame times.
+    /// </summary>
+    public double? FixedFrameTime { get; set; }
+
     /// <summary>Called once the window and the renderer exist, before the first frame (scene set-up goes here).</summary>
     public event Action<WindowHost>? Ready;
 
@@ -94,7 +100,7 @@ public sealed class WindowHost : IApplicationServices
 
             UpdateScreenSize();
             double now = clock.Elapsed.TotalSeconds;
-            double dt = frame == 0 ? 1.0 / 60.0 : now - last;
+            double dt = FixedFrameTime ?? (frame == 0 ? 1.0 / 60.0 : now - last);
             last = now;
             if (frame > 0) stats.Add(dt);
             bool lastFrame = limit is { } l && frame == l - 1;

@@ -13,6 +13,10 @@ public sealed class Transform : Component
     private readonly List<Transform> m_Children = new();
     private bool m_WorldDirty = true;
     private Matrix4x4 m_LocalToWorld = Matrix4x4.Identity;
+    // The inverse is made on demand and kept until the pose changes: physics writes every rope link's world pose
+    // through its parent's inverse, and the links of a rope share one parent.
+    private Matrix4x4 m_WorldToLocal = Matrix4x4.Identity;
+    private bool m_InverseDirty = true;
     private Vector3 m_WorldPosition;
     private Quaternion m_WorldRotation = Quaternion.Identity;
 
@@ -52,7 +56,19 @@ public sealed class Transform : Component
     public Vector3 LossyScale => m_Parent == null ? m_LocalScale : m_Parent.LossyScale * m_LocalScale;
 
     public Matrix4x4 LocalToWorldMatrix { get { UpdateWorld(); return m_LocalToWorld; } }
-    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            UpdateWorld();
+            if (m_InverseDirty)
+            {
+                m_WorldToLocal = Matrix4x4.Invert(m_LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+                m_InverseDirty = false;
+            }
+            return m_WorldToLocal;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -229,6 +245,7 @@ public sealed class Transform : Component
             m_WorldRotation = Quaternion.Normalize(m_Parent.m_WorldRotation * m_LocalRotation);
         }
         m_WorldDirty = false;
+        m_InverseDirty = true;
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;

@@ -59,6 +59,30 @@ public static class Documents
         }
     }
 
+    /// <summary>
+    /// Builds the document at the resource path again from disk and, if it builds, puts it in place of the cached
+    /// template, so the next copy is made from the file as it is now. A document that no longer builds leaves the
+    /// cached template in place (one error line says why) and returns false: nothing that worked is lost.
+    /// </summary>
+    public static bool Reload(string resourcePath)
+    {
+        var key = Resources.FindFile(resourcePath, ".json");
+        if (key == null) { Log.Error($"{resourcePath}: no such document to reload"); return false; }
+        var world = World.Current;
+        var cache = world.GetService<TemplateCache>();
+        if (cache == null) world.SetService(cache = new TemplateCache());
+        if (!cache.Building.Add(key)) return false;
+        try
+        {
+            var roots = DocumentBuilder.Build(resourcePath, singleRoot: true);
+            if (roots == null || roots.Count == 0 || roots[0] == null) return false;
+            if (cache.Templates.TryGetValue(key, out var old) && old is { IsDestroyed: false }) EngineObject.Destroy(old);
+            cache.Templates[key] = roots[0];
+            return true;
+        }
+        finally { cache.Building.Remove(key); }
+    }
+
     private sealed class TemplateCache
     {
         public readonly Dictionary<string, GameObject?> Templates = new(StringComparer.Ordinal);

@@ -36,6 +36,8 @@ public sealed class InputState
     public bool GetMouseButtonUp(int button) => button is >= 0 and < 3 && !m_Frame.ButtonsHeld[button] && m_PrevButtons[button];
 
     public bool GetKey(KeyCode key) => m_Frame.KeysHeld.Contains(key);
+    /// <summary>The keys held this frame (a recorder reads them; count and Contains allocate nothing).</summary>
+    public IReadOnlySet<KeyCode> KeysHeld => m_Frame.KeysHeld;
     public bool GetKeyDown(KeyCode key) => m_Frame.KeysHeld.Contains(key) && !m_PrevKeys.Contains(key);
     public bool GetKeyUp(KeyCode key) => !m_Frame.KeysHeld.Contains(key) && m_PrevKeys.Contains(key);
 

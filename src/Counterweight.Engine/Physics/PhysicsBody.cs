@@ -23,6 +23,8 @@ internal sealed class PhysicsBody
     public readonly Transform Transform;
     public readonly Rigidbody? Owner;
     public readonly List<Collider> Colliders = new();
+    /// <summary>How many of <see cref="Colliders"/> sit on objects below the body's own (compound children).</summary>
+    public int ChildColliders;
 
     /// <summary>The pose last written to (or read from) the transform, to tell the game's own writes apart.</summary>
     public Vector3 SyncedPosition;

@@ -256,6 +256,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         if (c.Shapes.Count > 0) pb.Body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
         c.AttachedBody = pb;
         pb.Colliders.Add(c);
+        if (c.Transform != pb.Transform) pb.ChildColliders++;
         if (pb.Owner != null) UpdateMass(pb.Owner, pb);
         pb.Body.SetActivationState(true);
     }
@@ -273,7 +274,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         }
         foreach (var s in c.Shapes) m_ShapeOwners.Remove(s);
         c.Shapes.Clear();
-        pb.Colliders.Remove(c);
+        if (pb.Colliders.Remove(c) && c.Transform != pb.Transform) pb.ChildColliders--;
         c.AttachedBody = null;
         if (c.OwnBody != null)
         {
@@ -326,7 +327,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         for (int i = 0; i < m_Bodies.Count; i++)
         {
             var pb = m_Bodies[i];
-            if (pb.Owner == null) continue;
+            // Most bodies (every rope link) carry only colliders on their own object, which cannot move within it.
+            if (pb.Owner == null || pb.ChildColliders == 0) continue;
             for (int k = 0; k < pb.Colliders.Count; k++)
             {
                 var c = pb.Colliders[k];

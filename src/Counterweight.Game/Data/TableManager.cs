@@ -68,6 +68,23 @@ public sealed class TableManager : Singleton<TableManager>
         }
     }
 
+    /// <summary>
+    /// Reads every table again from its file (a designer changed one). When the level table no longer reads,
+    /// the tables loaded before stay in use and the answer is false.
+    /// </summary>
+    public bool Reload()
+    {
+        var before = new Dictionary<Type, BaseTable>(allTables);
+        allTables.Clear();
+        m_Init = false;
+        Init();
+        if (TableRegistry.Resolve(nameof(WiringTableTables)) is { } levels && allTables.ContainsKey(levels)) return true;
+        allTables.Clear();
+        foreach (var (k, v) in before) allTables[k] = v;
+        m_Init = true;
+        return false;
+    }
+
     private static string FileName(string path) => $"assets/{path}.json";
 
     // The game's own message first, then the line a maintainer needs: the file, where in it and what is wrong.

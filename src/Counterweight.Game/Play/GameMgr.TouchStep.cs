@@ -17,6 +17,8 @@ public partial class GameMgr
 
     protected override void Update()
     {
+        // Reloading works at any point of a level, even during the countdown or the judging.
+        if (Input.GetKeyDown(ReloadKey) && m_CurStructureEntity != null) { ReloadCurLevel(); return; }
         if (Input.GetMouseButtonDown(0)) m_PressOnUi = Interaction.UiPress.IsOnInteractableUi(Input.MousePosition);
         if (m_PressOnUi)
         {

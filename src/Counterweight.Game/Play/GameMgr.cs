@@ -103,20 +103,8 @@ public partial class GameMgr : Singleton<GameMgr>
         m_ExplorerWirings = new List<WiringTableTable>();
         GameType = CurGameType;
 
-        var tables = TableManager.Instance;
-        tables?.Init();
-        var rows = tables?.GetTables<WiringTableTable>();
-        if (rows != null)
-        {
-            foreach (var row in rows)
-            {
-                if (row == null) continue;
-                if (row.IsExplorerModel >= 1) m_ExplorerWirings.Add(row);
-                else m_NormalWirings.Add(row);
-            }
-        }
-        if (m_ExplorerWirings.Count > 0) m_DefaultExplorerTable = m_ExplorerWirings[0];
-        if (m_NormalWirings.Count > 0) m_DefaultCutTable = m_NormalWirings[0];
+        TableManager.Instance?.Init();
+        SplitLevelRows();
 
         separateRoot = GameObject.FindWithTag(GlobalGameData.SeparateRooTag)?.Transform;
 

@@ -15,4 +15,11 @@ public class UIButton : Button
         base.OnPointerClick(eventData);
         AudioMgr.Instance?.Play(GlobalGameData.BtnAudioId, false, 1f, null);
     }
+
+    /// <summary>What a keyboard shortcut does for this button: the same as a click on it.</summary>
+    public void PressWithSound()
+    {
+        Press();
+        AudioMgr.Instance?.Play(GlobalGameData.BtnAudioId, false, 1f, null);
+    }
 }

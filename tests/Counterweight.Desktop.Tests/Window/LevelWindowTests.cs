@@ -22,4 +22,29 @@ public sealed class LevelWindowTests
         Assert.True(new FileInfo(png).Length > 10_000, "no screenshot of the result");
         File.Delete(png);
     }
+
+    /// <summary>
+    /// A play recorded in the window, whose frames last as long as they take, replays headless at a fixed rate to
+    /// the same verdict: the recording keeps each frame's length, so the input lands at the same moments.
+    /// </summary>
+    [WindowFact]
+    public void A_play_recorded_in_the_window_replays_headless_to_the_same_result()
+    {
+        using var x = new XvfbSession();
+        var recording = Path.Combine(Path.GetTempPath(), $"cw-recording-{Environment.ProcessId}.json");
+        File.Delete(recording);
+        var file = Path.Combine(AppContext.BaseDirectory, "assets", "Scripts", "L1001-combine-win.json");
+        using (var run = new ProgramRun(x.Display, "--level", "1001", "--type", "combine", "--play", file, "--record", recording))
+        {
+            Assert.True(run.WaitForExit(Limit) == 0, $"the play did not pass: {run.Output}\n{run.Errors}");
+            Assert.Contains("ending in Success", run.Output);
+        }
+        try
+        {
+            using var replay = new ProgramRun(x.Display, "--headless", "--fps", "60", "--play", recording);
+            Assert.True(replay.WaitForExit(Limit) == 0, $"the replay did not pass: {replay.Output}\n{replay.Errors}");
+            Assert.Contains("passed, level Success", replay.Output);
+        }
+        finally { File.Delete(recording); }
+    }
 }

@@ -46,14 +46,17 @@ public sealed class FramePhaseTests : IDisposable
         m_Host.Frame();
 
         // One fixed step of 0.02 s per frame: 3 ms of physics; the 5 ms update is logic; the 40 ms draw is neither.
-        Assert.InRange(world.Phases.Milliseconds(FramePhase.Physics), 3, 30);
-        Assert.InRange(world.Phases.Milliseconds(FramePhase.Logic), 5, 39);
-        Assert.InRange(world.Phases.Milliseconds(FramePhase.Scene), 40, 400);
+        // Only lower bounds: sleeps overshoot on a loaded machine, but a phase never reads less than it slept.
+        double slowLogic = world.Phases.Milliseconds(FramePhase.Logic);
+        Assert.True(world.Phases.Milliseconds(FramePhase.Physics) >= 3);
+        Assert.True(slowLogic >= 5);
+        Assert.True(world.Phases.Milliseconds(FramePhase.Scene) >= 40);
+        Assert.True(slowLogic < world.Phases.Milliseconds(FramePhase.Scene), "the draw was counted as logic");
 
         update.Slow = false;
         world.Physics = null;
         m_Host.Frame();
         Assert.Equal(0, world.Phases.Milliseconds(FramePhase.Physics));
-        Assert.InRange(world.Phases.Milliseconds(FramePhase.Logic), 0, 4.9);
+        Assert.True(world.Phases.Milliseconds(FramePhase.Logic) < slowLogic, "the fast frame still counts the slow frame's logic");
     }
 }

@@ -35,6 +35,26 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
+    public void The_inverse_follows_every_change_of_the_transform_and_of_its_parents()
+    {
+        var root = new GameObject("R").Transform;
+        var parent = new GameObject("P", root).Transform;
+        parent.LocalPosition = new Vector3(1, 0, 0);
+        var child = new GameObject("C", parent).Transform;
+        var world = new Vector3(5, 5, 5);
+        AssertNear(new Vector3(4, 5, 5), parent.InverseTransformPoint(world));
+
+        root.Position = new Vector3(0, 1, 0); // an ancestor moves: the kept inverse must go
+        AssertNear(new Vector3(4, 4, 5), parent.InverseTransformPoint(world));
+        parent.LocalEulerAngles = new Vector3(0, 90, 0);
+        AssertNear(new Vector3(-5, 4, 4), parent.InverseTransformPoint(world));
+        child.SetPositionAndRotation(world, Quaternion.Identity);
+        AssertNear(world, child.Position);
+        parent.LocalScale = new Vector3(2, 2, 2);
+        AssertNear(new Vector3(-2.5f, 2, 2), parent.InverseTransformPoint(world));
+    }
+
+    [Fact]
     public void World_pose_follows_parents_and_reparenting_keeps_it()
     {
         var parent = new GameObject("P").Transform;

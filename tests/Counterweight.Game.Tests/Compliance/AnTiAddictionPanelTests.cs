@@ -17,8 +17,8 @@ public sealed class AnTiAddictionPanelTests : ComplianceTestBase
     public AnTiAddictionPanelTests()
     {
         EngineBootstrap.Install(Host.World);
-        new GameObject("EventSystem").AddComponent<EventSystem>();
-        m_Ui = new GameObject("UIManager").AddComponent<UIManager>();
+        Assert.True(Host.World.LoadScene("Start"));
+        m_Ui = UIManager.Instance!;
         m_Panel = m_Ui.AnTiAddictionPanel!;
         m_Panel.Clock = () => new DateTime(2026, 12, 23, 12, 0, 0);
         Log.Written += OnLog;

@@ -14,8 +14,8 @@ public sealed class PanelScriptTests : ComplianceTestBase
     public PanelScriptTests()
     {
         EngineBootstrap.Install(Host.World);
-        new GameObject("EventSystem").AddComponent<EventSystem>();
-        m_Panel = new GameObject("UIManager").AddComponent<UIManager>().AnTiAddictionPanel!;
+        Assert.True(Host.World.LoadScene("Start"));
+        m_Panel = UIManager.Instance!.AnTiAddictionPanel!;
         Host.Frame();
         m_Panel.Open();
         Host.Frame();
@@ -39,7 +39,7 @@ public sealed class PanelScriptTests : ComplianceTestBase
             { "type": { "field": "InputName", "text": "Zhang San" } },
             { "type": { "field": "InputNumber", "text": "1101" } },
             { "type": { "field": "AnTiAddictionPanel/SecondPanel/InputName", "text": "三" } }
-            """.Replace("AnTiAddictionPanel/", "UIManager/AnTiAddictionPanel/"));
+            """.Replace("AnTiAddictionPanel/", "UIManager/Canvas/AnTiAddictionPanel/"));
         Assert.True(r.Status == ScriptStatus.Passed, r.Failure);
         Assert.Equal("Zhang San三", m_Panel.Name_inputField!.Text);
         Assert.Equal("1101", m_Panel.Nubmer_inputField!.Text);

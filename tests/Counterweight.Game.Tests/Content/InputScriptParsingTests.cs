@@ -48,6 +48,9 @@ public sealed class InputScriptParsingTests
     [InlineData("""{ "wait": 1, "tap": [0.5, 0.5] }""", "step 1: has both \"wait\" and \"tap\"")]
     [InlineData("""{ "drag": { "from": [0.1, 0.1] } }""", "step 1 (drag): needs \"to\"")]
     [InlineData("""{ "click": "" }""", "step 1 (click): needs a non-empty text")]
+    [InlineData("""{ "type": { "text": "x" } }""", "step 1 (type): needs \"field\"")]
+    [InlineData("""{ "type": { "field": "InputName" } }""", "step 1 (type): needs \"text\"")]
+    [InlineData("""{ "waitUntil": { "scene": "" } }""", "step 1 (waitUntil): \"scene\" is a scene name")]
     [InlineData("""{ "wait": 1e400 }""", "step 1 (wait): needs a number of seconds")]
     [InlineData("""{ "tap": [0.5, 0.5], "hold": 1e39 }""", "step 1 (tap): \"hold\" needs a number of seconds")]
     [InlineData("""{ "doubleTap": { "object": "A", "offset": [0, -1e400, 0] } }""", "step 1 (doubleTap): \"offset\" is [x, y, z]")]
@@ -58,11 +61,28 @@ public sealed class InputScriptParsingTests
         Assert.StartsWith(expected, error);
     }
 
+    [Fact]
+    public void A_start_up_script_starts_at_the_boot_scene_and_types_into_named_fields()
+    {
+        var s = InputScript.Parse("""
+            { "start": "boot", "steps": [
+              { "waitUntil": { "scene": "Start" }, "timeout": 20 },
+              { "type": { "field": "InputName", "text": "张三" } } ] }
+            """, "boot", out var error);
+        Assert.True(s != null, error);
+        Assert.True(s!.StartsAtBoot);
+        Assert.Null(s.Level);
+        Assert.Equal("Start", s.Steps[0].Condition!.Scene);
+        Assert.Equal((StepKind.Type, "InputName", "张三"), (s.Steps[1].Kind, s.Steps[1].Field, s.Steps[1].Text));
+        Assert.False(InputScript.Parse("""{ "steps": [] }""", "main", out _)!.StartsAtBoot);
+    }
+
     [Theory]
     [InlineData("""{ "steps": 3 }""", "\"steps\" must be an array")]
     [InlineData("""{ "type": "rope", "steps": [] }""", "\"type\" must be cut, combine or explorer")]
     [InlineData("""{ "expect": "Won", "steps": [] }""", "\"expect\" must be Success or Failed")]
     [InlineData("""{ "steps": [ { "wait": 1 } """, "not valid JSON")]
+    [InlineData("""{ "start": "title", "steps": [] }""", "\"start\" must be boot or main")]
     public void A_bad_header_is_reported(string json, string expected)
     {
         Assert.Null(InputScript.Parse(json, "bad", out var error));

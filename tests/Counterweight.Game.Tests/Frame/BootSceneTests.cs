@@ -62,7 +62,8 @@ public sealed class BootSceneTests : SpineTestBase
     [Fact]
     public void The_English_motto_is_typed_in_an_English_run()
     {
-        RunOptions.Language = "en";
+        var before = global::Counterweight.Game.Data.GlobalGameData.Language;
+        global::Counterweight.Game.Data.GlobalGameData.Language = global::Counterweight.Game.Data.GlobalEnum.Language.EN;
         try
         {
             Assert.True(Host.World.LoadScene("Boot"));
@@ -71,7 +72,7 @@ public sealed class BootSceneTests : SpineTestBase
             Assert.StartsWith(label.Text, LoginScenes.MottoEN);
             Assert.InRange(label.Text.Length, LoginScenes.MottoEN.Length / 2 - 3, LoginScenes.MottoEN.Length / 2 + 3);
         }
-        finally { RunOptions.Language = "sc"; }
+        finally { global::Counterweight.Game.Data.GlobalGameData.Language = before; }
     }
 
     [Fact]

@@ -44,12 +44,23 @@ public sealed class GameProbe : IScriptProbe
         return go != null && go.ActiveInHierarchy && go.GetComponent<Label>() is { IsActiveAndEnabled: true } label ? label.Text : null;
     }
 
-    public string? GetPreference(string key) => PlayerPrefs.GetAsText(key);
-
-    public string ActiveScene => World.Current.ActiveScene.Name;
+    public int? SelectedLevel => Mgr?.CurStructureEntity?.Id;
 
     // Found, not made: the boot scene has no UI root, and asking must not create one there.
     public string? LastTip => EngineObject.FindObjectOfType<UIManager>()?.Tippanel?.LastTip;
+
+    public bool TipShown(string english)
+    {
+        var shown = LastTip;
+        if (shown == null) return false;
+        string translated = english;
+        BasePanel.GetLanguage(ref translated);
+        return shown == english || shown == translated;
+    }
+
+    public string? GetPreference(string key) => PlayerPrefs.GetAsText(key);
+
+    public string ActiveScene => World.Current.ActiveScene.Name;
 }
 
 /// <summary>The screen as the player sees it: the main camera's projection and the buttons of the canvases.</summary>
@@ -73,7 +84,7 @@ public sealed class CameraScreen : IScriptScreen
         if (!nameOrPath.Contains('/'))
         {
             var b = UiInput.ButtonByName(nameOrPath);
-            if (b == null || !b.Interactable || !UiInput.IsReachable(b)) return null;
+            if (b == null || !b.IsInteractable() || !UiInput.IsReachable(b)) return null;
             return UiInput.ScreenCenter(b);
         }
         var go = ScenePaths.Find(World.Current, nameOrPath);

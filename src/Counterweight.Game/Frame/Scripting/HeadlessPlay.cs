@@ -22,8 +22,11 @@ public static class HeadlessPlay
     /// </summary>
     public static void BeginNewRun() => StaticsForTests.ResetAll();
 
+    /// <param name="started">Called once the level has started, before the script's first frame (observers hook here).</param>
+    /// <param name="settleWhile">After the script, keep playing while this holds and the level has no result yet:
+    /// a script that stopped because the structure broke before its last step still gets the level's verdict.</param>
     public static PlayResult Run(InputScript script, int levelId, string type, double limitSeconds = DefaultLimitSeconds,
-        Action<World>? install = null, double frameTime = 1.0 / 60.0)
+        Action<World>? install = null, double frameTime = 1.0 / 60.0, Action<World>? started = null, Func<bool>? settleWhile = null)
     {
         var gameType = LevelStarter.ParseType(type);
         if (gameType == null) return new PlayResult(null, false, $"unknown game type '{type}'");
@@ -34,6 +37,32 @@ public static class HeadlessPlay
         if (!host.World.LoadScene(MainScene)) return new PlayResult(null, false, $"the scene {MainScene} could not be loaded");
         host.Frame();
         if (!LevelStarter.Start(levelId, gameType.Value)) return new PlayResult(null, false, $"level {levelId} could not be started as {type}");
+        started?.Invoke(host.World);
+        var probe = new GameProbe();
+        var runner = new ScriptRunner(script, host.Input, probe, new CameraScreen());
+        runner.Attach(host.World);
+        host.RunUntil(() => runner.Done, limitSeconds);
+        runner.Detach();
+        if (settleWhile != null && runner.Done) host.RunUntil(() => probe.GameState is not Data.GlobalEnum.GameState.Ing || !settleWhile(), limitSeconds);
+        if (!runner.Done) return new PlayResult(probe.GameState, false, $"the script did not finish within {limitSeconds:0} s of play");
+        return new PlayResult(probe.GameState, runner.Status == ScriptStatus.Passed, runner.Failure);
+    }
+
+    /// <summary>
+    /// Plays a script from the start of the game as a player meets it: the main scene opens its first panel and
+    /// the script does everything else through the panels. <paramref name="afterLoad"/> runs once the scene's
+    /// first frame is done (a test can stand in for a service the build does not have there).
+    /// </summary>
+    public static PlayResult RunFromStart(InputScript script, double limitSeconds = DefaultLimitSeconds,
+        Action<World>? install = null, Action<World>? afterLoad = null, double frameTime = 1.0 / 60.0, int width = 1280, int height = 720)
+    {
+        BeginNewRun();
+        using var host = new HeadlessHost(frameTime, width, height);
+        EngineBootstrap.Install(host.World);
+        install?.Invoke(host.World);
+        if (!host.World.LoadScene(MainScene)) return new PlayResult(null, false, $"the scene {MainScene} could not be loaded");
+        host.Frame();
+        afterLoad?.Invoke(host.World);
         var probe = new GameProbe();
         var runner = new ScriptRunner(script, host.Input, probe, new CameraScreen());
         runner.Attach(host.World);

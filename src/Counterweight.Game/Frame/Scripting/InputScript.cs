@@ -17,10 +17,12 @@ public sealed class InputScript
     /// <summary>The game state the play ends in: "Success" or "Failed" (checked when the steps are done).</summary>
     public Data.GlobalEnum.GameState? Expect;
     public string Description = "";
+    /// <summary>"start": "boot": the script plays the program's own start-up from the boot scene (a script without a level).</summary>
+    public bool StartsAtBoot;
     public readonly List<ScriptStep> Steps = new();
 
     private static readonly string[] StepKeys =
-        { "wait", "waitUntil", "tap", "doubleTap", "drag", "key", "click", "screenshot", "expect", "type" };
+        { "wait", "waitUntil", "tap", "doubleTap", "drag", "key", "click", "screenshot", "expect", "type", "frames" };
 
     /// <summary>Reads a script file; null with <paramref name="error"/> naming the file and the step.</summary>
     public static InputScript? Load(string file, out string? error)
@@ -62,6 +64,12 @@ public sealed class InputScript
                 string? e = expect.ValueKind == JsonValueKind.String ? expect.GetString() : null;
                 if (e is not ("Success" or "Failed")) { error = "\"expect\" must be Success or Failed"; return null; }
                 script.Expect = Enum.Parse<Data.GlobalEnum.GameState>(e);
+            }
+            if (root.TryGetProperty("start", out var start))
+            {
+                string? st = start.ValueKind == JsonValueKind.String ? start.GetString() : null;
+                if (st is not ("boot" or "main")) { error = "\"start\" must be boot or main"; return null; }
+                script.StartsAtBoot = st == "boot";
             }
             if (root.TryGetProperty("description", out var d) && d.ValueKind == JsonValueKind.String) script.Description = d.GetString()!;
             if (!root.TryGetProperty("steps", out var steps) || steps.ValueKind != JsonValueKind.Array) { error = "\"steps\" must be an array"; return null; }
@@ -107,10 +115,46 @@ public sealed class InputScript
             StepKind.Key => ReadKey(v, out step.Key),
             StepKind.Click or StepKind.Screenshot => ReadText(v, out step.Text),
             StepKind.Type => ReadTyping(v, step),
+            StepKind.Frames => ReadFrames(v, out step.Frames),
             _ => "unsupported",
         };
         if (why != null) { error = $"{step.Name}: {why}"; return null; }
         return step;
+    }
+
+    /// <summary>[[frames, seconds, x, y, buttons, wheel, "Key", ...], ...]: what a recording writes.</summary>
+    private static string? ReadFrames(JsonElement v, out List<RecordedFrame>? frames)
+    {
+        frames = null;
+        const string form = "is a list of [frames, seconds, x, y, buttons, wheel, key names...]";
+        if (v.ValueKind != JsonValueKind.Array) return form;
+        var list = new List<RecordedFrame>();
+        int i = 0;
+        foreach (var e in v.EnumerateArray())
+        {
+            i++;
+            if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() < 6) return $"entry {i} {form}";
+            var f = new RecordedFrame();
+            if (!e[0].TryGetInt32(out f.Count) || f.Count < 1) return $"entry {i}: the frame count is a whole number of 1 or more";
+            if (e[1].ValueKind != JsonValueKind.Number || (f.Seconds = e[1].GetDouble()) < 0 || !double.IsFinite(f.Seconds))
+                return $"entry {i}: the seconds are a number of 0 or more";
+            if (e[2].ValueKind != JsonValueKind.Number || e[3].ValueKind != JsonValueKind.Number || e[5].ValueKind != JsonValueKind.Number
+                || !e[4].TryGetInt32(out f.Buttons) || f.Buttons is < 0 or > 7)
+                return $"entry {i} {form}";
+            f.Pointer = new Vector2(e[2].GetSingle(), e[3].GetSingle());
+            f.Wheel = e[5].GetSingle();
+            var keys = new List<Engine.KeyCode>();
+            for (int k = 6; k < e.GetArrayLength(); k++)
+            {
+                string? why = ReadKey(e[k], out var key);
+                if (why != null) return $"entry {i}: {why}";
+                keys.Add(key);
+            }
+            f.Keys = keys.ToArray();
+            list.Add(f);
+        }
+        frames = list;
+        return null;
     }
 
     private static string? ReadSeconds(JsonElement v, out float seconds)
@@ -258,6 +302,10 @@ public sealed class InputScript
                     if (x.ValueKind != JsonValueKind.String) return "\"panel\" is a panel name";
                     c.Panel = x.GetString();
                     break;
+                case "closed":
+                    if (x.ValueKind != JsonValueKind.String) return "\"closed\" is a panel name";
+                    c.Closed = x.GetString();
+                    break;
                 case "label":
                     if (x.ValueKind != JsonValueKind.String || x.GetString()!.Length == 0) return "\"label\" is a label's object path or name";
                     c.Label = x.GetString();
@@ -266,23 +314,22 @@ public sealed class InputScript
                     if (x.ValueKind != JsonValueKind.String) return "\"text\" is a text";
                     c.LabelText = x.GetString();
                     break;
+                case "level":
+                    if (x.ValueKind != JsonValueKind.Number || !x.TryGetInt32(out int level)) return "\"level\" is a level id";
+                    c.Level = level;
+                    break;
+                case "tip":
+                    if (x.ValueKind != JsonValueKind.String) return "\"tip\" is a notice's English text";
+                    c.Tip = x.GetString();
+                    break;
                 case "ended":
                 case "playing":
                     if (x.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return $"\"{p.Name}\" is true or false";
                     if (p.Name == "ended") c.Ended = x.GetBoolean(); else c.Playing = x.GetBoolean();
                     break;
-                case "hidden":
-                case "closed":
-                    if (x.ValueKind != JsonValueKind.String) return $"\"{p.Name}\" is a panel name";
-                    c.Hidden = x.GetString();
-                    break;
                 case "scene":
                     if (x.ValueKind != JsonValueKind.String || x.GetString()!.Length == 0) return "\"scene\" is a scene name";
                     c.Scene = x.GetString();
-                    break;
-                case "tip":
-                    if (x.ValueKind != JsonValueKind.String || x.GetString()!.Length == 0) return "\"tip\" is a text the last notice contains";
-                    c.Tip = x.GetString();
                     break;
                 case "pref":
                     if (x.ValueKind != JsonValueKind.String) return "\"pref\" is a preference key";
@@ -296,7 +343,7 @@ public sealed class InputScript
                     c.PrefContains = x.GetString();
                     break;
                 default:
-                    return $"unknown condition \"{p.Name}\" (state, type, connected, panel, closed or hidden, label, ended, playing, scene, tip, pref)";
+                    return $"unknown condition \"{p.Name}\" (state, type, connected, panel, closed, label, level, tip, ended, playing, scene, pref)";
             }
             any = true;
         }

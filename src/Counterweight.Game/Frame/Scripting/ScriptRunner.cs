@@ -167,6 +167,28 @@ public sealed class ScriptRunner
                 foreach (var f in PressAt(centre.Value, step.Seconds)) yield return f;
                 break;
             }
+            case StepKind.Frames:
+            {
+                // Each entry's state is set before the frames it lasted and held for as long as it lasted (at least
+                // a frame, so no press is lost at a lower rate). At the recording's own fixed rate that is frame for
+                // frame the recorded play; at another rate the input lands at the same moments, to a frame.
+                double start = Now, end = 0;
+                foreach (var f in step.Frames!)
+                {
+                    m_Input.Pointer = f.Pointer;
+                    for (int b = 0; b < 3; b++) m_Input.Buttons[b] = (f.Buttons & (1 << b)) != 0;
+                    m_Input.Keys.Clear();
+                    foreach (var k in f.Keys) m_Input.Keys.Add(k);
+                    end += f.Seconds;
+                    for (int n = 0; n < 1 || Now - start < end - 1e-6; n++)
+                    {
+                        m_Input.PendingWheel = n < f.Count ? f.Wheel : 0;
+                        yield return true;
+                    }
+                }
+                ReleaseAll();
+                break;
+            }
             case StepKind.Type:
             {
                 // As a player: a tap on the field gives it the focus, then the text arrives as typed input.

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Counterweight.Game.Frame.Scripting;
 
 /// <summary>The kinds of step an input script can take, as written in the script ("kind" key of a step).</summary>
-public enum StepKind { Wait, WaitUntil, Tap, DoubleTap, Drag, Key, Click, Screenshot, Expect, Type }
+public enum StepKind { Wait, WaitUntil, Tap, DoubleTap, Drag, Key, Click, Screenshot, Expect, Type, Frames }
 
 /// <summary>
 /// Where a pointer step lands: a point in normalised screen coordinates (0..1 from the bottom-left corner), or the
@@ -37,6 +37,8 @@ public sealed class ScriptStep
     /// <summary>The input field of a type step: its object name, or a path of names.</summary>
     public string Field = "";
     public ScriptCondition? Condition;
+    /// <summary>A recorded play: the input model's state, frame by frame (run-length coded).</summary>
+    public List<RecordedFrame>? Frames;
 
     public string Name => $"step {Number} ({KindName(Kind)})";
 
@@ -46,4 +48,19 @@ public sealed class ScriptStep
         StepKind.DoubleTap => "doubleTap",
         _ => kind.ToString().ToLowerInvariant(),
     };
+}
+
+/// <summary>
+/// The input model's state for <see cref="Count"/> frames in a row that lasted <see cref="Seconds"/>: pointer in
+/// pixels (from the bottom-left), the three buttons as bits, the wheel, the keys held. A recording keeps one entry
+/// per change.
+/// </summary>
+public sealed class RecordedFrame
+{
+    public int Count = 1;
+    public double Seconds;
+    public Vector2 Pointer;
+    public int Buttons;
+    public float Wheel;
+    public Engine.KeyCode[] Keys = Array.Empty<Engine.KeyCode>();
 }

@@ -1,0 +1,117 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Text;
+using Counterweight.Game.Levels.Analysis;
+
+namespace Counterweight.Desktop.Analysis;
+
+/// <summary>
+/// Plays analysis jobs in worker processes of this same program (--analyze-worker), each fed one job line at a
+/// time on its input and answering one result line, so a slow job never holds up the others. A worker that dies
+/// costs its job a fault result and is replaced.
+/// </summary>
+internal sealed class WorkerPool
+{
+    private readonly int m_Workers;
+    private readonly string m_DataDir;
+
+    public WorkerPool(int workers, string dataDir)
+    {
+        m_Workers = workers;
+        m_DataDir = dataDir;
+    }
+
+    public static int DefaultWorkers => Math.Clamp(Environment.ProcessorCount - 2, 1, 12);
+
+    public Dictionary<int, ChoiceOutcome> Run(IReadOnlyList<AnalysisJob> jobs, Action<int>? progress = null)
+    {
+        var results = new ConcurrentDictionary<int, ChoiceOutcome>();
+        if (m_Workers <= 0)
+        {
+            // In this process: a play after other plays has been shown to equal a play in a fresh process.
+            foreach (var j in jobs) { results[j.Id] = j.Play().Outcome; progress?.Invoke(results.Count); }
+            return new(results);
+        }
+        var queue = new ConcurrentQueue<AnalysisJob>(jobs);
+        var threads = new List<Thread>();
+        for (int w = 0; w < Math.Min(m_Workers, jobs.Count); w++)
+        {
+            int index = w;
+            var t = new Thread(() => Serve(index, queue, results, progress)) { IsBackground = true, Name = $"analysis worker {w}" };
+            threads.Add(t);
+            t.Start();
+        }
+        foreach (var t in threads) t.Join();
+        return new(results);
+    }
+
+    private void Serve(int index, ConcurrentQueue<AnalysisJob> queue, ConcurrentDictionary<int, ChoiceOutcome> results, Action<int>? progress)
+    {
+        Process? worker = null;
+        try
+        {
+            while (queue.TryDequeue(out var job))
+            {
+                worker ??= Start(index);
+                ChoiceOutcome? outcome = null;
+                try
+                {
+                    worker.StandardInput.WriteLine(job.ToLine());
+                    worker.StandardInput.Flush();
+                    string? line;
+                    while ((line = worker.StandardOutput.ReadLine()) != null)
+                        if (JobResult.FromLine(line) is { } r && r.Id == job.Id) { outcome = r.Outcome; break; }
+                }
+                catch (IOException) { }
+                if (outcome == null)
+                {
+                    outcome = new ChoiceOutcome("none", false, "the worker process ended during this play", null, null, 0);
+                    Stop(worker);
+                    worker = null;
+                }
+                results[job.Id] = outcome;
+                progress?.Invoke(results.Count);
+            }
+        }
+        finally { if (worker != null) Stop(worker); }
+    }
+
+    private Process Start(int index)
+    {
+        var psi = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet")
+        {
+            RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = false, UseShellExecute = false,
+            StandardOutputEncoding = Encoding.UTF8, StandardInputEncoding = new UTF8Encoding(false),
+        };
+        // Started as "dotnet Counterweight.dll": the worker needs the program's path too.
+        if (Path.GetFileNameWithoutExtension(psi.FileName) == "dotnet") psi.ArgumentList.Add(typeof(WorkerPool).Assembly.Location);
+        foreach (var a in new[] { "--analyze-worker", "--prefs-dir", Path.Combine(m_DataDir, $"worker{index}") }) psi.ArgumentList.Add(a);
+        return Process.Start(psi) ?? throw new InvalidOperationException("the analysis worker could not be started");
+    }
+
+    private static void Stop(Process p)
+    {
+        try
+        {
+            p.StandardInput.Close();
+            if (!p.WaitForExit(10_000)) p.Kill();
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException) { }
+        p.Dispose();
+    }
+
+    /// <summary>The worker's side: one job line in, one result line out, until the input ends.</summary>
+    public static int Work(TextReader input, TextWriter output)
+    {
+        string? line;
+        while ((line = input.ReadLine()) != null)
+        {
+            if (line.Length == 0) continue;
+            var job = AnalysisJob.FromLine(line);
+            var result = job?.Play() ?? new JobResult(-1, new ChoiceOutcome("none", false, "unreadable job", null, null, 0));
+            output.WriteLine(result.ToLine());
+            output.Flush();
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,39 @@
+using System.Text.Json;
+
+namespace Counterweight.Game.Levels.Analysis;
+
+/// <summary>One play the analyser asks a worker for: a choice's script at one frame rate.</summary>
+public sealed record AnalysisJob(int Id, int Level, string Stage, string Key, int Fps, bool Reversed, string Script)
+{
+    public string ToLine() => JsonSerializer.Serialize(this);
+
+    public static AnalysisJob? FromLine(string line)
+    {
+        try { return JsonSerializer.Deserialize<AnalysisJob>(line); }
+        catch (JsonException) { return null; }
+    }
+
+    /// <summary>Plays the job here, in this process.</summary>
+    public JobResult Play()
+    {
+        ChoiceOutcome outcome;
+        try { outcome = ChoicePlay.Play(ChoiceScripts.Read(Script, Key), Level, Stage, Fps); }
+        catch (Exception e) { outcome = new ChoiceOutcome("none", false, $"the play threw {e.GetType().Name}: {e.Message}", null, null, 0); }
+        return new JobResult(Id, outcome);
+    }
+}
+
+/// <summary>What a worker sends back for a job: one line, marked so that other output cannot pass for it.</summary>
+public sealed record JobResult(int Id, ChoiceOutcome Outcome)
+{
+    public const string Mark = "@result ";
+
+    public string ToLine() => Mark + JsonSerializer.Serialize(this);
+
+    public static JobResult? FromLine(string line)
+    {
+        if (!line.StartsWith(Mark, StringComparison.Ordinal)) return null;
+        try { return JsonSerializer.Deserialize<JobResult>(line[Mark.Length..]); }
+        catch (JsonException) { return null; }
+    }
+}

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Counterweight.Engine;
+using Counterweight.Game.Frame.Scripting;
+using Counterweight.Game.Physics;
+using Counterweight.Game.Play;
+
+namespace Counterweight.Game.Levels.Analysis;
+
+/// <summary>
+/// How one played choice ended, and how plainly: the verdict, when the judging began and when cargo first touched
+/// something (seconds after the countdown; null when it never happened), and the largest turn of any model away
+/// from its start pose.
+/// </summary>
+/// <param name="Made">What the player's input actually did, as a choice key: the ropes cut (Cut) or the anchor
+/// pairs joined when the judging began (Combine); null where it is not observed. A tap that cut the rope in front
+/// of the one meant shows here.</param>
+public sealed record ChoiceOutcome(string State, bool Complete, string? Failure, double? JudgingAt, double? ContactAt, double MaxTiltDegrees,
+    string? Made = null)
+{
+    public bool Won => State == "Success";
+
+    /// <summary>Seconds into the judging of the first contact; null without contact or before judging.</summary>
+    public double? ContactIntoJudging => ContactAt is double c && JudgingAt is double j && c >= j ? c - j : null;
+}
+
+/// <summary>
+/// Plays one generated choice headless and watches it without touching it: the game manager's cargo and model
+/// contact notices and the models' poses are read, the input is the script's alone.
+/// </summary>
+public static class ChoicePlay
+{
+    public static ChoiceOutcome Play(InputScript script, int levelId, string stage, int fps)
+    {
+        var watch = new Watcher();
+        var r = HeadlessPlay.Run(script, levelId, stage, limitSeconds: 120, frameTime: 1.0 / fps,
+            started: watch.Attach, settleWhile: watch.OnItsWay);
+        watch.Detach();
+        string state = r.FinalState?.ToString() ?? "none";
+        // A script stops at the first tap it cannot make: when the structure broke before all its steps, the
+        // verdict still counts (the player could not have gone on either); anything else is a fault of the play.
+        bool complete = r.Passed;
+        double start = watch.PlayingAt ?? 0;
+        return new ChoiceOutcome(state, complete, r.Failure, watch.JudgingAt - start, watch.ContactAt - start, watch.MaxTilt, watch.Made(stage));
+    }
+
+    private sealed class Watcher
+    {
+        private World? m_World;
+        private GameMgr? m_Mgr;
+        private readonly List<(Transform T, Quaternion Start)> m_Models = new();
+        private readonly List<(Rope Rope, string Path)> m_Ropes = new();
+        private readonly SortedSet<string> m_Cut = new(StringComparer.Ordinal);
+        private string? m_Joined;
+        private string m_Root = "";
+        public double? PlayingAt, JudgingAt, ContactAt;
+        public double MaxTilt;
+
+        public void Attach(World world)
+        {
+            m_World = world;
+            m_Mgr = GameMgr.Instance;
+            if (m_Mgr == null) return;
+            foreach (var p in m_Mgr.packageItems ?? Array.Empty<PackageItem?>())
+                if (p != null) p.TouchTerrainNotify += OnContact;
+            foreach (var m in m_Mgr.models ?? Array.Empty<Model?>())
+                if (m != null) { m.OnModelCollisionNotify += OnContact; m_Models.Add((m.Transform, m.Transform.Rotation)); }
+            var first = m_Models.FirstOrDefault().T;
+            for (var t = first; t != null; t = t.Parent) m_Root = t.GameObject.Path;
+            world.FrameEnded += OnFrame;
+        }
+
+        private string Rel(GameObject go) => go.Path.Length > m_Root.Length && go.Path.StartsWith(m_Root + "/", StringComparison.Ordinal) ? go.Path[(m_Root.Length + 1)..] : go.Path;
+
+        public string? Made(string stage) => stage switch
+        {
+            "cut" => ChoiceKeys.CutSet(m_Cut),
+            "combine" => m_Joined,
+            _ => null,
+        };
+
+        /// <summary>The joined anchor pairs, read once as the judging begins.</summary>
+        private string Joined()
+        {
+            var pairs = new List<(string, string)>();
+            var seen = new HashSet<Anchor>();
+            foreach (var a in EngineObject.FindObjectsOfType<Anchor>())
+            {
+                var b = a.ConnectAnchor;
+                if (b == null || !EngineObject.Alive(b) || seen.Contains(a) || seen.Contains(b)) continue;
+                seen.Add(a); seen.Add(b);
+                pairs.Add((Rel(a.GameObject), Rel(b.GameObject)));
+            }
+            return ChoiceKeys.Pairing(pairs);
+        }
+
+        public void Detach()
+        {
+            if (m_World != null) m_World.FrameEnded -= OnFrame;
+            m_World = null;
+        }
+
+        private double Now => m_World!.Time.GameTime;
+
+        /// <summary>The level is heading for a verdict: being judged, or broken and waiting for its failure.</summary>
+        public bool OnItsWay() => ContactAt != null || (m_Mgr != null && EngineObject.Alive(m_Mgr) && m_Mgr.WaitGameResulting);
+
+        private void OnContact() => ContactAt ??= Now;
+
+        private void OnFrame()
+        {
+            var mgr = m_Mgr;
+            if (mgr == null || !EngineObject.Alive(mgr)) return;
+            if (PlayingAt == null && !mgr.StarGameCutDowning)
+            {
+                PlayingAt = Now;
+                // Ropes are all built once the countdown is over: from now on a rope that lets go was cut.
+                foreach (var r in mgr.ropes ?? Array.Empty<Rope?>())
+                    if (r != null && r is not ConnectWeight && r.LinkBodies.Count > 0) m_Ropes.Add((r, Rel(r.GameObject)));
+            }
+            if (JudgingAt == null && (mgr.WaitGameResulting || mgr.JudgePassedTime > 0)) { JudgingAt = Now; m_Joined = Joined(); }
+            // A rope cut by the player, not one taken down with the rest when cargo touched.
+            if (ContactAt == null)
+                foreach (var (rope, path) in m_Ropes)
+                    // A cut takes the rope's links away; a rope destroyed whole went with a failure instead.
+                    if (EngineObject.Alive(rope) && !EngineObject.Alive(rope.LinkBodies[0])) m_Cut.Add(path);
+            foreach (var (t, start) in m_Models)
+            {
+                if (t.GameObject.IsDestroyed) continue;
+                float dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(start, t.Rotation)));
+                double deg = 2 * Math.Acos(dot) * 180 / Math.PI;
+                if (deg > MaxTilt) MaxTilt = deg;
+            }
+        }
+    }
+}

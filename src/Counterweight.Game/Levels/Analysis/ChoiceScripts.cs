@@ -1,0 +1,90 @@
+using System.Numerics;
+using System.Text.Json;
+using Counterweight.Game.Frame.Scripting;
+
+namespace Counterweight.Game.Levels.Analysis;
+
+/// <summary>
+/// Writes a player's choice as an input script: the same taps, waits and confirm a player would give, at the
+/// timings of the stored level scripts. The script ends by waiting for the level's verdict and asserts nothing,
+/// so the verdict is the level's, not the script's.
+/// </summary>
+public static class ChoiceScripts
+{
+    /// <summary>Seconds after a cut before the next one: the cut rope is taken down 1.5 s after a cut.</summary>
+    public const double CutGap = 1.8;
+    public const double VerdictTimeout = 40;
+    /// <summary>The HUD's confirm button, by the name of its object (the panel's field of the same name).</summary>
+    public const string ConfirmButton = nameof(Ui.GamePanel.ConfirmBtn);
+
+    public static string Cut(LevelLayout layout, IReadOnlyList<RopeTarget> order, string name)
+    {
+        var steps = Start();
+        foreach (var rope in order)
+        {
+            steps.Add(new() { ["doubleTap"] = new Dictionary<string, object> { ["object"] = rope.LinkPath, ["index"] = rope.LinkIndex } });
+            steps.Add(new() { ["wait"] = CutGap });
+        }
+        return Finish(steps, name);
+    }
+
+    public static string Combine(LevelLayout layout, IReadOnlyList<(AnchorTarget A, AnchorTarget B)> pairs, string name)
+    {
+        var steps = Start();
+        foreach (var (a, b) in pairs)
+        {
+            steps.Add(new() { ["tap"] = $"{layout.RootName}/{a.Path}" });
+            steps.Add(new() { ["wait"] = 0.3 });
+            steps.Add(new() { ["tap"] = $"{layout.RootName}/{b.Path}" });
+            steps.Add(new() { ["wait"] = 0.6 });
+        }
+        // A refused pair would make this a different choice than the one named: the play stops instead.
+        steps.Add(new() { ["expect"] = new Dictionary<string, object> { ["connected"] = pairs.Count } });
+        steps.Add(new() { ["click"] = ConfirmButton });
+        return Finish(steps, name);
+    }
+
+    /// <summary>Each pair: a rope point on each candidate's model face, then the two new anchors joined.</summary>
+    public static string Explorer(LevelLayout layout, IReadOnlyList<(ExplorerCandidate A, ExplorerCandidate B)> pairs, string name)
+    {
+        var steps = Start();
+        var placed = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var (a, b) in pairs)
+        {
+            int ia = Place(a), ib = Place(b);
+            steps.Add(new() { ["tap"] = new Dictionary<string, object> { ["object"] = $"{layout.RootName}/{a.Model}/RopePoint/Anchor", ["index"] = ia } });
+            steps.Add(new() { ["wait"] = 0.3 });
+            steps.Add(new() { ["tap"] = new Dictionary<string, object> { ["object"] = $"{layout.RootName}/{b.Model}/RopePoint/Anchor", ["index"] = ib } });
+            steps.Add(new() { ["wait"] = 0.6 });
+        }
+        steps.Add(new() { ["expect"] = new Dictionary<string, object> { ["connected"] = pairs.Count } });
+        steps.Add(new() { ["click"] = ConfirmButton });
+        return Finish(steps, name);
+
+        int Place(ExplorerCandidate c)
+        {
+            var at = layout.Models.TryGetValue(c.Model, out var p) ? p : Vector3.Zero;
+            var offset = c.Point - at;
+            steps.Add(new() { ["tap"] = new Dictionary<string, object> { ["object"] = $"{layout.RootName}/{c.Model}", ["offset"] = new[] { offset.X, offset.Y, offset.Z } } });
+            steps.Add(new() { ["wait"] = 0.3 });
+            placed.TryGetValue(c.Model, out int n);
+            placed[c.Model] = n + 1;
+            return n;
+        }
+    }
+
+    private static List<Dictionary<string, object>> Start() =>
+        new() { new() { ["waitUntil"] = new Dictionary<string, object> { ["playing"] = true }, ["timeout"] = 30 } };
+
+    /// <summary>The script's JSON text, in the stored scripts' format (a designer can keep one as it is).</summary>
+    private static string Finish(List<Dictionary<string, object>> steps, string name)
+    {
+        steps.Add(new() { ["waitUntil"] = new Dictionary<string, object> { ["ended"] = true }, ["timeout"] = VerdictTimeout });
+        return JsonSerializer.Serialize(new Dictionary<string, object> { ["description"] = name, ["steps"] = steps });
+    }
+
+    /// <summary>Reads a generated script back; a generated script that does not parse is a fault of this class.</summary>
+    public static InputScript Read(string json, string name) =>
+        InputScript.Parse(json, name, out var error) ?? throw new InvalidOperationException($"generated script {name}: {error}");
+
+}

@@ -1,0 +1,132 @@
+using System.Globalization;
+
+namespace Counterweight.Game.Levels.Analysis;
+
+/// <summary>
+/// The verdict on one stage of one level: which choices won, whether those are exactly the declared solutions,
+/// whether each choice ends the same at every frame rate, whether the cut order matters, and how plainly the
+/// losing choices lose. A stage holds when the winners are exactly the declared solutions, every outcome agrees
+/// across the frame rates, and every play was made as written.
+/// </summary>
+public sealed class StageAnalysis
+{
+    /// <summary>The frame rate whose outcome names a choice's verdict; the others must agree with it.</summary>
+    public const int ReferenceFps = 60;
+    /// <summary>Cargo that first touches later than this into the judging fails by a hair (judging lasts 10 s).</summary>
+    public const double MarginalContactSeconds = 7;
+    /// <summary>A winner that turned further than this won while visibly tilted.</summary>
+    public const double TiltedWinDegrees = 20;
+    /// <summary>Losing choices listed one by one up to this many; beyond it only the least visible ones.</summary>
+    public const int LossLinesMax = 60;
+
+    public readonly int Level;
+    public readonly string Stage;
+    public readonly ChoiceSpace Space;
+    public readonly HashSet<string> Declared;
+    public readonly int[] FrameRates;
+    private readonly Dictionary<string, Dictionary<int, ChoiceOutcome>> m_Outcomes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ChoiceOutcome> m_Reversed = new(StringComparer.Ordinal);
+
+    public StageAnalysis(int level, string stage, ChoiceSpace space, HashSet<string> declared, int[] frameRates)
+    {
+        Level = level; Stage = stage; Space = space; Declared = declared; FrameRates = frameRates;
+    }
+
+    /// <summary>The jobs of this stage: every choice at every rate, then a sample of cut sets in reverse order.</summary>
+    public IEnumerable<AnalysisJob> Jobs(Func<int> nextId, int orderSample)
+    {
+        foreach (var c in Space.Choices)
+            foreach (int fps in FrameRates)
+                yield return new AnalysisJob(nextId(), Level, Stage, c.Key, fps, false, c.Script());
+        // Winners first (they matter most), then the first losers by key.
+        var sample = Space.Choices.Where(c => c.Reversed != null)
+            .OrderBy(c => Declared.Contains(c.Key) ? 0 : 1).ThenBy(c => c.Key, StringComparer.Ordinal).Take(orderSample);
+        foreach (var c in sample)
+            yield return new AnalysisJob(nextId(), Level, Stage, c.Key, ReferenceFps, true, c.Reversed!());
+    }
+
+    public void Add(AnalysisJob job, ChoiceOutcome outcome)
+    {
+        if (job.Reversed) { m_Reversed[job.Key] = outcome; return; }
+        if (!m_Outcomes.TryGetValue(job.Key, out var byRate)) m_Outcomes[job.Key] = byRate = new();
+        byRate[job.Fps] = outcome;
+    }
+
+    private ChoiceOutcome? Reference(string key) =>
+        m_Outcomes.TryGetValue(key, out var r) ? (r.TryGetValue(ReferenceFps, out var o) ? o : r.Values.FirstOrDefault()) : null;
+
+    public IReadOnlyList<string> Winners => Space.Choices.Select(c => c.Key).Where(k => Reference(k) is { Won: true }).ToList();
+
+    /// <summary>Writes the stage's lines; true when the stage holds.</summary>
+    public bool Report(TextWriter o)
+    {
+        string head = $"{Level} {Stage}";
+        var winners = Winners;
+        var faults = new List<string>();
+        var rateSplits = new List<string>();
+        foreach (var c in Space.Choices)
+        {
+            if (!m_Outcomes.TryGetValue(c.Key, out var byRate) || byRate.Count < FrameRates.Length) { faults.Add($"{c.Key}: not played at every rate"); continue; }
+            foreach (var (fps, r) in byRate.OrderBy(p => p.Key))
+            {
+                if (!r.Complete && r.ContactAt == null) faults.Add($"{c.Key} at {fps} fps: not played as written: {r.Failure}");
+                else if (r.Complete && r.Made != null && r.Made != c.Key) faults.Add($"{c.Key} at {fps} fps: the taps made {r.Made} instead");
+            }
+            if (byRate.Values.Select(r => r.Won).Distinct().Count() > 1)
+                rateSplits.Add($"{c.Key}: " + string.Join(", ", byRate.OrderBy(p => p.Key).Select(p => $"{p.Value.State} at {p.Key}")));
+        }
+
+        foreach (var key in winners)
+        {
+            var r = Reference(key)!;
+            string mark = Declared.Contains(key) ? "declared" : "NOT DECLARED";
+            string tilt = r.MaxTiltDegrees > TiltedWinDegrees ? $", WINS TILTED {F(r.MaxTiltDegrees)}°" : "";
+            o.WriteLine($"win {head}: {key} (max tilt {F(r.MaxTiltDegrees)}°, {mark}{tilt})");
+        }
+
+        var losers = Space.Choices.Select(c => c.Key).Where(k => Reference(k) is { Won: false }).ToList();
+        if (Stage != "explorer" || losers.Count <= LossLinesMax)
+        {
+            // Least visible first: the latest contact into the judging, then the smallest tilt.
+            var ordered = losers.OrderByDescending(k => Reference(k)!.ContactIntoJudging ?? -1).ThenBy(k => Reference(k)!.MaxTiltDegrees).ToList();
+            int shown = Math.Min(ordered.Count, LossLinesMax);
+            foreach (var key in ordered.Take(shown)) o.WriteLine($"lose {head}: {key} ({Visibility(Reference(key)!)})");
+            if (shown < ordered.Count) o.WriteLine($"lose {head}: ... {ordered.Count - shown} more, all plainer than the above");
+        }
+        foreach (var f in faults) o.WriteLine($"fault {head}: {f}");
+        foreach (var s in rateSplits) o.WriteLine($"rate-dependent {head}: {s}");
+
+        var missing = Declared.Where(d => !winners.Contains(d)).Order(StringComparer.Ordinal).ToList();
+        var extra = winners.Where(w => !Declared.Contains(w)).ToList();
+        foreach (var u in Space.Unplayable) o.WriteLine($"fault {head}: declared solution '{u}' is not a choice of this level");
+        foreach (var m in missing) if (!Space.Unplayable.Contains(m)) o.WriteLine($"declared-but-loses {head}: {m}");
+
+        string order = "";
+        if (m_Reversed.Count > 0)
+        {
+            var differ = m_Reversed.Where(p => Reference(p.Key) is { } f && f.Won != p.Value.Won).Select(p => p.Key).ToList();
+            order = differ.Count == 0
+                ? $", cut order: same result in {m_Reversed.Count} of {m_Reversed.Count} sampled sets"
+                : $", cut order MATTERS in {differ.Count} of {m_Reversed.Count} sampled sets ({string.Join("; ", differ)})";
+        }
+        var marginal = losers.Where(k => Reference(k)!.ContactIntoJudging > MarginalContactSeconds).ToList();
+        string closest = losers.Count == 0 ? "" : $", least visible failure: {losers.OrderByDescending(k => Reference(k)!.ContactIntoJudging ?? -1).ThenBy(k => Reference(k)!.MaxTiltDegrees).Select(k => $"{k} ({Visibility(Reference(k)!)})").First()}";
+        bool exact = missing.Count == 0 && extra.Count == 0 && Space.Unplayable.Count == 0;
+        bool holds = exact && rateSplits.Count == 0 && faults.Count == 0 && Declared.Count > 0;
+        string sampled = Space.Sampled ? $"{Space.Choices.Count} sampled of {(Space.TotalIsLowerBound ? "at least " : "")}{Space.Total}" : $"{Space.Choices.Count} (all)";
+        o.WriteLine($"summary {head}: choices played {sampled} at {string.Join("/", FrameRates)} fps, winning {winners.Count}, declared {Declared.Count}, "
+            + $"declared solutions are exactly the winners: {(exact ? "yes" : "NO")}, same outcome at every rate: {(rateSplits.Count == 0 ? "yes" : $"NO ({rateSplits.Count})")}"
+            + $"{order}{closest}{(marginal.Count > 0 ? $", {marginal.Count} fail by a hair (contact after {F(MarginalContactSeconds)} s of judging)" : "")}"
+            + $"{(faults.Count > 0 ? $", {faults.Count} plays not made as written" : "")}{(Declared.Count == 0 ? ", NO SOLUTIONS DECLARED" : "")}: {(holds ? "holds" : "DOES NOT HOLD")}");
+        return holds;
+    }
+
+    public static string Visibility(ChoiceOutcome r)
+    {
+        string contact = r.ContactIntoJudging is double j ? $"cargo contact {F(j)} s into judging"
+            : r.ContactAt is double c ? $"cargo contact {F(c)} s into play, before judging" : "no cargo contact";
+        return $"{r.State}, {contact}, max tilt {F(r.MaxTiltDegrees)}°";
+    }
+
+    private static string F(double v) => v.ToString("0.0", CultureInfo.InvariantCulture);
+}

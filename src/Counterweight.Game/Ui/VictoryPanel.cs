@@ -1,0 +1,49 @@
+using Counterweight.Engine.Ui;
+using Counterweight.Game.Play;
+using static Counterweight.Game.Data.GlobalEnum;
+
+namespace Counterweight.Game.Ui;
+
+/// <summary>Shown when a level is won: continues with the next stage or level, or goes back to the menu.</summary>
+public class VictoryPanel : BasePanel, IPanelShortcuts
+{
+    public UIButton? NextBtn;
+    /// <summary>A second way on, doing the same as <see cref="NextBtn"/>.</summary>
+    public UIButton? EscBtn;
+    public RichLabel? NextTxt;
+
+    public Button? MainButton => NextBtn;
+    public Button? BackButton => EscBtn;
+
+    protected override void Start()
+    {
+        base.Start();
+        NextBtn?.OnClick.AddListener(NextLevel);
+        EscBtn?.OnClick.AddListener(NextLevel);
+    }
+
+    protected override void OnEnable()
+    {
+        // Set before every opening: an explorer level, or the last stage, has no next one to offer.
+        if (NextTxt != null) NextTxt.Text = GameMgr.Instance?.GameType == GameType.Explorer ? "Back" : "Next";
+        InitLanguage();
+    }
+
+    protected override void OnDestroy()
+    {
+        NextBtn?.OnClick.RemoveListener(NextLevel);
+        EscBtn?.OnClick.RemoveListener(NextLevel);
+        base.OnDestroy();
+    }
+
+    public void NextLevel()
+    {
+        var mgr = GameMgr.Instance;
+        if (mgr != null)
+        {
+            if (mgr.GameType == GameType.Explorer || mgr.GetNextLevelId() == -1) mgr.ComeToMainMenu();
+            else mgr.NextLevel();
+        }
+        Close();
+    }
+}

@@ -1,0 +1,127 @@
+using Counterweight.Game.Levels.Analysis;
+
+namespace Counterweight.Game.Tests.Levels;
+
+/// <summary>
+/// The analyser on a small level of its own: a plank on two end ropes (A at x = -2, D at x = +2) and two decoys
+/// right of its centre (B at 0.5, C at 1.0), cargo at both ends, two cuts to make. Physics alone says what wins:
+/// any two cuts that keep A and one rope right of the centre of mass leave the plank hung on both sides of it
+/// (B+C, B+D, C+D); cutting A drops the left end and its cargo. So a designer who declares only B+C has two
+/// winners they did not mean, and the analyser must say so.
+/// </summary>
+public sealed class LevelAnalyserTests : FixtureLevelAssets
+{
+    private static readonly string[] ExpectedWinners =
+        { "Ceiling/RopeB + Ceiling/RopeC", "Ceiling/RopeB + Ceiling/RopeD", "Ceiling/RopeC + Ceiling/RopeD" };
+
+    [Fact]
+    public void Every_cut_set_is_played_and_an_undeclared_winner_is_flagged()
+    {
+        var layout = LevelLayout.Probe(FixtureId, "cut", out var error);
+        Assert.True(layout != null, error);
+        Assert.Equal(new[] { "Ceiling/RopeA", "Ceiling/RopeB", "Ceiling/RopeC", "Ceiling/RopeD" }, layout!.Ropes.Select(r => r.Path));
+
+        var onlyMeant = Solutions("""{"solutions": {"cut": [["Ceiling/RopeC", "Ceiling/RopeB"]]}}""");
+        var space = ChoiceSpace.Build(FixtureId, "cut", layout, onlyMeant);
+        Assert.Equal(6, space.Choices.Count);
+        Assert.False(space.Sampled);
+
+        var rates = new[] { 30, 60, 144 };
+        var meant = new StageAnalysis(FixtureId, "cut", space, onlyMeant.Cut, rates);
+        var allSets = string.Join(", ", ExpectedWinners.Select(w => "[\"" + w.Replace(" + ", "\", \"") + "\"]"));
+        var all = new StageAnalysis(FixtureId, "cut", space, Solutions("{\"solutions\": {\"cut\": [" + allSets + "]}}").Cut, rates);
+        int id = 0;
+        foreach (var job in meant.Jobs(() => id++, orderSample: 2))
+        {
+            var outcome = job.Play().Outcome;
+            meant.Add(job, outcome);
+            all.Add(job, outcome);
+        }
+
+        Assert.Equal(ExpectedWinners, meant.Winners);
+        var report = new StringWriter();
+        Assert.False(meant.Report(report));
+        string text = report.ToString();
+        Assert.Contains("win 9001 cut: Ceiling/RopeB + Ceiling/RopeC (", text);
+        Assert.Contains("Ceiling/RopeB + Ceiling/RopeD (max tilt", text);
+        Assert.Equal(2, text.Split('\n').Count(l => l.StartsWith("win ") && l.Contains("NOT DECLARED")));
+        Assert.Contains("declared solutions are exactly the winners: NO", text);
+        Assert.Contains("same outcome at every rate: yes", text);
+        // The three losers cut the lone left rope: cargo touches before the judging, not by a hair.
+        Assert.Equal(3, text.Split('\n').Count(l => l.StartsWith("lose ") && l.Contains("Ceiling/RopeA") && l.Contains("before judging")));
+
+        var holds = new StringWriter();
+        Assert.True(all.Report(holds), holds.ToString());
+        Assert.Contains(": holds", holds.ToString());
+    }
+
+    /// <summary>
+    /// Combine through the HUD as a player: taps on anchor pairs, then the confirm button. A sample of the space,
+    /// the declared pairing (the two end ropes, as the Cut stage leaves them) always in it.
+    /// </summary>
+    [Fact]
+    public void A_sampled_combine_space_is_played_through_the_confirm_button_and_keeps_the_declared_pairing()
+    {
+        var layout = LevelLayout.Probe(FixtureId, "combine", out var error);
+        Assert.True(layout != null, error);
+        var declared = Solutions("""{"solutions": {"combine": [[["Ceiling/RopeA/Anchor", "Plank/EndA/Anchor"], ["Plank/EndD/Anchor", "Ceiling/RopeD/Anchor"]]]}}""");
+        var space = ChoiceSpace.Build(FixtureId, "combine", layout!, declared, limit: 4);
+        Assert.True(space.Sampled);
+        Assert.Equal(4, space.Choices.Count);
+        Assert.Contains(space.Choices, c => declared.Combine.Contains(c.Key));
+        // Pairs join anchors of different models only: four ceiling and four plank anchors give 16 pairs, 72 sets of two.
+        Assert.Equal(72, space.Total);
+        // A fixed seed: every run (and every worker) plays the same sample.
+        Assert.Equal(space.Choices.Select(c => c.Key), ChoiceSpace.Build(FixtureId, "combine", layout!, declared, limit: 4).Choices.Select(c => c.Key));
+
+        var stage = new StageAnalysis(FixtureId, "combine", space, declared.Combine, new[] { 60 });
+        int id = 0;
+        foreach (var job in stage.Jobs(() => id++, orderSample: 0)) stage.Add(job, job.Play().Outcome);
+        var report = new StringWriter();
+        stage.Report(report);
+        Assert.Contains(declared.Combine.Single(), stage.Winners);
+        Assert.DoesNotContain("fault", report.ToString());
+        Assert.Contains("choices played 4 sampled of 72", report.ToString());
+    }
+
+    [Fact]
+    public void A_declared_solution_that_is_not_a_choice_of_the_level_is_a_fault()
+    {
+        var layout = LevelLayout.Probe(FixtureId, "cut", out var error);
+        Assert.True(layout != null, error);
+        var typo = Solutions("""{"solutions": {"cut": [["Ceiling/RopeB", "Ceiling/RopeX"]]}}""");
+        var space = ChoiceSpace.Build(FixtureId, "cut", layout!, typo);
+        Assert.Equal(new[] { "Ceiling/RopeB + Ceiling/RopeX" }, space.Unplayable);
+    }
+
+    public static TheoryData<string, string> BadSources => new()
+    {
+        { """{"solutions": []}""", "\"solutions\" must be an object" },
+        { """{"solutions": {"cut": [[1]]}}""", "solutions.cut[0]: rope paths are strings" },
+        { """{"solutions": {"combine": [[["a"]]]}}""", "each pair is" },
+        { """{"explorerCandidates": [{"name": "P", "model": "M"}]}""", "explorerCandidates[0]" },
+        { """{"explorerMaxRopes": 0}""", "explorerMaxRopes" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadSources))]
+    public void A_malformed_declaration_is_refused_with_the_field(string json, string expected)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(json);
+        Assert.Null(LevelSolutions.Parse(doc.RootElement, out var error));
+        Assert.Contains(expected, error);
+    }
+
+    [Fact]
+    public void Declared_choices_compare_whatever_order_they_are_written_in()
+    {
+        var s = Solutions("""{"solutions": {"combine": [[["Plank/EndD/Anchor", "Ceiling/RopeD/Anchor"], ["Ceiling/RopeA/Anchor", "Plank/EndA/Anchor"]]]}}""");
+        Assert.Equal(ChoiceKeys.Pairing(new[] { ("Ceiling/RopeA/Anchor", "Plank/EndA/Anchor"), ("Ceiling/RopeD/Anchor", "Plank/EndD/Anchor") }), Assert.Single(s.Combine));
+    }
+
+    private static LevelSolutions Solutions(string json)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(json);
+        return LevelSolutions.Parse(doc.RootElement, out var error) ?? throw new InvalidOperationException(error);
+    }
+}

@@ -1,0 +1,60 @@
+using Counterweight.Engine;
+using Counterweight.Game.Frame.Scripting;
+
+namespace Counterweight.Game.Tests.Levels;
+
+/// <summary>
+/// F5 reloads the level being played from its files: a designer's change to the model document is on screen
+/// after the key, in the same stage, without restarting; a document that no longer builds leaves the level as it was.
+/// </summary>
+public sealed class LevelReloadTests : FixtureLevelAssets
+{
+    private const string Played = """
+        {"steps": [
+          {"waitUntil": {"playing": true}, "timeout": 15},
+          {"wait": 0.2},
+          {"key": "F5"},
+          {"wait": 0.2},
+          {"waitUntil": {"playing": true}, "timeout": 15},
+          {"expect": {"state": "Ing", "type": "Combine", "connected": 0}}
+        ]}
+        """;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void F5_restarts_the_level_from_its_document_in_its_stage(bool documentStillBuilds)
+    {
+        var script = InputScript.Parse(Played, "reload", out var error);
+        Assert.True(script != null, error);
+        bool edited = false, seenNew = false, seenOld = false;
+        void Watch(World w)
+        {
+            w.FrameEnded += () =>
+            {
+                var mgr = Counterweight.Game.Play.GameMgr.Instance;
+                if (!edited && mgr != null && mgr.CurStructureEntity != null && !mgr.StarGameCutDowning && mgr.GameState == Counterweight.Game.Data.GlobalEnum.GameState.Ing)
+                {
+                    // The designer's edit, while the level plays: one rope renamed, or the document broken.
+                    string text = File.ReadAllText(ModelFile);
+                    File.WriteAllText(ModelFile, documentStillBuilds ? text.Replace("\"RopeB\"", "\"RopeZ\"") : text[..(text.Length / 2)]);
+                    edited = true;
+                }
+                if (edited)
+                {
+                    seenNew |= ScenePaths.Find(w, $"L{FixtureId}/Ceiling/RopeZ") != null;
+                    seenOld = ScenePaths.Find(w, $"L{FixtureId}/Ceiling/RopeB") != null;
+                }
+            };
+        }
+
+        var r = HeadlessPlay.Run(script!, FixtureId, "combine", install: Watch);
+
+        Assert.True(r.Passed, r.Failure);
+        Assert.True(edited);
+        Assert.Equal(documentStillBuilds, seenNew);
+        Assert.Equal(!documentStillBuilds, seenOld);
+        if (documentStillBuilds) Assert.DoesNotContain(Errors, e => e.Contains("reload"));
+        else Assert.Contains(Errors, e => e.Contains("reload:") && e.Contains($"Models/L{FixtureId}"));
+    }
+}
