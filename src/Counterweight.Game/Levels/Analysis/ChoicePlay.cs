@@ -101,6 +101,13 @@ public static class ChoicePlay
 
         private double Now => m_World!.Time.GameTime;
 
+        private static bool AnyLinkGone(Rope rope)
+        {
+            foreach (var link in rope.LinkBodies)
+                if (!EngineObject.Alive(link)) return true;
+            return false;
+        }
+
         /// <summary>The level is heading for a verdict: being judged, or broken and waiting for its failure.</summary>
         public bool OnItsWay() => ContactAt != null || (m_Mgr != null && EngineObject.Alive(m_Mgr) && m_Mgr.WaitGameResulting);
 
@@ -121,8 +128,10 @@ public static class ChoicePlay
             // A rope cut by the player, not one taken down with the rest when cargo touched.
             if (ContactAt == null)
                 foreach (var (rope, path) in m_Ropes)
-                    // A cut takes the rope's links away; a rope destroyed whole went with a failure instead.
-                    if (EngineObject.Alive(rope) && !EngineObject.Alive(rope.LinkBodies[0])) m_Cut.Add(path);
+                    // A cut destroys the tapped link at once and the rest 1.5 s later; a rope destroyed whole went
+                    // with a failure instead. Looking at every link sees a cut that tips the structure before its
+                    // take-down, which a wrong cut often does.
+                    if (EngineObject.Alive(rope) && AnyLinkGone(rope)) m_Cut.Add(path);
             foreach (var (t, start) in m_Models)
             {
                 if (t.GameObject.IsDestroyed) continue;
