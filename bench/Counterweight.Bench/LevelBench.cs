@@ -35,7 +35,6 @@ internal static class LevelBench
 
     private static HeadlessHost MainScene()
     {
-        HeadlessPlay.BeginNewRun();
         var host = new HeadlessHost();
         EngineBootstrap.Install(host.World);
         if (!host.World.LoadScene(HeadlessPlay.MainScene)) throw new InvalidOperationException("the main scene does not load");

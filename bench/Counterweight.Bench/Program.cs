@@ -8,6 +8,7 @@ public static class Program
         ["physics"] = PhysicsBench.Run,
         ["level"] = LevelBench.Run,
         ["render"] = RenderBench.Run,
+        ["fuzz"] = FuzzBench.Run,
     };
 
     public static int Main(string[] args)

@@ -25,6 +25,10 @@ public sealed class Options
     /// <summary>Frames per second of a headless run (each frame lasts 1/Fps of game time); null: the default.</summary>
     public int? Fps;
     public bool PoseHash;
+    /// <summary>Seconds of random play (--monkey), or null.</summary>
+    public double? Monkey;
+    /// <summary>Seed of the random play; the same seed gives the same actions.</summary>
+    public int Seed = 1;
     public string? Record;
     public int? AnalyzeLevel;
     public bool AnalyzeLevels;
@@ -33,6 +37,8 @@ public sealed class Options
     public int? Workers;
     /// <summary>Largest number of choices the analyser plays per stage before it samples.</summary>
     public int? Sample;
+    /// <summary>Folder the analyser writes its generated plays to (one script per choice).</summary>
+    public string? WriteScripts;
 
     public const int DefaultFps = 60;
     /// <summary>The frame rates --verify-levels plays every script at, unless --fps names one.</summary>
@@ -71,8 +77,12 @@ public sealed class Options
           --sample N             analyse at most N choices per stage, a fixed sample beyond (default 3000)
           --record FILE          write this play of the level (yours, or the --play script's) as an input
                                  script that --play replays with the same result at the same frame rate
+          --write-scripts DIR    the analyser also writes each generated play to DIR as a script
           --pose-hash            print "pose S HASH" after each second of physics: a hash of every body's pose
           --debug-log            also write the game's own diagnostics
+          --monkey SECONDS       random taps, drags, wheel and keys for SECONDS (with --headless
+                                 on the fixed clock); exit 1 if anything was logged as an error
+          --seed N               seed of --monkey (default 1): the same seed plays the same run
           --compliance-script FILE
                                  messages the local compliance service sends after some play time
                                  (JSON, see the README)
@@ -177,11 +187,21 @@ public sealed class Options
                     o.Width = w; o.Height = h;
                     break;
                 }
+                case "--monkey":
+                    if (!double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out double secs) || !double.IsFinite(secs) || secs <= 0)
+                    { error = "--monkey needs a number of seconds above 0"; return null; }
+                    o.Monkey = secs;
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)) { error = "--seed needs a whole number"; return null; }
+                    o.Seed = seed;
+                    break;
                 case "--prefs-dir": if ((o.PrefsDir = Next()) == null) { error = "--prefs-dir needs a directory"; return null; } break;
                 case "--screenshot": if ((o.Screenshot = Next()) == null) { error = "--screenshot needs a file path"; return null; } break;
                 case "--scene": if ((o.Scene = Next()) == null) { error = "--scene needs a scene name"; return null; } break;
                 case "--compliance-script": if ((o.ComplianceScript = Next()) == null) { error = "--compliance-script needs a file"; return null; } break;
                 case "--play": if ((o.Play = Next()) == null) { error = "--play needs a script file"; return null; } break;
+                case "--write-scripts": if ((o.WriteScripts = Next()) == null) { error = "--write-scripts needs a folder"; return null; } break;
                 case "--record": if ((o.Record = Next()) == null) { error = "--record needs a file to write the play to"; return null; } break;
                 default:
                     error = $"unknown option '{a}' (see --help)";

@@ -17,6 +17,7 @@ public static class Program
             Console.WriteLine(Options.Usage);
             return 0;
         }
+        if (options.Monkey != null) return MonkeyRun.Run(options);
         if (Analysis.AnalyseRun.Wanted(options)) return LevelRun.RunTool(options, o => Analysis.AnalyseRun.Run(o, Console.Out));
         if (StartupScriptRun.Wanted(options, out var startup)) return StartupScriptRun.Run(options, startup!);
         if (options.VerifyLevels || (options.Headless && LevelRun.Wanted(options))) return LevelRun.RunHeadless(options);

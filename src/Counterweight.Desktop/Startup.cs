@@ -16,6 +16,7 @@ internal static class Startup
         Log.GameDiagnostics = options.DebugLog;
         Log.OpenFileIn(dir);
         PlayerPrefs.Open(dir);
+        PlayerPrefs.CheckWritable(); // one warning now rather than a failure at every save
         RunOptions.Language = options.Lang;
         RunOptions.Headless = options.Headless;
         RunOptions.DataDirectory = dir;

@@ -40,6 +40,8 @@ internal static class StartupScriptRun
             runner.Attach(host.World);
             host.RunUntil(() => runner.Done, o.Frames is int n ? n * host.FrameTime : LimitSeconds);
             runner.Detach();
+            // The application state is the run's own: say here, while the run is current, that the game quit.
+            if (host.QuitRequested) Log.Info($"start-up {script.Name}: the game quit");
             return Report(script, runner, host.QuitRequested);
         }
         finally { Startup.Shutdown(); }

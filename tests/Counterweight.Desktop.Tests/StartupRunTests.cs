@@ -62,7 +62,7 @@ public sealed class StartupRunTests : IDisposable
     public void A_minor_ends_the_game_without_a_login()
     {
         Assert.Equal(0, Play("sc-minor"));
-        Assert.True(Application.QuitRequested);
+        Assert.Equal(1, Count("start-up sc-minor: the game quit"));
         Assert.Equal(0, Count(Login));
         PlayerPrefs.Open(m_Dir);
         Assert.False(PlayerPrefs.HasKey("identify"));
@@ -70,8 +70,12 @@ public sealed class StartupRunTests : IDisposable
     }
 
     /// <summary>A device with an adult on record, then a plain headless run with a compliance script.</summary>
+    /// <summary>Whether the last scripted run asked the application to quit (read while that run was current).</summary>
+    private bool m_Quit;
+
     private int RunScripted(string messages, int frames, string lang = "sc")
     {
+        m_Quit = false;
         Directory.CreateDirectory(m_Dir);
         PlayerPrefs.Open(m_Dir);
         PlayerPrefs.SetInt("identify", 1);
@@ -79,7 +83,7 @@ public sealed class StartupRunTests : IDisposable
         string file = Path.Combine(m_Dir, "compliance.json");
         File.WriteAllText(file, $$"""{"messages": [{{messages}}]}""");
         var o = Options.Parse(["--headless", "--prefs-dir", m_Dir, "--lang", lang, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--compliance-script", file], out _)!;
-        return HeadlessRun.Run(o);
+        return HeadlessRun.Run(o, w => w.FrameEnded += () => m_Quit |= Application.QuitRequested);
     }
 
     [Fact]
@@ -92,14 +96,14 @@ public sealed class StartupRunTests : IDisposable
         Assert.Equal(2, Count("compliance service: enterGame"));
         Assert.Equal(1, Count("--------------------------------------------------------------code:1030"));
         Assert.Equal(0, Count("compliance service: logout"));
-        Assert.False(Application.QuitRequested);
+        Assert.False(m_Quit);
     }
 
     [Fact]
     public void A_scripted_stop_quits_without_logging_out()
     {
         Assert.Equal(0, RunScripted("""{"after": 1, "code": 9002}""", 60 * 30));
-        Assert.True(Application.QuitRequested);
+        Assert.True(m_Quit);
         Assert.Equal(1, Count("--------------------------------------------------------------code:9002"));
         Assert.Equal(0, Count("compliance service: logout"));
         Assert.Equal(0, Count("compliance service: leaveGame"));
@@ -113,6 +117,25 @@ public sealed class StartupRunTests : IDisposable
         Assert.Equal(0, RunScripted("", 60 * 8, lang));
         Assert.Equal(inits, Count("compliance service: init"));
         Assert.Equal(inits, Count(Login));
+    }
+
+    [Fact]
+    public void Opening_the_main_scene_directly_never_starts_the_client_even_in_Chinese()
+    {
+        var o = Options.Parse(["--headless", "--prefs-dir", m_Dir, "--scene", "Start", "--frames", "120"], out _)!;
+        Assert.Equal(0, HeadlessRun.Run(o));
+        Assert.Equal(0, Count("compliance service: init"));
+    }
+
+    [Theory]
+    [InlineData("time-limit", new[] { 1030, 1000 })]
+    [InlineData("alert-then-stop", new[] { 1095, 9002 })]
+    public void The_shipped_compliance_scripts_read_as_documented(string name, int[] codes)
+    {
+        var list = Engine.Compliance.AntiAddictionScript.Load(Path.Combine(AppContext.BaseDirectory, "assets", "Compliance", name + ".json"), out var error);
+        Assert.True(list != null, error);
+        Assert.Equal(codes, list!.Select(m => m.Code));
+        Assert.All(list, m => Assert.True(m.After > 0));
     }
 
     [Fact]

@@ -34,9 +34,10 @@ public sealed class WindowHost : IApplicationServices
     public int Run()
     {
         if (!DisplayCheck.HasDisplay()) { Console.Error.WriteLine(DisplayCheck.NoDisplayMessage); return 2; }
+        // The application state belongs to the world: make it current first.
+        World.Current = World;
         Application.Reset();
         Application.Services = this;
-        World.Current = World;
 
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint);
@@ -84,6 +85,8 @@ public sealed class WindowHost : IApplicationServices
         int? limit = m_Options.Frames;
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
+        // Frame durations are capped for the game's clocks; real time (double taps, caret blink) is not.
+        World.Time.RealClock = MonotonicSeconds;
         bool focused = true;
         // Bytes are counted over whole turns of the loop (window events, input, the frame, drawing, presenting).
         long allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -111,6 +114,8 @@ public sealed class WindowHost : IApplicationServices
         }
         return 0;
     }
+
+    private static double MonotonicSeconds() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
     private void UpdateScreenSize()
     {

@@ -36,14 +36,47 @@ public sealed class TimeState
 
     internal double Accumulator;
 
+    /// <summary>
+    /// A monotonic clock in seconds that real time follows when set (the window: a frame's duration is capped
+    /// before it reaches the game, real time is not). Without it real time is the sum of the frame durations
+    /// given, which keeps headless runs deterministic.
+    /// </summary>
+    public Func<double>? RealClock { get; set; }
+
+    private bool m_Anchored;
+    private double m_AnchorClock;
+    private double m_AnchorReal;
+
     internal void BeginFrame(double realDelta)
     {
         if (realDelta < 0) realDelta = 0;
-        RealTime += realDelta;
+        AdvanceRealTime(realDelta);
         UnscaledDeltaTime = Math.Min(realDelta, MaximumDeltaTime);
         DeltaTime = UnscaledDeltaTime * TimeScale;
         GameTime += DeltaTime;
         Accumulator += DeltaTime;
+    }
+
+    private void AdvanceRealTime(double realDelta)
+    {
+        var clock = RealClock;
+        if (clock == null)
+        {
+            m_Anchored = false;
+            RealTime += realDelta;
+            return;
+        }
+        double now = clock();
+        if (!m_Anchored)
+        {
+            // The first frame on the clock counts as given; from then on the clock alone moves real time.
+            RealTime += realDelta;
+            m_AnchorClock = now;
+            m_AnchorReal = RealTime;
+            m_Anchored = true;
+            return;
+        }
+        RealTime = Math.Max(RealTime, m_AnchorReal + (now - m_AnchorClock));
     }
 
     internal void AdvanceFixed() => FixedTime += FixedDeltaTime;

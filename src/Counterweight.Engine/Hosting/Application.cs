@@ -1,54 +1,84 @@
 namespace Counterweight.Engine;
 
-/// <summary>Application services: quitting, focus, run-in-background and a device identifier.</summary>
+/// <summary>
+/// Application services: quitting, focus, run-in-background and a device identifier. The state belongs to the
+/// current world (one run), so a second world in the same process starts with its own handlers and flags.
+/// </summary>
 public static class Application
 {
-    /// <summary>Keep running while the window is unfocused.</summary>
-    public static bool RunInBackground { get; set; }
+    /// <summary>The application state of one world.</summary>
+    private sealed class State
+    {
+        public bool RunInBackground;
+        public bool IsFocused = true;
+        public bool QuitRequested;
+        public bool QuittingRaised;
+        public Action<bool>? FocusChanged;
+        public Action? Quitting;
+        public IApplicationServices? Services;
+        public string? DeviceId;
+    }
 
-    public static bool IsFocused { get; private set; } = true;
-    public static bool QuitRequested { get; private set; }
+    private static State S
+    {
+        get
+        {
+            var world = World.Current;
+            var s = world.GetService<State>();
+            if (s == null)
+            {
+                s = new State();
+                world.SetService(s);
+            }
+            return s;
+        }
+    }
+
+    /// <summary>Keep running while the window is unfocused.</summary>
+    public static bool RunInBackground { get => S.RunInBackground; set => S.RunInBackground = value; }
+
+    public static bool IsFocused => S.IsFocused;
+    public static bool QuitRequested => S.QuitRequested;
 
     /// <summary>Raised when the window gains (true) or loses (false) focus.</summary>
-    public static event Action<bool>? FocusChanged;
+    public static event Action<bool>? FocusChanged { add => S.FocusChanged += value; remove => S.FocusChanged -= value; }
 
     /// <summary>Raised once when the application is about to end (window closed, frame limit, end of a script).</summary>
-    public static event Action? Quitting;
+    public static event Action? Quitting { add => S.Quitting += value; remove => S.Quitting -= value; }
 
     /// <summary>The host's quit service; without one, a quit request only sets <see cref="QuitRequested"/>.</summary>
-    public static IApplicationServices? Services { get; set; }
-
-    private static string? s_DeviceId;
+    public static IApplicationServices? Services { get => S.Services; set => S.Services = value; }
 
     /// <summary>A stable identifier of this installation (made once and stored next to the preferences).</summary>
     public static string DeviceUniqueIdentifier
     {
-        get => s_DeviceId ??= DeviceIdentity.LoadOrCreate(PlayerPrefs.Directory);
-        set => s_DeviceId = value;
+        get => S.DeviceId ??= DeviceIdentity.LoadOrCreate(PlayerPrefs.Directory);
+        set => S.DeviceId = value;
     }
 
     public static void Quit()
     {
-        QuitRequested = true;
-        Services?.Quit();
+        var s = S;
+        s.QuitRequested = true;
+        s.Services?.Quit();
     }
 
     /// <summary>Hosts report focus changes here; subscribers are called in turn, each guarded.</summary>
     public static void ReportFocus(bool focused)
     {
-        if (IsFocused == focused) return;
-        IsFocused = focused;
-        Raise(FocusChanged, focused);
+        var s = S;
+        if (s.IsFocused == focused) return;
+        s.IsFocused = focused;
+        Raise(s.FocusChanged, focused);
     }
-
-    private static bool s_QuittingRaised;
 
     /// <summary>Hosts call this once when the run ends, however it ends.</summary>
     public static void ReportQuitting()
     {
-        if (s_QuittingRaised) return;
-        s_QuittingRaised = true;
-        var handlers = Quitting;
+        var s = S;
+        if (s.QuittingRaised) return;
+        s.QuittingRaised = true;
+        var handlers = s.Quitting;
         if (handlers == null) return;
         foreach (Action h in handlers.GetInvocationList())
         {
@@ -65,16 +95,6 @@ public static class Application
         }
     }
 
-    /// <summary>Forgets all handlers and flags (a new run in the same process, as in tests).</summary>
-    public static void Reset()
-    {
-        FocusChanged = null;
-        Quitting = null;
-        Services = null;
-        IsFocused = true;
-        QuitRequested = false;
-        s_QuittingRaised = false;
-        RunInBackground = false;
-        s_DeviceId = null;
-    }
+    /// <summary>Forgets the current world's handlers and flags (a host starting a run on a world it reuses).</summary>
+    public static void Reset() => World.Current.Services.Remove(typeof(State));
 }

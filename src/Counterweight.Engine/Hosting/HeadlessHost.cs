@@ -9,9 +9,8 @@ public sealed class HeadlessHost : IDisposable, IApplicationServices
     public HeadlessHost(double frameTime = 1.0 / 60.0, int width = 1280, int height = 720)
     {
         FrameTime = frameTime;
-        Application.Reset();
         World = new World { ScreenWidth = width, ScreenHeight = height };
-        World.Current = World;
+        World.Current = World; // a new world starts with its own application state
         World.Input.Source = Input;
         Application.Services = this;
     }
@@ -52,10 +51,13 @@ public sealed class HeadlessHost : IDisposable, IApplicationServices
 
     public void Dispose()
     {
+        // The quit is this run's, whichever world is current at the moment.
+        var previous = World.Current;
+        World.Current = World;
         Application.ReportQuitting();
         // The physics world holds native memory; a host that ends must give it back.
         (World.Physics as IDisposable)?.Dispose();
         World.Physics = null;
-        if (World.Current == World) World.Current = new World();
+        World.Current = previous == World ? new World() : previous;
     }
 }

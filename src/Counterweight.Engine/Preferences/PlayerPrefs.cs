@@ -88,6 +88,24 @@ public static class PlayerPrefs
         }
     }
 
+    /// <summary>Why the preferences cannot be saved (a read-only or full folder), or null while saves work.</summary>
+    public static string? SaveProblem { get { lock (Gate) return Store().SaveProblem; } }
+
+    /// <summary>
+    /// Checks at start-up that the folder takes saves: null when it does, else the reason, after one warning
+    /// in the log. The values stay usable in memory either way.
+    /// </summary>
+    public static string? CheckWritable()
+    {
+        lock (Gate)
+        {
+            var file = Store();
+            var problem = file.ProbeWritable();
+            if (problem != null) Log.Warning($"Preferences folder {file.Directory} cannot be written ({problem}): nothing will be saved in this run");
+            return problem;
+        }
+    }
+
     /// <summary>The text under the key in the backup file (the last good save before this one), or null.</summary>
     public static string? GetBackupString(string key)
     {

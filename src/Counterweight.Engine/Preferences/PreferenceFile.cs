@@ -77,7 +77,38 @@ internal sealed class PreferenceFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
-    /// <summary>Writes the values safely; false (after one logged error) when the disk refused.</summary>
+    /// <summary>Why saves are refused (a read-only or full folder), or null while they are not known to be.</summary>
+    public string? SaveProblem { get; private set; }
+
+    /// <summary>
+    /// Tries a small write in the folder, as a save would. Null when it works; else the reason, which is
+    /// also kept as <see cref="SaveProblem"/> (saves that fail for a known reason are not reported again).
+    /// </summary>
+    public string? ProbeWritable()
+    {
+        string probe = MainPath + ".probe";
+        try
+        {
+            System.IO.Directory.CreateDirectory(Directory);
+            using (var f = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                // A save writes a few hundred bytes; a full disk refuses them at the latest when they are flushed.
+                f.Write(new byte[512]);
+                f.Flush(flushToDisk: true);
+            }
+            File.Delete(probe);
+            SaveProblem = null;
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(probe);
+            SaveProblem = e.Message;
+            return e.Message;
+        }
+    }
+
+    /// <summary>Writes the values safely; false when the disk refused (reported once, as a warning: the game plays on).</summary>
     public bool Save(IReadOnlyDictionary<string, object> values)
     {
         try
@@ -92,11 +123,13 @@ internal sealed class PreferenceFile
             if (!m_HoldBackup && File.Exists(MainPath) && TryRead(MainPath, out _, out _)) File.Copy(MainPath, BackupPath, overwrite: true);
             File.Move(TempPath, MainPath, overwrite: true);
             m_HoldBackup = false;
+            SaveProblem = null;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Preferences could not be saved to {MainPath}: {e.Message}");
+            if (SaveProblem == null) Log.Warning($"Preferences could not be saved to {MainPath}: {e.Message}");
+            SaveProblem = e.Message;
             TryDelete(TempPath);
             return false;
         }

@@ -11,10 +11,31 @@ public sealed class Light : Behaviour
     protected internal override void OnDisable() => RenderRegistry.Current.Lights.Remove(this);
 }
 
-/// <summary>Scene-wide drawing settings.</summary>
+/// <summary>Scene-wide drawing settings of the current world.</summary>
 public static class RenderSettings
 {
+    private sealed class State
+    {
+        public Material? Skybox;
+        public Color AmbientColor = new(0.35f, 0.37f, 0.42f);
+    }
+
+    private static State S
+    {
+        get
+        {
+            var world = World.Current;
+            var s = world.GetService<State>();
+            if (s == null)
+            {
+                s = new State();
+                world.SetService(s);
+            }
+            return s;
+        }
+    }
+
     /// <summary>The sky: a gradient (TopColor/BottomColor) or a texture; null draws the camera's background colour.</summary>
-    public static Material? Skybox { get; set; }
-    public static Color AmbientColor { get; set; } = new(0.35f, 0.37f, 0.42f);
+    public static Material? Skybox { get => S.Skybox; set => S.Skybox = value; }
+    public static Color AmbientColor { get => S.AmbientColor; set => S.AmbientColor = value; }
 }

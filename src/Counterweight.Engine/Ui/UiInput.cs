@@ -46,6 +46,20 @@ public static class UiInput
         return true;
     }
 
+    /// <summary>Adds every active, interactable button a tap at its centre would reach, in draw order.</summary>
+    public static List<Button> ReachableButtons(List<Button> into)
+    {
+        foreach (var c in UiRegistry.Current.SortedRootCanvases(new List<Canvas>())) Collect(c.GameObject, into);
+        return into;
+    }
+
+    private static void Collect(GameObject go, List<Button> into)
+    {
+        if (!go.ActiveInHierarchy) return;
+        if (go.GetComponent<Button>() is { IsActiveAndEnabled: true, Interactable: true } b && IsReachable(b)) into.Add(b);
+        foreach (var child in go.Transform.ChildList) Collect(child.GameObject, into);
+    }
+
     /// <summary>The centre of a widget's rectangle in screen pixels (bottom-left origin), to tap it through real input.</summary>
     public static Vector2 ScreenCenter(Component widget) => RectTransform.Of(widget.GameObject).ScreenRect.Center;
 

@@ -4,22 +4,36 @@ using Counterweight.Game.Frame;
 namespace Counterweight.Game.Data;
 
 /// <summary>
-/// Loads the configured JSON tables once per process and answers look-ups by row class and id.
+/// Loads the configured JSON tables once per run and answers look-ups by row class and id.
 /// The rows are shared with every caller and never change after loading.
 /// </summary>
 public sealed class TableManager : Singleton<TableManager>
 {
-    // Process-wide: a failed load is never retried, even by a new store.
-    private static bool m_Init;
+    /// <summary>Whether this run has loaded its tables: a failed load is never retried, even by a new store.</summary>
+    private sealed class LoadedFlag
+    {
+        public bool Loaded;
+    }
 
     private readonly Dictionary<Type, BaseTable> allTables = new();
 
-    static TableManager() => StaticsForTests.Register(() => m_Init = false);
+    private static LoadedFlag RunFlag()
+    {
+        var world = World.Current;
+        var flag = world.GetService<LoadedFlag>();
+        if (flag == null)
+        {
+            flag = new LoadedFlag();
+            world.SetService(flag);
+        }
+        return flag;
+    }
 
     public void Init()
     {
-        if (m_Init) return;
-        m_Init = true;
+        var flag = RunFlag();
+        if (flag.Loaded) return;
+        flag.Loaded = true;
 
         var loader = ResourceMgr.GetManager(LoadType.Resource);
         string configPath = PathConfig.JSONCONFIG + nameof(TableConfig);
@@ -31,7 +45,12 @@ public sealed class TableManager : Singleton<TableManager>
             if (problem != null) Fail("Config 初始化失败！", problem);
             return;
         }
-        if (string.IsNullOrEmpty(configText.Text)) return;
+        // An empty configuration is a damaged one (cut short to nothing): the game would start with no levels.
+        if (string.IsNullOrWhiteSpace(configText.Text))
+        {
+            Fail("Config 初始化失败！", $"{FileName(configPath)}: the file is empty");
+            return;
+        }
 
         var config = TableRegistry.Read<TableConfig>(configText.Text, out var configReason);
         if (config == null)
@@ -39,15 +58,22 @@ public sealed class TableManager : Singleton<TableManager>
             Fail("Config 初始化失败！", $"{FileName(configPath)}: {configReason}");
             return;
         }
+        // A configuration that reads but names no table (or a null one) is as damaged as one that does not read:
+        // the game would start with no levels and no word why.
+        if (config.tables == null || config.tables.Length == 0 || Array.IndexOf(config.tables, null) >= 0)
+        {
+            Fail("Config 初始化失败！", $"{FileName(configPath)}: \"tables\" must list the table names");
+            return;
+        }
         allTables[typeof(TableConfig)] = config;
 
-        foreach (var name in config.tables ?? Array.Empty<string>())
+        foreach (var name in config.tables)
         {
             string tableName = name + "s";
             var tableType = TableRegistry.Resolve(tableName);
             if (tableType == null)
             {
-                Engine.Log.Error(name + " 类型转换异常，找不到对应的类！-->" + name);
+                Fail(name + " 类型转换异常，找不到对应的类！-->" + name, $"{FileName(configPath)}: names the table \"{name}\", which the game does not know");
                 return;
             }
             string path = PathConfig.JSONCONFIG + name;
@@ -76,12 +102,12 @@ public sealed class TableManager : Singleton<TableManager>
     {
         var before = new Dictionary<Type, BaseTable>(allTables);
         allTables.Clear();
-        m_Init = false;
+        RunFlag().Loaded = false;
         Init();
         if (TableRegistry.Resolve(nameof(WiringTableTables)) is { } levels && allTables.ContainsKey(levels)) return true;
         allTables.Clear();
         foreach (var (k, v) in before) allTables[k] = v;
-        m_Init = true;
+        RunFlag().Loaded = true;
         return false;
     }
 

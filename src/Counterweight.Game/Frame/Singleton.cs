@@ -5,19 +5,36 @@ namespace Counterweight.Game.Frame;
 /// <summary>
 /// Base of the single-instance scene services. <see cref="Instance"/> finds the service in the loaded scenes
 /// or creates it on first use; once a service of class T is destroyed through the base destruction step,
-/// the class stays gone for the rest of the process.
+/// the class stays gone for the rest of the run. The cached service and that flag belong to the current world
+/// (one run), so two worlds in one process never see each other's services.
 /// </summary>
 public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
 {
-    private static T? instance;
     private static readonly object _lock = new();
-    // The world the cached instance lives in: a host that replaces the world must not get a service of the old one.
-    private static World? s_InstanceWorld;
 
-    static Singleton() => StaticsForTests.Register(ResetForTests);
+    /// <summary>What one world knows of its T service.</summary>
+    private sealed class Slot
+    {
+        public T? Instance;
+        public bool Destroyed;
+    }
 
-    /// <summary>Set once a service of class T has been destroyed through the base destruction step.</summary>
-    public static bool IsDestoried { get; private set; }
+    private static Slot SlotOf(World world)
+    {
+        var slot = world.GetService<Slot>();
+        if (slot == null)
+        {
+            slot = new Slot();
+            world.SetService(slot);
+        }
+        return slot;
+    }
+
+    /// <summary>Set once a service of class T has been destroyed through the base destruction step (in this run).</summary>
+    public static bool IsDestoried
+    {
+        get { lock (_lock) return SlotOf(World.Current).Destroyed; }
+    }
 
     /// <summary>True: the service goes with its scene. False: on creation it marks its object to survive scene loads.</summary>
     public bool LoadSceneIsDestory = true;
@@ -28,14 +45,12 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
         {
             lock (_lock)
             {
-                if (IsDestoried) return null;
-                if (!EngineObject.Alive(instance) || s_InstanceWorld != World.Current)
-                {
-                    instance = EngineObject.FindObjectOfType<T>()
+                var slot = SlotOf(World.Current);
+                if (slot.Destroyed) return null;
+                if (!EngineObject.Alive(slot.Instance))
+                    slot.Instance = EngineObject.FindObjectOfType<T>()
                         ?? new GameObject(typeof(T).Name).AddComponent<T>();
-                    s_InstanceWorld = World.Current;
-                }
-                return instance;
+                return slot.Instance;
             }
         }
     }
@@ -47,17 +62,6 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
 
     protected override void OnDestroy()
     {
-        IsDestoried = true;
-    }
-
-    /// <summary>Forgets the cached instance and the destroyed flag of class T.</summary>
-    internal static void ResetForTests()
-    {
-        lock (_lock)
-        {
-            instance = null;
-            s_InstanceWorld = null;
-            IsDestoried = false;
-        }
+        lock (_lock) SlotOf(World.Current).Destroyed = true;
     }
 }

@@ -59,7 +59,11 @@ public partial class GameMgr
     // closing the window (or the end of a scripted run) does not always pass through a loss of focus.
     private void OnApplicationFocus(bool focused)
     {
-        if (!focused && m_PlayerInfo != null) m_PlayerInfo.SaveData();
+        if (!focused && m_PlayerInfo != null)
+        {
+            m_PlayerInfo.SaveData();
+            NoticeIfSavesFail();
+        }
     }
 
     private void OnApplicationQuit()

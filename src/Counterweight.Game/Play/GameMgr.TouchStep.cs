@@ -19,7 +19,7 @@ public partial class GameMgr
     {
         // Reloading works at any point of a level, even during the countdown or the judging.
         if (Input.GetKeyDown(ReloadKey) && m_CurStructureEntity != null) { ReloadCurLevel(); return; }
-        if (Input.GetMouseButtonDown(0)) m_PressOnUi = Interaction.UiPress.IsOnInteractableUi(Input.MousePosition);
+        if (Input.GetMouseButtonDown(0)) m_PressOnUi = Interaction.UiPress.IsOnUi(Input.MousePosition);
         if (m_PressOnUi)
         {
             if (!Input.GetMouseButton(0)) m_PressOnUi = false;

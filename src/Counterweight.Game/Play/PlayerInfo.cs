@@ -66,8 +66,15 @@ public sealed class PlayerInfo
     public static PlayerInfo GetSaveData()
     {
         string text = PlayerPrefs.GetString(GlobalGameData.PlayerKey, "");
-        if (string.IsNullOrWhiteSpace(text)) return new PlayerInfo(new PlayerInfoData());
-        if (TryParse(text, out var data, out var reason)) return new PlayerInfo(data);
+        string reason;
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            // No record: a new player, unless the last good save had one (the key itself was damaged).
+            if (PlayerPrefs.GetBackupString(GlobalGameData.PlayerKey) is not { } saved || !TryParse(saved, out _, out _))
+                return new PlayerInfo(new PlayerInfoData());
+            reason = "the record is missing";
+        }
+        else if (TryParse(text, out var data, out reason)) return new PlayerInfo(data);
 
         var aside = PlayerPrefs.KeepDamagedAside();
         string where = $"{PlayerPrefs.FilePath}: the progress record \"{GlobalGameData.PlayerKey}\" is damaged ({reason})";
@@ -82,11 +89,26 @@ public sealed class PlayerInfo
         return new PlayerInfo(new PlayerInfoData());
     }
 
+    // The record is always written with all five keys; one missing means the text was damaged.
+    private static readonly string[] RequiredKeys =
+    {
+        nameof(PlayerInfoData.LevelId), nameof(PlayerInfoData.AudioSetting), nameof(PlayerInfoData.GameType),
+        nameof(PlayerInfoData.IsNewPalyer), nameof(PlayerInfoData.IsDifficultNewPalyer),
+    };
+
     private static bool TryParse(string text, out PlayerInfoData data, out string reason)
     {
         data = null!;
         try
         {
+            // A record without one of its keys is damaged, not a new player: defaults would reset the progress.
+            using (var doc = JsonDocument.Parse(text))
+            {
+                var root = doc.RootElement;
+                if (root.ValueKind != JsonValueKind.Object) { reason = "not a record"; return false; }
+                foreach (var key in RequiredKeys)
+                    if (!root.TryGetProperty(key, out _)) { reason = $"no \"{key}\""; return false; }
+            }
             var read = JsonSerializer.Deserialize<PlayerInfoData>(text, JsonOptions);
             if (read == null) { reason = "not a record"; return false; }
             data = read;

@@ -34,6 +34,11 @@ public class GamePanel : BasePanel
     public RichLabel? m_InfoText;
     public Sprite? MuiceOffImg;
     public Sprite? MuiceONImg;
+    /// <summary>The counter's picture and its sprite per game type (what the count is of).</summary>
+    public Image? CounterIcon;
+    public Sprite? CutIcon;
+    public Sprite? CombineIcon;
+    public Sprite? ExplorerIcon;
 
     /// <summary>Whether the judging bar is shown.</summary>
     public bool CheckShown { get; private set; }
@@ -214,6 +219,11 @@ public class GamePanel : BasePanel
                 case GameType.Combine: m_InfoText.Text = GlobalGameData.CombineText; break;
                 case GameType.Explorer: m_InfoText.Text = GlobalGameData.ExplorerText; break;
             }
+        }
+        if (CounterIcon != null)
+        {
+            var icon = type switch { GameType.Cut => CutIcon, GameType.Explorer => ExplorerIcon, _ => CombineIcon };
+            if (icon != null) CounterIcon.Sprite = icon;
         }
         InitLanguage();
         UpdateGuide();

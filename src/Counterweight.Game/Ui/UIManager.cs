@@ -63,9 +63,30 @@ public class UIManager : Singleton<UIManager>
         SelectScenePanel ??= MakePanel<SelectScenePanel>();
         SettingPanel ??= MakePanel<SettingPanel>();
         GuidePanel ??= MakePanel<GuidePanel>();
-        AnTiAddictionPanel ??= MakePanel<AnTiAddictionPanel>();
+        AnTiAddictionPanel ??= PanelFromLayout<AnTiAddictionPanel>(AnTiAddictionPanelLayout) ?? MakePanel<AnTiAddictionPanel>();
 
         m_Canvas = GamePanel.Transform.Parent?.GameObject.GetComponent<Canvas>();
+    }
+
+    /// <summary>The real-name panel's layout: the compliance service's real-name step needs it even without the scene.</summary>
+    public const string AnTiAddictionPanelLayout = "Prefabs/Ui/AnTiAddictionPanel";
+
+    /// <summary>A panel laid out in a prefab document, made hidden under the root; none when there is no such layout.</summary>
+    private T? PanelFromLayout<T>(string path) where T : BasePanel
+    {
+        if (Resources.FindFile(path, ".json") == null) return null;
+        var template = Resources.Load<GameObject>(path);
+        if (template == null) return null;
+        var go = EngineObject.Instantiate(template, Transform);
+        go.SetActive(false);
+        // Outside the scene's canvas the panel draws (and takes the pointer) on a canvas of its own.
+        if (go.GetComponent<Canvas>() == null)
+        {
+            var canvas = go.AddComponent<Canvas>();
+            canvas.ReferenceResolution = new System.Numerics.Vector2(1280, 720);
+            canvas.Expand = true;
+        }
+        return go.GetComponent<T>();
     }
 
     private T MakePanel<T>() where T : BasePanel, new()
@@ -75,24 +96,14 @@ public class UIManager : Singleton<UIManager>
         return go.AddComponent<T>();
     }
 
-    private bool m_FirstPanelChosen;
-
-    // The panels are laid out shown, so each runs its start step (subscribing, translating) as the scene loads;
-    // they are closed and the first panel chosen on the root's first frame, after every start step and before
-    // anything is drawn.
-    protected override void Update()
-    {
-        if (m_FirstPanelChosen) return;
-        m_FirstPanelChosen = true;
-        OpenFirstPanel();
-    }
-
-    private void OpenFirstPanel()
+    protected override void Start()
     {
         CloseAll();
         // The saved sound switch holds from the first frame (the title's music), not only once the HUD has started.
-        if (GameMgr.Instance?.PlayerInfo is { AudioSetting: false }) AudioMgr.Instance?.PauceAll();
+        if (GameMgr.Instance?.PlayerInfo is { AudioSetting: false }) Audio.AudioMgr.Instance?.PauceAll();
         if (GameMgr.Instance?.GameType == GameType.Test) return;
+        // A run that started a level directly (--level, a level script) plays it without the title over it.
+        if (GameMgr.Instance?.GameState == GameState.Ing) return;
         if (GlobalGameData.Language == Language.EN)
         {
             BeginPanel?.Open();

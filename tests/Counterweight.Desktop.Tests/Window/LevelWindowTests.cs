@@ -48,3 +48,22 @@ public sealed class LevelWindowTests
         finally { File.Delete(recording); }
     }
 }
+
+/// <summary>The UI's own scripts in the real window: a press on the UI never reaches the level behind it.</summary>
+public sealed class UiWindowTests
+{
+    [WindowFact]
+    public void A_double_click_on_the_settings_over_a_rope_cuts_nothing_and_cuts_it_once_they_are_closed()
+    {
+        using var x = new XvfbSession();
+        var dir = Directory.CreateTempSubdirectory("cw-ui-window").FullName;
+        try
+        {
+            var file = Path.Combine(AppContext.BaseDirectory, "assets", "Scripts", "Ui", "L1001-settings-over-rope.json");
+            using var run = new ProgramRun(x.Display, "--play", file, "--prefs-dir", dir, "--lang", "en");
+            Assert.True(run.WaitForExit(TimeSpan.FromSeconds(120)) == 0, $"the play did not pass: {run.Output}\n{run.Errors}");
+            Assert.Contains("passed, level Ing", run.Output);
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+}

@@ -1,3 +1,5 @@
+using Counterweight.Engine;
+
 namespace Counterweight.Desktop.Tests.Window;
 
 /// <summary>
@@ -12,6 +14,7 @@ public sealed class PanelLoopWindowTests
 
     [WindowTheory]
     [InlineData("en")]
+    [InlineData("sc")]
     public void The_loop_plays_through_the_panels_and_every_panel_draws(string language)
     {
         using var x = new XvfbSession();
@@ -21,7 +24,12 @@ public sealed class PanelLoopWindowTests
             var template = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Scripts", "PanelLoop.json"));
             var script = Path.Combine(shots, "PanelLoop.json");
             File.WriteAllText(script, template.Replace("{SHOTS}", shots.Replace("\\", "/")));
-            using (var run = new ProgramRun(x.Display, "--lang", language, "--play", script))
+            // A device with an adult on record: the Chinese edition's compliance service lets the player in at once.
+            var prefs = Path.Combine(shots, "prefs");
+            PlayerPrefs.Open(prefs);
+            PlayerPrefs.SetInt("identify", 1);
+            PlayerPrefs.Save();
+            using (var run = new ProgramRun(x.Display, "--lang", language, "--prefs-dir", prefs, "--play", script))
             {
                 Assert.True(run.WaitForExit(Limit) == 0, $"the loop did not pass: {run.Output}\n{run.Errors}");
                 Assert.Contains("PanelLoop: passed", run.Output);

@@ -63,6 +63,34 @@ public sealed class LoopAndInputTests : IDisposable
     }
 
     [Fact]
+    public void With_a_monotonic_clock_real_time_follows_the_clock_past_a_hitch_while_game_time_stays_capped()
+    {
+        double clock = 100;
+        m_Host.World.Time.RealClock = () => clock;
+        m_Host.FrameTime = 0.25; // the window caps a frame's duration at this
+        m_Host.Frame();
+        double start = Time.RealtimeSinceStartup;
+        clock += 2.0; // a two-second hitch reported as a capped frame
+        m_Host.Frame();
+        Assert.Equal(start + 2.0, Time.RealtimeSinceStartup, 3);
+        Assert.Equal(0.5, Time.TimeSinceStart, 3); // game time counts the capped frames only
+        clock += 0.1;
+        m_Host.Frame();
+        Assert.Equal(start + 2.1, Time.RealtimeSinceStartup, 3);
+        clock -= 5; // a clock that stepped back never turns real time back
+        m_Host.Frame();
+        Assert.Equal(start + 2.1, Time.RealtimeSinceStartup, 3);
+    }
+
+    [Fact]
+    public void Without_a_clock_real_time_is_the_sum_of_the_frame_durations_given()
+    {
+        m_Host.FrameTime = 0.25;
+        m_Host.Frames(4);
+        Assert.Equal(1.0, Time.RealtimeSinceStartup, 6);
+    }
+
+    [Fact]
     public void Coroutine_runs_to_its_first_yield_at_once_and_resumes_per_wait()
     {
         var r = new GameObject("r").AddComponent<Routine>();

@@ -149,6 +149,48 @@ public sealed class PlayerPrefsTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_that_cannot_be_written_is_one_warning_at_the_check_and_saves_fail_quietly_after()
+    {
+        // A folder below a plain file can never be created, whoever runs the test (root ignores read-only bits).
+        Directory.CreateDirectory(m_Dir);
+        var blocker = Path.Combine(m_Dir, "not-a-folder");
+        File.WriteAllText(blocker, "");
+        PlayerPrefs.Open(Path.Combine(blocker, "prefs"));
+
+        var problem = PlayerPrefs.CheckWritable();
+        Assert.NotNull(problem);
+        Assert.Equal(problem, PlayerPrefs.SaveProblem);
+        var warning = Assert.Single(m_Log.Lines);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains("cannot be written", warning.Message);
+
+        PlayerPrefs.SetInt("coins", 5);
+        Assert.False(PlayerPrefs.Save());
+        Assert.False(PlayerPrefs.Save());
+        Assert.Single(m_Log.Lines); // no line per failed save
+        Assert.Equal(5, PlayerPrefs.GetInt("coins")); // the game plays on with the values in memory
+    }
+
+    [Fact]
+    public void A_save_that_fails_without_a_check_is_reported_once_and_a_writable_folder_checks_clean()
+    {
+        Assert.Null(PlayerPrefs.CheckWritable());
+        Assert.Null(PlayerPrefs.SaveProblem);
+        Assert.Empty(Directory.GetFiles(m_Dir, "*.probe"));
+
+        var blocker = Path.Combine(m_Dir, "not-a-folder");
+        File.WriteAllText(blocker, "");
+        PlayerPrefs.Open(Path.Combine(blocker, "prefs"));
+        PlayerPrefs.SetInt("coins", 5);
+        Assert.False(PlayerPrefs.Save());
+        PlayerPrefs.SetInt("coins", 6);
+        Assert.False(PlayerPrefs.Save());
+        var line = Assert.Single(m_Log.Lines);
+        Assert.Contains("could not be saved", line.Message);
+        Assert.NotNull(PlayerPrefs.SaveProblem);
+    }
+
+    [Fact]
     public void A_corrupt_file_without_backup_starts_empty_without_failing()
     {
         Directory.CreateDirectory(m_Dir);

@@ -14,7 +14,6 @@ public abstract class ContentTestBase : IDisposable
     protected ContentTestBase()
     {
         Log.WriteToConsole = false;
-        StaticsForTests.ResetAll();
         Resources.Root = ShippedAssets;
         PlayerPrefs.Open(m_Prefs);
         Log.Written += OnLog;
@@ -29,7 +28,6 @@ public abstract class ContentTestBase : IDisposable
     {
         Log.Written -= OnLog;
         Resources.Root = m_Root;
-        StaticsForTests.ResetAll();
         try { Directory.Delete(m_Prefs, true); } catch (IOException) { }
     }
 }

@@ -39,13 +39,18 @@ public sealed class TableFailureTests : SpineTestBase
         Assert.Equal(new[] { "Jsons/TableConfig load fail!" }, Errors);
     }
 
-    [Fact]
-    public void An_empty_configuration_loads_nothing_silently()
+    [Theory]
+    [InlineData("", "the file is empty")]
+    [InlineData("  \n", "the file is empty")]
+    [InlineData("""{ "tables": [] }""", "\"tables\" must list the table names")]
+    [InlineData("""{ "tables": null }""", "\"tables\" must list the table names")]
+    [InlineData("""{ "tables": ["AudioTable", null] }""", "\"tables\" must list the table names")]
+    public void A_configuration_that_names_no_table_is_reported_and_loads_nothing(string config, string why)
     {
-        Write("TableConfig", "");
+        Write("TableConfig", config);
         Write("AudioTable", Audio);
         Assert.Null(Load().GetTables<AudioTable>());
-        Assert.Empty(Errors);
+        Assert.Equal(new[] { "Config 初始化失败！", "assets/Jsons/TableConfig.json: " + why }, Errors);
     }
 
     [Theory]
@@ -87,7 +92,8 @@ public sealed class TableFailureTests : SpineTestBase
         var store = Load();
         Assert.Equal(3, store.GetTables<AudioTable>()!.Count);
         Assert.Null(store.GetTables<WiringTableTable>());
-        Assert.Equal(new[] { line }, Errors);
+        var name = line.Split(' ')[0];
+        Assert.Equal(new[] { line, $"assets/Jsons/TableConfig.json: names the table \"{name}\", which the game does not know" }, Errors);
     }
 
     [Fact]

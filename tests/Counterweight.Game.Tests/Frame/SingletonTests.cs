@@ -34,7 +34,7 @@ public sealed class SingletonTests : SpineTestBase
     }
 
     [Fact]
-    public void Once_destroyed_the_class_answers_none_for_the_rest_of_the_process()
+    public void Once_destroyed_the_class_answers_none_for_the_rest_of_the_run()
     {
         var s = ProbeService.Instance!;
         EngineObject.Destroy(s.GameObject);

@@ -14,7 +14,6 @@ public abstract class SpineTestBase : IDisposable
     protected SpineTestBase()
     {
         Log.WriteToConsole = false;
-        StaticsForTests.ResetAll();
         Host = new HeadlessHost(frameTime: 0.02);
         Log.Written += OnLog;
     }
@@ -30,6 +29,5 @@ public abstract class SpineTestBase : IDisposable
         Log.Written -= OnLog;
         Resources.Root = m_Root;
         Host.Dispose();
-        StaticsForTests.ResetAll();
     }
 }

@@ -51,6 +51,24 @@ public class LevelTimerTests : LevelFixture
     }
 
     [Fact]
+    public void Two_contacts_during_play_and_a_quick_retry_leave_the_retried_level_running()
+    {
+        BuildMainScene();
+        StartLevel(NoDecoyLevel);
+        Host.RunSeconds(2);
+        Mgr.OnTouchTerrainNotify();
+        Host.RunSeconds(1);
+        Mgr.OnTouchTerrainNotify();
+        Host.RunSeconds(0.5);
+        Assert.Equal(GameState.Ing, Mgr.GameState); // neither failure is due yet
+
+        Mgr.ResetCurLevel();
+        Host.RunSeconds(4);
+        Assert.Equal(GameState.Ing, Mgr.GameState);
+        Assert.False(Ui.EasyFailedPanel!.IsOpen);
+    }
+
+    [Fact]
     public void A_reload_during_the_countdown_runs_one_countdown_from_the_top()
     {
         BuildMainScene();

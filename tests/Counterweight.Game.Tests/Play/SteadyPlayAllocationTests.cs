@@ -21,7 +21,6 @@ public sealed class SteadyPlayAllocationTests : IDisposable
 
     public SteadyPlayAllocationTests()
     {
-        HeadlessPlay.BeginNewRun();
         m_Host = new HeadlessHost();
         PlayerPrefs.Open(m_Prefs);
         EngineBootstrap.Install(m_Host.World);

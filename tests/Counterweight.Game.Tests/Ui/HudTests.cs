@@ -44,11 +44,11 @@ public sealed class HudTests : ShippedUiFixture
     }
 
     [Theory]
-    [InlineData(GameType.Cut, false, true, "Cut the unnecessary ropes.")]
-    [InlineData(GameType.Combine, true, true, "Connect the necessary anchors together.")]
-    [InlineData(GameType.Explorer, true, false, "Try to balance them in different ways")]
-    [InlineData(GameType.Test, true, true, "Connect the necessary anchors together.")]
-    public void The_game_type_sets_the_confirm_button_the_slider_and_the_instruction(GameType type, bool confirm, bool slider, string info)
+    [InlineData(GameType.Cut, false, true, "Cut the unnecessary ropes.", "Cut")]
+    [InlineData(GameType.Combine, true, true, "Connect the necessary anchors together.", "Combine")]
+    [InlineData(GameType.Explorer, true, false, "Try to balance them in different ways", "Explorer")]
+    [InlineData(GameType.Test, true, true, "Connect the necessary anchors together.", "Combine")]
+    public void The_game_type_sets_the_confirm_button_the_slider_and_the_instruction(GameType type, bool confirm, bool slider, string info, string icon)
     {
         Load(Language.EN);
         Hud.Open();
@@ -58,6 +58,7 @@ public sealed class HudTests : ShippedUiFixture
         Assert.Equal(confirm, Hud.ConfirmBtn!.GameObject.ActiveSelf);
         Assert.Equal(slider, Hud._slider!.GameObject.ActiveSelf);
         Assert.Equal(info, Hud.m_InfoText!.Text);
+        Assert.Equal(icon, Hud.CounterIcon!.Sprite!.Name);
     }
 
     [Fact]

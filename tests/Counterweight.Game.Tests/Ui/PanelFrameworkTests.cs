@@ -156,4 +156,17 @@ public sealed class PanelFrameworkTests : ShippedUiFixture
         Ui.CloseAll();
         Assert.Equal(new[] { "TipPanel" }, Ui.Panels().Where(p => p.IsOpen).Select(p => p.GameObject.Name));
     }
+
+    [Theory]
+    [InlineData(Language.EN)]
+    [InlineData(Language.SC)]
+    public void A_level_started_directly_plays_without_a_menu_over_it(Language language)
+    {
+        Load(language);
+        if (language == Language.SC) Ui.OnComplianceMessage(UIManager.CALLBACK_CODE_LOGIN_SUCCESS);
+        Assert.True(Ui.BeginPanel!.IsOpen);
+        Assert.True(Counterweight.Game.Frame.Scripting.LevelStarter.Start(1001, GameType.Cut));
+        Host.RunSeconds(1.5);
+        Assert.Equal(new[] { "GamePanel" }, Ui.Panels().Where(p => p.IsOpen && p != Ui.Tippanel).Select(p => p.GameObject.Name));
+    }
 }

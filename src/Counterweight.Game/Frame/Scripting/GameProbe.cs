@@ -44,10 +44,14 @@ public sealed class GameProbe : IScriptProbe
         return go != null && go.ActiveInHierarchy && go.GetComponent<Label>() is { IsActiveAndEnabled: true } label ? label.Text : null;
     }
 
-    public int? SelectedLevel => Mgr?.CurStructureEntity?.Id;
+    public string? GetPreference(string key) => PlayerPrefs.GetAsText(key);
+
+    public string ActiveScene => World.Current.ActiveScene.Name;
 
     // Found, not made: the boot scene has no UI root, and asking must not create one there.
     public string? LastTip => EngineObject.FindObjectOfType<UIManager>()?.Tippanel?.LastTip;
+
+    public int? SelectedLevel => Mgr?.CurStructureEntity?.Id;
 
     public bool TipShown(string english)
     {
@@ -57,10 +61,6 @@ public sealed class GameProbe : IScriptProbe
         BasePanel.GetLanguage(ref translated);
         return shown == english || shown == translated;
     }
-
-    public string? GetPreference(string key) => PlayerPrefs.GetAsText(key);
-
-    public string ActiveScene => World.Current.ActiveScene.Name;
 }
 
 /// <summary>The screen as the player sees it: the main camera's projection and the buttons of the canvases.</summary>
@@ -84,7 +84,7 @@ public sealed class CameraScreen : IScriptScreen
         if (!nameOrPath.Contains('/'))
         {
             var b = UiInput.ButtonByName(nameOrPath);
-            if (b == null || !b.IsInteractable() || !UiInput.IsReachable(b)) return null;
+            if (b == null || !b.Interactable || !UiInput.IsReachable(b)) return null;
             return UiInput.ScreenCenter(b);
         }
         var go = ScenePaths.Find(World.Current, nameOrPath);
@@ -117,4 +117,14 @@ public sealed class CameraScreen : IScriptScreen
     }
 
     public bool TakeScreenshot(string path) => m_Screenshot != null && m_Screenshot(path);
+
+    /// <summary>The same ray the touch step casts: its first hit must be the object or one of its children.</summary>
+    public bool Reaches(GameObject target, System.Numerics.Vector2 pixel)
+    {
+        var cam = Camera.Main;
+        if (cam == null) return false;
+        return Counterweight.Engine.Physics.Raycast(cam.ScreenPointToRay(pixel), out var hit, float.PositiveInfinity,
+                   Counterweight.Engine.Physics.DefaultRaycastLayers, QueryTriggerInteraction.Collide)
+               && hit.Collider != null && hit.Collider.GameObject.Transform.IsChildOf(target.Transform);
+    }
 }

@@ -17,10 +17,10 @@ public static class HeadlessPlay
     public const double DefaultLimitSeconds = 180;
 
     /// <summary>
-    /// Makes the next world a new run: the services' process-wide state (the table store's loaded flag above
-    /// all) starts over. Call before creating another world in the same process.
+    /// Kept for callers written when services lived in statics: every world is now a run of its own (its
+    /// services, the table store's loaded flag, the application state), so there is nothing to start over.
     /// </summary>
-    public static void BeginNewRun() => StaticsForTests.ResetAll();
+    public static void BeginNewRun() { }
 
     /// <param name="started">Called once the level has started, before the script's first frame (observers hook here).</param>
     /// <param name="settleWhile">After the script, keep playing while this holds and the level has no result yet:
@@ -30,7 +30,6 @@ public static class HeadlessPlay
     {
         var gameType = LevelStarter.ParseType(type);
         if (gameType == null) return new PlayResult(null, false, $"unknown game type '{type}'");
-        BeginNewRun();
         using var host = new HeadlessHost(frameTime);
         EngineBootstrap.Install(host.World);
         install?.Invoke(host.World);

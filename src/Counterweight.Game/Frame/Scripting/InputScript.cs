@@ -74,19 +74,63 @@ public sealed class InputScript
             if (root.TryGetProperty("description", out var d) && d.ValueKind == JsonValueKind.String) script.Description = d.GetString()!;
             if (!root.TryGetProperty("steps", out var steps) || steps.ValueKind != JsonValueKind.Array) { error = "\"steps\" must be an array"; return null; }
             int n = 0;
-            foreach (var s in steps.EnumerateArray())
-            {
-                n++;
-                var step = ParseStep(s, n, out error);
-                if (step == null) return null;
-                script.Steps.Add(step);
-            }
+            if (!AddSteps(script, steps, ref n, 0, out error)) return null;
             return script;
         }
         catch (JsonException e)
         {
             error = $"not valid JSON (line {(e.LineNumber ?? 0) + 1}): {e.Message.Split('.')[0]}";
             return null;
+        }
+    }
+
+    /// <summary>Stored scripts a "play" step may nest, at most (a script that plays itself stops here).</summary>
+    public const int MaxPlayDepth = 4;
+
+    /// <summary>
+    /// Appends the steps, numbered on from <paramref name="n"/>. A step {"play": "L1001-cut-win"} stands for the
+    /// steps of that stored script (assets/Scripts/&lt;name&gt;.json), so a walk through the panels plays a level
+    /// exactly as its own script does, and keeps doing so when the level is reworked.
+    /// </summary>
+    private static bool AddSteps(InputScript script, JsonElement steps, ref int n, int depth, out string? error)
+    {
+        error = null;
+        foreach (var s in steps.EnumerateArray())
+        {
+            if (s.ValueKind == JsonValueKind.Object && s.TryGetProperty("play", out var play))
+            {
+                if (!AddPlayed(script, play, ref n, depth, out error)) return false;
+                continue;
+            }
+            n++;
+            var step = ParseStep(s, n, out error);
+            if (step == null) return false;
+            script.Steps.Add(step);
+        }
+        return true;
+    }
+
+    private static bool AddPlayed(InputScript script, JsonElement play, ref int n, int depth, out string? error)
+    {
+        string? name = play.ValueKind == JsonValueKind.String ? play.GetString() : null;
+        // A name, not a path: only the stored scripts can be played from another one.
+        if (string.IsNullOrEmpty(name) || name.IndexOfAny(['/', '\\']) >= 0 || name.Contains(".."))
+        { error = $"step {n + 1}: \"play\" names a stored script (\"L1001-cut-win\")"; return false; }
+        if (depth >= MaxPlayDepth) { error = $"step {n + 1}: \"play\" nests more than {MaxPlayDepth} scripts"; return false; }
+        string file = Path.Combine(Engine.Resources.Root, "Scripts", name + ".json");
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (!doc.RootElement.TryGetProperty("steps", out var steps) || steps.ValueKind != JsonValueKind.Array)
+            { error = $"step {n + 1}: the script {name} has no \"steps\""; return false; }
+            if (AddSteps(script, steps, ref n, depth + 1, out error)) return true;
+            error = $"{name}: {error}";
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            error = $"step {n + 1}: the script {name} cannot be played: {e.Message}";
+            return false;
         }
     }
 
@@ -267,6 +311,11 @@ public sealed class InputScript
                     if (!TryVector(off, 3, out var xyz)) return "\"offset\" is [x, y, z] in world units";
                     t.WorldOffset = new Vector3(xyz[0], xyz[1], xyz[2]);
                 }
+                if (v.TryGetProperty("reachable", out var reach))
+                {
+                    if (reach.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return "\"reachable\" is true or false";
+                    t.Reachable = reach.GetBoolean();
+                }
                 target = t;
                 return null;
             }
@@ -302,10 +351,6 @@ public sealed class InputScript
                     if (x.ValueKind != JsonValueKind.String) return "\"panel\" is a panel name";
                     c.Panel = x.GetString();
                     break;
-                case "closed":
-                    if (x.ValueKind != JsonValueKind.String) return "\"closed\" is a panel name";
-                    c.Closed = x.GetString();
-                    break;
                 case "label":
                     if (x.ValueKind != JsonValueKind.String || x.GetString()!.Length == 0) return "\"label\" is a label's object path or name";
                     c.Label = x.GetString();
@@ -318,18 +363,23 @@ public sealed class InputScript
                     if (x.ValueKind != JsonValueKind.Number || !x.TryGetInt32(out int level)) return "\"level\" is a level id";
                     c.Level = level;
                     break;
-                case "tip":
-                    if (x.ValueKind != JsonValueKind.String) return "\"tip\" is a notice's English text";
-                    c.Tip = x.GetString();
-                    break;
                 case "ended":
                 case "playing":
                     if (x.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return $"\"{p.Name}\" is true or false";
                     if (p.Name == "ended") c.Ended = x.GetBoolean(); else c.Playing = x.GetBoolean();
                     break;
+                case "hidden":
+                case "closed":
+                    if (x.ValueKind != JsonValueKind.String) return $"\"{p.Name}\" is a panel name";
+                    c.Hidden = x.GetString();
+                    break;
                 case "scene":
                     if (x.ValueKind != JsonValueKind.String || x.GetString()!.Length == 0) return "\"scene\" is a scene name";
                     c.Scene = x.GetString();
+                    break;
+                case "tip":
+                    if (x.ValueKind != JsonValueKind.String || x.GetString()!.Length == 0) return "\"tip\" is a part of the notice as shown, or its English text";
+                    c.Tip = x.GetString();
                     break;
                 case "pref":
                     if (x.ValueKind != JsonValueKind.String) return "\"pref\" is a preference key";
@@ -343,7 +393,7 @@ public sealed class InputScript
                     c.PrefContains = x.GetString();
                     break;
                 default:
-                    return $"unknown condition \"{p.Name}\" (state, type, connected, panel, closed, label, level, tip, ended, playing, scene, pref)";
+                    return $"unknown condition \"{p.Name}\" (state, type, connected, panel, closed or hidden, label, level, ended, playing, scene, tip, pref)";
             }
             any = true;
         }

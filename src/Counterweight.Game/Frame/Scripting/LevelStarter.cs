@@ -38,6 +38,8 @@ public static class LevelStarter
         if (type == GameType.Explorer) mgr.GameType = type;
         mgr.SelectScene(row);
         if (mgr.GameType != type) mgr.GameType = type;
+        // As the selection's start button does: the menus make way for the level.
+        Ui.UIManager.Instance?.CloseAll();
         mgr.StartGame();
         return true;
     }

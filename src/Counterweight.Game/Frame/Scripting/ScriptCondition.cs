@@ -13,21 +13,21 @@ public sealed class ScriptCondition
     public int? Connected;
     /// <summary>A panel that must be open (by the panel's name).</summary>
     public string? Panel;
-    /// <summary>A panel that must be closed (by the panel's name).</summary>
-    public string? Closed;
+    /// <summary>A panel that must not be open (by the panel's name).</summary>
+    public string? Hidden;
     /// <summary>A label (by object path or name) whose text must equal <see cref="LabelText"/>.</summary>
     public string? Label;
     public string? LabelText;
     /// <summary>The id of the selected (or running) level.</summary>
     public int? Level;
-    /// <summary>The latest notice, by its English text (a Chinese run may show it translated).</summary>
-    public string? Tip;
     /// <summary>True: the level has a result (Success or Failed).</summary>
     public bool? Ended;
     /// <summary>True: the start countdown is over and play is open.</summary>
     public bool? Playing;
     /// <summary>The active scene by name (the boot scene has finished once it is "Start").</summary>
     public string? Scene;
+    /// <summary>The latest notice: a part of it as shown, or its English text in either language.</summary>
+    public string? Tip;
     /// <summary>A stored preference: its key, and the text it must equal or contain.</summary>
     public string? PrefKey;
     public string? PrefEquals;
@@ -47,7 +47,7 @@ public sealed class ScriptCondition
         if (Type is { } type && probe.GameType != type) return explain ? $"game type is {Show(probe.GameType)}, expected {type}" : Unexplained;
         if (Connected is int c && probe.ConnectedCount != c) return explain ? $"connected count is {Show(probe.ConnectedCount)}, expected {c}" : Unexplained;
         if (Panel != null && !probe.IsPanelOpen(Panel)) return explain ? $"panel {Panel} is not open" : Unexplained;
-        if (Closed != null && probe.IsPanelOpen(Closed)) return explain ? $"panel {Closed} is open" : Unexplained;
+        if (Hidden != null && probe.IsPanelOpen(Hidden)) return explain ? $"panel {Hidden} is open" : Unexplained;
         if (Label != null)
         {
             string? text = probe.GetLabelText(Label);
@@ -56,7 +56,6 @@ public sealed class ScriptCondition
                 return explain ? $"label {Label} reads '{text}', expected '{LabelText}'" : Unexplained;
         }
         if (Level is int id && probe.SelectedLevel != id) return explain ? $"selected level is {Show(probe.SelectedLevel)}, expected {id}" : Unexplained;
-        if (Tip != null && !probe.TipShown(Tip)) return explain ? $"the latest notice is '{probe.LastTip ?? "none"}', expected '{Tip}'" : Unexplained;
         if (Ended is bool e)
         {
             bool ended = probe.GameState is GameState.Success or GameState.Failed;
@@ -64,6 +63,9 @@ public sealed class ScriptCondition
         }
         if (Playing is bool p && probe.Playing != p) return !explain ? Unexplained : p ? "play is not open (countdown running or no level)" : "play is open";
         if (Scene != null && probe.ActiveScene != Scene) return explain ? $"the scene is {probe.ActiveScene}, expected {Scene}" : Unexplained;
+        // A notice is named by a part of it as shown, or by its English text in any language.
+        if (Tip != null && probe.LastTip?.Contains(Tip, StringComparison.Ordinal) != true && !probe.TipShown(Tip))
+            return explain ? $"the last notice is {(probe.LastTip == null ? "none" : $"'{probe.LastTip}'")}, expected one containing '{Tip}'" : Unexplained;
         if (PrefKey != null)
         {
             string? value = probe.GetPreference(PrefKey);
@@ -82,13 +84,13 @@ public sealed class ScriptCondition
         if (Type != null) parts.Add($"type {Type}");
         if (Connected != null) parts.Add($"connected {Connected}");
         if (Panel != null) parts.Add($"panel {Panel}");
-        if (Closed != null) parts.Add($"panel {Closed} closed");
-        if (Level != null) parts.Add($"level {Level}");
-        if (Tip != null) parts.Add($"notice {Tip}");
+        if (Hidden != null) parts.Add($"panel {Hidden} hidden");
         if (Label != null) parts.Add($"label {Label}");
+        if (Level != null) parts.Add($"level {Level}");
         if (Ended != null) parts.Add(Ended.Value ? "a result" : "no result");
         if (Playing != null) parts.Add(Playing.Value ? "play open" : "play closed");
         if (Scene != null) parts.Add($"scene {Scene}");
+        if (Tip != null) parts.Add($"a notice with '{Tip}'");
         if (PrefKey != null) parts.Add($"preference {PrefKey}");
         return string.Join(", ", parts);
     }
@@ -109,14 +111,14 @@ public interface IScriptProbe
     /// <summary>The text of the active label at that object path (or of that name), or null when there is none.</summary>
     string? GetLabelText(string pathOrName);
     string? GetPreference(string key);
+    /// <summary>The name of the active scene.</summary>
+    string ActiveScene { get; }
+    /// <summary>The last notice shown, or null.</summary>
+    string? LastTip { get; }
     /// <summary>The id of the level selected or running, or null.</summary>
     int? SelectedLevel => null;
-    /// <summary>The latest notice as shown, or null.</summary>
-    string? LastTip => null;
     /// <summary>Whether the latest notice is this English text, as written or in the run's language.</summary>
     bool TipShown(string english) => LastTip == english;
-    /// <summary>The name of the active scene ("Start" once the boot scene has finished).</summary>
-    string ActiveScene => Engine.World.Current.ActiveScene.Name;
 }
 
 /// <summary>Where things are on the screen: scene points through the main camera, buttons by name, screenshots.</summary>
@@ -124,14 +126,16 @@ public interface IScriptScreen
 {
     /// <summary>Pixels from the bottom-left corner, or null when the point is behind the camera or there is no camera.</summary>
     System.Numerics.Vector2? WorldToScreen(System.Numerics.Vector3 world);
-    /// <summary>Centre of the visible, interactable input field of that name or path, or null.</summary>
-    System.Numerics.Vector2? FieldCentre(string nameOrPath);
     /// <summary>
     /// Centre, in pixels from the bottom-left, of a visible UI element a tap would reach: a button by its object's
     /// name, or any widget by its object path ("UIManager/Canvas/GamePanel/HomeBtn"; * and ? match within a name).
     /// Null when there is none, it is hidden, covered, or a widget that is not interactable.
     /// </summary>
     System.Numerics.Vector2? UiCentre(string nameOrPath);
+    /// <summary>Centre of the visible, interactable input field of that name or path, or null.</summary>
+    System.Numerics.Vector2? FieldCentre(string nameOrPath);
     /// <summary>Saves the window's current frame; false when there is no window (headless).</summary>
     bool TakeScreenshot(string path);
+    /// <summary>Whether a tap at the pixel reaches the object first (nothing in front of it); true where unknown.</summary>
+    bool Reaches(Engine.GameObject target, System.Numerics.Vector2 pixel) => true;
 }

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Counterweight.Engine;
+using Counterweight.Engine.Ui;
+using Counterweight.Game.Ui;
+using static Counterweight.Game.Data.GlobalEnum;
+
+namespace Counterweight.Game.Tests.Ui;
+
+/// <summary>
+/// The title, selection, result, settings and help panels laid out at a landscape window, a full-HD screen and a
+/// portrait window, in both languages: every label's text stays inside its rectangle, and every label and button
+/// stays on the screen without covering another button. (Headless text uses the engine's fixed metrics: Latin
+/// half the size wide, Chinese the full size, which is as wide as the game's font draws them or wider.)
+/// </summary>
+public sealed class PanelLayoutTests : ShippedUiFixture
+{
+    public static TheoryData<Language, int, int> Screens()
+    {
+        var data = new TheoryData<Language, int, int>();
+        foreach (var lang in new[] { Language.EN, Language.SC })
+            foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (720, 1280) }) data.Add(lang, w, h);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Every_panel_fits_the_screen_and_its_texts_fit_their_boxes(Language language, int width, int height)
+    {
+        Load(language, new Vector2(width, height));
+        var screen = new UiRect(0, 0, width, height);
+        Ui.BeginPanel!.Open();
+        Host.Frame();
+        UiInput.Click(Ui.BeginPanel.PlayBtn);
+        Host.Frame();
+        var panels = new BasePanel[] { Ui.SelectScenePanel!, Ui.VictoryPanel!, Ui.EasyFailedPanel!, Ui.DifficultyFailedPanel!, Ui.SettingPanel!, Ui.GuidePanel! };
+        foreach (var panel in panels)
+        {
+            Ui.CloseAll();
+            panel.Open();
+            Host.Frames(2);
+            Check(panel, screen, $"{panel.GetType().Name} {language} {width}x{height}");
+        }
+        Ui.CloseAll();
+        Ui.BeginPanel.Open();
+        Host.Frames(2);
+        Check(Ui.BeginPanel, screen, $"BeginPanel {language} {width}x{height}");
+    }
+
+    private static void Check(BasePanel panel, UiRect screen, string where)
+    {
+        const float slack = 0.5f;
+        var labels = panel.GetComponentsInChildren<Label>();
+        // The help holds pictures only; every other panel has texts to check.
+        if (panel is not GuidePanel) Assert.NotEmpty(labels);
+        foreach (var label in labels)
+        {
+            if (!label.IsActiveAndEnabled || string.IsNullOrEmpty(label.Text) || HiddenByGroup(label)) continue;
+            var r = label.ScreenRect;
+            Assert.True(Inside(r, screen, slack), $"{where}: label {label.GameObject.Path} leaves the screen ({r})");
+            foreach (var g in label.Glyphs)
+            {
+                if (!g.Draws) continue;
+                bool inside = g.Min.X >= r.X - slack && g.Max.X <= r.XMax + slack && g.Min.Y >= r.Y - slack && g.Max.Y <= r.YMax + slack;
+                Assert.True(inside, $"{where}: '{label.Text}' overflows its box {r} at '{char.ConvertFromUtf32(g.Codepoint)}' ({g.Min}..{g.Max})");
+            }
+        }
+        var buttons = panel.GetComponentsInChildren<Button>().Where(b => b.IsActiveAndEnabled && !HiddenByGroup(b)).ToList();
+        foreach (var b in buttons)
+            Assert.True(Inside(b.RectTransform.ScreenRect, screen, slack), $"{where}: button {b.GameObject.Path} leaves the screen ({b.RectTransform.ScreenRect})");
+        for (int i = 0; i < buttons.Count; i++)
+            for (int j = i + 1; j < buttons.Count; j++)
+            {
+                var a = buttons[i].RectTransform.ScreenRect;
+                var c = buttons[j].RectTransform.ScreenRect;
+                bool overlap = a.X < c.XMax - slack && c.X < a.XMax - slack && a.Y < c.YMax - slack && c.Y < a.YMax - slack;
+                Assert.False(overlap, $"{where}: buttons {buttons[i].GameObject.Path} and {buttons[j].GameObject.Path} overlap");
+            }
+    }
+
+    private static bool Inside(UiRect r, UiRect outer, float slack) =>
+        r.X >= outer.X - slack && r.Y >= outer.Y - slack && r.XMax <= outer.XMax + slack && r.YMax <= outer.YMax + slack;
+
+    // Level entries of other pages are faded out and take no clicks: they are not on the screen the player sees.
+    private static bool HiddenByGroup(Component c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true, Alpha: <= 0f }) return true;
+        return false;
+    }
+}

@@ -1,0 +1,40 @@
+using Counterweight.Game.Frame.Scripting;
+
+namespace Counterweight.Game.Tests.Ui;
+
+/// <summary>The UI's stored scripts replayed headless, each in both languages.</summary>
+public sealed class UiScriptTests : IDisposable
+{
+    private static readonly string Dir = Path.Combine(AppContext.BaseDirectory, "assets", "Scripts", "Ui");
+
+    public static TheoryData<string, string> Scripts()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var file in Directory.GetFiles(Dir, "*.json").Order(StringComparer.Ordinal))
+            foreach (var lang in new[] { "en", "sc" }) data.Add(Path.GetFileName(file), lang);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Scripts))]
+    public void A_stored_ui_script_passes(string name, string lang)
+    {
+        Engine.RunOptions.Language = lang;
+        var prefs = Directory.CreateTempSubdirectory("cw-ui-script").FullName;
+        try
+        {
+            var script = InputScript.Load(Path.Combine(Dir, name), out var error);
+            Assert.True(script != null, error);
+            Engine.PlayerPrefs.Open(prefs);
+            var result = HeadlessPlay.Run(script!, script!.Level!.Value, script.Type!);
+            Assert.True(result.Passed, result.Failure);
+        }
+        finally
+        {
+            Engine.RunOptions.Language = "sc";
+            try { Directory.Delete(prefs, true); } catch (IOException) { }
+        }
+    }
+
+    public void Dispose() => HeadlessPlay.BeginNewRun();
+}
