@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Counterweight.Game.Levels.Authoring;
+using Counterweight.Game.Physics;
 
 namespace Counterweight.Game.Tests.Content;
 
@@ -24,6 +25,51 @@ public sealed class LevelSourceTests : ContentTestBase
         {
             int id = row!["Id"]!.GetValue<int>();
             Assert.True(File.Exists(Path.Combine(ShippedAssets, LevelAuthoring.SourceFolder, $"L{id}.json")), $"level {id} has no source");
+        }
+    }
+
+    public static TheoryData<string> NormalLevelSources()
+    {
+        var data = new TheoryData<string>();
+        foreach (var f in LevelAuthoring.SourceFiles(ShippedAssets))
+            if (JsonNode.Parse(File.ReadAllText(f))!["row"]?["IsExplorerModel"]?.GetValue<int>() is null or <= 0) data.Add(Path.GetFileName(f));
+        return data;
+    }
+
+    /// <summary>
+    /// The declared solutions are what the level tools check the level against: they must name the level's own
+    /// ropes and anchors, cut exactly the decoys and join exactly the needed ropes' designed pairs.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(NormalLevelSources))]
+    public void A_normal_level_declares_its_decoys_as_the_cut_and_its_needed_pairs_as_the_combine_solution(string file)
+    {
+        var json = JsonNode.Parse(File.ReadAllText(Path.Combine(ShippedAssets, LevelAuthoring.SourceFolder, file)))!;
+        var level = LevelSource.Parse(json.ToJsonString(), file);
+        var solutions = json["solutions"];
+        Assert.True(solutions != null, $"{file} declares no solutions");
+        using var host = new Counterweight.Engine.HeadlessHost();
+        Counterweight.Engine.EngineBootstrap.Install(host.World);
+        var model = Counterweight.Engine.Resources.Load<Counterweight.Engine.GameObject>($"Models/L{level.Id}")!;
+        Counterweight.Engine.GameObject At(string path)
+        {
+            var t = model.Transform.Find(path);
+            Assert.True(t != null, $"{file}: the solution names {path}, which the level does not have");
+            return t!.GameObject;
+        }
+
+        var cut = solutions!["cut"]!.AsArray().Single()!.AsArray().Select(n => n!.GetValue<string>()).ToList();
+        Assert.All(cut, p => Assert.NotNull(At(p).GetComponent<Rope>()));
+        Assert.Equal(level.Ropes.Where(r => !r.Needed).Select(r => r.Name).OrderBy(n => n), cut.Select(p => p[(p.LastIndexOf('/') + 1)..]).OrderBy(n => n));
+
+        var pairs = solutions["combine"]!.AsArray().Single()!.AsArray().Select(p => p!.AsArray().Select(n => At(n!.GetValue<string>())).ToList()).ToList();
+        Assert.Equal(level.Ropes.Count(r => r.Needed), pairs.Count);
+        foreach (var pair in pairs)
+        {
+            var ids = pair.Select(a => a.GetComponent<Anchor>()!.AnchorId).Distinct().ToList();
+            Assert.True(ids.Count == 1, $"{file}: a declared pair joins two different ropes' anchors");
+            var upper = pair.Select(a => a.Transform.Parent!.GameObject.GetComponent<Rope>()).Single(r => r is not ConnectWeight);
+            Assert.True(upper!.RightRope, $"{file}: a declared pair is a decoy's");
         }
     }
 

@@ -27,12 +27,17 @@ public sealed class TableManagerTests : SpineTestBase
     {
         m_Store.Init();
         var rows = m_Store.GetTables<WiringTableTable>()!;
-        Assert.Equal(new[] { 1001, 1002, 1003, 2001 }, rows.Select(r => r.Id));
+        // The file's own order, whatever levels it ships.
+        using var file = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(Resources.Root, "Jsons", "WiringTableTable.json")));
+        var inFile = file.RootElement.GetProperty("WiringTableArray").EnumerateArray().ToList();
+        Assert.Equal(inFile.Select(e => e.GetProperty("Id").GetInt32()), rows.Select(r => r.Id));
+        Assert.Equal(inFile.Select(e => e.GetProperty("IsExplorerModel").GetInt32()), rows.Select(r => r.IsExplorerModel));
+        Assert.Contains(rows, r => r.IsExplorerModel == 0);
+        Assert.Contains(rows, r => r.IsExplorerModel > 0);
         var again = m_Store.GetTables<WiringTableTable>()!;
         Assert.NotSame(rows, again);
         Assert.Same(rows[0], again[0]);
-        Assert.Same(rows[1], m_Store.GetTableById<WiringTableTable>(1002));
-        Assert.Equal(new[] { 0, 0, 0, 1 }, rows.Select(r => r.IsExplorerModel));
+        Assert.Same(rows[1], m_Store.GetTableById<WiringTableTable>(rows[1].Id));
         Assert.All(rows, r => Assert.Equal("Models/L" + r.Id, r.PrefabPath));
         Assert.Empty(Errors);
     }
