@@ -120,6 +120,25 @@ public sealed class StartupRunTests : IDisposable
     }
 
     [Fact]
+    public void Opening_the_main_scene_directly_never_starts_the_client_even_in_Chinese()
+    {
+        var o = Options.Parse(["--headless", "--prefs-dir", m_Dir, "--scene", "Start", "--frames", "120"], out _)!;
+        Assert.Equal(0, HeadlessRun.Run(o));
+        Assert.Equal(0, Count("compliance service: init"));
+    }
+
+    [Theory]
+    [InlineData("time-limit", new[] { 1030, 1000 })]
+    [InlineData("alert-then-stop", new[] { 1095, 9002 })]
+    public void The_shipped_compliance_scripts_read_as_documented(string name, int[] codes)
+    {
+        var list = Engine.Compliance.AntiAddictionScript.Load(Path.Combine(AppContext.BaseDirectory, "assets", "Compliance", name + ".json"), out var error);
+        Assert.True(list != null, error);
+        Assert.Equal(codes, list!.Select(m => m.Code));
+        Assert.All(list, m => Assert.True(m.After > 0));
+    }
+
+    [Fact]
     public void An_unreadable_compliance_script_is_refused_with_its_name()
     {
         Directory.CreateDirectory(m_Dir);

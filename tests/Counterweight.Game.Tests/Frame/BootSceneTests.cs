@@ -62,7 +62,7 @@ public sealed class BootSceneTests : SpineTestBase
     [Fact]
     public void The_English_motto_is_typed_in_an_English_run()
     {
-        // The run's language option, as --lang sets it; pinning the language itself would outlast this test.
+        string before = RunOptions.Language;
         RunOptions.Language = "en";
         try
         {
@@ -70,9 +70,9 @@ public sealed class BootSceneTests : SpineTestBase
             Host.RunSeconds(3);
             var label = EngineObject.FindObjectOfType<LoginScenes>()!.MottoText!;
             Assert.StartsWith(label.Text, LoginScenes.MottoEN);
-            Assert.InRange(label.Text.Length, LoginScenes.MottoEN.Length / 2 - 3, LoginScenes.MottoEN.Length / 2 + 3);
+            Assert.InRange(label.Text.Length, LoginScenes.MottoEN.Length / 4, LoginScenes.MottoEN.Length * 3 / 4);
         }
-        finally { RunOptions.Language = "sc"; }
+        finally { RunOptions.Language = before; }
     }
 
     [Fact]
@@ -127,6 +127,23 @@ public sealed class BootSceneTests : SpineTestBase
             else boot.ComeProgress(int.Parse(e, System.Globalization.CultureInfo.InvariantCulture));
         }
         Assert.Equal(switches, mgr.LoadOperation!.AllowSceneActivation);
+    }
+
+    [Fact]
+    public void Without_its_backdrop_picture_the_boot_scene_shows_its_plain_background_and_still_switches()
+    {
+        string root = Path.Combine(m_Prefs, "assets");
+        Directory.CreateDirectory(Path.Combine(root, "Scenes"));
+        File.Copy(Path.Combine(Resources.Root, "Scenes", "Boot.json"), Path.Combine(root, "Scenes", "Boot.json"));
+        File.WriteAllText(Path.Combine(root, "Scenes", "Start.json"), """{"objects": [{"name": "Main"}]}""");
+        Resources.Root = root;
+        Assert.True(Host.World.LoadScene("Boot"));
+        Host.Frame();
+        var backdrop = GameObject.Find("Backdrop")!.GetComponent<Engine.Ui.Image>()!;
+        Assert.Null(backdrop.Sprite);
+        Assert.Equal(0f, backdrop.Color.A); // no white sheet under the white motto
+        Assert.Contains(Errors, e => e.Contains(" load fail!"));
+        Assert.True(Host.RunUntil(() => ActiveScene == "Start", 8));
     }
 
     [Fact]

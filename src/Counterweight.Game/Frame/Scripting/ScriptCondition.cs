@@ -90,6 +90,7 @@ public sealed class ScriptCondition
         if (Ended != null) parts.Add(Ended.Value ? "a result" : "no result");
         if (Playing != null) parts.Add(Playing.Value ? "play open" : "play closed");
         if (Scene != null) parts.Add($"scene {Scene}");
+        if (Tip != null) parts.Add($"a notice with '{Tip}'");
         if (PrefKey != null) parts.Add($"preference {PrefKey}");
         return string.Join(", ", parts);
     }
