@@ -99,7 +99,8 @@ internal static partial class RenderBench
                 RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
             };
             foreach (var a in c.Args) psi.ArgumentList.Add(a);
-            foreach (var a in new[] { "--windowed", size, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--stats", "--lang", "en", "--prefs-dir", prefs.FullName })
+            // The default (Chinese) edition: in English a directly started level still gets the title panel over it.
+            foreach (var a in new[] { "--windowed", size, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--stats", "--prefs-dir", prefs.FullName })
                 psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
             var err = p.StandardError.ReadToEndAsync();

@@ -33,6 +33,8 @@ public sealed class Options
     public int? Workers;
     /// <summary>Largest number of choices the analyser plays per stage before it samples.</summary>
     public int? Sample;
+    /// <summary>Folder the analyser writes its generated plays to (one script per choice).</summary>
+    public string? WriteScripts;
 
     public const int DefaultFps = 60;
     /// <summary>The frame rates --verify-levels plays every script at, unless --fps names one.</summary>
@@ -71,6 +73,7 @@ public sealed class Options
           --sample N             analyse at most N choices per stage, a fixed sample beyond (default 3000)
           --record FILE          write this play of the level (yours, or the --play script's) as an input
                                  script that --play replays with the same result at the same frame rate
+          --write-scripts DIR    the analyser also writes each generated play to DIR as a script
           --pose-hash            print "pose S HASH" after each second of physics: a hash of every body's pose
           --debug-log            also write the game's own diagnostics
           --compliance-script FILE
@@ -182,6 +185,7 @@ public sealed class Options
                 case "--scene": if ((o.Scene = Next()) == null) { error = "--scene needs a scene name"; return null; } break;
                 case "--compliance-script": if ((o.ComplianceScript = Next()) == null) { error = "--compliance-script needs a file"; return null; } break;
                 case "--play": if ((o.Play = Next()) == null) { error = "--play needs a script file"; return null; } break;
+                case "--write-scripts": if ((o.WriteScripts = Next()) == null) { error = "--write-scripts needs a folder"; return null; } break;
                 case "--record": if ((o.Record = Next()) == null) { error = "--record needs a file to write the play to"; return null; } break;
                 default:
                     error = $"unknown option '{a}' (see --help)";

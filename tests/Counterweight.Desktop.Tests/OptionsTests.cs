@@ -38,6 +38,7 @@ public sealed class OptionsTests
         { "--level 1001 --type cut --record mine.json", o => o.Record, "mine.json" },
         { "--analyze-level 1001 --type cut --workers 0", o => (o.AnalyzeLevel, o.Type, o.Workers), ((int?)1001, "cut", (int?)0) },
         { "--analyze-levels --sample 50", o => (o.AnalyzeLevels, o.Sample), (true, (int?)50) },
+        { "--analyze-levels --write-scripts plays", o => o.WriteScripts, "plays" },
         { "--help", o => o.Help, true },
         { "-h", o => o.Help, true },
         { "--headless --frames 5 --scene Start --lang en", o => (o.Headless, o.Frames, o.Scene, o.Lang), (true, (int?)5, "Start", "en") },

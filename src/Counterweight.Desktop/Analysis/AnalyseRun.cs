@@ -50,6 +50,7 @@ internal static class AnalyseRun
                 output.WriteLine($"plan {id} {stage}: {space.Choices.Count} choices{(space.Sampled ? $" (sampled of {(space.TotalIsLowerBound ? "at least " : "")}{space.Total})" : "")} x {rates.Length} rates");
             }
         }
+        if (o.WriteScripts != null && !WriteScripts(jobs, o.WriteScripts)) return 1;
         output.WriteLine($"playing {jobs.Count} plays on {(workers <= 0 ? "this process" : $"{Math.Min(workers, jobs.Count)} worker processes")}");
         output.Flush();
 
@@ -72,6 +73,34 @@ internal static class AnalyseRun
         foreach (var s in stages) { if (s.Report(output)) held++; else bad++; }
         output.WriteLine($"analysed {stages.Count} stages of {levels.Count} levels in {clock.Elapsed.TotalSeconds:0.0} s: {held} hold{(bad > 0 ? $", {bad} do not" : "")}");
         return bad == 0 && stages.Count > 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Keeps the generated plays (one per choice, at the reference rate) as script files, so a designer can replay
+    /// a choice in the window or store one: L&lt;id&gt;-&lt;stage&gt;-&lt;n&gt;.json with the choice in its description.
+    /// </summary>
+    private static bool WriteScripts(List<AnalysisJob> jobs, string dir)
+    {
+        try
+        {
+            Directory.CreateDirectory(dir);
+            int n = 0;
+            foreach (var j in jobs.Where(j => j.Fps == StageAnalysis.ReferenceFps && !j.Reversed))
+            {
+                var node = System.Text.Json.Nodes.JsonNode.Parse(j.Script)!.AsObject();
+                node["level"] = j.Level;
+                node["type"] = j.Stage;
+                node["description"] = j.Key;
+                File.WriteAllText(Path.Combine(dir, $"L{j.Level}-{j.Stage}-{++n:0000}.json"), node.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
+            }
+            Console.Error.WriteLine($"  wrote {n} generated plays to {Path.GetFullPath(dir)}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Counterweight: the generated plays cannot be written to {dir}: {e.Message}");
+            return false;
+        }
     }
 
     /// <summary>The level table's rows as (id, explorer), in table order.</summary>

@@ -82,6 +82,24 @@ public sealed class ScriptRunnerTests : ContentTestBase
         Assert.True(up.Frame > down.Frame, "press and release landed in one frame");
     }
 
+    /// <summary>A wall in front of the middle rope: a reachable target takes the nearest rope a tap reaches.</summary>
+    [Theory]
+    [InlineData(false, "L9/RopeB")]
+    [InlineData(true, "L9/RopeC")]
+    public void A_reachable_target_skips_a_match_hidden_behind_something(bool reachable, string landsOn)
+    {
+        foreach (var name in new[] { "L9/RopeA", "L9/RopeB", "L9/RopeC" })
+            GameObject.Find(name)!.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 0.3f, 0.3f);
+        var wall = new GameObject("Wall");
+        wall.Transform.Position = new Vector3(0, 2.9f, -3);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 0.6f, 0.2f);
+        string flag = reachable ? "true" : "false";
+        var runner = Run("{ \"wait\": 0.1 }, { \"tap\": { \"object\": \"L9/Rope*\", \"index\": 1, \"reachable\": " + flag + " } }");
+        Assert.Equal(ScriptStatus.Passed, runner.Status);
+        var expected = Camera.Main!.WorldToScreenPoint(GameObject.Find(landsOn)!.Transform.Position);
+        Assert.Equal(new Vector2(expected.X, expected.Y), Assert.Single(m_Log.Downs).At);
+    }
+
     [Fact]
     public void A_double_tap_is_two_presses_inside_a_short_interval()
     {

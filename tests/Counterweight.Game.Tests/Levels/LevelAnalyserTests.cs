@@ -36,6 +36,10 @@ public sealed class LevelAnalyserTests : FixtureLevelAssets
             var outcome = job.Play().Outcome;
             meant.Add(job, outcome);
             all.Add(job, outcome);
+            // The cut is seen when the tap lands, not when the rope is taken down 1.5 s later: by then cutting the
+            // lone left rope has already dropped the cargo.
+            if (!job.Reversed && job.Key.StartsWith("Ceiling/RopeA", StringComparison.Ordinal))
+                Assert.True(outcome.Made?.Contains("Ceiling/RopeA") == true, $"{job.Key}: the cut of RopeA was not seen ({outcome.Made})");
         }
 
         Assert.Equal(ExpectedWinners, meant.Winners);

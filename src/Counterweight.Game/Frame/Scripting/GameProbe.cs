@@ -117,4 +117,14 @@ public sealed class CameraScreen : IScriptScreen
     }
 
     public bool TakeScreenshot(string path) => m_Screenshot != null && m_Screenshot(path);
+
+    /// <summary>The same ray the touch step casts: its first hit must be the object or one of its children.</summary>
+    public bool Reaches(GameObject target, System.Numerics.Vector2 pixel)
+    {
+        var cam = Camera.Main;
+        if (cam == null) return false;
+        return Counterweight.Engine.Physics.Raycast(cam.ScreenPointToRay(pixel), out var hit, float.PositiveInfinity,
+                   Counterweight.Engine.Physics.DefaultRaycastLayers, QueryTriggerInteraction.Collide)
+               && hit.Collider != null && hit.Collider.GameObject.Transform.IsChildOf(target.Transform);
+    }
 }

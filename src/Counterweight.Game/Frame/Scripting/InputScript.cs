@@ -311,6 +311,11 @@ public sealed class InputScript
                     if (!TryVector(off, 3, out var xyz)) return "\"offset\" is [x, y, z] in world units";
                     t.WorldOffset = new Vector3(xyz[0], xyz[1], xyz[2]);
                 }
+                if (v.TryGetProperty("reachable", out var reach))
+                {
+                    if (reach.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return "\"reachable\" is true or false";
+                    t.Reachable = reach.GetBoolean();
+                }
                 target = t;
                 return null;
             }

@@ -136,4 +136,6 @@ public interface IScriptScreen
     System.Numerics.Vector2? FieldCentre(string nameOrPath);
     /// <summary>Saves the window's current frame; false when there is no window (headless).</summary>
     bool TakeScreenshot(string path);
+    /// <summary>Whether a tap at the pixel reaches the object first (nothing in front of it); true where unknown.</summary>
+    bool Reaches(Engine.GameObject target, System.Numerics.Vector2 pixel) => true;
 }

@@ -256,6 +256,21 @@ public sealed class ScriptRunner
         yield return true;
     }
 
+    /// <summary>The match nearest the target's index whose point a tap reaches first; the index itself if none.</summary>
+    private int ReachableIndex(List<GameObject> all, ScreenTarget target)
+    {
+        for (int d = 0; d < all.Count; d++)
+            for (int sign = 1; sign >= -1; sign -= 2)
+            {
+                int i = target.Index + sign * d;
+                if (i < 0 || i >= all.Count || (d == 0 && sign < 0)) continue;
+                var p = m_Screen.WorldToScreen(all[i].Transform.Position + target.WorldOffset);
+                if (p is { } px && px.X >= 0 && px.Y >= 0 && px.X <= W.ScreenWidth && px.Y <= W.ScreenHeight && m_Screen.Reaches(all[i], px))
+                    return i;
+            }
+        return target.Index;
+    }
+
     /// <summary>The pixel a target stands for now, or null after failing the step.</summary>
     private Vector2? Resolve(ScriptStep step, ScreenTarget target)
     {
@@ -263,7 +278,8 @@ public sealed class ScriptRunner
         var all = ScenePaths.FindAll(W, target.ObjectPath!);
         if (all.Count == 0) { Fail(step, $"no active object matches {target.ObjectPath}"); return null; }
         if (target.Index >= all.Count) { Fail(step, $"{target.ObjectPath} matches {all.Count} objects, no index {target.Index}"); return null; }
-        var world = all[target.Index].Transform.Position + target.WorldOffset;
+        int index = target.Reachable ? ReachableIndex(all, target) : target.Index;
+        var world = all[index].Transform.Position + target.WorldOffset;
         var p = m_Screen.WorldToScreen(world);
         if (p == null) { Fail(step, $"{target} is not in front of the main camera"); return null; }
         var px = p.Value;

@@ -16,6 +16,8 @@ public sealed class ScreenTarget
     /// <summary>Which of the objects matching the path (in scene order), counting from 0.</summary>
     public int Index;
     public Vector3 WorldOffset;
+    /// <summary>Aim at the match nearest <see cref="Index"/> that a tap reaches first (a link not hidden behind a model).</summary>
+    public bool Reachable;
 
     public override string ToString() => ObjectPath != null
         ? (Index == 0 ? ObjectPath : $"{ObjectPath}[{Index}]")

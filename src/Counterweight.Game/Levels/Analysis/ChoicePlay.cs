@@ -118,11 +118,15 @@ public static class ChoicePlay
                     if (r != null && r is not ConnectWeight && r.LinkBodies.Count > 0) m_Ropes.Add((r, Rel(r.GameObject)));
             }
             if (JudgingAt == null && (mgr.WaitGameResulting || mgr.JudgePassedTime > 0)) { JudgingAt = Now; m_Joined = Joined(); }
-            // A rope cut by the player, not one taken down with the rest when cargo touched.
-            if (ContactAt == null)
-                foreach (var (rope, path) in m_Ropes)
-                    // A cut takes the rope's links away; a rope destroyed whole went with a failure instead.
-                    if (EngineObject.Alive(rope) && !EngineObject.Alive(rope.LinkBodies[0])) m_Cut.Add(path);
+            // A tap that cuts takes the tapped link away at once (the rest of the rope comes down 1.5 s later, by
+            // when the structure may have broken); a rope destroyed whole went with a failure, not a cut.
+            foreach (var (rope, path) in m_Ropes)
+            {
+                if (!EngineObject.Alive(rope) || m_Cut.Contains(path)) continue;
+                var links = rope.LinkBodies;
+                for (int i = 0; i < links.Count; i++)
+                    if (!EngineObject.Alive(links[i])) { m_Cut.Add(path); break; }
+            }
             foreach (var (t, start) in m_Models)
             {
                 if (t.GameObject.IsDestroyed) continue;

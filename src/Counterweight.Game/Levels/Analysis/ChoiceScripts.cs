@@ -22,7 +22,9 @@ public static class ChoiceScripts
         var steps = Start();
         foreach (var rope in order)
         {
-            steps.Add(new() { ["doubleTap"] = new Dictionary<string, object> { ["object"] = rope.LinkPath, ["index"] = rope.LinkIndex } });
+            // The link a tap reaches at the moment of the tap: a rope swinging after an earlier cut may have moved
+            // behind a model.
+            steps.Add(new() { ["doubleTap"] = new Dictionary<string, object> { ["object"] = rope.LinkPath, ["index"] = rope.LinkIndex, ["reachable"] = true } });
             steps.Add(new() { ["wait"] = CutGap });
         }
         return Finish(steps, name);

@@ -72,7 +72,8 @@ public sealed class StageAnalysis
                 if (!r.Complete && r.ContactAt == null) faults.Add($"{c.Key} at {fps} fps: not played as written: {r.Failure}");
                 else if (r.Complete && r.Made != null && r.Made != c.Key) faults.Add($"{c.Key} at {fps} fps: the taps made {r.Made} instead");
             }
-            if (byRate.Values.Select(r => r.Won).Distinct().Count() > 1)
+            // A play that could not be made as written is a fault above, not a difference between rates.
+            if (byRate.Values.All(r => r.Complete || r.ContactAt != null) && byRate.Values.Select(r => r.Won).Distinct().Count() > 1)
                 rateSplits.Add($"{c.Key}: " + string.Join(", ", byRate.OrderBy(p => p.Key).Select(p => $"{p.Value.State} at {p.Key}")));
         }
 
