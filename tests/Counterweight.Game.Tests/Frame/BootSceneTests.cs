@@ -72,7 +72,7 @@ public sealed class BootSceneTests : SpineTestBase
             Assert.StartsWith(label.Text, LoginScenes.MottoEN);
             Assert.InRange(label.Text.Length, LoginScenes.MottoEN.Length / 4, LoginScenes.MottoEN.Length * 3 / 4);
         }
-        finally { RunOptions.Language = "sc"; }
+        finally { RunOptions.Language = before; }
     }
 
     [Fact]
