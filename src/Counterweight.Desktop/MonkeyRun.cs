@@ -48,8 +48,7 @@ internal static class MonkeyRun
     {
         played = 0;
         using var host = new HeadlessHost(o.FrameTime, o.Width, o.Height);
-        EngineBootstrap.Install(host.World);
-        if (!host.World.LoadScene(o.Scene ?? HeadlessPlay.MainScene)) return null;
+        if (!Open(host.World, o)) return null;
         host.Frame();
         if (!StartLevel(o)) return null;
         var monkey = new Monkey(o.Seed, host.Input, Console.Out);
@@ -83,14 +82,24 @@ internal static class MonkeyRun
         }
         host.Ready += h =>
         {
-            EngineBootstrap.Install(h.World);
-            if (!h.World.LoadScene(o.Scene ?? HeadlessPlay.MainScene)) { ok = false; Application.Quit(); return; }
+            if (!Open(h.World, o)) { ok = false; Application.Quit(); return; }
             h.World.FrameEnded += OnFrameEnded;
         };
         int code = host.Run();
         played = host.World.Time.RealTime;
         monkey.Detach();
         return code == 0 && ok ? monkey : null;
+    }
+
+    /// <summary>
+    /// The whole game starts as a player's run does (the boot scene, the compliance start-up in Chinese); with
+    /// --level the main scene opens and the level is started in it, as --level does.
+    /// </summary>
+    private static bool Open(World world, Options o)
+    {
+        EngineBootstrap.Install(world);
+        if (o.Level != null) return world.LoadScene(o.Scene ?? HeadlessPlay.MainScene);
+        return Startup.InstallCompliance(world, o) && world.LoadScene(o.Scene ?? Game.Frame.LoginScenes.BootScene);
     }
 
     private static bool StartLevel(Options o)
