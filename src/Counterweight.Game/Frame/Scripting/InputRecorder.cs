@@ -94,7 +94,11 @@ public sealed class InputRecorder
             foreach (var k in f.Keys) sb.Append(", \"").Append(k.ToString()).Append('"');
             sb.Append(i + 1 < m_Frames.Count ? "],\n" : "]\n");
         }
-        sb.Append("  ]}\n ]\n}\n");
+        sb.Append("  ]}");
+        // A window's frames are replayed at a fixed rate, so the result can come a physics step or two after the
+        // last recorded frame: the replay waits for it rather than judging a level that is still being decided.
+        if (Result != null) sb.Append(",\n  {\"waitUntil\": {\"ended\": true}, \"timeout\": 5}");
+        sb.Append("\n ]\n}\n");
         return sb.ToString();
     }
 }
