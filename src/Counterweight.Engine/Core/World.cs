@@ -51,6 +51,15 @@ public sealed partial class World
     public T? GetService<T>() where T : class => Services.TryGetValue(typeof(T), out var s) ? (T)s : null;
     public void SetService<T>(T service) where T : class => Services[typeof(T)] = service;
 
+    /// <summary>The service of this type, made on first use: state that lives exactly as long as this run.</summary>
+    public T GetOrAddService<T>() where T : class, new()
+    {
+        if (Services.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = new T();
+        Services[typeof(T)] = made;
+        return made;
+    }
+
     public Scene ActiveScene { get; private set; }
     public IReadOnlyList<Scene> LoadedScenes => m_Scenes;
 

@@ -15,8 +15,7 @@ public static class Documents
         var key = Resources.FindFile(resourcePath, ".json");
         if (key == null) return null;
         var world = World.Current;
-        var cache = world.GetService<TemplateCache>();
-        if (cache == null) world.SetService(cache = new TemplateCache());
+        var cache = world.GetOrAddService<TemplateCache>();
         if (cache.Templates.TryGetValue(key, out var done)) return done is { IsDestroyed: false } ? done : null;
         if (!cache.Building.Add(key))
         {
@@ -69,8 +68,7 @@ public static class Documents
         var key = Resources.FindFile(resourcePath, ".json");
         if (key == null) { Log.Error($"{resourcePath}: no such document to reload"); return false; }
         var world = World.Current;
-        var cache = world.GetService<TemplateCache>();
-        if (cache == null) world.SetService(cache = new TemplateCache());
+        var cache = world.GetOrAddService<TemplateCache>();
         if (!cache.Building.Add(key)) return false;
         try
         {

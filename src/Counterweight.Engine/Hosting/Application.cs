@@ -19,20 +19,7 @@ public static class Application
         public string? DeviceId;
     }
 
-    private static State S
-    {
-        get
-        {
-            var world = World.Current;
-            var s = world.GetService<State>();
-            if (s == null)
-            {
-                s = new State();
-                world.SetService(s);
-            }
-            return s;
-        }
-    }
+    private static State S => World.Current.GetOrAddService<State>();
 
     /// <summary>Keep running while the window is unfocused.</summary>
     public static bool RunInBackground { get => S.RunInBackground; set => S.RunInBackground = value; }

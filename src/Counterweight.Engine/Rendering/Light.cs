@@ -20,20 +20,7 @@ public static class RenderSettings
         public Color AmbientColor = new(0.35f, 0.37f, 0.42f);
     }
 
-    private static State S
-    {
-        get
-        {
-            var world = World.Current;
-            var s = world.GetService<State>();
-            if (s == null)
-            {
-                s = new State();
-                world.SetService(s);
-            }
-            return s;
-        }
-    }
+    private static State S => World.Current.GetOrAddService<State>();
 
     /// <summary>The sky: a gradient (TopColor/BottomColor) or a texture; null draws the camera's background colour.</summary>
     public static Material? Skybox { get => S.Skybox; set => S.Skybox = value; }

@@ -13,22 +13,8 @@ public sealed class RenderRegistry
     public readonly List<Outline> Outlines = new();
 
     /// <summary>The registry of the current world (made on first use).</summary>
-    public static RenderRegistry Current
-    {
-        get
-        {
-            var w = World.Current;
-            var r = w.GetService<RenderRegistry>();
-            if (r == null) { r = new RenderRegistry(); w.SetService(r); }
-            return r;
-        }
-    }
+    public static RenderRegistry Current => World.Current.GetOrAddService<RenderRegistry>();
 
     /// <summary>The registry of the given world (made on first use).</summary>
-    public static RenderRegistry Of(World world)
-    {
-        var r = world.GetService<RenderRegistry>();
-        if (r == null) { r = new RenderRegistry(); world.SetService(r); }
-        return r;
-    }
+    public static RenderRegistry Of(World world) => world.GetOrAddService<RenderRegistry>();
 }

@@ -5,16 +5,7 @@ internal sealed class UiRegistry
 {
     private readonly List<Canvas> m_Canvases = new();
 
-    public static UiRegistry Current
-    {
-        get
-        {
-            var world = World.Current;
-            var r = world.GetService<UiRegistry>();
-            if (r == null) { r = new UiRegistry(); world.SetService(r); }
-            return r;
-        }
-    }
+    public static UiRegistry Current => World.Current.GetOrAddService<UiRegistry>();
 
     public EventSystem? EventSystem;
 

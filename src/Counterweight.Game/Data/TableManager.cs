@@ -17,17 +17,7 @@ public sealed class TableManager : Singleton<TableManager>
 
     private readonly Dictionary<Type, BaseTable> allTables = new();
 
-    private static LoadedFlag RunFlag()
-    {
-        var world = World.Current;
-        var flag = world.GetService<LoadedFlag>();
-        if (flag == null)
-        {
-            flag = new LoadedFlag();
-            world.SetService(flag);
-        }
-        return flag;
-    }
+    private static LoadedFlag RunFlag() => World.Current.GetOrAddService<LoadedFlag>();
 
     public void Init()
     {

@@ -28,10 +28,7 @@ public sealed class UIEvent : PointerEventRelay
     {
         get
         {
-            var world = World.Current;
-            var map = world.GetService<RelayMap>();
-            if (map == null) world.SetService(map = new RelayMap());
-            return map.Relays;
+            return World.Current.GetOrAddService<RelayMap>().Relays;
         }
     }
 
