@@ -154,21 +154,13 @@ public sealed class FileFuzzer
     private string? Table(Damage damage, Random random)
     {
         string name = Tables[random.Next(Tables.Length)];
-        var file = Path.Combine(m_Assets, "Jsons", name + ".json");
-        var good = File.ReadAllBytes(file);
-        try
+        return WithDamagedAsset(Path.Combine("Jsons", name + ".json"), damage, random, () =>
         {
-            File.WriteAllBytes(file, Mutations.Apply(good, damage, random));
-            Resources.Root = m_Assets;
-            using var host = new HeadlessHost();
-            EngineBootstrap.Install(host.World);
             var store = TableManager.Instance!;
             store.Init();
             bool complete = store.GetTables<WiringTableTable>() != null && store.GetTables<AudioTable>() != null;
-            if (!complete && !Said($"Jsons/{name}")) return $"a table did not load and no message names Jsons/{name}: {string.Join(" | ", m_Lines.Select(l => l.Message))}";
-            return null;
-        }
-        finally { File.WriteAllBytes(file, good); }
+            return complete || Said($"Jsons/{name}") ? null : $"a table did not load and no message names Jsons/{name}: {Heard}";
+        });
     }
 
     // ------------------------------------------------------------------ level models
@@ -176,7 +168,22 @@ public sealed class FileFuzzer
     private string? Model(Damage damage, Random random)
     {
         string name = m_Models[random.Next(m_Models.Length)];
-        var file = Path.Combine(m_Assets, "Models", name + ".json");
+        return WithDamagedAsset(Path.Combine("Models", name + ".json"), damage, random, () =>
+        {
+            var template = Resources.Load<GameObject>("Models/" + name);
+            if (template == null)
+                return Said($"assets/Models/{name}.json") ? null : $"the model was refused without a message naming it: {Heard}";
+            return FirstNonFinite(template.Transform);
+        });
+    }
+
+    /// <summary>
+    /// Damages one file of the asset copy, reads it in a fresh run of the game's start-up, and puts the good bytes
+    /// back whatever happened, so the next case starts from intact assets.
+    /// </summary>
+    private string? WithDamagedAsset(string relativePath, Damage damage, Random random, Func<string?> check)
+    {
+        var file = Path.Combine(m_Assets, relativePath);
         var good = File.ReadAllBytes(file);
         try
         {
@@ -184,13 +191,12 @@ public sealed class FileFuzzer
             Resources.Root = m_Assets;
             using var host = new HeadlessHost();
             EngineBootstrap.Install(host.World);
-            var template = Resources.Load<GameObject>("Models/" + name);
-            if (template == null)
-                return Said($"assets/Models/{name}.json") ? null : $"the model was refused without a message naming it: {string.Join(" | ", m_Lines.Select(l => l.Message))}";
-            return FirstNonFinite(template.Transform);
+            return check();
         }
         finally { File.WriteAllBytes(file, good); }
     }
+
+    private string Heard => string.Join(" | ", m_Lines.Select(l => l.Message));
 
     private static string? FirstNonFinite(Transform t)
     {
