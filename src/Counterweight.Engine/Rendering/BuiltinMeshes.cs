@@ -7,6 +7,7 @@ namespace Counterweight.Engine;
 /// diameter 1, a cylinder and a capsule of diameter 1 and height 2 along y, a 10×10 plane facing +y, a unit quad facing −z.
 /// "Builtin/CapsuleLow" is the same capsule in 80 triangles instead of 816, for small pieces drawn by the hundred
 /// (rope links a few pixels wide look the same, and the software renderer's cost follows the triangle count).
+/// The sphere and the capsule carry such a copy as <see cref="Mesh.LowDetail"/> for a renderer to use when they are small.
 /// </summary>
 public static class BuiltinMeshes
 {
@@ -16,14 +17,24 @@ public static class BuiltinMeshes
     public static Mesh? Create(string path) => path switch
     {
         "Builtin/Cube" => Cube(),
-        "Builtin/Sphere" => Sphere(0.5f, 24, 16),
+        "Builtin/Sphere" => WithLowDetail(Sphere(0.5f, 24, 16), Sphere(0.5f, 12, 8)),
         "Builtin/Cylinder" => Cylinder(0.5f, 2f, 24),
-        "Builtin/Capsule" => Capsule(0.5f, 2f, 24, 8),
+        "Builtin/Capsule" => WithLowDetail(Capsule(0.5f, 2f, 24, 8), Capsule(0.5f, 2f, 8, 2)),
         "Builtin/CapsuleLow" => Capsule(0.5f, 2f, 8, 2),
         "Builtin/Plane" => Plane(10f),
         "Builtin/Quad" => Quad(),
         _ => null,
     };
+
+    /// <summary>
+    /// A small sphere on screen (an anchor ball, some ten pixels across) shows no difference between 768 triangles
+    /// and 192, and a software renderer pays for each of them twice (the view and the light's depth map).
+    /// </summary>
+    private static Mesh WithLowDetail(Mesh full, Mesh low)
+    {
+        full.LowDetail = low;
+        return full;
+    }
 
     private sealed class Builder
     {

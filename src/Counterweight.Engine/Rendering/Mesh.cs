@@ -12,6 +12,12 @@ public sealed class Mesh
     /// <summary>Three vertex indices per triangle, counter-clockwise seen from outside.</summary>
     public int[] Triangles { get; set; } = [];
 
+    /// <summary>
+    /// The same shape in fewer triangles, which a renderer may draw instead while the mesh covers only a few pixels
+    /// on screen, and for the light's depth map. Drawing only: physics never reads it.
+    /// </summary>
+    public Mesh? LowDetail { get; set; }
+
     /// <summary>Bumped on every change so that backends re-upload.</summary>
     public int Version { get; private set; }
     public void MarkChanged() => Version++;
