@@ -93,6 +93,7 @@ public sealed partial class PhysicsWorld
     private void RebuildGroups()
     {
         m_GroupsDirty = false;
+        m_DampingStale = true;
         m_JointPairs.Clear();
         m_UnionParent.Clear();
         foreach (var pb in m_Bodies) pb.ChainGroup = 0;
