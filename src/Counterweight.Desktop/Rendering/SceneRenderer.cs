@@ -197,7 +197,7 @@ public sealed unsafe partial class SceneRenderer : IRenderer, IDisposable
             if (!r.CastShadows) continue;
             var mesh = r.Filter?.SharedMesh;
             // The depth map's texels are coarser than the screen's pixels: the light never needs the fine copy.
-            if (mesh == null || !m_Meshes.TryGet(mesh.LowDetail ?? mesh, out var gpu)) continue;
+            if (mesh == null || !m_Meshes.TryGet(mesh.ForShadows, out var gpu)) continue;
             m_Batches.Add(gpu, default, default, r.Transform.LocalToWorldMatrix.ToRaylib());
         }
         DrawBatches(m_Depth, m_DepthInstanced, false);
@@ -275,7 +275,7 @@ public sealed unsafe partial class SceneRenderer : IRenderer, IDisposable
             if (!m_Meshes.TryGet(DetailFor(mesh, world, eye), out var gpu)) continue;
             var mat = r.SharedMaterial;
             var tex = mat != null && mat.Texture.Length > 0 && m_Textures.TryGet(mat.Texture, out var t) ? t : white;
-            m_Batches.Add(gpu, (mat?.Color ?? Engine.Color.White).ToRaylib(), tex, world.ToRaylib(), DistanceToBounds(mesh, world, eye));
+            m_Batches.Add(gpu, (mat?.Color ?? Engine.Color.White).ToRaylib(), tex, world.ToRaylib(), DistanceToBounds(mesh, world, eye), backdrop: !r.CastShadows);
         }
         DrawBatches(m_Lit, m_LitInstanced, true);
         m_Lit.Maps[0].Texture = white;
