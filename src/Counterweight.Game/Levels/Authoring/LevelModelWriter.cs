@@ -153,19 +153,30 @@ public static class LevelModelWriter
         foreach (var c in m.Cargo) cargo.Add(CargoObject(c, m));
         // Cargo sits two levels below its model: a piece ignores contact with its grandparent.
         children.Add(new JsonObject { ["name"] = "Cargo", ["children"] = cargo });
+        var components = new JsonArray
+        {
+            Component("Rigidbody", body),
+            BoxCollider(first),
+            Component("Model", new JsonObject { ["CanSelect"] = m.Selectable }),
+        };
+        if (m.Turn != null) components.Add(Component("RotateComponent", TurnFields(m.Turn)));
         return new JsonObject
         {
             ["name"] = m.Name,
             ["position"] = Vec(ModelLocal(m)),
             ["rotation"] = Vec(new float[3]),
-            ["components"] = new JsonArray
-            {
-                Component("Rigidbody", body),
-                BoxCollider(first),
-                Component("Model", new JsonObject { ["CanSelect"] = m.Selectable }),
-            },
+            ["components"] = components,
             ["children"] = children,
         };
+    }
+
+    /// <summary>The drag's limits; a model without a RotateComponent gets one with the defaults when it is made.</summary>
+    private static JsonObject TurnFields(TurnSource t)
+    {
+        var fields = new JsonObject();
+        if (t.Y != null) { fields["yLimitMin"] = Num(t.Y[0]); fields["yLimitMax"] = Num(t.Y[1]); }
+        if (t.X != null) { fields["RotateX"] = true; fields["xLimitMin"] = Num(t.X[0]); fields["xLimitMax"] = Num(t.X[1]); }
+        return fields;
     }
 
     /// <summary>A further solid block: a child object whose collider joins the model's body.</summary>
