@@ -43,11 +43,12 @@ internal static class AnalyseRun
                 if (o.Type != null && o.Type != stage) continue;
                 var layout = LevelLayout.Probe(id, stage, out error);
                 if (layout == null) { output.WriteLine($"fault {id} {stage}: {error}"); bad++; continue; }
-                var space = ChoiceSpace.Build(id, stage, layout, solutions, o.Sample ?? ChoiceSpace.DefaultLimit);
+                var space = ChoiceSpace.Build(id, stage, layout, solutions, o.Sample ?? ChoiceSpace.DefaultLimitFor(stage));
                 var analysis = new StageAnalysis(id, stage, space, solutions.For(stage), rates);
                 stages.Add(analysis);
                 jobs.AddRange(analysis.Jobs(() => nextId++, OrderSample));
-                output.WriteLine($"plan {id} {stage}: {space.Choices.Count} choices{(space.Sampled ? $" (sampled of {(space.TotalIsLowerBound ? "at least " : "")}{space.Total})" : "")} x {rates.Length} rates");
+                output.WriteLine($"plan {id} {stage}: {space.Choices.Count} choices{(space.Sampled ? $" (sampled of {(space.TotalIsLowerBound ? "at least " : "")}{space.Total})" : "")} x {rates.Length} rates"
+                    + (stage == "combine" ? $"; turns: {string.Join(", ", space.Turns.Select(t => t.Label))}" : ""));
             }
         }
         if (o.WriteScripts != null && !WriteScripts(jobs, o.WriteScripts)) return 1;

@@ -190,7 +190,22 @@ public sealed class LevelSourceTests : ContentTestBase
         { Source().Replace("\"at\": [-1, 1.35, 0]}", "\"at\": [-1, 1.35, 0], \"hangFrom\": 1.4}"), "\"hangFrom\" must be a height above" },
         { Source().Replace("\"at\": [-1, 1.35, 0]}", "\"at\": [-1, 1.35, 0], \"holder\": \"Weight\"}"), "\"holder\" must name an object of its own" },
         { Source().Replace("\"at\": [-1, 1.35, 0]}", "\"at\": [-1, 1.35, 0], \"stack\": 2}, {\"name\": \"Box2\", \"at\": [1, 1.35, 0]}"), "Box2 is taken" },
+        { Source().Replace("\"mass\": 6", "\"mass\": 6, \"turn\": {\"y\": [60, -60]}"), "turn \"y\" needs min <= max" },
+        { Source().Replace("\"mass\": 6", "\"mass\": 6, \"turn\": {\"x\": [-100, 0]}"), "within -90 to 90" },
     };
+
+    [Fact]
+    public void A_turn_limit_becomes_the_models_drag_limits()
+    {
+        var level = LevelSource.Parse(Source().Replace("\"mass\": 6", "\"mass\": 6, \"turn\": {\"y\": [-60, 45], \"x\": [-20, 30]}"), "L42.json");
+        var plank = LevelModelWriter.Build(level, "L42.json")["objects"]![0]!["children"]![2]!["children"]![0]!;
+        var rotate = plank["components"]!.AsArray().Single(c => c!["type"]!.GetValue<string>() == "RotateComponent")!["fields"]!;
+        double D(string k) => double.Parse(rotate[k]!.ToJsonString(), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal((-60.0, 45.0, true, -20.0, 30.0), (D("yLimitMin"), D("yLimitMax"), rotate["RotateX"]!.GetValue<bool>(), D("xLimitMin"), D("xLimitMax")));
+        // Without limits the model gets the drag's defaults when it is made, and the document says nothing.
+        var free = LevelModelWriter.Build(LevelSource.Parse(Source(), "L42.json"), "L42.json")["objects"]![0]!["children"]![2]!["children"]![0]!;
+        Assert.DoesNotContain(free["components"]!.AsArray(), c => c!["type"]!.GetValue<string>() == "RotateComponent");
+    }
 
     [Theory]
     [MemberData(nameof(BadSources))]

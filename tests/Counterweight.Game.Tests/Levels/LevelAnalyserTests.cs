@@ -69,23 +69,78 @@ public sealed class LevelAnalyserTests : FixtureLevelAssets
         var layout = LevelLayout.Probe(FixtureId, "combine", out var error);
         Assert.True(layout != null, error);
         var declared = Solutions("""{"solutions": {"combine": [[["Ceiling/RopeA/Anchor", "Plank/EndA/Anchor"], ["Plank/EndD/Anchor", "Ceiling/RopeD/Anchor"]]]}}""");
-        var space = ChoiceSpace.Build(FixtureId, "combine", layout!, declared, limit: 4);
+        var space = ChoiceSpace.Build(FixtureId, "combine", layout!, declared, limit: 8);
         Assert.True(space.Sampled);
-        Assert.Equal(4, space.Choices.Count);
-        Assert.Contains(space.Choices, c => declared.Combine.Contains(c.Key));
-        // Pairs join anchors of different models only: four ceiling and four plank anchors give 16 pairs, 72 sets of two.
-        Assert.Equal(72, space.Total);
+        // Pairs join anchors of different models only: four ceiling and four plank anchors give 16 pairs, 72 sets of
+        // two; the plank turns five ways besides its start pose.
+        Assert.Equal(72, space.Pairings);
+        Assert.Equal(6, space.Turns.Count);
+        Assert.Equal(72 * 6, space.Total);
+        // Half the limit at the start pose (the declared pairing and 3 others), and the declared pairing at each
+        // of the five turns even beyond the limit.
+        Assert.Equal(9, space.Choices.Count);
+        Assert.Equal(4, space.Choices.Count(c => c.AtStart));
+        Assert.Equal(space.Turns.Select(t => t.Label).Order(StringComparer.Ordinal),
+            space.Choices.Where(c => declared.Combine.Contains(c.Solution)).Select(c => c.Turn!).Order(StringComparer.Ordinal));
         // A fixed seed: every run (and every worker) plays the same sample.
-        Assert.Equal(space.Choices.Select(c => c.Key), ChoiceSpace.Build(FixtureId, "combine", layout!, declared, limit: 4).Choices.Select(c => c.Key));
+        Assert.Equal(space.Choices.Select(c => c.Key), ChoiceSpace.Build(FixtureId, "combine", layout!, declared, limit: 8).Choices.Select(c => c.Key));
 
         var stage = new StageAnalysis(FixtureId, "combine", space, declared.Combine, new[] { 60 });
         int id = 0;
         foreach (var job in stage.Jobs(() => id++, orderSample: 0)) stage.Add(job, job.Play().Outcome);
         var report = new StringWriter();
         stage.Report(report);
-        Assert.Contains(declared.Combine.Single(), stage.Winners);
+        Assert.Contains(Choice.CombineKey(Turn.StartLabel, declared.Combine.Single()), stage.Winners);
         Assert.DoesNotContain("fault", report.ToString());
-        Assert.Contains("choices played 4 sampled of 72", report.ToString());
+        Assert.Contains("choices played 9 sampled of 432 (6 turns x 72 pairings)", report.ToString());
+    }
+
+    private const string Straight = """[["Ceiling/RopeA/Anchor", "Plank/EndA/Anchor"], ["Ceiling/RopeD/Anchor", "Plank/EndD/Anchor"]]""";
+    private const string Crossed = """[["Ceiling/RopeA/Anchor", "Plank/EndD/Anchor"], ["Ceiling/RopeD/Anchor", "Plank/EndA/Anchor"]]""";
+
+    /// <summary>
+    /// The plank is the same from both sides: turned round before the ropes go on, the crossed pairing hangs it
+    /// as straight as the declared one does at the start. The analyser must play the turn through the drag and
+    /// find that winner; limiting the plank's turn to ±90° (read from the model's drag) takes that turn away.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_turn_that_makes_a_wrong_pairing_win_is_found_and_a_turn_limit_takes_it_away(bool limited)
+    {
+        if (limited)
+        {
+            var doc = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(ModelFile))!;
+            var plank = doc["objects"]![0]!["children"]!.AsArray().First(c => (string?)c!["name"] == "Plank")!;
+            plank["components"]!.AsArray().Add(System.Text.Json.Nodes.JsonNode.Parse(
+                """{"type": "RotateComponent", "fields": {"yLimitMin": -90, "yLimitMax": 90}}"""));
+            File.WriteAllText(ModelFile, doc.ToJsonString());
+        }
+        var layout = LevelLayout.Probe(FixtureId, "combine", out var error);
+        Assert.True(layout != null, error);
+        var declared = Solutions("{\"solutions\": {\"combine\": [" + Straight + "]}}");
+        var crossed = Assert.Single(Solutions("{\"solutions\": {\"combine\": [" + Crossed + "]}}").Combine);
+        var space = ChoiceSpace.Build(FixtureId, "combine", layout!, declared, limit: 10_000);
+        Assert.Equal(limited ? new[] { "start", "Plank y-90", "Plank y-45", "Plank y+45", "Plank y+90" }
+            : new[] { "start", "Plank y-90", "Plank y-45", "Plank y+45", "Plank y+90", "Plank y+180" }, space.Turns.Select(t => t.Label));
+        // Limited, the plank cannot be turned round at all: the crossed pairing has no turn left to win at.
+        if (limited) return;
+        // The two pairings at the start pose and turned round are enough to show it.
+        space.Choices.RemoveAll(c => (!declared.Combine.Contains(c.Solution) && c.Solution != crossed) || !(c.AtStart || c.Turn == "Plank y+180"));
+
+        var stage = new StageAnalysis(FixtureId, "combine", space, declared.Combine, new[] { 60 });
+        int id = 0;
+        foreach (var job in stage.Jobs(() => id++, orderSample: 0)) stage.Add(job, job.Play().Outcome);
+        var report = new StringWriter();
+        bool holds = stage.Report(report);
+        string text = report.ToString();
+        Assert.False(text.Contains("fault"), text);
+        Assert.Contains(Choice.CombineKey("start", declared.Combine.Single()), stage.Winners);
+        Assert.DoesNotContain(Choice.CombineKey("start", crossed), stage.Winners);
+        Assert.False(holds, text);
+        Assert.Contains($"win 9001 combine: [Plank y+180] {crossed} (", text);
+        Assert.Contains("NOT DECLARED", text);
+        Assert.Contains(Choice.CombineKey("Plank y+180", declared.Combine.Single()), stage.Winners);
     }
 
     [Fact]

@@ -231,9 +231,20 @@ public sealed class InputScript
     {
         if (v.ValueKind != JsonValueKind.Object) return "needs {\"from\": ..., \"to\": ..., \"seconds\": n}";
         if (!v.TryGetProperty("from", out var from)) return "needs \"from\"";
-        if (!v.TryGetProperty("to", out var to)) return "needs \"to\"";
-        string? why = ReadTarget(from, out step.Target) ?? ReadTarget(to, out step.DragTo);
+        bool hasTo = v.TryGetProperty("to", out var to), hasBy = v.TryGetProperty("by", out var by);
+        if (!hasTo && !hasBy) return "needs \"to\" (a target) or \"by\": [dx, dy] (pixels)";
+        if (hasTo && hasBy) return "takes \"to\" or \"by\", not both";
+        string? why = ReadTarget(from, out step.Target);
         if (why != null) return why;
+        if (hasTo && (why = ReadTarget(to, out step.DragTo)) != null) return why;
+        if (hasBy)
+        {
+            // A turn of a model is so many degrees per pixel of movement: a drag by pixels says it exactly,
+            // whatever the window's size.
+            if (by.ValueKind != JsonValueKind.Array || by.GetArrayLength() != 2 || by.EnumerateArray().Any(e => !IsFinite(e)))
+                return "\"by\" needs [dx, dy] in pixels";
+            step.DragBy = new Vector2((float)by[0].GetDouble(), (float)by[1].GetDouble());
+        }
         step.Seconds = 0.5f;
         if (v.TryGetProperty("seconds", out var sec))
         {
@@ -315,6 +326,11 @@ public sealed class InputScript
                 {
                     if (reach.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return "\"reachable\" is true or false";
                     t.Reachable = reach.GetBoolean();
+                }
+                if (v.TryGetProperty("orbit", out var orbit))
+                {
+                    if (orbit.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return "\"orbit\" is true or false";
+                    t.Orbit = t.Reachable = orbit.GetBoolean();
                 }
                 target = t;
                 return null;

@@ -212,8 +212,19 @@ public sealed class ScriptRunner
         while (Now < end - 1e-9) yield return true;
     }
 
+    /// <summary>Pixels of one orbiting drag: 45° of the orbit camera (0.1° a pixel).</summary>
+    public const float OrbitDragPixels = 450;
+    public const int OrbitDragsMax = 8;
+
     private IEnumerable<bool> Tap(ScriptStep step, ScreenTarget target)
     {
+        // A player who cannot see what they mean to tap turns the camera: long drags (no tap) across the middle.
+        for (int n = 0; target.Orbit && n < OrbitDragsMax && !IsReachable(target); n++)
+        {
+            var mid = new Vector2(W.ScreenWidth * 0.5f, W.ScreenHeight * 0.5f);
+            foreach (var f in DragBetween(mid - new Vector2(OrbitDragPixels / 2, 0), mid + new Vector2(OrbitDragPixels / 2, 0), 0.8f)) yield return f;
+            yield return true;
+        }
         var at = Resolve(step, target);
         if (at == null) yield break;
         foreach (var f in PressAt(at.Value, step.Seconds)) yield return f;
@@ -237,9 +248,21 @@ public sealed class ScriptRunner
     {
         var from = Resolve(step, step.Target!);
         if (from == null) yield break;
-        var to = Resolve(step, step.DragTo!);
+        var to = step.DragBy is Vector2 by ? from + by : Resolve(step, step.DragTo!);
         if (to == null) yield break;
-        m_Input.Pointer = from.Value;
+        foreach (var f in DragBetween(from.Value, to.Value, step.Seconds)) yield return f;
+    }
+
+    private bool IsReachable(ScreenTarget target)
+    {
+        var all = ScenePaths.FindAll(W, target.ObjectPath!);
+        return all.Count == 0 || ReachableIndex(all, target).At != null;
+    }
+
+    /// <summary>Move (one frame), press, move evenly over the seconds, release.</summary>
+    private IEnumerable<bool> DragBetween(Vector2 from, Vector2 to, float seconds)
+    {
+        m_Input.Pointer = from;
         m_Input.Buttons[0] = false;
         yield return true;
         m_Input.Buttons[0] = true;
@@ -247,8 +270,8 @@ public sealed class ScriptRunner
         double start = Now;
         while (true)
         {
-            float t = (float)Math.Clamp((Now - start) / step.Seconds, 0, 1);
-            m_Input.Pointer = Vector2.Lerp(from.Value, to.Value, t);
+            float t = (float)Math.Clamp((Now - start) / seconds, 0, 1);
+            m_Input.Pointer = Vector2.Lerp(from, to, t);
             yield return true;
             if (t >= 1) break;
         }
@@ -256,20 +279,34 @@ public sealed class ScriptRunner
         yield return true;
     }
 
-    /// <summary>The match nearest the target's index whose point a tap reaches first; the index itself if none.</summary>
-    private int ReachableIndex(List<GameObject> all, ScreenTarget target)
+    /// <summary>
+    /// The match nearest the target's index whose point a tap reaches first, and that point; when no match is
+    /// reached at its centre (an anchor half behind another), a point of it near its centre that is, as a player
+    /// taps the part they see. The index itself and no point if none is.
+    /// </summary>
+    private (int Index, Vector2? At) ReachableIndex(List<GameObject> all, ScreenTarget target)
     {
-        for (int d = 0; d < all.Count; d++)
-            for (int sign = 1; sign >= -1; sign -= 2)
-            {
-                int i = target.Index + sign * d;
-                if (i < 0 || i >= all.Count || (d == 0 && sign < 0)) continue;
-                var p = m_Screen.WorldToScreen(all[i].Transform.Position + target.WorldOffset);
-                if (p is { } px && px.X >= 0 && px.Y >= 0 && px.X <= W.ScreenWidth && px.Y <= W.ScreenHeight && m_Screen.Reaches(all[i], px))
-                    return i;
-            }
-        return target.Index;
+        foreach (bool edges in new[] { false, true })
+            for (int d = 0; d < all.Count; d++)
+                for (int sign = 1; sign >= -1; sign -= 2)
+                {
+                    int i = target.Index + sign * d;
+                    if (i < 0 || i >= all.Count || (d == 0 && sign < 0)) continue;
+                    if (m_Screen.WorldToScreen(all[i].Transform.Position + target.WorldOffset) is not { } centre) continue;
+                    if (!edges) { if (Reaches(all[i], centre)) return (i, centre); continue; }
+                    foreach (var o in EdgeOffsets)
+                        if (Reaches(all[i], centre + o)) return (i, centre + o);
+                }
+        return (target.Index, null);
     }
+
+    private bool Reaches(GameObject go, Vector2 px) =>
+        px.X >= 0 && px.Y >= 0 && px.X <= W.ScreenWidth && px.Y <= W.ScreenHeight && m_Screen.Reaches(go, px);
+
+    /// <summary>Points around a centre, nearest first: rings 3 to 36 pixels out, eight directions each.</summary>
+    private static readonly Vector2[] EdgeOffsets = Enumerable.Range(1, 12)
+        .SelectMany(r => Enumerable.Range(0, 8).Select(k => 3f * r * new Vector2(MathF.Cos(k * MathF.PI / 4), MathF.Sin(k * MathF.PI / 4))))
+        .ToArray();
 
     /// <summary>The pixel a target stands for now, or null after failing the step.</summary>
     private Vector2? Resolve(ScriptStep step, ScreenTarget target)
@@ -278,7 +315,13 @@ public sealed class ScriptRunner
         var all = ScenePaths.FindAll(W, target.ObjectPath!);
         if (all.Count == 0) { Fail(step, $"no active object matches {target.ObjectPath}"); return null; }
         if (target.Index >= all.Count) { Fail(step, $"{target.ObjectPath} matches {all.Count} objects, no index {target.Index}"); return null; }
-        int index = target.Reachable ? ReachableIndex(all, target) : target.Index;
+        int index = target.Index;
+        if (target.Reachable)
+        {
+            var (i, at) = ReachableIndex(all, target);
+            if (at != null) return at;
+            index = i;
+        }
         var world = all[index].Transform.Position + target.WorldOffset;
         var p = m_Screen.WorldToScreen(world);
         if (p == null) { Fail(step, $"{target} is not in front of the main camera"); return null; }

@@ -18,6 +18,8 @@ public sealed class ScreenTarget
     public Vector3 WorldOffset;
     /// <summary>Aim at the match nearest <see cref="Index"/> that a tap reaches first (a link not hidden behind a model).</summary>
     public bool Reachable;
+    /// <summary>When no point of it is reachable, orbit the camera (drags across the middle of the screen) until one is.</summary>
+    public bool Orbit;
 
     public override string ToString() => ObjectPath != null
         ? (Index == 0 ? ObjectPath : $"{ObjectPath}[{Index}]")
@@ -34,6 +36,8 @@ public sealed class ScriptStep
     public float Seconds;
     public ScreenTarget? Target;
     public ScreenTarget? DragTo;
+    /// <summary>A drag's movement in pixels (x right, y up), instead of <see cref="DragTo"/>.</summary>
+    public Vector2? DragBy;
     public Engine.KeyCode Key;
     public string Text = "";
     /// <summary>The input field of a type step: its object name, or a path of names.</summary>

@@ -14,8 +14,9 @@ namespace Counterweight.Game.Levels.Analysis;
 /// <param name="Made">What the player's input actually did, as a choice key: the ropes cut (Cut) or the anchor
 /// pairs joined when the judging began (Combine); null where it is not observed. A tap that cut the rope in front
 /// of the one meant shows here.</param>
+/// <param name="Turn">Combine: the label of the turn the player's drags made (<see cref="Turns.Label"/>).</param>
 public sealed record ChoiceOutcome(string State, bool Complete, string? Failure, double? JudgingAt, double? ContactAt, double MaxTiltDegrees,
-    string? Made = null)
+    string? Made = null, string? Turn = null)
 {
     public bool Won => State == "Success";
 
@@ -33,14 +34,14 @@ public static class ChoicePlay
     {
         var watch = new Watcher();
         var r = HeadlessPlay.Run(script, levelId, stage, limitSeconds: 120, frameTime: 1.0 / fps,
-            started: watch.Attach, settleWhile: watch.OnItsWay);
+            started: w => watch.Attach(w, stage), settleWhile: watch.OnItsWay);
         watch.Detach();
         string state = r.FinalState?.ToString() ?? "none";
         // A script stops at the first tap it cannot make: when the structure broke before all its steps, the
         // verdict still counts (the player could not have gone on either); anything else is a fault of the play.
         bool complete = r.Passed;
         double start = watch.PlayingAt ?? 0;
-        return new ChoiceOutcome(state, complete, r.Failure, watch.JudgingAt - start, watch.ContactAt - start, watch.MaxTilt, watch.Made(stage));
+        return new ChoiceOutcome(state, complete, r.Failure, watch.JudgingAt - start, watch.ContactAt - start, watch.MaxTilt, watch.Made(stage), watch.TurnMade(stage));
     }
 
     private sealed class Watcher
@@ -48,6 +49,10 @@ public static class ChoicePlay
         private World? m_World;
         private GameMgr? m_Mgr;
         private readonly List<(Transform T, Quaternion Start)> m_Models = new();
+        // Local angles of each model as the countdown ends and on the last frame before the judging: what the
+        // player's drags turned.
+        private readonly List<(string Path, Vector3 Start, Vector3 Last)> m_Turned = new();
+        private string m_Stage = "";
         private readonly List<(Rope Rope, string Path)> m_Ropes = new();
         private readonly SortedSet<string> m_Cut = new(StringComparer.Ordinal);
         private string? m_Joined;
@@ -55,8 +60,9 @@ public static class ChoicePlay
         public double? PlayingAt, JudgingAt, ContactAt;
         public double MaxTilt;
 
-        public void Attach(World world)
+        public void Attach(World world, string stage)
         {
+            m_Stage = stage;
             m_World = world;
             m_Mgr = GameMgr.Instance;
             if (m_Mgr == null) return;
@@ -74,9 +80,11 @@ public static class ChoicePlay
         public string? Made(string stage) => stage switch
         {
             "cut" => ChoiceKeys.CutSet(m_Cut),
-            "combine" => m_Joined,
+            "combine" => m_Joined == null ? null : Choice.CombineKey(TurnMade(stage) ?? Turn.StartLabel, m_Joined),
             _ => null,
         };
+
+        public string? TurnMade(string stage) => stage == "combine" ? Turns.Observed(m_Turned) : null;
 
         /// <summary>The joined anchor pairs, read once as the judging begins.</summary>
         private string Joined()
@@ -116,6 +124,20 @@ public static class ChoicePlay
                 // Ropes are all built once the countdown is over: from now on a rope that lets go was cut.
                 foreach (var r in mgr.ropes ?? Array.Empty<Rope?>())
                     if (r != null && r is not ConnectWeight && r.LinkBodies.Count > 0) m_Ropes.Add((r, Rel(r.GameObject)));
+                foreach (var (t, _) in m_Models) m_Turned.Add((Rel(t.GameObject), t.LocalEulerAngles, t.LocalEulerAngles));
+            }
+            bool judging = JudgingAt != null || mgr.WaitGameResulting || mgr.JudgePassedTime > 0;
+            if (PlayingAt != null && !judging && m_Stage == "combine")
+            {
+                // Until the judging the models are kinematic and only the player turns them: a tilt counts from
+                // the pose the player left, not from the start.
+                for (int i = 0; i < m_Models.Count; i++)
+                {
+                    var t = m_Models[i].T;
+                    if (t.GameObject.IsDestroyed) continue;
+                    m_Models[i] = (t, t.Rotation);
+                    m_Turned[i] = (m_Turned[i].Path, m_Turned[i].Start, t.LocalEulerAngles);
+                }
             }
             if (JudgingAt == null && (mgr.WaitGameResulting || mgr.JudgePassedTime > 0)) { JudgingAt = Now; m_Joined = Joined(); }
             // A tap that cuts takes the tapped link away at once (the rest of the rope comes down 1.5 s later, by
@@ -130,8 +152,15 @@ public static class ChoicePlay
             foreach (var (t, start) in m_Models)
             {
                 if (t.GameObject.IsDestroyed) continue;
-                float dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(start, t.Rotation)));
-                double deg = 2 * Math.Acos(dot) * 180 / Math.PI;
+                double deg;
+                if (m_Stage == "combine")
+                {
+                    // A lean, not a turn about the vertical: a model the player turned swings back under its
+                    // ropes without tipping anything off.
+                    float up = Vector3.Dot(Vector3.Transform(Vector3.UnitY, start), Vector3.Transform(Vector3.UnitY, t.Rotation));
+                    deg = Math.Acos(Math.Clamp(up, -1f, 1f)) * 180 / Math.PI;
+                }
+                else deg = 2 * Math.Acos(MathF.Min(1f, MathF.Abs(Quaternion.Dot(start, t.Rotation)))) * 180 / Math.PI;
                 if (deg > MaxTilt) MaxTilt = deg;
             }
         }

@@ -30,15 +30,36 @@ public static class ChoiceScripts
         return Finish(steps, name);
     }
 
-    public static string Combine(LevelLayout layout, IReadOnlyList<(AnchorTarget A, AnchorTarget B)> pairs, string name)
+    /// <summary>Seconds of each turning drag: held past the tap limit (0.5 s), so its release selects nothing.</summary>
+    public const double TurnDragSeconds = 0.8;
+    /// <summary>Seconds after a joined pair before the next tap.</summary>
+    public const double PairGap = 0.6;
+
+    public static string Combine(LevelLayout layout, Turn turn, IReadOnlyList<(AnchorTarget A, AnchorTarget B)> pairs, string name)
     {
         var steps = Start();
+        if (!turn.IsStart)
+        {
+            // A tap selects the model, drags turn it; the first anchor tapped afterwards drops the selection.
+            string model = $"{layout.RootName}/{turn.Model}";
+            steps.Add(new() { ["tap"] = model });
+            steps.Add(new() { ["wait"] = 0.3 });
+            foreach (var d in turn.Drags)
+            {
+                steps.Add(new() { ["drag"] = new Dictionary<string, object> { ["from"] = model, ["by"] = new[] { d.X, d.Y }, ["seconds"] = TurnDragSeconds } });
+                steps.Add(new() { ["wait"] = 0.2 });
+            }
+            // A tap on the ground drops the selection, so a drag that turns the camera cannot turn the model too.
+            steps.Add(new() { ["tap"] = new Dictionary<string, object> { ["object"] = $"{layout.RootName}/{LevelLayout.TerrainName}", ["reachable"] = true } });
+            steps.Add(new() { ["wait"] = 0.3 });
+        }
         foreach (var (a, b) in pairs)
         {
-            steps.Add(new() { ["tap"] = $"{layout.RootName}/{a.Path}" });
+            // A turned model may put one of its anchors half behind another: the tap goes to the part in view.
+            steps.Add(new() { ["tap"] = Reachable($"{layout.RootName}/{a.Path}") });
             steps.Add(new() { ["wait"] = 0.3 });
-            steps.Add(new() { ["tap"] = $"{layout.RootName}/{b.Path}" });
-            steps.Add(new() { ["wait"] = 0.6 });
+            steps.Add(new() { ["tap"] = Reachable($"{layout.RootName}/{b.Path}") });
+            steps.Add(new() { ["wait"] = PairGap });
         }
         // A refused pair would make this a different choice than the one named: the play stops instead.
         steps.Add(new() { ["expect"] = new Dictionary<string, object> { ["connected"] = pairs.Count } });
@@ -81,6 +102,9 @@ public static class ChoiceScripts
             return n;
         }
     }
+
+    /// <summary>An anchor as a player reaches it: the part in view, or after turning the camera until it is.</summary>
+    private static Dictionary<string, object> Reachable(string path) => new() { ["object"] = path, ["orbit"] = true };
 
     private static List<Dictionary<string, object>> Start() =>
         new() { new() { ["waitUntil"] = new Dictionary<string, object> { ["playing"] = true }, ["timeout"] = 30 } };

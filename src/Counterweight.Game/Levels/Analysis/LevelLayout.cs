@@ -13,12 +13,21 @@ public sealed record RopeTarget(string Path, string LinkPath, int LinkIndex);
 public sealed record AnchorTarget(string Path, string Model);
 
 /// <summary>
+/// A model the player may turn in Combine before the first rope: its path, its start angles (local Euler degrees
+/// about Y and X) and what its drag allows: degrees per pixel of pointer movement, the axes and their limits.
+/// </summary>
+public sealed record TurnableModel(string Path, float StartY, float StartX, float DegreesPerPixel,
+    bool RotateY, float YMin, float YMax, bool RotateX, float XMin, float XMax);
+
+/// <summary>
 /// What a player sees of a level once its countdown is over: the ropes (Cut), the anchors and the models they sit
 /// on (Combine), the models and where they are (Explorer). Found by starting the level headless and looking, so
 /// the choice space is the level as built, not as the designer believes it to be.
 /// </summary>
 public sealed class LevelLayout
 {
+    /// <summary>The ground under every level, a child of its root.</summary>
+    public const string TerrainName = "Terrain";
     public string RootName = "";
     public int FalselineNum;
     public int ReallineNum;
@@ -26,6 +35,8 @@ public sealed class LevelLayout
     public readonly List<AnchorTarget> Anchors = new();
     /// <summary>World position of each model's object, by path under the root.</summary>
     public readonly Dictionary<string, Vector3> Models = new(StringComparer.Ordinal);
+    /// <summary>The models a Combine player can select and turn, by path.</summary>
+    public readonly List<TurnableModel> Turnables = new();
 
     /// <summary>
     /// The link a player would tap: the one nearest the middle whose point on the screen a tap reaches first (a
@@ -70,6 +81,15 @@ public sealed class LevelLayout
         return layout;
     }
 
+    /// <summary>Degrees into (-180, 180], as the drag keeps them.</summary>
+    public static float Wrap(float degrees)
+    {
+        float r = degrees % 360f;
+        if (r > 180f) r -= 360f;
+        else if (r <= -180f) r += 360f;
+        return r;
+    }
+
     private static LevelLayout? Look(GameMgr mgr, int levelId, out string? error)
     {
         error = null;
@@ -94,7 +114,16 @@ public sealed class LevelLayout
         layout.Ropes.Sort((a, b) => string.CompareOrdinal(a.Path, b.Path));
 
         foreach (var model in mgr.models ?? Array.Empty<Model?>())
-            if (model != null) layout.Models[Rel(model.GameObject)] = model.Transform.Position;
+        {
+            if (model == null) continue;
+            layout.Models[Rel(model.GameObject)] = model.Transform.Position;
+            var rc = model.RotateComponent;
+            if (!model.CanSelect || rc == null || rc.Speed == 0 || (!rc.RotateY && !rc.RotateX)) continue;
+            var e = model.Transform.LocalEulerAngles;
+            layout.Turnables.Add(new TurnableModel(Rel(model.GameObject), Wrap(e.Y), Wrap(e.X), rc.Speed * InputState.PointerAxisScale,
+                rc.RotateY, rc.yLimitMin, rc.yLimitMax, rc.RotateX, rc.xLimitMin, rc.xLimitMax));
+        }
+        layout.Turnables.Sort((a, b) => string.CompareOrdinal(a.Path, b.Path));
         foreach (var anchor in root.GameObject.GetComponentsInChildren<Anchor>(false))
         {
             var owner = anchor.Transform.Parent?.Parent;

@@ -6,7 +6,9 @@ namespace Counterweight.Game.Levels.Analysis;
 /// The verdict on one stage of one level: which choices won, whether those are exactly the declared solutions,
 /// whether each choice ends the same at every frame rate, whether the cut order matters, and how plainly the
 /// losing choices lose. A stage holds when the winners are exactly the declared solutions, every outcome agrees
-/// across the frame rates, and every play was made as written.
+/// across the frame rates, and every play was made as written. In Combine a choice is a turn and a pairing: the
+/// pairings that win at any turn must be exactly the declared ones, and each declared one must win at the start
+/// pose (one that loses after a wild turn fails visibly, which is fine).
 /// </summary>
 public sealed class StageAnalysis
 {
@@ -57,6 +59,10 @@ public sealed class StageAnalysis
 
     public IReadOnlyList<string> Winners => Space.Choices.Select(c => c.Key).Where(k => Reference(k) is { Won: true }).ToList();
 
+    /// <summary>The solutions (in Combine: the pairings) that win at any turn, in key order.</summary>
+    public IReadOnlyList<string> WinningSolutions => Space.Choices.Where(c => Reference(c.Key) is { Won: true })
+        .Select(c => c.Solution).Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal).ToList();
+
     /// <summary>Writes the stage's lines; true when the stage holds.</summary>
     public bool Report(TextWriter o)
     {
@@ -77,10 +83,11 @@ public sealed class StageAnalysis
                 rateSplits.Add($"{c.Key}: " + string.Join(", ", byRate.OrderBy(p => p.Key).Select(p => $"{p.Value.State} at {p.Key}")));
         }
 
+        var byKey = Space.Choices.ToDictionary(c => c.Key, StringComparer.Ordinal);
         foreach (var key in winners)
         {
             var r = Reference(key)!;
-            string mark = Declared.Contains(key) ? "declared" : "NOT DECLARED";
+            string mark = Declared.Contains(byKey[key].Solution) ? "declared" : "NOT DECLARED";
             string tilt = r.MaxTiltDegrees > TiltedWinDegrees ? $", WINS TILTED {F(r.MaxTiltDegrees)}°" : "";
             o.WriteLine($"win {head}: {key} (max tilt {F(r.MaxTiltDegrees)}°, {mark}{tilt})");
         }
@@ -97,10 +104,14 @@ public sealed class StageAnalysis
         foreach (var f in faults) o.WriteLine($"fault {head}: {f}");
         foreach (var s in rateSplits) o.WriteLine($"rate-dependent {head}: {s}");
 
-        var missing = Declared.Where(d => !winners.Contains(d)).Order(StringComparer.Ordinal).ToList();
-        var extra = winners.Where(w => !Declared.Contains(w)).ToList();
+        // A declared solution must win as the level starts; a turned one may lose.
+        var winsAtStart = winners.Select(k => byKey[k]).Where(c => c.AtStart).Select(c => c.Solution).ToHashSet(StringComparer.Ordinal);
+        var missing = Declared.Where(d => !winsAtStart.Contains(d)).Order(StringComparer.Ordinal).ToList();
+        var winning = WinningSolutions;
+        var extra = winning.Where(w => !Declared.Contains(w)).ToList();
         foreach (var u in Space.Unplayable) o.WriteLine($"fault {head}: declared solution '{u}' is not a choice of this level");
-        foreach (var m in missing) if (!Space.Unplayable.Contains(m)) o.WriteLine($"declared-but-loses {head}: {m}");
+        foreach (var m in missing)
+            if (!Space.Unplayable.Contains(m)) o.WriteLine($"declared-but-loses {head}: {(Stage == "combine" ? Choice.CombineKey(Turn.StartLabel, m) : m)}");
 
         string order = "";
         if (m_Reversed.Count > 0)
@@ -115,7 +126,10 @@ public sealed class StageAnalysis
         bool exact = missing.Count == 0 && extra.Count == 0 && Space.Unplayable.Count == 0;
         bool holds = exact && rateSplits.Count == 0 && faults.Count == 0 && Declared.Count > 0;
         string sampled = Space.Sampled ? $"{Space.Choices.Count} sampled of {(Space.TotalIsLowerBound ? "at least " : "")}{Space.Total}" : $"{Space.Choices.Count} (all)";
-        o.WriteLine($"summary {head}: choices played {sampled} at {string.Join("/", FrameRates)} fps, winning {winners.Count}, declared {Declared.Count}, "
+        if (Stage == "combine")
+            sampled += $" ({Space.Turns.Count} turns x {(Space.TotalIsLowerBound ? "at least " : "")}{Space.Pairings} pairings)";
+        string wins = Stage == "combine" ? $"winning {winners.Count} ({winning.Count} pairings at any turn)" : $"winning {winners.Count}";
+        o.WriteLine($"summary {head}: choices played {sampled} at {string.Join("/", FrameRates)} fps, {wins}, declared {Declared.Count}, "
             + $"declared solutions are exactly the winners: {(exact ? "yes" : "NO")}, same outcome at every rate: {(rateSplits.Count == 0 ? "yes" : $"NO ({rateSplits.Count})")}"
             + $"{order}{closest}{(marginal.Count > 0 ? $", {marginal.Count} fail by a hair (contact after {F(MarginalContactSeconds)} s of judging)" : "")}"
             + $"{(faults.Count > 0 ? $", {faults.Count} plays not made as written" : "")}{(Declared.Count == 0 ? ", NO SOLUTIONS DECLARED" : "")}: {(holds ? "holds" : "DOES NOT HOLD")}");

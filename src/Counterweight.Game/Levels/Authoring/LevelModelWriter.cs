@@ -166,19 +166,30 @@ public static class LevelModelWriter
             if (c.HangFrom is float top) holder.Add(StrapObject(c, top, m));
         }
         foreach (var (name, list) in holders) children.Add(new JsonObject { ["name"] = name, ["children"] = list });
+        var components = new JsonArray
+        {
+            Component("Rigidbody", body),
+            BoxCollider(first),
+            Component("Model", new JsonObject { ["CanSelect"] = m.Selectable }),
+        };
+        if (m.Turn != null) components.Add(Component("RotateComponent", TurnFields(m.Turn)));
         return new JsonObject
         {
             ["name"] = m.Name,
             ["position"] = Vec(ModelLocal(m)),
             ["rotation"] = Vec(new float[3]),
-            ["components"] = new JsonArray
-            {
-                Component("Rigidbody", body),
-                BoxCollider(first),
-                Component("Model", new JsonObject { ["CanSelect"] = m.Selectable }),
-            },
+            ["components"] = components,
             ["children"] = children,
         };
+    }
+
+    /// <summary>The drag's limits; a model without a RotateComponent gets one with the defaults when it is made.</summary>
+    private static JsonObject TurnFields(TurnSource t)
+    {
+        var fields = new JsonObject();
+        if (t.Y != null) { fields["yLimitMin"] = Num(t.Y[0]); fields["yLimitMax"] = Num(t.Y[1]); }
+        if (t.X != null) { fields["RotateX"] = true; fields["xLimitMin"] = Num(t.X[0]); fields["xLimitMax"] = Num(t.X[1]); }
+        return fields;
     }
 
     /// <summary>A further solid block: a child object whose collider joins the model's body.</summary>

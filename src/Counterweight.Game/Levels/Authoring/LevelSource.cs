@@ -83,8 +83,20 @@ public sealed class ModelSource
     /// <summary>A parent object between the level root and the model; Combine raises a model to DefaultHight in its
     /// parent's space, so a holder lets two models start at different heights.</summary>
     public HolderSource? Holder { get; set; }
+    /// <summary>How far a Combine player may turn the model; none gives the drag's own limits (Y all round, no X).</summary>
+    public TurnSource? Turn { get; set; }
     public List<BlockSource> Blocks { get; set; } = new();
     public List<CargoSource> Cargo { get; set; } = new();
+}
+
+/// <summary>
+/// Turn limits of a model, in degrees of its local angles: <see cref="Y"/> [min, max] about Y (the drag's own
+/// default is -180 to 180), <see cref="X"/> [min, max] about X, which also lets vertical drags turn it (off by default).
+/// </summary>
+public sealed class TurnSource
+{
+    public float[]? Y { get; set; }
+    public float[]? X { get; set; }
 }
 
 public sealed class HolderSource

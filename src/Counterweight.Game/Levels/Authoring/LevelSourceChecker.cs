@@ -35,6 +35,12 @@ internal sealed class LevelSourceChecker(LevelSource level, string file)
         if (m.Fixed && m.Cargo.Count > 0) Fail($"model {m.Name}: fixed scenery carries no cargo");
         if (!m.Fixed && !(m.Mass > 0)) Fail($"model {m.Name}: \"mass\" must be positive");
         if (m.Holder != null) Vec(m.Holder.At, $"model {m.Name}: holder \"at\"");
+        if (m.Turn != null)
+        {
+            if (m.Fixed) Fail($"model {m.Name}: fixed scenery does not turn; leave out \"turn\"");
+            if (m.Turn.Y != null) Limits(m.Turn.Y, 180, $"model {m.Name}: turn \"y\"");
+            if (m.Turn.X != null) Limits(m.Turn.X, 90, $"model {m.Name}: turn \"x\"");
+        }
         var cargoNames = new HashSet<string>(StringComparer.Ordinal);
         var taken = new HashSet<string>(m.Blocks.Select(b => b.Name ?? ""), StringComparer.Ordinal) { "AxisRoot", "Visual" };
         foreach (var c in m.Cargo)
@@ -99,6 +105,12 @@ internal sealed class LevelSourceChecker(LevelSource level, string file)
                 if (Min[i] >= o.Max[i] + gap || o.Min[i] >= Max[i] + gap) return false;
             return true;
         }
+    }
+
+    private void Limits(float[] v, float bound, string where)
+    {
+        if (v.Length != 2 || v.Any(x => !float.IsFinite(x))) Fail($"{where} is [min, max] in degrees");
+        if (v[0] > v[1] || v[0] < -bound || v[1] > bound) Fail($"{where} needs min <= max within -{bound} to {bound} degrees");
     }
 
     private void CheckRope(RopeSource r, Dictionary<string, ModelSource> models, HashSet<string> ropeNames)
