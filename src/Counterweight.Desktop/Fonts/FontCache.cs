@@ -31,6 +31,8 @@ public sealed class FontCache : IDisposable
     }
 
     public int GlyphCount => m_Codepoints.Count;
+    /// <summary>Atlases rasterised so far (a new size, or a new character that rebuilds every size).</summary>
+    public int AtlasBuilds { get; private set; }
 
     private void RebuildArray()
     {
@@ -55,6 +57,7 @@ public sealed class FontCache : IDisposable
         if (m_Sizes.TryGetValue(size, out var e) && e.Version == m_SetVersion) return e.Font;
         if (e.Font.Texture.Id != 0 && e.Font.Texture.Id != RL.Raylib.GetFontDefault().Texture.Id) RL.Raylib.UnloadFont(e.Font);
         var font = m_File != null ? RL.Raylib.LoadFontEx(m_File, size, m_CodepointArray, m_CodepointArray.Length) : RL.Raylib.GetFontDefault();
+        AtlasBuilds++;
         if (font.Texture.Id == 0) font = RL.Raylib.GetFontDefault();
         else RL.Raylib.SetTextureFilter(font.Texture, RL.TextureFilter.Bilinear);
         m_Sizes[size] = (font, m_SetVersion);
@@ -119,6 +122,17 @@ public sealed class FontLibrary : Engine.Ui.IFontMetrics, IDisposable
     public FontLibrary(FontCache defaultFont) { Default = defaultFont; }
 
     public FontCache Default { get; }
+
+    /// <summary>Atlases every font of the library has rasterised so far.</summary>
+    public int AtlasBuilds
+    {
+        get
+        {
+            int n = Default.AtlasBuilds;
+            foreach (var (_, c) in m_ByFile) if (c != Default) n += c.AtlasBuilds;
+            return n;
+        }
+    }
 
     public FontCache For(Engine.Ui.FontAsset? font)
     {

@@ -126,6 +126,32 @@ public sealed class LevelSourceTests : ContentTestBase
     }
 
     [Fact]
+    public void Hung_and_stacked_cargo_ride_in_their_holders_two_levels_below_the_model()
+    {
+        // The plank's underside is at 0.85 (world); the crate hangs 0.25 below it, the stack stands on top.
+        string json = Source().Replace("\"cargo\": [{\"name\": \"Box\", \"at\": [-1, 1.35, 0]}]",
+            "\"cargo\": [{\"name\": \"Crate\", \"holder\": \"Sling\", \"at\": [0, 0.4, 0], \"hangFrom\": 0.85}," +
+            " {\"name\": \"Tower\", \"at\": [-1, 1.35, 0], \"stack\": 3, \"materials\": [\"Cargo\", \"CargoRed\"]}]");
+        var plank = LevelModelWriter.Build(LevelSource.Parse(json, "L42.json"), "L42.json")["objects"]![0]!["children"]![2]!["children"]![0]!;
+        JsonNode Child(JsonNode o, string name) => o["children"]!.AsArray().Single(c => c!["name"]!.GetValue<string>() == name)!;
+
+        var sling = Child(plank, "Sling");
+        var crate = Child(sling, "Crate");
+        Assert.Equal(-0.6f, Y(crate), 3);
+        Assert.Equal("PackageItem", crate["components"]![1]!["type"]!.GetValue<string>());
+        // The strap spans from the underside to the crate's top and has no collider to bump with.
+        var strap = Child(sling, "StrapCrate");
+        Assert.Equal(-0.275f, Y(strap), 3);
+        Assert.Equal(0.25f, float.Parse(strap["scale"]![1]!.ToJsonString(), System.Globalization.CultureInfo.InvariantCulture), 3);
+        Assert.DoesNotContain(strap["components"]!.AsArray(), c => c!["type"]!.GetValue<string>() == "BoxCollider");
+
+        var tower = Child(plank, "Cargo")["children"]!.AsArray();
+        Assert.Equal(new[] { "Tower1", "Tower2", "Tower3" }, tower.Select(t => t!["name"]!.GetValue<string>()));
+        Assert.Equal(new[] { 0.35, 0.75, 1.15 }, tower.Select(t => Math.Round(Y(t!), 3)));
+        Assert.Equal("Materials/CargoRed", tower[1]!["children"]![0]!["components"]![1]!["fields"]!["SharedMaterial"]!["asset"]!.GetValue<string>());
+    }
+
+    [Fact]
     public void The_row_counts_needed_ropes_and_decoys_from_the_ropes()
     {
         var level = LevelSource.Parse(Source(), "L42.json");
@@ -160,6 +186,12 @@ public sealed class LevelSourceTests : ContentTestBase
         { Source().Replace("\"mass\": 6", "\"mass\": \"heavy\""), "$.models" },
         { Source().Replace("\"mass\": 6", "\"mass\": 6, \"turn\": {\"y\": [60, -60]}"), "turn \"y\" needs min <= max" },
         { Source().Replace("\"mass\": 6", "\"mass\": 6, \"turn\": {\"x\": [-100, 0]}"), "within -90 to 90" },
+        // A piece that starts touching what it may not touch fails the level before the player does anything.
+        { Source().Replace("\"at\": [-1, 1.35, 0]}", "\"at\": [-1, 0.15, 0]}"), "starts on the ground" },
+        { Source().Replace("\"at\": [-1, 1.35, 0]}", "\"at\": [-1, 3.75, 0], \"stack\": 2}"), "starts touching Ceiling's block" },
+        { Source().Replace("\"at\": [-1, 1.35, 0]}", "\"at\": [-1, 1.35, 0], \"hangFrom\": 1.4}"), "\"hangFrom\" must be a height above" },
+        { Source().Replace("\"at\": [-1, 1.35, 0]}", "\"at\": [-1, 1.35, 0], \"holder\": \"Weight\"}"), "\"holder\" must name an object of its own" },
+        { Source().Replace("\"at\": [-1, 1.35, 0]}", "\"at\": [-1, 1.35, 0], \"stack\": 2}, {\"name\": \"Box2\", \"at\": [1, 1.35, 0]}"), "Box2 is taken" },
     };
 
     [Fact]

@@ -149,10 +149,23 @@ public static class LevelModelWriter
         // The first child is where Explorer draws the model's axes from.
         var children = new JsonArray { new JsonObject { ["name"] = "AxisRoot" }, BlockVisual("Visual", first) };
         for (int i = 1; i < m.Blocks.Count; i++) children.Add(BlockObject(m.Blocks[i], i));
-        var cargo = new JsonArray();
-        foreach (var c in m.Cargo) cargo.Add(CargoObject(c, m));
-        // Cargo sits two levels below its model: a piece ignores contact with its grandparent.
-        children.Add(new JsonObject { ["name"] = "Cargo", ["children"] = cargo });
+        // Cargo sits two levels below its model, in its holder: a piece ignores contact with its grandparent.
+        var holders = new List<(string Name, JsonArray Children)>();
+        JsonArray HolderOf(string name)
+        {
+            foreach (var h in holders) if (h.Name == name) return h.Children;
+            var list = new JsonArray();
+            holders.Add((name, list));
+            return list;
+        }
+        if (m.Cargo.Count == 0) HolderOf(CargoSource.DefaultHolder);
+        foreach (var c in m.Cargo)
+        {
+            var holder = HolderOf(c.Holder);
+            foreach (var (name, at, material) in c.Pieces()) holder.Add(CargoObject(name, at, c.Size, material, m));
+            if (c.HangFrom is float top) holder.Add(StrapObject(c, top, m));
+        }
+        foreach (var (name, list) in holders) children.Add(new JsonObject { ["name"] = name, ["children"] = list });
         var components = new JsonArray
         {
             Component("Rigidbody", body),
@@ -198,17 +211,27 @@ public static class LevelModelWriter
     private static JsonObject BlockVisual(string name, BlockSource b) =>
         Visual(name, b.At ?? new float[3], b.Size, "Builtin/Cube", b.Material);
 
-    private static JsonObject CargoObject(CargoSource c, ModelSource m) => new()
+    private static JsonObject CargoObject(string name, float[] at, float[] size, string material, ModelSource m) => new()
     {
-        ["name"] = c.Name,
-        ["position"] = Vec(Local(c.At, m)),
+        ["name"] = name,
+        ["position"] = Vec(Local(at, m)),
         ["components"] = new JsonArray
         {
-            Component("BoxCollider", new JsonObject { ["Size"] = Vec(c.Size), ["IsTrigger"] = true }),
+            Component("BoxCollider", new JsonObject { ["Size"] = Vec(size), ["IsTrigger"] = true }),
             new JsonObject { ["type"] = "PackageItem" },
         },
-        ["children"] = new JsonArray { Visual("Visual", new float[3], c.Size, "Builtin/Cube", c.Material) },
+        ["children"] = new JsonArray { Visual("Visual", new float[3], size, "Builtin/Cube", material) },
     };
+
+    /// <summary>The hanger of a piece hung below its model: only a picture, so it neither bumps nor is bumped.</summary>
+    private static JsonObject StrapObject(CargoSource c, float top, ModelSource m)
+    {
+        float bottom = c.At[1] + c.Size[1] / 2;
+        var centre = new[] { c.At[0], (top + bottom) / 2, c.At[2] };
+        return Visual("Strap" + c.Name, Local(centre, m), new[] { StrapWidth, top - bottom, StrapWidth }, "Builtin/Cube", "RopeEnd");
+    }
+
+    private const float StrapWidth = 0.06f;
 
     private static JsonObject AnchorObject(float[] offset, int id) => new()
     {

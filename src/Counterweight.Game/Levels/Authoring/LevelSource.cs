@@ -114,13 +114,39 @@ public sealed class BlockSource
     public string Material { get; set; } = "Wood";
 }
 
-/// <summary>A cargo piece, in world space; it rides on its model as a trigger.</summary>
+/// <summary>
+/// A cargo piece, in world space; it rides on its model as a trigger. Pieces sit in a holder object under the
+/// model (a piece ignores contact with its grandparent, the model); a piece hung below the model on a strap, or a
+/// stack of pieces on top, is authored here too.
+/// </summary>
 public sealed class CargoSource
 {
+    public const string DefaultHolder = "Cargo";
+
     public string Name { get; set; } = "";
     public float[] At { get; set; } = { 0, 0, 0 };
     public float[] Size { get; set; } = { 0.4f, 0.4f, 0.4f };
     public string Material { get; set; } = "Cargo";
+    /// <summary>The holder object the piece rides in; pieces that name the same holder share it.</summary>
+    public string Holder { get; set; } = DefaultHolder;
+    /// <summary>World height the piece hangs from (the model's underside): a rigid strap, seen but not solid,
+    /// runs from there down to the piece's top.</summary>
+    public float? HangFrom { get; set; }
+    /// <summary>This many pieces stacked upward from <see cref="At"/>, named Name1, Name2, ...</summary>
+    public int Stack { get; set; } = 1;
+    /// <summary>Materials the stacked pieces take in turn, so a stack reads as separate pieces.</summary>
+    public List<string>? Materials { get; set; }
+
+    /// <summary>The pieces this entry stands for, bottom first: (name, world centre, material).</summary>
+    public IEnumerable<(string Name, float[] At, string Material)> Pieces()
+    {
+        if (Stack <= 1) { yield return (Name, At, Materials is { Count: > 0 } ? Materials[0] : Material); yield break; }
+        for (int i = 0; i < Stack; i++)
+        {
+            string material = Materials is { Count: > 0 } ? Materials[i % Materials.Count] : Material;
+            yield return ($"{Name}{i + 1}", new[] { At[0], At[1] + i * Size[1], At[2] }, material);
+        }
+    }
 }
 
 /// <summary>

@@ -12,6 +12,7 @@ internal sealed class LevelSourceChecker(LevelSource level, string file)
         if (level.Models.Count == 0) Fail("\"models\" is empty");
         var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (var m in level.Models) CheckModel(m, names);
+        CheckCargoStartsClear();
         var byName = level.Models.ToDictionary(m => m.Name, StringComparer.Ordinal);
         var ropeNames = new HashSet<string>(StringComparer.Ordinal);
         foreach (var r in level.Ropes) CheckRope(r, byName, ropeNames);
@@ -41,11 +42,68 @@ internal sealed class LevelSourceChecker(LevelSource level, string file)
             if (m.Turn.X != null) Limits(m.Turn.X, 90, $"model {m.Name}: turn \"x\"");
         }
         var cargoNames = new HashSet<string>(StringComparer.Ordinal);
+        var taken = new HashSet<string>(m.Blocks.Select(b => b.Name ?? ""), StringComparer.Ordinal) { "AxisRoot", "Visual" };
         foreach (var c in m.Cargo)
         {
-            if (string.IsNullOrWhiteSpace(c.Name) || !cargoNames.Add(c.Name)) Fail($"model {m.Name}: cargo needs a unique \"name\"");
-            Vec(c.At, $"model {m.Name}: cargo {c.Name} \"at\"");
-            Vec(c.Size, $"model {m.Name}: cargo {c.Name} \"size\"");
+            string where = $"model {m.Name}: cargo {c.Name}";
+            if (string.IsNullOrWhiteSpace(c.Name)) Fail($"model {m.Name}: cargo needs a unique \"name\"");
+            Vec(c.At, $"{where} \"at\"");
+            Vec(c.Size, $"{where} \"size\"");
+            if (c.Size.Any(v => v <= 0)) Fail($"{where}: \"size\" must be positive");
+            if (c.Stack < 1) Fail($"{where}: \"stack\" must be at least 1");
+            if (c.Materials != null && c.Materials.Any(string.IsNullOrWhiteSpace)) Fail($"{where}: \"materials\" names an empty material");
+            if (string.IsNullOrWhiteSpace(c.Holder) || taken.Contains(c.Holder))
+                Fail($"{where}: \"holder\" must name an object of its own under the model, not {(c.Holder ?? "nothing")}");
+            foreach (var (name, _, _) in c.Pieces())
+                if (!cargoNames.Add(name)) Fail($"model {m.Name}: cargo needs a unique \"name\" ({name} is taken)");
+            if (c.HangFrom is float top && !(float.IsFinite(top) && top > c.At[1] + c.Size[1] / 2))
+                Fail($"{where}: \"hangFrom\" must be a height above the piece's top ({c.At[1] + c.Size[1] / 2:0.###})");
+        }
+    }
+
+    /// <summary>How far apart a piece must start from anything it may not touch.</summary>
+    public const float StartClearance = 0.02f;
+
+    /// <summary>
+    /// A piece that starts touching the ground, the scenery or another model fails the level before the player
+    /// does anything; say which, and how far it must move.
+    /// </summary>
+    private void CheckCargoStartsClear()
+    {
+        var solids = new List<(string What, ModelSource Owner, Box Box)>();
+        foreach (var m in level.Models)
+            foreach (var b in m.Blocks)
+                solids.Add(($"{m.Name}'s block {b.Name ?? "(own box)"}", m, Box.Around(Add(m.At, b.At), b.Size)));
+        foreach (var m in level.Models)
+            foreach (var c in m.Cargo)
+                foreach (var (name, at, _) in c.Pieces())
+                    solids.Add(($"{m.Name}'s cargo {name}", m, Box.Around(at, c.Size)));
+
+        foreach (var m in level.Models)
+            foreach (var c in m.Cargo)
+                foreach (var (name, at, _) in c.Pieces())
+                {
+                    var box = Box.Around(at, c.Size);
+                    if (box.Min[1] < StartClearance)
+                        Fail($"model {m.Name}: cargo {name} starts on the ground (its bottom is at {box.Min[1]:0.###}); raise it above {StartClearance}");
+                    foreach (var (what, owner, other) in solids)
+                        if (owner != m && box.Near(other, StartClearance))
+                            Fail($"model {m.Name}: cargo {name} starts touching {what}; keep {StartClearance} apart");
+                }
+    }
+
+    private static float[] Add(float[] a, float[]? b) => b == null ? a : new[] { a[0] + b[0], a[1] + b[1], a[2] + b[2] };
+
+    private readonly record struct Box(float[] Min, float[] Max)
+    {
+        public static Box Around(float[] c, float[] size) =>
+            new(new[] { c[0] - size[0] / 2, c[1] - size[1] / 2, c[2] - size[2] / 2 }, new[] { c[0] + size[0] / 2, c[1] + size[1] / 2, c[2] + size[2] / 2 });
+
+        public bool Near(Box o, float gap)
+        {
+            for (int i = 0; i < 3; i++)
+                if (Min[i] >= o.Max[i] + gap || o.Min[i] >= Max[i] + gap) return false;
+            return true;
         }
     }
 
