@@ -16,31 +16,33 @@ internal static class PhysicsBench
         Print("rope_unloaded_speed", UnloadedSpeedAfterCut());
         Print("plank_tilt_deg", PlankTilt());
         Print("settle_s", SettleTime());
-        var (ours, direct, alloc) = StepCost(10, multithread: false, 400, settleSteps: 50);
-        Print("step_ms_10ropes", ours);
-        Print("overhead_ratio", ours / direct);
-        Print("step_ms_10ropes_direct", direct);
-        Print("step_alloc_bytes", alloc);
+        var small = StepCost(10, multithread: false, 400, settleSteps: 50);
+        Print("step_ms_10ropes", small.Ms);
+        Print("overhead_ratio", small.Ratio);
+        Print("step_ms_10ropes_direct", small.DirectMs);
+        Print("step_alloc_bytes", small.AllocBytes);
         if (args.Contains("--no-scaling")) return;
         Scaling();
     }
 
     /// <summary>
-    /// Step cost by scene size, through our layer and on bare Jitter2, on one thread and on Jitter's worker threads,
-    /// each pair stepped alternately so that both see the same load: the layer's overhead and what threads buy.
+    /// Step cost by scene size, through our layer and on bare Jitter2, on one thread and on Jitter's worker threads.
+    /// Both worlds step in turn (which goes first alternates) so that they see the same machine load; the ratio is
+    /// the median over blocks of steps of each block's median ratio, so that one busy moment does not decide it.
+    /// "layer" is what our step adds around Jitter's own step in the same world (syncing, contacts, bookkeeping).
     /// </summary>
     private static void Scaling()
     {
         Console.WriteLine($"scaling: loaded {Links}-link ropes, {Environment.ProcessorCount} processors, {Jitter2.Parallelization.ThreadPool.ThreadCountSuggestion} Jitter threads, load {Load()}");
-        Console.WriteLine($"{"links",6} {"ours 1t",8} {"jitter 1t",9} {"ratio",6} {"ours mt",8} {"jitter mt",9} {"ratio",6} {"speedup",7}  (median ms per 0.02 s step)");
+        Console.WriteLine($"{"links",6} {"ours 1t",8} {"jitter 1t",9} {"ratio",6} {"layer",6} {"ours mt",8} {"jitter mt",9} {"ratio",6} {"layer",6} {"speedup",7}  (median ms per 0.02 s step)");
         foreach (int links in new[] { 300, 1000, 3000, 10000 })
         {
             int ropes = links / Links;
-            int steps = Math.Clamp(60000 / links, 20, 200);
-            var (one, directOne, _) = StepCost(ropes, multithread: false, steps, settleSteps: 10);
-            var (many, directMany, _) = StepCost(ropes, multithread: true, steps, settleSteps: 10);
+            int steps = Math.Clamp(200000 / links, 60, 400);
+            var one = StepCost(ropes, multithread: false, steps, settleSteps: 10);
+            var many = StepCost(ropes, multithread: true, steps, settleSteps: 10);
             Console.WriteLine(FormattableString.Invariant(
-                $"{ropes * Links,6} {one,8:F2} {directOne,9:F2} {one / directOne,6:F3} {many,8:F2} {directMany,9:F2} {many / directMany,6:F3} {one / many,7:F2}"));
+                $"{ropes * Links,6} {one.Ms,8:F2} {one.DirectMs,9:F2} {one.Ratio,6:F3} {one.LayerMs,6:F2} {many.Ms,8:F2} {many.DirectMs,9:F2} {many.Ratio,6:F3} {many.LayerMs,6:F2} {one.Ms / many.Ms,7:F2}"));
         }
         Console.WriteLine($"load after scaling: {Load()}");
     }
@@ -151,11 +153,16 @@ internal static class PhysicsBench
         return double.PositiveInfinity;
     }
 
+    private readonly record struct Cost(double Ms, double DirectMs, double Ratio, double LayerMs, double AllocBytes);
+
+    private const int Blocks = 5;
+
     /// <summary>
-    /// Median step time of loaded 30-link ropes through our components and of the same scene on bare Jitter2, stepped
-    /// alternately so that both see the same machine load, and the bytes our step allocates in steady state.
+    /// Step time of loaded 30-link ropes through our components and of the same scene on bare Jitter2, stepped in
+    /// turn (alternating which goes first) so that both see the same machine load; medians over all steps, the
+    /// ratio as the median of <see cref="Blocks"/> blocks' ratios, and the bytes our step allocates in steady state.
     /// </summary>
-    private static (double Ms, double DirectMs, double AllocBytes) StepCost(int ropes, bool multithread, int steps, int settleSteps)
+    private static Cost StepCost(int ropes, bool multithread, int steps, int settleSteps)
     {
         using var host = Host();
         // Hanging ropes fall asleep within a second; the cost that matters is that of ropes in motion.
@@ -174,22 +181,43 @@ internal static class PhysicsBench
         using var direct = DirectJitterRopes.Build(ropes, Links, settleSteps);
         var times = new double[steps];
         var directTimes = new double[steps];
-        var sw = new Stopwatch();
+        var layer = new double[steps];
+        var timings = physics.Jitter.DebugTimings;
         long allocated = 0;
         for (int i = 0; i < steps; i++)
         {
+            bool directFirst = (i & 1) == 1;
+            if (directFirst) directTimes[i] = StepDirect(direct, multithread);
             long before = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
+            long t0 = Stopwatch.GetTimestamp();
             physics.Step(Dt);
             physics.DispatchContacts();
-            times[i] = sw.Elapsed.TotalMilliseconds;
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            sw.Restart();
-            direct.Step(Dt, multithread);
-            directTimes[i] = sw.Elapsed.TotalMilliseconds;
+            double jitterMs = 0;
+            for (int k = 0; k < timings.Length; k++) jitterMs += timings[k];
+            layer[i] = times[i] - jitterMs;
+            if (!directFirst) directTimes[i] = StepDirect(direct, multithread);
         }
-        Array.Sort(times);
-        Array.Sort(directTimes);
-        return (times[steps / 2], directTimes[steps / 2], allocated / (double)steps);
+        var ratios = new double[Blocks];
+        int block = steps / Blocks;
+        for (int b = 0; b < Blocks; b++)
+            ratios[b] = Median(times.AsSpan(b * block, block)) / Median(directTimes.AsSpan(b * block, block));
+        return new Cost(Median(times), Median(directTimes), Median(ratios), Median(layer), allocated / (double)steps);
+    }
+
+    private static double StepDirect(Jitter2.World direct, bool multithread)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        direct.Step(Dt, multithread);
+        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    private static double Median(ReadOnlySpan<double> values)
+    {
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        int n = sorted.Length;
+        return n == 0 ? double.NaN : n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
     }
 }

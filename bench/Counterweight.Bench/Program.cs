@@ -9,6 +9,7 @@ public static class Program
         ["level"] = LevelBench.Run,
         ["render"] = RenderBench.Run,
         ["fuzz"] = FuzzBench.Run,
+        ["alloc"] = AllocBench.Run,
     };
 
     public static int Main(string[] args)

@@ -20,6 +20,12 @@ public sealed class Transform : Component
     private Vector3 m_WorldPosition;
     private Quaternion m_WorldRotation = Quaternion.Identity;
 
+    /// <summary>
+    /// The physics bodies that follow this transform (a rigid body's, or the static bodies of lone colliders): told
+    /// when the pose changes, so that a step only looks at the bodies the game moved instead of every body.
+    /// </summary>
+    internal PhysicsBody? FollowingBodies;
+
     /// <summary>Raised after this transform or an ancestor changed pose (set by the engine, cleared by whoever reads it).</summary>
     public bool HasChanged { get; set; } = true;
 
@@ -84,6 +90,27 @@ public sealed class Transform : Component
             m_LocalRotation = Quaternion.Normalize(Quaternion.Inverse(m_Parent.Rotation) * rotation);
         }
         MarkDirty();
+    }
+
+    /// <summary>
+    /// The physics writes a body's pose back: the same as <see cref="SetPositionAndRotation"/> followed by reading
+    /// <see cref="Position"/> and <see cref="Rotation"/>, except that the bodies following this transform are not
+    /// told (they wrote it). Descendants are told as usual.
+    /// </summary>
+    internal void SetPoseFromPhysics(Vector3 position, Quaternion rotation, out Vector3 readPosition, out Quaternion readRotation)
+    {
+        if (m_Parent == null) { m_LocalPosition = position; m_LocalRotation = Quaternion.Normalize(rotation); }
+        else
+        {
+            m_LocalPosition = m_Parent.InverseTransformPoint(position);
+            m_LocalRotation = Quaternion.Normalize(Quaternion.Inverse(m_Parent.Rotation) * rotation);
+        }
+        HasChanged = true;
+        m_WorldDirty = true;
+        if (m_Children.Count > 0) MarkChildrenChanged(this);
+        UpdateWorld();
+        readPosition = m_WorldPosition;
+        readRotation = m_WorldRotation;
     }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
@@ -213,6 +240,7 @@ public sealed class Transform : Component
     {
         HasChanged = true;
         m_WorldDirty = true;
+        FollowingBodies?.TransformMoved();
         MarkChildrenChanged(this);
     }
 
@@ -224,6 +252,7 @@ public sealed class Transform : Component
             if (c.HasChanged && c.m_WorldDirty) continue;
             c.HasChanged = true;
             c.m_WorldDirty = true;
+            c.FollowingBodies?.TransformMoved();
             MarkChildrenChanged(c);
         }
     }

@@ -42,6 +42,8 @@ public sealed partial class World
     public IRenderer? Renderer { get; set; }
     /// <summary>Where the last frame's time went (the renderer adds its passes to the same record).</summary>
     public FramePhases Phases { get; } = new();
+    /// <summary>When set, every frame books who allocated (a diagnostic: it allocates itself).</summary>
+    public AllocationTrace? AllocationTrace { get; set; }
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
 
@@ -82,6 +84,8 @@ public sealed partial class World
     private void RunFrameCore(double realDelta)
     {
         Phases.Clear();
+        var trace = AllocationTrace;
+        trace?.BeginFrame();
         long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
         long physicsTicks = 0;
         Time.BeginFrame(realDelta);
@@ -99,7 +103,14 @@ public sealed partial class World
             if (Physics != null)
             {
                 long physicsStart = System.Diagnostics.Stopwatch.GetTimestamp();
-                try { Physics.Step(Time.FixedDeltaTime); Physics.DispatchContacts(); }
+                long mark = trace != null ? AllocationTrace.Now : 0;
+                try
+                {
+                    Physics.Step(Time.FixedDeltaTime);
+                    if (trace != null) mark = trace.Book(mark, null, "physics step");
+                    Physics.DispatchContacts();
+                    trace?.Book(mark, null, "contact callbacks");
+                }
                 catch (Exception e) { Log.Exception(e, "Physics step"); }
                 physicsTicks += System.Diagnostics.Stopwatch.GetTimestamp() - physicsStart;
             }
@@ -113,24 +124,30 @@ public sealed partial class World
         RunPendingStarts();
         RunLoop(m_Updaters, LoopFlags.Update);
         RunLoop(m_LateUpdaters, LoopFlags.LateUpdate);
+        long at = trace != null ? AllocationTrace.Now : 0;
         Coroutines.Tick();
+        if (trace != null) at = trace.Book(at, null, "coroutines");
         if (Tweens != null)
         {
             try { Tweens.Update((float)Time.DeltaTime); }
             catch (Exception e) { Log.Exception(e, "Tween update"); }
+            if (trace != null) at = trace.Book(at, null, "tweens");
         }
         long renderStart = System.Diagnostics.Stopwatch.GetTimestamp();
         if (Renderer != null)
         {
             try { Renderer.Render(this); }
             catch (Exception e) { Log.Exception(e, "Render"); }
+            if (trace != null) at = trace.Book(at, null, "render");
         }
         long renderEnd = System.Diagnostics.Stopwatch.GetTimestamp();
         ProcessDestroyQueue();
         CompactLoopLists();
         AdvanceSceneLoad();
         Time.EndFrame();
+        if (trace != null) at = trace.Book(at, null, "destruction and scene loading");
         FrameEnded?.Invoke();
+        if (trace != null) { trace.Book(at, null, "frame-end hooks"); trace.EndFrame(); }
         // Logic is everything of the frame that is neither a physics step nor the renderer's.
         Phases.Add(FramePhase.Physics, physicsTicks);
         Phases.Add(FramePhase.Logic, renderStart - frameStart - physicsTicks + System.Diagnostics.Stopwatch.GetTimestamp() - renderEnd);
@@ -143,6 +160,8 @@ public sealed partial class World
         {
             var b = list[i];
             if ((b.Loop & which) == 0 || !b.Started || b.IsDestroyed || !b.EnabledCalled) continue;
+            var trace = AllocationTrace;
+            long at = trace != null ? AllocationTrace.Now : 0;
             try
             {
                 switch (which)
@@ -153,8 +172,16 @@ public sealed partial class World
                 }
             }
             catch (Exception e) { LogStepException(b, which.ToString(), e); }
+            trace?.Book(at, b.GetType(), LoopName(which));
         }
     }
+
+    private static string LoopName(LoopFlags which) => which switch
+    {
+        LoopFlags.Update => "Update",
+        LoopFlags.LateUpdate => "LateUpdate",
+        _ => "FixedUpdate",
+    };
 
     private void RunPendingStarts()
     {
@@ -168,8 +195,11 @@ public sealed partial class World
                 b.StartQueued = false;
                 if (b.Started || b.IsDestroyed || !b.EnabledCalled) continue;
                 b.Started = true;
+                var trace = AllocationTrace;
+                long at = trace != null ? AllocationTrace.Now : 0;
                 try { b.Start(); }
                 catch (Exception e) { LogStepException(b, "Start", e); }
+                trace?.Book(at, b.GetType(), "Start");
             }
         }
         m_StartBatch.Clear();

@@ -16,6 +16,8 @@ public abstract class Collider : Behaviour
     internal PhysicsBody? OwnBody;
     internal readonly List<RigidBodyShape> Shapes = new();
     internal int Id;
+    /// <summary>Counted among the world's attached triggers (as it was when attached).</summary>
+    internal bool CountedTrigger;
     /// <summary>Where the collider sat in its body's frame when its shapes were made.</summary>
     internal Vector3 PoseInBodyPosition;
     internal Quaternion PoseInBodyRotation = Quaternion.Identity;

@@ -3,6 +3,19 @@ using Jitter2.Dynamics;
 
 namespace Counterweight.Engine;
 
+/// <summary>Work a step does for one body before solving, instead of looking at every body every step.</summary>
+[Flags]
+internal enum SyncNeeds : byte
+{
+    None = 0,
+    /// <summary>The transform may have moved: compare it with the synced pose.</summary>
+    Pose = 1,
+    /// <summary>A force is pending on the rigid body.</summary>
+    Force = 2,
+    /// <summary>Drag, chain group or motion type changed: set the solver's damping again.</summary>
+    Damping = 4,
+}
+
 /// <summary>
 /// One Jitter body and the scene object it follows: a <see cref="Rigidbody"/>'s, or the hidden static body of a
 /// collider that has no rigid body above it.
@@ -40,6 +53,19 @@ internal sealed class PhysicsBody
     public int Depth;
     public bool SleepRequested;
     public int SleepRequestSteps;
+
+    /// <summary>Place in the world's body list (parents first), renumbered before a step when the list changed; -1 once removed.</summary>
+    public int Index;
+    /// <summary>What the next step must look at for this body (<see cref="SyncNeeds"/>); non-zero while queued.</summary>
+    public SyncNeeds Needs;
+    /// <summary>The next body following the same transform (two lone colliders on one object each have a static body).</summary>
+    public PhysicsBody? NextFollower;
+
+    /// <summary>The game moved the transform (or an ancestor): the next step compares the pose with the synced one.</summary>
+    public void TransformMoved()
+    {
+        for (var b = this; b != null; b = b.NextFollower) b.World.QueueSync(b, SyncNeeds.Pose);
+    }
 
     /// <summary>
     /// Centre of mass in the object's frame. Jitter turns a body about its position, so the body sits at the centre

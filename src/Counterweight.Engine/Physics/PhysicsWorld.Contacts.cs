@@ -150,6 +150,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void TestStillTriggers()
     {
+        if (m_AttachedTriggers == 0) return;
         for (int i = 0; i < m_Bodies.Count; i++)
         {
             var pb = m_Bodies[i];

@@ -8,6 +8,7 @@ public sealed partial class PhysicsWorld
 {
     private readonly HashSet<(ulong, ulong)> m_JointPairs = new();
     private readonly Dictionary<PhysicsBody, PhysicsBody> m_UnionParent = new();
+    private readonly Dictionary<PhysicsBody, int> m_GroupIds = new();
 
     internal void AddJoint(Joint j)
     {
@@ -93,6 +94,7 @@ public sealed partial class PhysicsWorld
     private void RebuildGroups()
     {
         m_GroupsDirty = false;
+        m_DampingStale = true;
         m_JointPairs.Clear();
         m_UnionParent.Clear();
         foreach (var pb in m_Bodies) pb.ChainGroup = 0;
@@ -106,7 +108,8 @@ public sealed partial class PhysicsWorld
             if (j.Chains) Union(a, b);
         }
         int next = 1;
-        var ids = new Dictionary<PhysicsBody, int>();
+        var ids = m_GroupIds;
+        ids.Clear();
         foreach (var pb in m_UnionParent.Keys)
         {
             var root = Find(pb);

@@ -32,66 +32,127 @@ public sealed partial class PhysicsWorld
         RaiseStepped();
     }
 
+    private readonly List<PhysicsBody> m_SyncQueue = new();
+    private static readonly Comparison<PhysicsBody> s_ByIndex = static (a, b) => a.Index.CompareTo(b.Index);
+    // Damping depends on the step length and the settings: a change of either sets every body's again.
+    private bool m_DampingStale = true;
+    private float m_DampingDt, m_DampingBaseLin, m_DampingBaseAng, m_DampingChainLin, m_DampingChainAng;
+
+    /// <summary>Asks the next step to look at this body (see <see cref="SyncNeeds"/>).</summary>
+    internal void QueueSync(PhysicsBody pb, SyncNeeds needs)
+    {
+        if (pb.Index < 0) return;
+        if (pb.Needs == SyncNeeds.None) m_SyncQueue.Add(pb);
+        pb.Needs |= needs;
+    }
+
+    private void RenumberBodies()
+    {
+        if (!m_IndicesDirty) return;
+        m_IndicesDirty = false;
+        for (int i = 0; i < m_Bodies.Count; i++) m_Bodies[i].Index = i;
+    }
+
+    /// <summary>
+    /// Takes the game's changes into the solver: objects it moved, forces, damping. Only queued bodies are looked at,
+    /// in the world's body order (parents first), as a walk over every body would.
+    /// </summary>
     private void SyncFromTransforms(float dt)
     {
-        float baseLin = Settings.BaseLinearDamping, baseAng = Settings.BaseAngularDamping;
-        for (int i = 0; i < m_Bodies.Count; i++)
+        var st = Settings;
+        if (m_DampingStale || dt != m_DampingDt || st.BaseLinearDamping != m_DampingBaseLin || st.BaseAngularDamping != m_DampingBaseAng
+            || st.ChainLinearDamping != m_DampingChainLin || st.ChainAngularDamping != m_DampingChainAng)
         {
-            var pb = m_Bodies[i];
-            var body = pb.Body;
-            var t = pb.Transform;
-            var pos = t.Position;
-            var rot = t.Rotation;
-            var rb = pb.Owner;
-            if (rb == null)
+            m_DampingStale = false;
+            m_DampingDt = dt;
+            m_DampingBaseLin = st.BaseLinearDamping; m_DampingBaseAng = st.BaseAngularDamping;
+            m_DampingChainLin = st.ChainLinearDamping; m_DampingChainAng = st.ChainAngularDamping;
+            for (int i = 0; i < m_Bodies.Count; i++)
+                if (m_Bodies[i].Owner != null) QueueSync(m_Bodies[i], SyncNeeds.Damping);
+        }
+        if (m_SyncQueue.Count == 0) return;
+        RenumberBodies();
+        if (m_SyncQueue.Count > 1) m_SyncQueue.Sort(s_ByIndex);
+        for (int i = 0; i < m_SyncQueue.Count; i++)
+        {
+            var pb = m_SyncQueue[i];
+            var needs = pb.Needs;
+            pb.Needs = SyncNeeds.None;
+            if (pb.Index >= 0) SyncFromTransform(pb, needs, dt);
+        }
+        m_SyncQueue.Clear();
+    }
+
+    private void SyncFromTransform(PhysicsBody pb, SyncNeeds needs, float dt)
+    {
+        var body = pb.Body;
+        var t = pb.Transform;
+        var rb = pb.Owner;
+        bool moved = false;
+        Vector3 pos = default;
+        Quaternion rot = default;
+        if ((needs & SyncNeeds.Pose) != 0)
+        {
+            pos = t.Position;
+            rot = t.Rotation;
+            moved = pos != pb.SyncedPosition || rot != pb.SyncedRotation;
+        }
+        if (rb == null)
+        {
+            if (moved)
             {
-                if (pos != pb.SyncedPosition || rot != pb.SyncedRotation)
-                {
-                    body.Position = pos.ToJ();
-                    body.Orientation = rot.ToJ();
-                    pb.SyncedPosition = pos;
-                    pb.SyncedRotation = rot;
-                }
-                continue;
-            }
-            if (body.MotionType == MotionType.Kinematic)
-            {
-                if (pos != pb.SyncedPosition || rot != pb.SyncedRotation)
-                {
-                    // Sweep towards the transform so that dynamic bodies in the way are pushed, then snap after the step.
-                    var target = pb.BodyPositionFor(pos, rot);
-                    body.Velocity = ((target - body.Position.ToNum()) / dt).ToJ();
-                    body.AngularVelocity = AngularVelocityBetween(body.Orientation.ToNum(), rot, dt).ToJ();
-                    pb.KinematicTargetSet = true;
-                    pb.KinematicTargetPosition = pos;
-                    pb.KinematicTargetRotation = rot;
-                    body.SetActivationState(true);
-                }
-                continue;
-            }
-            if (pos != pb.SyncedPosition || rot != pb.SyncedRotation)
-            {
-                // The game placed the object: teleport the body there.
-                body.Position = pb.BodyPositionFor(pos, rot).ToJ();
+                body.Position = pos.ToJ();
                 body.Orientation = rot.ToJ();
                 pb.SyncedPosition = pos;
                 pb.SyncedRotation = rot;
+            }
+            return;
+        }
+        if (body.MotionType == MotionType.Kinematic)
+        {
+            if (moved)
+            {
+                // Sweep towards the transform so that dynamic bodies in the way are pushed, then snap after the step.
+                var target = pb.BodyPositionFor(pos, rot);
+                body.Velocity = ((target - body.Position.ToNum()) / dt).ToJ();
+                body.AngularVelocity = AngularVelocityBetween(body.Orientation.ToNum(), rot, dt).ToJ();
+                pb.KinematicTargetSet = true;
+                pb.KinematicTargetPosition = pos;
+                pb.KinematicTargetRotation = rot;
                 body.SetActivationState(true);
             }
+            // A force left pending waits until the body is dynamic again (switching queues it once more).
+            return;
+        }
+        if (moved)
+        {
+            // The game placed the object: teleport the body there.
+            body.Position = pb.BodyPositionFor(pos, rot).ToJ();
+            body.Orientation = rot.ToJ();
+            pb.SyncedPosition = pos;
+            pb.SyncedRotation = rot;
+            body.SetActivationState(true);
+        }
+        if ((needs & SyncNeeds.Force) != 0)
+        {
             var force = rb.TakePendingForce();
             if (force != Vector3.Zero)
             {
                 var j = (force * dt).ToJ();
                 body.ApplyImpulse(j, true);
             }
-            float chainLin = pb.ChainGroup != 0 ? Settings.ChainLinearDamping : 0f;
-            float chainAng = pb.ChainGroup != 0 ? Settings.ChainAngularDamping : 0f;
-            float lin = 1f - 1f / (1f + (rb.Drag + baseLin + chainLin) * dt);
-            float ang = 1f - 1f / (1f + (rb.AngularDrag + baseAng + chainAng) * dt);
+        }
+        if ((needs & SyncNeeds.Damping) != 0)
+        {
+            float chainLin = pb.ChainGroup != 0 ? m_DampingChainLin : 0f;
+            float chainAng = pb.ChainGroup != 0 ? m_DampingChainAng : 0f;
+            float lin = 1f - 1f / (1f + (rb.Drag + m_DampingBaseLin + chainLin) * dt);
+            float ang = 1f - 1f / (1f + (rb.AngularDrag + m_DampingBaseAng + chainAng) * dt);
             body.Damping = (lin, ang);
         }
     }
 
+    /// <summary>Writes the poses of moving bodies to their objects, parents first.</summary>
     private void SyncToTransforms()
     {
         for (int i = 0; i < m_Bodies.Count; i++)
@@ -112,12 +173,14 @@ public sealed partial class PhysicsWorld
                 body.AngularVelocity = JVector.Zero;
                 continue;
             }
-            if (body.MotionType != MotionType.Dynamic || !body.IsActive) continue;
-            var t = pb.Transform;
-            var q = body.Orientation.ToNum();
-            t.SetPositionAndRotation(pb.PivotOf(body.Position.ToNum(), q), q);
-            pb.SyncedPosition = t.Position;
-            pb.SyncedRotation = t.Rotation;
+            ref var data = ref body.Data;
+            if (!data.IsActive || data.MotionType != MotionType.Dynamic) continue;
+            var q = data.Orientation.ToNum();
+            var p = data.Position.ToNum();
+            var com = pb.CenterOfMass;
+            // A link's body sits at its pivot: skip the offset (the same value: p - 0 is p).
+            if (com != Vector3.Zero) p = pb.PivotOf(p, q);
+            pb.Transform.SetPoseFromPhysics(p, q, out pb.SyncedPosition, out pb.SyncedRotation);
         }
     }
 

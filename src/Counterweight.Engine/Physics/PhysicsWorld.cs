@@ -21,6 +21,12 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     private readonly uint[] m_LayerMasks = new uint[32];
     private bool m_GroupsDirty = true;
     private int m_NextColliderId = 1;
+    // Bodies whose Index no longer matches their place in m_Bodies.
+    private bool m_IndicesDirty;
+    // Bodies with colliders on objects below their own, and attached trigger colliders: steps skip the walks
+    // that only those need when there are none (a world of rope links has none).
+    private int m_CompoundBodies;
+    private int m_AttachedTriggers;
 
     public PhysicsWorld(PhysicsSettings? settings = null)
     {
@@ -129,18 +135,36 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         int i = m_Bodies.Count;
         while (i > 0 && m_Bodies[i - 1].Depth > depth) i--;
         m_Bodies.Insert(i, pb);
+        pb.Index = i;
+        if (i < m_Bodies.Count - 1) m_IndicesDirty = true;
+        pb.NextFollower = pb.Transform.FollowingBodies;
+        pb.Transform.FollowingBodies = pb;
+        if (pb.Owner != null) QueueSync(pb, SyncNeeds.Force | SyncNeeds.Damping);
     }
 
     private void RemoveBody(PhysicsBody pb)
     {
         m_Bodies.Remove(pb);
+        m_IndicesDirty = true;
+        pb.Index = -1;
+        pb.Needs = SyncNeeds.None;
+        UnlinkFollower(pb);
         ForgetPairsOf(pb);
         if (pb.Body.IsValid) Jitter.Remove(pb.Body);
         m_GroupsDirty = true;
     }
 
+    private static void UnlinkFollower(PhysicsBody pb)
+    {
+        var t = pb.Transform;
+        if (t.FollowingBodies == pb) { t.FollowingBodies = pb.NextFollower; pb.NextFollower = null; return; }
+        for (var b = t.FollowingBodies; b != null; b = b.NextFollower)
+            if (b.NextFollower == pb) { b.NextFollower = pb.NextFollower; pb.NextFollower = null; return; }
+    }
+
     internal static void ApplyMotionType(Rigidbody rb, PhysicsBody pb)
     {
+        pb.World.QueueSync(pb, SyncNeeds.Force | SyncNeeds.Damping);
         var body = pb.Body;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (rb.IsKinematic)
@@ -256,7 +280,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         if (c.Shapes.Count > 0) pb.Body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
         c.AttachedBody = pb;
         pb.Colliders.Add(c);
-        if (c.Transform != pb.Transform) pb.ChildColliders++;
+        if (c.Transform != pb.Transform && pb.ChildColliders++ == 0) m_CompoundBodies++;
+        c.CountedTrigger = c.IsTrigger;
+        if (c.CountedTrigger) m_AttachedTriggers++;
         if (pb.Owner != null) UpdateMass(pb.Owner, pb);
         pb.Body.SetActivationState(true);
     }
@@ -274,7 +300,12 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         }
         foreach (var s in c.Shapes) m_ShapeOwners.Remove(s);
         c.Shapes.Clear();
-        if (pb.Colliders.Remove(c) && c.Transform != pb.Transform) pb.ChildColliders--;
+        if (pb.Colliders.Remove(c))
+        {
+            if (c.Transform != pb.Transform && --pb.ChildColliders == 0) m_CompoundBodies--;
+            if (c.CountedTrigger) m_AttachedTriggers--;
+        }
+        c.CountedTrigger = false;
         c.AttachedBody = null;
         if (c.OwnBody != null)
         {
@@ -323,6 +354,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     /// <summary>A compound child moved within its body (or was moved out of it): its shapes are made again.</summary>
     private void ReseatMovedColliders()
     {
+        if (m_CompoundBodies == 0) return;
         m_MovedColliders.Clear();
         for (int i = 0; i < m_Bodies.Count; i++)
         {

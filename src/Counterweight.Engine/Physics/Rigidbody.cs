@@ -27,8 +27,8 @@ public sealed class Rigidbody : Behaviour
         get => m_IsKinematic;
         set { if (m_IsKinematic == value) return; m_IsKinematic = value; if (m_Body != null) PhysicsWorld.ApplyMotionType(this, m_Body); }
     }
-    public float Drag { get => m_Drag; set => m_Drag = MathF.Max(0, value); }
-    public float AngularDrag { get => m_AngularDrag; set => m_AngularDrag = MathF.Max(0, value); }
+    public float Drag { get => m_Drag; set { m_Drag = MathF.Max(0, value); m_Body?.World.QueueSync(m_Body, SyncNeeds.Damping); } }
+    public float AngularDrag { get => m_AngularDrag; set { m_AngularDrag = MathF.Max(0, value); m_Body?.World.QueueSync(m_Body, SyncNeeds.Damping); } }
     public RigidbodyConstraints Constraints
     {
         get => m_Constraints;
@@ -102,6 +102,7 @@ public sealed class Rigidbody : Behaviour
     {
         if (m_IsKinematic) return;
         m_PendingForce += force;
+        m_Body?.World.QueueSync(m_Body, SyncNeeds.Force);
     }
 
     internal Vector3 TakePendingForce() { var f = m_PendingForce; m_PendingForce = Vector3.Zero; return f; }

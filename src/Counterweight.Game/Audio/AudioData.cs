@@ -35,8 +35,9 @@ public sealed class AudioData
     /// <summary>No end task is pending.</summary>
     public bool IsStopped => stop;
 
-    // The timer service finds a task by its target and method, so this builds an equal callback every time.
-    private Action EndTask => callBack != null ? FinishCallBack : PlayEnd;
+    // The timer service finds a task by its target and method; the callback is made once, not on every sound played.
+    private Action? m_EndTask;
+    private Action EndTask => m_EndTask ??= callBack != null ? FinishCallBack : PlayEnd;
 
     public void Play()
     {

@@ -28,8 +28,10 @@ public partial class GameMgr
     {
         var timers = TimeMgr.Instance;
         if (timers == null) return;
-        // Forget the tasks that have run; only the pending ones need cancelling later.
-        m_LevelTasks.RemoveAll(t => !timers.ContainsTask(t));
+        // Forget the tasks that have run; only the pending ones need cancelling later (a loop: a predicate
+        // capturing the timers would be made on every task scheduled).
+        for (int i = m_LevelTasks.Count - 1; i >= 0; i--)
+            if (!timers.ContainsTask(m_LevelTasks[i])) m_LevelTasks.RemoveAt(i);
         var task = new TimeMgr.TimeTask(delay, repeat, callback, runNow);
         m_LevelTasks.Add(task);
         timers.AddTask(task);

@@ -83,6 +83,36 @@ public class BodyTests
         Assert.Equal(5f, box.Transform.Position.X, 3);
     }
 
+    // A step only looks at bodies whose transform, forces or drag changed since it last looked: each kind of change
+    // must still reach the solver after many steps in which nothing changed.
+    [Fact]
+    public void Changes_made_after_idle_steps_still_reach_the_solver()
+    {
+        using var host = Scenes.Host();
+        var holder = new GameObject("Holder");
+        var child = Scenes.Box("Child", Vector3.Zero, parent: holder.Transform);
+        var childBody = Scenes.Body(child, gravity: false);
+        var pushed = Scenes.Body(Scenes.Box("Pushed", new Vector3(0, 10, 0)), gravity: false);
+        var dragged = Scenes.Body(Scenes.Box("Dragged", new Vector3(0, 20, 0)), gravity: false);
+        var free = Scenes.Body(Scenes.Box("Free", new Vector3(0, 30, 0)), gravity: false);
+        var wall = Scenes.Box("Wall", new Vector3(50, 0, 0));
+        host.Frames(30);
+
+        holder.Transform.Position = new Vector3(3, 0, 0);
+        pushed.AddForce(new Vector3(50, 0, 0));
+        dragged.Velocity = free.Velocity = new Vector3(1, 0, 0);
+        dragged.Drag = 20;
+        wall.Transform.Position = new Vector3(-50, 0, 0);
+        host.Frames(5);
+
+        Assert.Equal(3f, childBody.Position.X, 3);
+        Assert.Equal(3f, child.Transform.Position.X, 3);
+        Assert.True(pushed.Velocity.X > 0.5f, $"the force moved it: {pushed.Velocity}");
+        Assert.True(dragged.Velocity.X < free.Velocity.X * 0.5f, $"the drag slows it: {dragged.Velocity} vs {free.Velocity}");
+        Assert.True(Engine.Physics.Raycast(new Ray(new Vector3(-50, 5, 0), -Vector3.UnitY), out var hit, 10f), "the moved static collider is where its object is");
+        Assert.Equal("Wall", hit.Collider!.Name);
+    }
+
     [Theory]
     [InlineData(RigidbodyConstraints.FreezePositionX, 0f, -1f)]
     [InlineData(RigidbodyConstraints.FreezePositionY, 1f, 0f)]
