@@ -28,4 +28,29 @@ public sealed class ShippedLevelAnalysisTests : ContentTestBase
         Assert.Contains("before judging", text);
         Assert.True(holds, text);
     }
+
+    /// <summary>
+    /// Level 2006 hangs a shelf under a shelf: a rope from the beam straight to the lower shelf hangs across the
+    /// upper one's face and anchors. Made one rope at a time, such a rope hid the points and anchors still to be
+    /// tapped, so the play stopped before it was made. Every such choice must be played as written.
+    /// </summary>
+    [Fact]
+    public void Explorer_ropes_that_cross_a_model_do_not_stop_the_plays_made_after_them()
+    {
+        const int level = 2006;
+        var layout = LevelLayout.Probe(level, "explorer", out var error);
+        Assert.True(layout != null, error);
+        var solutions = LevelSolutions.Load(level, out error);
+        Assert.True(solutions != null, error);
+        var space = ChoiceSpace.Build(level, "explorer", layout!, solutions!);
+        // Three ropes: the most that still leave a beam-to-lower rope among them.
+        var crossing = space.Choices.Where(c => c.Key.Split(" + ").Length == 3
+            && c.Key.Split(" + ").Any(p => p.Contains("Beam/") && p.Contains("Lower/"))).ToList();
+        Assert.NotEmpty(crossing);
+        foreach (var c in crossing)
+        {
+            var outcome = ChoicePlay.Play(ChoiceScripts.Read(c.Script(), c.Key), level, "explorer", 60);
+            Assert.True(outcome.Complete, $"{c.Key}: {outcome.Failure}");
+        }
+    }
 }
