@@ -96,4 +96,35 @@ public sealed class SteadyPlayAllocationTests : IDisposable
         Assert.Equal(GameState.Ing, m_Mgr.GameState);
         Assert.True(m_Mgr.JudgePassedTime > 1f && m_Mgr.JudgePassedTime < GlobalGameData.JudgeTime, $"{m_Mgr.JudgePassedTime}");
     }
+
+    // Whole plays, events included (cuts, ropes built, countdown, judging, the result panel, a failure breaking
+    // the structure apart): most frames allocate nothing, and the events together stay small per frame. The
+    // bounds are generous (today's plays measure about 35 to 530 B per frame on average); `bench alloc` prints
+    // the figures and their sources.
+    [Theory]
+    [InlineData("L1001-cut-win.json", 256)]
+    [InlineData("L1002-cut-lose.json", 1024)]
+    [InlineData("L1010-combine-lose.json", 2048)]
+    public void A_whole_scripted_play_allocates_little_per_frame(string script, int meanBound)
+    {
+        var s = InputScript.Load(Path.Combine(Resources.Root, "Scripts", script), out var error);
+        Assert.True(s != null, error);
+        Assert.True(LevelStarter.Start(s!.Level!.Value, LevelStarter.ParseType(s.Type!)!.Value));
+        var runner = new ScriptRunner(s, m_Host.Input, new GameProbe(), new CameraScreen());
+        runner.Attach(m_Host.World);
+        m_Host.Frames(30);
+        var bytes = new List<long>(2048);
+        for (int frame = 0; !runner.Done && frame < 60 * 120; frame++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            m_Host.Frame();
+            bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        runner.Detach();
+        Assert.Equal(ScriptStatus.Passed, runner.Status);
+        bytes.Sort();
+        Assert.Equal(0, bytes[bytes.Count / 2]);
+        double mean = bytes.Average();
+        Assert.True(mean < meanBound, $"{script}: {mean:F0} B per frame on average over {bytes.Count} frames (largest {bytes[^1]} B)");
+    }
 }
