@@ -218,6 +218,7 @@ public sealed class Options
         bool analyse = o.AnalyzeLevel != null || o.AnalyzeLevels || o.AnalyzeWorker;
         // The window's frames last as long as they take; a fixed frame time only exists without one.
         if (o.Fps != null && !o.Headless && !o.VerifyLevels && !analyse) { error = "--fps is for headless runs (add --headless)"; return null; }
+        if (o.FrameTrace != null && (o.Headless || o.VerifyLevels || analyse)) { error = "--frame-trace traces the frames of a window (drop --headless)"; return null; }
         return o;
     }
 }

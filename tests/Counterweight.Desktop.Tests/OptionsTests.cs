@@ -73,6 +73,7 @@ public sealed class OptionsTests
     [InlineData("--sample 0", "--sample needs")]
     [InlineData("--record", "--record needs")]
     [InlineData("--frame-trace", "--frame-trace needs")]
+    [InlineData("--headless --frame-trace t.csv", "--frame-trace traces the frames of a window")]
     [InlineData("--record x.json", "--record goes with --level or --play")]
     [InlineData("--compliance-script", "--compliance-script needs a file")]
     [InlineData("--level 1 --type jump", "--type must be")]

@@ -68,6 +68,9 @@ public sealed class ShowcaseWindowTests
             bool seen = false;
             for (int attempt = 0; attempt < 3 && !seen; attempt++)
             {
+                // On a busy machine a frame can outlast the click, so that its press and release land in one frame
+                // and the field never takes focus: before the first character is in, clicking again is harmless.
+                if (attempt > 0 && expected.Length == 1) { Click(x, ShowcaseHooks.FieldCentre); Thread.Sleep(200); }
                 x.XDoTool($"type --delay 60 {ch}");
                 seen = run.WaitForOutput(ShowcaseHooks.TextLinePrefix + expected + "\n", TimeSpan.FromSeconds(5));
             }
