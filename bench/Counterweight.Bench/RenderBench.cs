@@ -16,7 +16,10 @@ internal static partial class RenderBench
 {
     private sealed record Case(string Name, string[] Args);
 
-    private sealed record Result(double MedianMs, double P99Ms, double MeanFps, long AllocMedian, double AllocMean, double[] Phases);
+    private sealed record Result(double MedianMs, double P99Ms, double MeanFps, long AllocMedian, double AllocMean, double[] Phases, Frames? Frames);
+
+    /// <summary>The start and steady play apart, and what a frame draws (absent from programs built before they were counted).</summary>
+    private sealed record Frames(double SteadyP99Ms, double WorstStartMs, int DrawCalls, int Triangles);
 
     public static void Run(string[] args)
     {
@@ -42,7 +45,8 @@ internal static partial class RenderBench
         {
             Console.WriteLine($"render {size}, {frames} frames per case, load {Load()}");
             Console.WriteLine(FormattableString.Invariant(
-                $"{"case",-18} {"median",7} {"p99",7} {"fps",6} {"ratio",6} | {"physics",7} {"logic",6} {"shadow",6} {"3d",6} {"ui",6} {"present",7} | alloc B/frame"));
+                $"{"case",-18} {"median",7} {"p99",7} {"fps",6} {"ratio",6} | {"physics",7} {"logic",6} {"shadow",6} {"3d",6} {"ui",6} {"present",7} | {"p99 60+",7} {"start",7} {"calls",5} {"tris",6} | alloc B/frame"));
+            Console.WriteLine("(p99 60+: 99th percentile after the first 60 frames; start: the worst of those 60, the level being built)");
             var before = Measure(new Case("empty (before)", ["--scene", "Empty"]), size, frames, repeat);
             Print(before.Name, before.Result, null);
             var rows = cases.Select(c => (c.Name, Measure(c, size, frames, repeat).Result)).ToList();
@@ -115,8 +119,12 @@ internal static partial class RenderBench
             }
             double D(Group g) => double.Parse(g.Value, CultureInfo.InvariantCulture);
             var values = phases.Groups["v"].Captures.Select(x => double.Parse(x.Value, CultureInfo.InvariantCulture)).ToArray();
+            var fl = FramesLine().Match(output);
+            var frameInfo = fl.Success
+                ? new Frames(D(fl.Groups["steady"]), D(fl.Groups["start"]), int.Parse(fl.Groups["calls"].Value, CultureInfo.InvariantCulture), int.Parse(fl.Groups["tris"].Value, CultureInfo.InvariantCulture))
+                : null;
             return new Result(D(stats.Groups["median"]), D(stats.Groups["p99"]), D(stats.Groups["fps"]),
-                long.Parse(stats.Groups["amed"].Value, CultureInfo.InvariantCulture), D(stats.Groups["amean"]), values);
+                long.Parse(stats.Groups["amed"].Value, CultureInfo.InvariantCulture), D(stats.Groups["amean"]), values, frameInfo);
         }
         finally { prefs.Delete(true); }
     }
@@ -134,8 +142,11 @@ internal static partial class RenderBench
         if (r == null) { Console.WriteLine($"{name,-18} failed"); return; }
         string ratio = floor is { } f && f > 0 ? (r.MedianMs / f).ToString("F2", CultureInfo.InvariantCulture) : "-";
         var ph = r.Phases;
+        var fr = r.Frames;
+        string frames = fr == null ? FormattableString.Invariant($"{"-",7} {"-",7} {"-",5} {"-",6}")
+            : FormattableString.Invariant($"{fr.SteadyP99Ms,7:F2} {fr.WorstStartMs,7:F1} {fr.DrawCalls,5} {fr.Triangles,6}");
         Console.WriteLine(FormattableString.Invariant(
-            $"{name,-18} {r.MedianMs,7:F2} {r.P99Ms,7:F2} {1000 / r.MedianMs,6:F1} {ratio,6} | {ph[0],7:F2} {ph[1],6:F2} {ph[2],6:F2} {ph[3],6:F2} {ph[4],6:F2} {ph[5],7:F2} | median {r.AllocMedian}, mean {r.AllocMean:F1}"));
+            $"{name,-18} {r.MedianMs,7:F2} {r.P99Ms,7:F2} {1000 / r.MedianMs,6:F1} {ratio,6} | {ph[0],7:F2} {ph[1],6:F2} {ph[2],6:F2} {ph[3],6:F2} {ph[4],6:F2} {ph[5],7:F2} | {frames} | median {r.AllocMedian}, mean {r.AllocMean:F1}"));
     }
 
     private static string Load()
@@ -146,6 +157,9 @@ internal static partial class RenderBench
 
     [GeneratedRegex(@"frame time median (?<median>[\d.]+) ms, p99 (?<p99>[\d.]+) ms, (?<fps>[\d.]+) fps, managed alloc median (?<amed>\d+) B/frame \(mean (?<amean>[\d.]+)\)")]
     private static partial Regex StatsLine();
+
+    [GeneratedRegex(@"p99 after \d+ frames (?<steady>[\d.]+) ms, worst of the first \d+ (?<start>[\d.]+) ms, median draw calls (?<calls>\d+), triangles (?<tris>\d+)")]
+    private static partial Regex FramesLine();
 
     [GeneratedRegex(@"Counterweight phases: median ms:(?: [a-z0-9]+ (?<v>[\d.]+))+")]
     private static partial Regex PhasesLine();

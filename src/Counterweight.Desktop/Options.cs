@@ -15,6 +15,8 @@ public sealed class Options
     public bool Fullscreen;
     public string? Screenshot;
     public bool Stats;
+    /// <summary>CSV file to write every frame's time, phases, allocation and collections to at exit (window only).</summary>
+    public string? FrameTrace;
     public string? Scene;
     public int? Level;
     public string? Type;
@@ -62,6 +64,8 @@ public sealed class Options
           --fullscreen           start in full screen (F11 toggles)
           --screenshot PATH      save the last frame as PNG (window only)
           --stats                print frame-time median, 99th percentile and frames per second at exit
+          --frame-trace FILE     write every frame's time, phases, allocation and collections to FILE
+                                 (CSV) at exit (window only)
           --scene NAME           open the scene document NAME instead of the game
           --level ID             select and start level ID directly
           --type cut|combine|explorer
@@ -197,6 +201,7 @@ public sealed class Options
                     o.Seed = seed;
                     break;
                 case "--prefs-dir": if ((o.PrefsDir = Next()) == null) { error = "--prefs-dir needs a directory"; return null; } break;
+                case "--frame-trace": if ((o.FrameTrace = Next()) == null) { error = "--frame-trace needs a file path"; return null; } break;
                 case "--screenshot": if ((o.Screenshot = Next()) == null) { error = "--screenshot needs a file path"; return null; } break;
                 case "--scene": if ((o.Scene = Next()) == null) { error = "--scene needs a scene name"; return null; } break;
                 case "--compliance-script": if ((o.ComplianceScript = Next()) == null) { error = "--compliance-script needs a file"; return null; } break;

@@ -24,6 +24,7 @@ public sealed class OptionsTests
         { "--fullscreen", o => o.Fullscreen, true },
         { "--screenshot out.png", o => o.Screenshot, "out.png" },
         { "--stats", o => o.Stats, true },
+        { "--frame-trace run.csv", o => o.FrameTrace, "run.csv" },
         { "--scene Showcase", o => o.Scene, "Showcase" },
         { "--level 1001 --type cut", o => (o.Level, o.Type), ((int?)1001, "cut") },
         { "--level 7", o => (o.Level, o.Type), ((int?)7, (string?)null) },
@@ -71,6 +72,7 @@ public sealed class OptionsTests
     [InlineData("--workers -1", "--workers needs")]
     [InlineData("--sample 0", "--sample needs")]
     [InlineData("--record", "--record needs")]
+    [InlineData("--frame-trace", "--frame-trace needs")]
     [InlineData("--record x.json", "--record goes with --level or --play")]
     [InlineData("--compliance-script", "--compliance-script needs a file")]
     [InlineData("--level 1 --type jump", "--type must be")]

@@ -24,6 +24,8 @@ internal sealed class InstanceBatches
         public int Count;
         /// <summary>Distance from the eye to the nearest copy's bounds, for drawing near batches first.</summary>
         public float Nearest;
+        /// <summary>Only surfaces that cast no shadow (the ground, the fields around it): drawn after everything else.</summary>
+        public bool Backdrop;
 
         public void Add(Matrix4x4 raylibTransform)
         {
@@ -36,28 +38,30 @@ internal sealed class InstanceBatches
     private readonly List<Batch> m_Ordered = new();
 
     /// <summary>
-    /// This frame's non-empty batches, nearest first: a software renderer tests depth before it shades, so what is
-    /// drawn first hides the pixels of what lies behind it from the costly lit shader (the ground under the courtyard).
+    /// This frame's non-empty batches, nearest first, backdrops last: a software renderer tests depth before it
+    /// shades, so what is drawn first hides the pixels of what lies behind it from the costly lit shader. The ground
+    /// reaches under the camera and so counts as near, yet the structure stands in front of it wherever both are.
     /// </summary>
     public List<Batch> NearestFirst()
     {
         m_Ordered.Clear();
         foreach (var (_, b) in m_Batches) if (b.Count > 0) m_Ordered.Add(b);
-        m_Ordered.Sort(static (x, y) => x.Nearest.CompareTo(y.Nearest));
+        m_Ordered.Sort(static (x, y) => x.Backdrop != y.Backdrop ? x.Backdrop.CompareTo(y.Backdrop) : x.Nearest.CompareTo(y.Nearest));
         return m_Ordered;
     }
 
     public void Clear()
     {
-        foreach (var (_, b) in m_Batches) { b.Count = 0; b.Nearest = float.PositiveInfinity; }
+        foreach (var (_, b) in m_Batches) { b.Count = 0; b.Nearest = float.PositiveInfinity; b.Backdrop = true; }
     }
 
-    public void Add(RL.Mesh mesh, RL.Color color, RL.Texture2D texture, Matrix4x4 raylibTransform, float distance = 0)
+    public void Add(RL.Mesh mesh, RL.Color color, RL.Texture2D texture, Matrix4x4 raylibTransform, float distance = 0, bool backdrop = false)
     {
         var key = new Key(mesh.VaoId, (uint)(color.R | color.G << 8 | color.B << 16 | color.A << 24), texture.Id);
-        if (!m_Batches.TryGetValue(key, out var b)) { b = new Batch { Mesh = mesh, Color = color, Texture = texture, Nearest = float.PositiveInfinity }; m_Batches[key] = b; }
+        if (!m_Batches.TryGetValue(key, out var b)) { b = new Batch { Mesh = mesh, Color = color, Texture = texture, Nearest = float.PositiveInfinity, Backdrop = true }; m_Batches[key] = b; }
         b.Mesh = mesh;
         b.Add(raylibTransform);
         b.Nearest = MathF.Min(b.Nearest, distance);
+        b.Backdrop &= backdrop;
     }
 }

@@ -6,6 +6,9 @@ namespace Counterweight.Desktop.Rendering;
 /// <summary>GPU copies of engine meshes, uploaded once and again only when the mesh's version changes.</summary>
 internal sealed unsafe class MeshCache : IDisposable
 {
+    /// <summary>Meshes sent to the GPU so far (a frame trace shows which frames paid for an upload).</summary>
+    public int Uploads { get; private set; }
+
     private readonly Dictionary<Engine.Mesh, (int Version, RL.Mesh Gpu)> m_Meshes = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The uploaded mesh; false for a mesh with no triangles.</summary>
@@ -14,6 +17,7 @@ internal sealed unsafe class MeshCache : IDisposable
         if (m_Meshes.TryGetValue(mesh, out var hit) && hit.Version == mesh.Version) { gpu = hit.Gpu; return gpu.VertexCount > 0; }
         if (hit.Gpu.VertexCount > 0) RL.Raylib.UnloadMesh(hit.Gpu);
         gpu = Upload(mesh);
+        Uploads++;
         m_Meshes[mesh] = (mesh.Version, gpu);
         return gpu.VertexCount > 0;
     }

@@ -14,7 +14,7 @@ public interface IOverlay
 /// Draws a world through raylib: sky, lit meshes with a directional light's shadow map, outlines, line ribbons,
 /// then overlays. One frame per <see cref="Render"/>; the window host presents it.
 /// </summary>
-public sealed unsafe class SceneRenderer : IRenderer, IDisposable
+public sealed unsafe partial class SceneRenderer : IRenderer, IDisposable
 {
     private readonly MeshCache m_Meshes = new();
     private readonly TextureCache m_Textures = new();
@@ -35,6 +35,10 @@ public sealed unsafe class SceneRenderer : IRenderer, IDisposable
     public string? CapturePath { get; set; }
     public bool LastCaptureSucceeded { get; private set; }
     public int DrawCallsLastFrame { get; private set; }
+    /// <summary>Triangles sent last frame, the light's depth map and the view together (a software renderer's cost follows it).</summary>
+    public int TrianglesLastFrame { get; private set; }
+    /// <summary>Meshes uploaded to the GPU since the renderer was made.</summary>
+    public int MeshUploads => m_Meshes.Uploads;
     /// <summary>
     /// Wait for the GPU at the end of each pass so that every pass's own cost lands in its phase (--stats and the
     /// render bench); off in normal play, where passes overlap with the driver's work.
@@ -77,13 +81,16 @@ public sealed unsafe class SceneRenderer : IRenderer, IDisposable
     public void Render(World world)
     {
         DrawCallsLastFrame = 0;
+        TrianglesLastFrame = 0;
         var phases = world.Phases;
         long t = System.Diagnostics.Stopwatch.GetTimestamp();
         var reg = RenderRegistry.Of(world);
         var cam = MainCamera(reg);
+        if (!m_WarmedUp) WarmUpDepthPass();
         if (cam != null && ShadowsEnabled) RenderShadowMap(reg);
         t = EndPhase(phases, FramePhase.Shadow, t);
         RL.Raylib.BeginDrawing();
+        if (!m_WarmedUp) WarmUpScreenPasses();
         RL.Raylib.ClearBackground(BackgroundOf(cam).ToRaylib());
         if (cam != null)
         {
@@ -189,7 +196,8 @@ public sealed unsafe class SceneRenderer : IRenderer, IDisposable
         {
             if (!r.CastShadows) continue;
             var mesh = r.Filter?.SharedMesh;
-            if (mesh == null || !m_Meshes.TryGet(mesh, out var gpu)) continue;
+            // The depth map's texels are coarser than the screen's pixels: the light never needs the fine copy.
+            if (mesh == null || !m_Meshes.TryGet(mesh.ForShadows, out var gpu)) continue;
             m_Batches.Add(gpu, default, default, r.Transform.LocalToWorldMatrix.ToRaylib());
         }
         DrawBatches(m_Depth, m_DepthInstanced, false);
@@ -218,6 +226,7 @@ public sealed unsafe class SceneRenderer : IRenderer, IDisposable
         RL.Rlgl.SetMatrixProjection(proj.ToRaylib());
         RL.Rlgl.SetMatrixModelView(view.ToRaylib());
         SetLightUniforms(reg);
+        m_PixelsPerUnit = RL.Raylib.GetScreenHeight() * 0.5f / MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
         // The camera's view is mirrored (its +x on the right), which turns the winding of what we see around.
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.SetCullFace(0);
@@ -261,16 +270,38 @@ public sealed unsafe class SceneRenderer : IRenderer, IDisposable
         foreach (var r in reg.Renderers)
         {
             var mesh = r.Filter?.SharedMesh;
-            if (mesh == null || !m_Meshes.TryGet(mesh, out var gpu)) continue;
+            if (mesh == null) continue;
+            var world = r.Transform.LocalToWorldMatrix;
+            if (!m_Meshes.TryGet(DetailFor(mesh, world, eye), out var gpu)) continue;
             var mat = r.SharedMaterial;
             var tex = mat != null && mat.Texture.Length > 0 && m_Textures.TryGet(mat.Texture, out var t) ? t : white;
-            var world = r.Transform.LocalToWorldMatrix;
-            m_Batches.Add(gpu, (mat?.Color ?? Engine.Color.White).ToRaylib(), tex, world.ToRaylib(), DistanceToBounds(mesh, world, eye));
+            m_Batches.Add(gpu, (mat?.Color ?? Engine.Color.White).ToRaylib(), tex, world.ToRaylib(), DistanceToBounds(mesh, world, eye), backdrop: !r.CastShadows);
         }
         DrawBatches(m_Lit, m_LitInstanced, true);
         m_Lit.Maps[0].Texture = white;
         m_LitInstanced.Maps[0].Texture = white;
     }
+
+    /// <summary>Below this radius on screen, in pixels, a mesh with a low-detail copy is drawn with that copy.</summary>
+    public const float LowDetailPixels = 14f;
+
+    /// <summary>The mesh's low-detail copy while the sphere around it spans less than <see cref="LowDetailPixels"/> in radius.</summary>
+    private Engine.Mesh DetailFor(Engine.Mesh mesh, Matrix4x4 world, Vector3 eye)
+    {
+        if (mesh.LowDetail == null) return mesh;
+        var (bmin, bmax) = BoundsOf(mesh);
+        var centre = Vector3.Transform((bmin + bmax) * 0.5f, world);
+        // The longest axis of the placement scales the radius: never smaller than the mesh really is.
+        float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+        float radius = (bmax - bmin).Length() * 0.5f * scale;
+        float distance = Vector3.Distance(eye, centre);
+        if (distance <= radius) return mesh;
+        return radius / distance * m_PixelsPerUnit < LowDetailPixels ? mesh.LowDetail : mesh;
+    }
+
+    /// <summary>Screen pixels per world unit at one unit in front of the eye, for this frame's camera and window.</summary>
+    private float m_PixelsPerUnit;
 
     /// <summary>How far the eye is from the box around the mesh as placed (0 inside it).</summary>
     private float DistanceToBounds(Engine.Mesh mesh, Matrix4x4 world, Vector3 eye)
@@ -299,9 +330,11 @@ public sealed unsafe class SceneRenderer : IRenderer, IDisposable
             {
                 RL.Raylib.DrawMeshInstanced(b.Mesh, instanced, b.Transforms, b.Count);
                 DrawCallsLastFrame++;
+                TrianglesLastFrame += b.Mesh.TriangleCount * b.Count;
                 continue;
             }
             for (int i = 0; i < b.Count; i++) { RL.Raylib.DrawMesh(b.Mesh, single, b.Transforms[i]); DrawCallsLastFrame++; }
+            TrianglesLastFrame += b.Mesh.TriangleCount * b.Count;
         }
     }
 
@@ -324,6 +357,7 @@ public sealed unsafe class SceneRenderer : IRenderer, IDisposable
                 if (mesh == null || !m_Meshes.TryGet(mesh, out var gpu)) continue;
                 RL.Raylib.DrawMesh(gpu, m_Hull, r.Transform.LocalToWorldMatrix.ToRaylib());
                 DrawCallsLastFrame++;
+                TrianglesLastFrame += gpu.TriangleCount;
             }
         }
         RL.Rlgl.DrawRenderBatchActive();

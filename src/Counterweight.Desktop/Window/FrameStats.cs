@@ -19,6 +19,8 @@ public sealed class FrameStats
     private int m_Offered;
     private readonly double[][] m_Phases = new double[FramePhases.Count][];
     private int m_PhaseCount;
+    private int[] m_Calls, m_Triangles;
+    private int m_DrawCount;
 
     public FrameStats(int capacity = 4096)
     {
@@ -26,6 +28,37 @@ public sealed class FrameStats
         m_Times = new double[capacity];
         m_Bytes = new long[capacity];
         for (int i = 0; i < m_Phases.Length; i++) m_Phases[i] = new double[capacity];
+        m_Calls = new int[capacity];
+        m_Triangles = new int[capacity];
+    }
+
+    /// <summary>What one frame drew: draw calls and triangles (the light's depth map and the view).</summary>
+    public void AddDraw(int calls, int triangles)
+    {
+        if (m_DrawCount == m_Calls.Length) { Array.Resize(ref m_Calls, m_DrawCount * 2); Array.Resize(ref m_Triangles, m_DrawCount * 2); }
+        m_Calls[m_DrawCount] = calls;
+        m_Triangles[m_DrawCount++] = triangles;
+    }
+
+    /// <summary>
+    /// The 99th percentile of the frames after the warm-up and the worst frame of the warm-up: a level's start
+    /// (building it, the first physics steps, first uploads) and steady play fail the budget for different reasons.
+    /// </summary>
+    public (double SteadyP99, double WorstStart) StartAndSteady()
+    {
+        int start = Math.Min(WarmUpFrames, m_Count);
+        double worst = 0;
+        for (int i = 0; i < start; i++) worst = Math.Max(worst, m_Times[i]);
+        return (Rank(m_Times.AsSpan(start, m_Count - start).ToArray(), 0.99), worst);
+    }
+
+    /// <summary>One line: p99 after the warm-up, the warm-up's worst frame, median draw calls and triangles.</summary>
+    public string DrawSummary()
+    {
+        var (steady, worst) = StartAndSteady();
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"p99 after {WarmUpFrames} frames {steady * 1000:F2} ms, worst of the first {WarmUpFrames} {worst * 1000:F2} ms, " +
+            $"median draw calls {Rank(m_Calls.AsSpan(0, m_DrawCount).ToArray(), 0.5)}, triangles {Rank(m_Triangles.AsSpan(0, m_DrawCount).ToArray(), 0.5)}");
     }
 
     public int Count => m_Count;

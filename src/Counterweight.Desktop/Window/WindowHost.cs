@@ -48,6 +48,7 @@ public sealed class WindowHost : IApplicationServices
 
         int exit = 0;
         var stats = new FrameStats((m_Options.Frames ?? 4096) + 1);
+        var trace = m_Options.FrameTrace != null ? new FrameTrace(m_Options.Frames ?? 36_000) : null;
         try
         {
             Renderer = new SceneRenderer { SyncPhases = m_Options.Stats };
@@ -60,7 +61,7 @@ public sealed class WindowHost : IApplicationServices
             Audio.RaylibAudio.Install(World); // falls back to silence when there is no sound device
             UpdateScreenSize();
             Ready?.Invoke(this);
-            exit = Loop(stats);
+            exit = Loop(stats, trace);
         }
         finally
         {
@@ -70,7 +71,9 @@ public sealed class WindowHost : IApplicationServices
             {
                 Console.WriteLine($"Counterweight stats: {stats.Summary()}");
                 Console.WriteLine($"Counterweight phases: {stats.PhaseSummary()}");
+                Console.WriteLine($"Counterweight frames: {stats.DrawSummary()}");
             }
+            if (trace != null) trace.Save(m_Options.FrameTrace!);
             Renderer?.Dispose();
             Engine.Ui.FontMetrics.Default = Engine.Ui.FallbackFontMetrics.Instance;
             FontLibrary?.Dispose();
@@ -80,7 +83,7 @@ public sealed class WindowHost : IApplicationServices
         return exit;
     }
 
-    private int Loop(FrameStats stats)
+    private int Loop(FrameStats stats, FrameTrace? trace)
     {
         int? limit = m_Options.Frames;
         var clock = Stopwatch.StartNew();
@@ -90,10 +93,23 @@ public sealed class WindowHost : IApplicationServices
         bool focused = true;
         // Bytes are counted over whole turns of the loop (window events, input, the frame, drawing, presenting).
         long allocated = GC.GetAllocatedBytesForCurrentThread();
+        double turnStart = 0;
+        int tracedUploads = 0;
+        int lastUploadStall = -UploadStallSpacing;
         for (int frame = 0; ; frame++)
         {
             long nowAllocated = GC.GetAllocatedBytesForCurrentThread();
             if (frame > 0) stats.AddAllocation(nowAllocated - allocated);
+            if (trace != null)
+            {
+                // One row per finished turn of the loop, with the phases and bytes of that same turn.
+                double turnEnd = clock.Elapsed.TotalSeconds;
+                int uploads = Uploads();
+                if (frame > 0) trace.Add(turnEnd - turnStart, World.Phases, nowAllocated - allocated, Renderer?.DrawCallsLastFrame ?? 0,
+                    Renderer?.TrianglesLastFrame ?? 0, uploads - tracedUploads);
+                tracedUploads = uploads;
+                turnStart = turnEnd;
+            }
             allocated = nowAllocated;
             if (RL.Raylib.WindowShouldClose() || m_QuitRequested) break;
             if (limit is { } n && frame >= n) break;
@@ -103,17 +119,30 @@ public sealed class WindowHost : IApplicationServices
 
             UpdateScreenSize();
             double now = clock.Elapsed.TotalSeconds;
-            double dt = FixedFrameTime ?? (frame == 0 ? 1.0 / 60.0 : now - last);
+            // After a load (a level built, a scene opened) the next frame plays one ordinary frame, not the load's length.
+            bool afterLoad = World.Time.TakeLoadStall();
+            double dt = FixedFrameTime ?? (frame == 0 || afterLoad ? NominalFrame : now - last);
+            // The statistics keep the real length of every frame, the load's too.
+            if (frame > 0) stats.Add(FixedFrameTime ?? now - last);
             last = now;
-            if (frame > 0) stats.Add(dt);
             bool lastFrame = limit is { } l && frame == l - 1;
             if (lastFrame && m_Options.Screenshot != null && Renderer != null) Renderer.CapturePath = Path.GetFullPath(m_Options.Screenshot);
+            int uploadsBefore = Uploads();
             World.RunFrame(Math.Min(dt, 0.25));
-            if (frame > 0) stats.AddPhases(World.Phases);
+            // Building GPU meshes or font atlases is a load too (a level's first frame, the HUD's first text). At most
+            // one such frame a second: something rebuilt every frame must not slow the game's clock down.
+            if (Uploads() != uploadsBefore && frame - lastUploadStall >= UploadStallSpacing) { World.Time.LoadStalled = true; lastUploadStall = frame; }
+            if (frame > 0) { stats.AddPhases(World.Phases); stats.AddDraw(Renderer?.DrawCallsLastFrame ?? 0, Renderer?.TrianglesLastFrame ?? 0); }
             if (lastFrame && m_Options.Screenshot != null && Renderer is { LastCaptureSucceeded: false }) return 1;
         }
         return 0;
     }
+
+    private const double NominalFrame = 1.0 / 60.0;
+    private const int UploadStallSpacing = 60;
+
+    /// <summary>Meshes and font atlases built so far.</summary>
+    private int Uploads() => (Renderer?.MeshUploads ?? 0) + (FontLibrary?.AtlasBuilds ?? 0);
 
     private static double MonotonicSeconds() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 

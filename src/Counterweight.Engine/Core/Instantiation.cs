@@ -62,7 +62,9 @@ internal static class Instantiation
 
     private static void CopyFields(Component src, Component dst, Dictionary<EngineObject, EngineObject> map)
     {
-        foreach (var f in DataFields.Of(src.GetType()))
+        var copier = FieldCopier.Of(src.GetType());
+        copier.CopyPlain(src, dst);
+        foreach (var f in copier.Remapped)
             f.SetValue(dst, Remap(f.GetValue(src), map));
     }
 
@@ -91,6 +93,52 @@ internal static class Instantiation
     }
 
     private static bool IsEngineRefType(Type t) => typeof(EngineObject).IsAssignableFrom(t) || t == typeof(object);
+}
+
+/// <summary>
+/// Copies a component class's data fields: those whose values are kept as they are (value types and strings) by one
+/// compiled assignment per field, without boxing each value as reflection would (a rope build copies thousands);
+/// the rest, which may point into the copied tree, are left to the caller to remap.
+/// </summary>
+internal sealed class FieldCopier
+{
+    private static readonly Dictionary<Type, FieldCopier> Cache = new();
+
+    private FieldCopier(Action<Component, Component> copyPlain, FieldInfo[] remapped)
+    {
+        CopyPlain = copyPlain;
+        Remapped = remapped;
+    }
+
+    public Action<Component, Component> CopyPlain { get; }
+    public FieldInfo[] Remapped { get; }
+
+    public static FieldCopier Of(Type type)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(type, out var copier)) return copier;
+            var src = System.Linq.Expressions.Expression.Parameter(typeof(Component), "src");
+            var dst = System.Linq.Expressions.Expression.Parameter(typeof(Component), "dst");
+            var typedSrc = System.Linq.Expressions.Expression.Convert(src, type);
+            var typedDst = System.Linq.Expressions.Expression.Convert(dst, type);
+            var body = new List<System.Linq.Expressions.Expression>();
+            var remapped = new List<FieldInfo>();
+            foreach (var f in DataFields.Of(type))
+            {
+                if (f.FieldType.IsValueType || f.FieldType == typeof(string))
+                    body.Add(System.Linq.Expressions.Expression.Assign(
+                        System.Linq.Expressions.Expression.Field(typedDst, f), System.Linq.Expressions.Expression.Field(typedSrc, f)));
+                else remapped.Add(f);
+            }
+            body.Add(System.Linq.Expressions.Expression.Empty());
+            var copy = System.Linq.Expressions.Expression.Lambda<Action<Component, Component>>(
+                System.Linq.Expressions.Expression.Block(body), src, dst).Compile();
+            copier = new FieldCopier(copy, remapped.ToArray());
+            Cache[type] = copier;
+            return copier;
+        }
+    }
 }
 
 /// <summary>The data fields of a component class: public instance fields and [SerializeField] ones, minus [NonSerialized].</summary>

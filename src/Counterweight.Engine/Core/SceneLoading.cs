@@ -88,6 +88,7 @@ public sealed partial class World
 
     private void ActivateScene(string name, IScenePlan plan)
     {
+        Time.LoadStalled = true;
         // Unload everything except the persistent scene.
         foreach (var s in m_Scenes.ToArray())
         {

@@ -15,6 +15,9 @@ public static class Time
     public static float TimeScale { get => S.TimeScale; set => S.TimeScale = Math.Max(0f, value); }
     public static int FrameCount => S.FrameCount;
     public static bool InFixedStep => S.InFixedStep;
+
+    /// <summary>Says that this frame blocked on purpose (a level or scene was built); see <see cref="TimeState.LoadStalled"/>.</summary>
+    public static void MarkLoadStall() => S.LoadStalled = true;
 }
 
 /// <summary>The time values one world keeps; the host feeds it real frame durations.</summary>
@@ -35,6 +38,22 @@ public sealed class TimeState
     public bool InFixedStep { get; internal set; }
 
     internal double Accumulator;
+
+    /// <summary>
+    /// Set when this frame did blocking work on purpose (building a level, loading a scene). A window host gives the
+    /// next frame one ordinary frame of game time instead of the time the load took: otherwise the physics would
+    /// catch up on the load with a burst of steps in the very frames that also upload the new level, and a fresh
+    /// structure would start with a jolt. Headless runs advance a fixed time per frame and never read it.
+    /// </summary>
+    public bool LoadStalled { get; set; }
+
+    /// <summary>Whether a load stalled the frame before; clears the mark.</summary>
+    public bool TakeLoadStall()
+    {
+        bool was = LoadStalled;
+        LoadStalled = false;
+        return was;
+    }
 
     /// <summary>
     /// A monotonic clock in seconds that real time follows when set (the window: a frame's duration is capped

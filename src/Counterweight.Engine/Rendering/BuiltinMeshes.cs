@@ -7,6 +7,8 @@ namespace Counterweight.Engine;
 /// diameter 1, a cylinder and a capsule of diameter 1 and height 2 along y, a 10×10 plane facing +y, a unit quad facing −z.
 /// "Builtin/CapsuleLow" is the same capsule in 80 triangles instead of 816, for small pieces drawn by the hundred
 /// (rope links a few pixels wide look the same, and the software renderer's cost follows the triangle count).
+/// The sphere and the capsule carry such a copy as <see cref="Mesh.LowDetail"/> for a renderer to use when they are small,
+/// and the round ones a coarser <see cref="Mesh.ShadowDetail"/> for the light's depth map.
 /// </summary>
 public static class BuiltinMeshes
 {
@@ -16,14 +18,26 @@ public static class BuiltinMeshes
     public static Mesh? Create(string path) => path switch
     {
         "Builtin/Cube" => Cube(),
-        "Builtin/Sphere" => Sphere(0.5f, 24, 16),
-        "Builtin/Cylinder" => Cylinder(0.5f, 2f, 24),
-        "Builtin/Capsule" => Capsule(0.5f, 2f, 24, 8),
-        "Builtin/CapsuleLow" => Capsule(0.5f, 2f, 8, 2),
+        "Builtin/Sphere" => WithDetails(Sphere(0.5f, 24, 16), Sphere(0.5f, 12, 8), Sphere(0.5f, 8, 6)),
+        "Builtin/Cylinder" => WithDetails(Cylinder(0.5f, 2f, 24), null, Cylinder(0.5f, 2f, 8)),
+        "Builtin/Capsule" => WithDetails(Capsule(0.5f, 2f, 24, 8), Capsule(0.5f, 2f, 8, 2), Capsule(0.5f, 2f, 8, 1)),
+        "Builtin/CapsuleLow" => WithDetails(Capsule(0.5f, 2f, 8, 2), null, Capsule(0.5f, 2f, 8, 1)),
         "Builtin/Plane" => Plane(10f),
         "Builtin/Quad" => Quad(),
         _ => null,
     };
+
+    /// <summary>
+    /// A small sphere on screen (an anchor ball, some ten pixels across) shows no difference between 768 triangles
+    /// and 192, and a software renderer pays for each of them twice (the view and the light's depth map). Shadow
+    /// copies keep eight sides, so a rope's shadow keeps its width however its links turn (within 8 %).
+    /// </summary>
+    private static Mesh WithDetails(Mesh full, Mesh? low, Mesh? shadow)
+    {
+        full.LowDetail = low;
+        full.ShadowDetail = shadow;
+        return full;
+    }
 
     private sealed class Builder
     {

@@ -12,6 +12,21 @@ public sealed class Mesh
     /// <summary>Three vertex indices per triangle, counter-clockwise seen from outside.</summary>
     public int[] Triangles { get; set; } = [];
 
+    /// <summary>
+    /// The same shape in fewer triangles, which a renderer may draw instead while the mesh covers only a few pixels
+    /// on screen, and for the light's depth map. Drawing only: physics never reads it.
+    /// </summary>
+    public Mesh? LowDetail { get; set; }
+
+    /// <summary>
+    /// The coarsest copy, for the light's depth map only: a shadow a few texels wide keeps its shape with a handful
+    /// of sides. Without it the depth map takes <see cref="LowDetail"/>, then the mesh itself.
+    /// </summary>
+    public Mesh? ShadowDetail { get; set; }
+
+    /// <summary>The copy the light's depth map draws.</summary>
+    public Mesh ForShadows => ShadowDetail ?? LowDetail ?? this;
+
     /// <summary>Bumped on every change so that backends re-upload.</summary>
     public int Version { get; private set; }
     public void MarkChanged() => Version++;

@@ -19,7 +19,7 @@ public abstract class LevelModelLoader<T> : Singleton<T> where T : LevelModelLoa
         var row = TableManager.Instance?.GetTableById<WiringTableTable>(id);
         if (row == null) return null;
         var placed = ResourceMgr.GetManager(LoadType.Resource)?.Load<GameObject>(row.PrefabPath, AssetType.Prefab);
-        if (placed != null) PlacedModels[id] = placed;
+        if (placed != null) { PlacedModels[id] = placed; Time.MarkLoadStall(); }
         if (SkyMatDics.TryGetValue(id, out var sky)) RenderSettings.Skybox = sky;
         return placed;
     }

@@ -15,9 +15,20 @@ public sealed class MeshAssetTests
     [InlineData("Builtin/Quad", 1f, 1f, 0f)]
     public void BuiltinMeshesHaveEngineSizesAndOutwardFacingTriangles(string path, float sx, float sy, float sz)
     {
-        var mesh = Resources.Load<Mesh>(path);
-        Assert.NotNull(mesh);
-        var (min, max) = mesh!.Bounds();
+        var full = Resources.Load<Mesh>(path);
+        Assert.NotNull(full);
+        // The lighter copies stand in for the mesh on screen and in the shadows: the same box, fewer triangles.
+        foreach (var mesh in new[] { full!, full!.LowDetail, full.ShadowDetail })
+        {
+            if (mesh == null) continue;
+            Assert.True(mesh == full || mesh.Triangles.Length < full.Triangles.Length, $"{path}: a detail copy is not lighter");
+            CheckShape(path, mesh, sx, sy, sz);
+        }
+    }
+
+    private static void CheckShape(string path, Mesh mesh, float sx, float sy, float sz)
+    {
+        var (min, max) = mesh.Bounds();
         var size = max - min;
         Assert.Equal(sx, size.X, 3); Assert.Equal(sy, size.Y, 3); Assert.Equal(sz, size.Z, 3);
         Assert.Equal(mesh.Vertices.Length, mesh.Normals.Length);

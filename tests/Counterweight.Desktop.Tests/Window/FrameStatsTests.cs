@@ -46,4 +46,21 @@ public sealed class FrameStatsTests
         Assert.Equal(0.0, stats.PhaseMedian(FramePhase.Shadow));
         Assert.Equal("median ms: physics 0.00 logic 0.00 shadow 0.00 3d 2.00 ui 0.00 present 5.00", stats.PhaseSummary());
     }
+
+    [Fact]
+    public void A_slow_start_shows_as_the_warm_up_worst_frame_and_stays_out_of_the_steady_percentile()
+    {
+        var stats = new FrameStats(capacity: 16);
+        stats.Add(0.300); // the level being built
+        stats.Add(0.120);
+        for (int i = 2; i < FrameStats.WarmUpFrames; i++) stats.Add(0.010);
+        for (int i = 0; i < 200; i++) stats.Add(i == 100 ? 0.040 : 0.012);
+        for (int i = 0; i < 5; i++) stats.AddDraw(20 + i, 1000 * i);
+
+        var (steady, worst) = stats.StartAndSteady();
+        Assert.Equal(0.300, worst, 6);
+        Assert.Equal(0.012, steady, 6);
+        Assert.True(stats.Percentile(0.99) >= 0.040, "the whole run's percentile still counts the start");
+        Assert.Contains("median draw calls 22, triangles 2000", stats.DrawSummary());
+    }
 }

@@ -54,6 +54,21 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
+    public void Opening_a_scene_marks_the_frame_as_a_load_stall_once()
+    {
+        m_Host.World.Time.TakeLoadStall();
+        m_Host.Frame();
+        Assert.False(m_Host.World.Time.TakeLoadStall());
+        Assert.True(m_Host.World.LoadScene("A"));
+        Assert.True(m_Host.World.Time.TakeLoadStall());
+        Assert.False(m_Host.World.Time.TakeLoadStall());
+        var op = m_Host.World.LoadSceneAsync("B");
+        for (int i = 0; i < 5 && !op.IsDone; i++) m_Host.Frame();
+        Assert.True(op.IsDone);
+        Assert.True(m_Host.World.Time.TakeLoadStall());
+    }
+
+    [Fact]
     public void Async_load_holds_at_point_nine_until_activation_is_allowed()
     {
         var op = m_Host.World.LoadSceneAsync("B");

@@ -65,6 +65,20 @@ public sealed class SteadyPlayAllocationTests : IDisposable
     }
 
     [Fact]
+    public void An_unfocused_window_saves_once_then_allocates_nothing()
+    {
+        Assert.True(LevelStarter.Start(1001, GameType.Cut));
+        Assert.True(m_Host.RunUntil(() => !m_Mgr.StarGameCutDowning, 10));
+        Application.ReportFocus(false);
+        try
+        {
+            Assert.False(Application.IsFocused);
+            Assert.Equal(0, AllocatedPerSteadyFrame());
+        }
+        finally { Application.ReportFocus(true); }
+    }
+
+    [Fact]
     public void Combine_play_with_a_rope_built_allocates_nothing()
     {
         PlayUntil("L1001-combine-win.json", () => m_Mgr.CurStructureEntity?.CurConnectedCount >= 1);

@@ -46,17 +46,24 @@ public static class ChoiceScripts
         return Finish(steps, name);
     }
 
-    /// <summary>Each pair: a rope point on each candidate's model face, then the two new anchors joined.</summary>
+    /// <summary>
+    /// Every rope point first, then the joins, shortest rope first: a rope built early would hang across the faces
+    /// and anchors still to be tapped (a tap meets its links first), and a long rope from the beam past a middle
+    /// model would block the short ones a player joins before it.
+    /// </summary>
     public static string Explorer(LevelLayout layout, IReadOnlyList<(ExplorerCandidate A, ExplorerCandidate B)> pairs, string name)
     {
         var steps = Start();
         var placed = new Dictionary<string, int>(StringComparer.Ordinal);
+        var joins = new List<(string A, int Ia, string B, int Ib, float Length)>();
         foreach (var (a, b) in pairs)
+            joins.Add((a.Model, Place(a), b.Model, Place(b), Vector3.Distance(a.Point, b.Point)));
+        // A stable sort: pairs of equal length keep the order they were named in.
+        foreach (var j in joins.OrderBy(j => j.Length))
         {
-            int ia = Place(a), ib = Place(b);
-            steps.Add(new() { ["tap"] = new Dictionary<string, object> { ["object"] = $"{layout.RootName}/{a.Model}/RopePoint/Anchor", ["index"] = ia } });
+            steps.Add(new() { ["tap"] = new Dictionary<string, object> { ["object"] = $"{layout.RootName}/{j.A}/RopePoint/Anchor", ["index"] = j.Ia } });
             steps.Add(new() { ["wait"] = 0.3 });
-            steps.Add(new() { ["tap"] = new Dictionary<string, object> { ["object"] = $"{layout.RootName}/{b.Model}/RopePoint/Anchor", ["index"] = ib } });
+            steps.Add(new() { ["tap"] = new Dictionary<string, object> { ["object"] = $"{layout.RootName}/{j.B}/RopePoint/Anchor", ["index"] = j.Ib } });
             steps.Add(new() { ["wait"] = 0.6 });
         }
         steps.Add(new() { ["expect"] = new Dictionary<string, object> { ["connected"] = pairs.Count } });
