@@ -28,6 +28,19 @@ public sealed class LevelSourceTests : ContentTestBase
         }
     }
 
+    [Theory]
+    [InlineData("ChapterName")]
+    [InlineData("ScName")]
+    public void No_two_levels_share_a_name_in_either_language(string field)
+    {
+        var table = JsonNode.Parse(File.ReadAllText(Path.Combine(ShippedAssets, LevelAuthoring.TablePath)))!;
+        var shared = table["WiringTableArray"]!.AsArray()
+            .GroupBy(r => r![field]?.GetValue<string>() ?? "")
+            .Where(g => g.Count() > 1)
+            .Select(g => $"'{g.Key}': " + string.Join(", ", g.Select(r => r!["Id"]!.GetValue<int>())));
+        Assert.Empty(shared);
+    }
+
     public static TheoryData<string> NormalLevelSources()
     {
         var data = new TheoryData<string>();
