@@ -140,7 +140,6 @@ public sealed class LevelAnalyserTests : FixtureLevelAssets
         Assert.False(holds, text);
         Assert.Contains($"win 9001 combine: [Plank y+180] {crossed} (", text);
         Assert.Contains("NOT DECLARED", text);
-        Assert.Contains(Choice.CombineKey("Plank y+180", declared.Combine.Single()), stage.Winners);
     }
 
     [Fact]

@@ -227,8 +227,24 @@ public sealed class ScriptRunner
         }
         var at = Resolve(step, target);
         if (at == null) yield break;
+        // A rope just built still swings: the point must stay clear of it for a few frames before the press,
+        // or another is chosen, as a player waits for a swinging rope to pass.
+        for (int n = 0, still = 0; target.Reachable && n < SettleFramesMax && still < SettleFramesStill; n++)
+        {
+            m_Input.Pointer = at.Value;
+            yield return true;
+            var all = ScenePaths.FindAll(W, target.ObjectPath!);
+            var (i, now) = all.Count == 0 ? (0, null) : ReachableIndex(all, target);
+            if (now == null) break;
+            if (now.Value == at.Value && Clear(all[i], now.Value, ClearMargins[^2])) still++;
+            else { still = 0; at = now; }
+        }
         foreach (var f in PressAt(at.Value, step.Seconds)) yield return f;
     }
+
+    /// <summary>Frames a reachable tap waits at most for its point to stay clear, and how many in a row it must be.</summary>
+    public const int SettleFramesMax = 60;
+    public const int SettleFramesStill = 4;
 
     /// <summary>Move (one frame), press (one frame), hold, release (one frame), with the pointer still.</summary>
     private IEnumerable<bool> PressAt(Vector2 at, float hold)
@@ -286,18 +302,39 @@ public sealed class ScriptRunner
     /// </summary>
     private (int Index, Vector2? At) ReachableIndex(List<GameObject> all, ScreenTarget target)
     {
-        foreach (bool edges in new[] { false, true })
+        for (int d = 0; d < all.Count; d++)
+            for (int sign = 1; sign >= -1; sign -= 2)
+            {
+                int i = target.Index + sign * d;
+                if (i < 0 || i >= all.Count || (d == 0 && sign < 0)) continue;
+                if (m_Screen.WorldToScreen(all[i].Transform.Position + target.WorldOffset) is { } centre && Reaches(all[i], centre))
+                    return (i, centre);
+            }
+        // None at its centre: the point of the match nearest the index whose surroundings reach it too, widest
+        // margin first, so that a rope swinging past the edge of what is seen does not take the tap.
+        foreach (float margin in ClearMargins)
             for (int d = 0; d < all.Count; d++)
                 for (int sign = 1; sign >= -1; sign -= 2)
                 {
                     int i = target.Index + sign * d;
                     if (i < 0 || i >= all.Count || (d == 0 && sign < 0)) continue;
                     if (m_Screen.WorldToScreen(all[i].Transform.Position + target.WorldOffset) is not { } centre) continue;
-                    if (!edges) { if (Reaches(all[i], centre)) return (i, centre); continue; }
                     foreach (var o in EdgeOffsets)
-                        if (Reaches(all[i], centre + o)) return (i, centre + o);
+                        if (Clear(all[i], centre + o, margin)) return (i, centre + o);
                 }
         return (target.Index, null);
+    }
+
+    /// <summary>Pixels around a tap's point that must reach the target too, widest first.</summary>
+    private static readonly float[] ClearMargins = { 12, 8, 4, 0 };
+
+    private bool Clear(GameObject go, Vector2 px, float margin)
+    {
+        if (!Reaches(go, px)) return false;
+        if (margin <= 0) return true;
+        for (int k = 0; k < 8; k++)
+            if (!Reaches(go, px + margin * new Vector2(MathF.Cos(k * MathF.PI / 4), MathF.Sin(k * MathF.PI / 4)))) return false;
+        return true;
     }
 
     private bool Reaches(GameObject go, Vector2 px) =>

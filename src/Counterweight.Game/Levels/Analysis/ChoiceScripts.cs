@@ -34,6 +34,11 @@ public static class ChoiceScripts
     public const double TurnDragSeconds = 0.8;
     /// <summary>Seconds after a joined pair before the next tap.</summary>
     public const double PairGap = 0.6;
+    /// <summary>
+    /// After a turn the ropes cross in front of anchors: a new rope swings for about 1.5 s, and a tap meant for an
+    /// anchor behind it must wait for it to hang still.
+    /// </summary>
+    public const double TurnedPairGap = 1.5;
 
     public static string Combine(LevelLayout layout, Turn turn, IReadOnlyList<(AnchorTarget A, AnchorTarget B)> pairs, string name)
     {
@@ -59,7 +64,7 @@ public static class ChoiceScripts
             steps.Add(new() { ["tap"] = Reachable($"{layout.RootName}/{a.Path}") });
             steps.Add(new() { ["wait"] = 0.3 });
             steps.Add(new() { ["tap"] = Reachable($"{layout.RootName}/{b.Path}") });
-            steps.Add(new() { ["wait"] = PairGap });
+            steps.Add(new() { ["wait"] = turn.IsStart ? PairGap : TurnedPairGap });
         }
         // A refused pair would make this a different choice than the one named: the play stops instead.
         steps.Add(new() { ["expect"] = new Dictionary<string, object> { ["connected"] = pairs.Count } });
