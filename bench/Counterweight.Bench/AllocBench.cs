@@ -21,6 +21,8 @@ internal static class AllocBench
         if (levels.Count == 0) levels = [1001, 1002, 1010, 2001];
         var scripts = levels.SelectMany(l => Directory.GetFiles(Path.Combine(Resources.Root, "Scripts"), $"L{l}-*.json").Order(StringComparer.Ordinal)).ToList();
 
+        // One play first, unmeasured: the first of a process pays one-time costs (compiled copiers, caches, code).
+        if (scripts.Count > 0) Play(scripts[0], trace: null);
         Console.WriteLine($"{"script",-34} {"frames",6} {"mean B",8} {"max B",8} {"frames>0",8} result");
         long allBytes = 0, allFrames = 0;
         foreach (var path in scripts)

@@ -22,7 +22,9 @@ internal static class PhysicsBench
         Print("step_ms_10ropes_direct", small.DirectMs);
         Print("step_alloc_bytes", small.AllocBytes);
         if (args.Contains("--no-scaling")) return;
-        Scaling();
+        int at = Array.IndexOf(args, "--sizes");
+        var sizes = at >= 0 && at + 1 < args.Length ? args[at + 1].Split(',').Select(int.Parse).ToArray() : [300, 1000, 3000, 10000];
+        Scaling(sizes, args.Contains("--phases"));
     }
 
     /// <summary>
@@ -31,11 +33,11 @@ internal static class PhysicsBench
     /// the median over blocks of steps of each block's median ratio, so that one busy moment does not decide it.
     /// "layer" is what our step adds around Jitter's own step in the same world (syncing, contacts, bookkeeping).
     /// </summary>
-    private static void Scaling()
+    private static void Scaling(int[] sizes, bool phases)
     {
         Console.WriteLine($"scaling: loaded {Links}-link ropes, {Environment.ProcessorCount} processors, {Jitter2.Parallelization.ThreadPool.ThreadCountSuggestion} Jitter threads, load {Load()}");
         Console.WriteLine($"{"links",6} {"ours 1t",8} {"jitter 1t",9} {"ratio",6} {"layer",6} {"ours mt",8} {"jitter mt",9} {"ratio",6} {"layer",6} {"speedup",7}  (median ms per 0.02 s step)");
-        foreach (int links in new[] { 300, 1000, 3000, 10000 })
+        foreach (int links in sizes)
         {
             int ropes = links / Links;
             int steps = Math.Clamp(200000 / links, 60, 400);
@@ -43,6 +45,11 @@ internal static class PhysicsBench
             var many = StepCost(ropes, multithread: true, steps, settleSteps: 10);
             Console.WriteLine(FormattableString.Invariant(
                 $"{ropes * Links,6} {one.Ms,8:F2} {one.DirectMs,9:F2} {one.Ratio,6:F3} {one.LayerMs,6:F2} {many.Ms,8:F2} {many.DirectMs,9:F2} {many.Ratio,6:F3} {many.LayerMs,6:F2} {one.Ms / many.Ms,7:F2}"));
+            if (!phases) continue;
+            foreach (var (name, cost) in new[] { ("1t", one), ("mt", many) })
+                Console.WriteLine("        jitter's phases " + name + ", ours/bare mean ms: " + string.Join(" ", Enumerable.Range(0, cost.Phases.Length)
+                    .Where(k => cost.Phases[k] + cost.DirectPhases[k] >= 0.005)
+                    .Select(k => FormattableString.Invariant($"{(Jitter2.World.Timings)k} {cost.Phases[k]:F2}/{cost.DirectPhases[k]:F2}"))));
         }
         Console.WriteLine($"load after scaling: {Load()}");
     }
@@ -153,7 +160,7 @@ internal static class PhysicsBench
         return double.PositiveInfinity;
     }
 
-    private readonly record struct Cost(double Ms, double DirectMs, double Ratio, double LayerMs, double AllocBytes);
+    private readonly record struct Cost(double Ms, double DirectMs, double Ratio, double LayerMs, double AllocBytes, double[] Phases, double[] DirectPhases);
 
     private const int Blocks = 5;
 
@@ -184,6 +191,8 @@ internal static class PhysicsBench
         var layer = new double[steps];
         var timings = physics.Jitter.DebugTimings;
         long allocated = 0;
+        var phases = new double[timings.Length];
+        var directPhases = new double[timings.Length];
         for (int i = 0; i < steps; i++)
         {
             bool directFirst = (i & 1) == 1;
@@ -197,13 +206,15 @@ internal static class PhysicsBench
             double jitterMs = 0;
             for (int k = 0; k < timings.Length; k++) jitterMs += timings[k];
             layer[i] = times[i] - jitterMs;
+            for (int k = 0; k < timings.Length; k++) phases[k] += timings[k] / steps;
             if (!directFirst) directTimes[i] = StepDirect(direct, multithread);
+            for (int k = 0; k < timings.Length; k++) directPhases[k] += direct.DebugTimings[k] / steps;
         }
         var ratios = new double[Blocks];
         int block = steps / Blocks;
         for (int b = 0; b < Blocks; b++)
             ratios[b] = Median(times.AsSpan(b * block, block)) / Median(directTimes.AsSpan(b * block, block));
-        return new Cost(Median(times), Median(directTimes), Median(ratios), Median(layer), allocated / (double)steps);
+        return new Cost(Median(times), Median(directTimes), Median(ratios), Median(layer), allocated / (double)steps, phases, directPhases);
     }
 
     private static double StepDirect(Jitter2.World direct, bool multithread)

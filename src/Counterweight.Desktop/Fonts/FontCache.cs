@@ -12,7 +12,12 @@ public sealed class FontCache : IDisposable
 {
     public const string DefaultFontPath = "Fonts/WenQuanYiMicroHei";
 
-    private readonly string? m_File;
+    /// <summary>
+    /// The font file, read once: a new character rebuilds every size's atlas in one frame, and reading the 4.6 MB
+    /// file again for each of them made that frame longer still.
+    /// </summary>
+    private readonly byte[]? m_Data;
+    private readonly string m_FileType = ".ttf";
     private readonly HashSet<int> m_Codepoints = new();
     private int[] m_CodepointArray = [];
     private int m_SetVersion;
@@ -23,8 +28,19 @@ public sealed class FontCache : IDisposable
     /// <summary>A cache over a font file (null: raylib's built-in font).</summary>
     public FontCache(string? file, string name)
     {
-        m_File = file;
-        if (m_File == null) Engine.Log.Error($"font '{name}' not found under {Engine.Resources.Root}; drawing with raylib's built-in font");
+        if (file == null) Engine.Log.Error($"font '{name}' not found under {Engine.Resources.Root}; drawing with raylib's built-in font");
+        else
+        {
+            try
+            {
+                m_Data = File.ReadAllBytes(file);
+                m_FileType = Path.GetExtension(file).ToLowerInvariant();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Engine.Log.Error($"font '{name}' could not be read ({e.Message}); drawing with raylib's built-in font");
+            }
+        }
         for (int c = 32; c < 127; c++) m_Codepoints.Add(c);
         foreach (var c in "，。！？：；、“”‘’（）《》…—·") m_Codepoints.Add(c);
         RebuildArray();
@@ -56,7 +72,7 @@ public sealed class FontCache : IDisposable
         int size = Math.Clamp((int)MathF.Round(pixelSize), 4, 256);
         if (m_Sizes.TryGetValue(size, out var e) && e.Version == m_SetVersion) return e.Font;
         if (e.Font.Texture.Id != 0 && e.Font.Texture.Id != RL.Raylib.GetFontDefault().Texture.Id) RL.Raylib.UnloadFont(e.Font);
-        var font = m_File != null ? RL.Raylib.LoadFontEx(m_File, size, m_CodepointArray, m_CodepointArray.Length) : RL.Raylib.GetFontDefault();
+        var font = m_Data != null ? RL.Raylib.LoadFontFromMemory(m_FileType, m_Data, size, m_CodepointArray, m_CodepointArray.Length) : RL.Raylib.GetFontDefault();
         AtlasBuilds++;
         if (font.Texture.Id == 0) font = RL.Raylib.GetFontDefault();
         else RL.Raylib.SetTextureFilter(font.Texture, RL.TextureFilter.Bilinear);

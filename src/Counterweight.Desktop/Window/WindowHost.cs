@@ -94,7 +94,8 @@ public sealed class WindowHost : IApplicationServices
         // Bytes are counted over whole turns of the loop (window events, input, the frame, drawing, presenting).
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         double turnStart = 0;
-        int uploadsBefore = 0;
+        int tracedUploads = 0;
+        int lastUploadStall = -UploadStallSpacing;
         for (int frame = 0; ; frame++)
         {
             long nowAllocated = GC.GetAllocatedBytesForCurrentThread();
@@ -103,10 +104,10 @@ public sealed class WindowHost : IApplicationServices
             {
                 // One row per finished turn of the loop, with the phases and bytes of that same turn.
                 double turnEnd = clock.Elapsed.TotalSeconds;
-                int uploads = (Renderer?.MeshUploads ?? 0) + (FontLibrary?.AtlasBuilds ?? 0);
+                int uploads = Uploads();
                 if (frame > 0) trace.Add(turnEnd - turnStart, World.Phases, nowAllocated - allocated, Renderer?.DrawCallsLastFrame ?? 0,
-                    Renderer?.TrianglesLastFrame ?? 0, uploads - uploadsBefore);
-                uploadsBefore = uploads;
+                    Renderer?.TrianglesLastFrame ?? 0, uploads - tracedUploads);
+                tracedUploads = uploads;
                 turnStart = turnEnd;
             }
             allocated = nowAllocated;
@@ -126,7 +127,11 @@ public sealed class WindowHost : IApplicationServices
             last = now;
             bool lastFrame = limit is { } l && frame == l - 1;
             if (lastFrame && m_Options.Screenshot != null && Renderer != null) Renderer.CapturePath = Path.GetFullPath(m_Options.Screenshot);
+            int uploadsBefore = Uploads();
             World.RunFrame(Math.Min(dt, 0.25));
+            // Building GPU meshes or font atlases is a load too (a level's first frame, the HUD's first text). At most
+            // one such frame a second: something rebuilt every frame must not slow the game's clock down.
+            if (Uploads() != uploadsBefore && frame - lastUploadStall >= UploadStallSpacing) { World.Time.LoadStalled = true; lastUploadStall = frame; }
             if (frame > 0) { stats.AddPhases(World.Phases); stats.AddDraw(Renderer?.DrawCallsLastFrame ?? 0, Renderer?.TrianglesLastFrame ?? 0); }
             if (lastFrame && m_Options.Screenshot != null && Renderer is { LastCaptureSucceeded: false }) return 1;
         }
@@ -134,6 +139,10 @@ public sealed class WindowHost : IApplicationServices
     }
 
     private const double NominalFrame = 1.0 / 60.0;
+    private const int UploadStallSpacing = 60;
+
+    /// <summary>Meshes and font atlases built so far.</summary>
+    private int Uploads() => (Renderer?.MeshUploads ?? 0) + (FontLibrary?.AtlasBuilds ?? 0);
 
     private static double MonotonicSeconds() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 

@@ -12,6 +12,9 @@ public sealed class Transform : Component
     private Transform? m_Parent;
     private readonly List<Transform> m_Children = new();
     private bool m_WorldDirty = true;
+    // The world matrix is made when asked for, not with the world pose: physics writes every moving body's pose
+    // each step, and in most steps nobody reads a link's matrix before it is written again.
+    private bool m_MatrixDirty = true;
     private Matrix4x4 m_LocalToWorld = Matrix4x4.Identity;
     // The inverse is made on demand and kept until the pose changes: physics writes every rope link's world pose
     // through its parent's inverse, and the links of a rope share one parent.
@@ -61,12 +64,12 @@ public sealed class Transform : Component
     /// <summary>World scale, ignoring skew.</summary>
     public Vector3 LossyScale => m_Parent == null ? m_LocalScale : m_Parent.LossyScale * m_LocalScale;
 
-    public Matrix4x4 LocalToWorldMatrix { get { UpdateWorld(); return m_LocalToWorld; } }
+    public Matrix4x4 LocalToWorldMatrix { get { UpdateMatrix(); return m_LocalToWorld; } }
     public Matrix4x4 WorldToLocalMatrix
     {
         get
         {
-            UpdateWorld();
+            UpdateMatrix();
             if (m_InverseDirty)
             {
                 m_WorldToLocal = Matrix4x4.Invert(m_LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
@@ -260,20 +263,29 @@ public sealed class Transform : Component
     private void UpdateWorld()
     {
         if (!m_WorldDirty) return;
-        var local = Matrix4x4.CreateScale(m_LocalScale) * Matrix4x4.CreateFromQuaternion(m_LocalRotation) * Matrix4x4.CreateTranslation(m_LocalPosition);
         if (m_Parent == null)
         {
-            m_LocalToWorld = local;
             m_WorldPosition = m_LocalPosition;
             m_WorldRotation = m_LocalRotation;
         }
         else
         {
-            m_LocalToWorld = local * m_Parent.LocalToWorldMatrix;
-            m_WorldPosition = Vector3.Transform(m_LocalPosition, m_Parent.m_LocalToWorld);
+            var parentToWorld = m_Parent.LocalToWorldMatrix;
+            m_WorldPosition = Vector3.Transform(m_LocalPosition, parentToWorld);
             m_WorldRotation = Quaternion.Normalize(m_Parent.m_WorldRotation * m_LocalRotation);
         }
         m_WorldDirty = false;
+        m_MatrixDirty = true;
+    }
+
+    /// <summary>The world matrix from the local pose and the parent's matrix (a parent that moved since marked this one dirty).</summary>
+    private void UpdateMatrix()
+    {
+        UpdateWorld();
+        if (!m_MatrixDirty) return;
+        var local = Matrix4x4.CreateScale(m_LocalScale) * Matrix4x4.CreateFromQuaternion(m_LocalRotation) * Matrix4x4.CreateTranslation(m_LocalPosition);
+        m_LocalToWorld = m_Parent == null ? local : local * m_Parent.LocalToWorldMatrix;
+        m_MatrixDirty = false;
         m_InverseDirty = true;
     }
 

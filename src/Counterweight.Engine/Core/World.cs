@@ -103,7 +103,7 @@ public sealed partial class World
             if (Physics != null)
             {
                 long physicsStart = System.Diagnostics.Stopwatch.GetTimestamp();
-                long mark = trace != null ? AllocationTrace.Now : 0;
+                var mark = trace?.Now() ?? default;
                 try
                 {
                     Physics.Step(Time.FixedDeltaTime);
@@ -124,7 +124,7 @@ public sealed partial class World
         RunPendingStarts();
         RunLoop(m_Updaters, LoopFlags.Update);
         RunLoop(m_LateUpdaters, LoopFlags.LateUpdate);
-        long at = trace != null ? AllocationTrace.Now : 0;
+        var at = trace?.Now() ?? default;
         Coroutines.Tick();
         if (trace != null) at = trace.Book(at, null, "coroutines");
         if (Tweens != null)
@@ -161,7 +161,7 @@ public sealed partial class World
             var b = list[i];
             if ((b.Loop & which) == 0 || !b.Started || b.IsDestroyed || !b.EnabledCalled) continue;
             var trace = AllocationTrace;
-            long at = trace != null ? AllocationTrace.Now : 0;
+            var at = trace?.Now() ?? default;
             try
             {
                 switch (which)
@@ -196,7 +196,7 @@ public sealed partial class World
                 if (b.Started || b.IsDestroyed || !b.EnabledCalled) continue;
                 b.Started = true;
                 var trace = AllocationTrace;
-                long at = trace != null ? AllocationTrace.Now : 0;
+                var at = trace?.Now() ?? default;
                 try { b.Start(); }
                 catch (Exception e) { LogStepException(b, "Start", e); }
                 trace?.Book(at, b.GetType(), "Start");

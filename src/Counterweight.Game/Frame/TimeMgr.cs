@@ -75,7 +75,15 @@ public sealed partial class TimeMgr : Singleton<TimeMgr>
             if (task.pause) continue;
             task.timeDelay -= Time.DeltaTime;
             if (task.timeDelay > DueTolerance) continue;
+            var trace = World.Current.AllocationTrace;
+            var at = trace?.Now() ?? default;
             MyTools.Notify(task.timeTaskCallBack);
+            if (trace != null)
+            {
+                var done = trace.Now();
+                var method = task.timeTaskCallBack.Method;
+                trace.Book(at, done, method.DeclaringType, method.Name);
+            }
             if (task.repeat) task.timeDelay = task.timeDelayOnly;
             else willRemove.Add(task);
             if (taskList == null || willRemove == null) return; // a callback destroyed the service at once

@@ -18,7 +18,7 @@ public sealed class ClickEffectPanel : Behaviour
     private RectTransform? m_SelfRect;
 
     // One return task per effect object, made once, so a reused effect allocates nothing.
-    private readonly Dictionary<GameObject, Action> m_Returns = new();
+    private readonly Dictionary<GameObject, TimeMgr.TimeTask> m_Returns = new();
 
     /// <summary>Effect objects made so far.</summary>
     public int EffectCount { get; private set; }
@@ -38,8 +38,10 @@ public sealed class ClickEffectPanel : Behaviour
         if (effect == null) return;
         effect.Transform.SetParent(m_SelfRect.Transform, true);
         effect.Transform.LocalPosition = new Vector3(local.X, local.Y, 0f);
-        if (!m_Returns.TryGetValue(effect, out var back)) m_Returns[effect] = back = MakeReturn(effect);
-        TimeMgr.Instance?.AddTask(m_Duration, false, back, false);
+        if (!m_Returns.TryGetValue(effect, out var back)) m_Returns[effect] = back = new TimeMgr.TimeTask(m_Duration, false, MakeReturn(effect), false);
+        // The effect was back in the queue, so its task has run: start it again from the full duration.
+        back.timeDelay = m_Duration;
+        TimeMgr.Instance?.AddTask(back);
     }
 
     // Its own method: a lambda in Update would make its captured state on every frame, tap or not.

@@ -140,6 +140,8 @@ public sealed class LevelAnalyserTests : FixtureLevelAssets
         Assert.False(holds, text);
         Assert.Contains($"win 9001 combine: [Plank y+180] {crossed} (", text);
         Assert.Contains("NOT DECLARED", text);
+        // Turned round, the straight pairing crosses its ropes just as the crossed one does at the start.
+        Assert.DoesNotContain(Choice.CombineKey("Plank y+180", declared.Combine.Single()), stage.Winners);
     }
 
     [Fact]

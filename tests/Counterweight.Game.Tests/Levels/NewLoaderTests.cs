@@ -20,11 +20,14 @@ public class NewLoaderTests : LevelFixture
     {
         BuildMainScene();
         var loader = MakeLoader("SkyboxA", "Skybox1", "Skybox2");
+        Host.World.Time.TakeLoadStall(); // the scene's own
         var placed = loader.Load(1001)!;
         Assert.Equal("TwoRopes", placed.Name);
         Assert.Null(placed.Transform.Parent);
         Assert.Equal("Skybox1", RenderSettings.Skybox!.Name);
         Assert.Same(placed, loader.GetPlaced(1001));
+        // Building the model blocked this frame: the window's next frame plays an ordinary length, not the build's.
+        Assert.True(Host.World.Time.TakeLoadStall());
         loader.Load(1002);
         Assert.Equal("Skybox2", RenderSettings.Skybox!.Name);
     }
@@ -60,7 +63,9 @@ public class NewLoaderTests : LevelFixture
         BuildMainScene();
         var loader = MakeLoader("Skybox3");
         RenderSettings.Skybox = null;
+        Host.World.Time.TakeLoadStall();
         Assert.Null(loader.Load(4242));
+        Assert.False(Host.World.Time.TakeLoadStall(), "nothing was built");
         Assert.Null(RenderSettings.Skybox);
 
         var row = TableManager.Instance!.GetTableById<WiringTableTable>(1003)!;
