@@ -228,8 +228,9 @@ public sealed class ScriptRunner
         var at = Resolve(step, target);
         if (at == null) yield break;
         // A rope just built still swings: the point must stay clear of it for a few frames before the press,
-        // or another is chosen, as a player waits for a swinging rope to pass.
-        for (int n = 0, still = 0; target.Reachable && n < SettleFramesMax && still < SettleFramesStill; n++)
+        // or another is chosen, as a player waits for a swinging rope to pass (only where the script lets the
+        // tap take its time: a double tap on a rope keeps its rhythm).
+        for (int n = 0, still = 0; target.Orbit && n < SettleFramesMax && still < SettleFramesStill; n++)
         {
             m_Input.Pointer = at.Value;
             yield return true;
