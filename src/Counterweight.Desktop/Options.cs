@@ -105,6 +105,9 @@ public sealed class Options
                 if (i + 1 >= args.Length) return null;
                 return args[++i];
             }
+            // The next argument as a whole number within [min, max], or null.
+            int? Whole(int min, int max) =>
+                int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= min && n <= max ? n : null;
             switch (a)
             {
                 case "--help" or "-h": o.Help = true; break;
@@ -118,53 +121,29 @@ public sealed class Options
                 // Internal: the analyser starts its workers with it.
                 case "--analyze-worker": o.AnalyzeWorker = true; break;
                 case "--analyze-level":
-                {
-                    var v = Next();
-                    if (v == null || !int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
-                    { error = "--analyze-level needs a level id, for example --analyze-level 1001"; return null; }
-                    o.AnalyzeLevel = n;
+                    if (Whole(int.MinValue, int.MaxValue) is not int analyzeLevel) { error = "--analyze-level needs a level id, for example --analyze-level 1001"; return null; }
+                    o.AnalyzeLevel = analyzeLevel;
                     break;
-                }
                 case "--workers":
-                {
-                    var v = Next();
-                    if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n > 64)
-                    { error = "--workers needs a number of processes from 0 to 64"; return null; }
-                    o.Workers = n;
+                    if (Whole(0, 64) is not int workers) { error = "--workers needs a number of processes from 0 to 64"; return null; }
+                    o.Workers = workers;
                     break;
-                }
                 case "--sample":
-                {
-                    var v = Next();
-                    if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
-                    { error = "--sample needs a number of choices (1 or more)"; return null; }
-                    o.Sample = n;
+                    if (Whole(1, int.MaxValue) is not int sample) { error = "--sample needs a number of choices (1 or more)"; return null; }
+                    o.Sample = sample;
                     break;
-                }
                 case "--fps":
-                {
-                    var v = Next();
-                    if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > 1000)
-                    { error = "--fps needs a frame rate from 1 to 1000, for example --fps 30"; return null; }
-                    o.Fps = n;
+                    if (Whole(1, 1000) is not int fps) { error = "--fps needs a frame rate from 1 to 1000, for example --fps 30"; return null; }
+                    o.Fps = fps;
                     break;
-                }
                 case "--frames":
-                {
-                    var v = Next();
-                    if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 0)
-                    { error = "--frames needs a whole number of frames (0 or more)"; return null; }
-                    o.Frames = n;
+                    if (Whole(0, int.MaxValue) is not int frames) { error = "--frames needs a whole number of frames (0 or more)"; return null; }
+                    o.Frames = frames;
                     break;
-                }
                 case "--level":
-                {
-                    var v = Next();
-                    if (v == null || !int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
-                    { error = "--level needs a level id, for example --level 1001"; return null; }
-                    o.Level = n;
+                    if (Whole(int.MinValue, int.MaxValue) is not int level) { error = "--level needs a level id, for example --level 1001"; return null; }
+                    o.Level = level;
                     break;
-                }
                 case "--type":
                 {
                     var v = Next()?.ToLowerInvariant();
@@ -197,7 +176,7 @@ public sealed class Options
                     o.Monkey = secs;
                     break;
                 case "--seed":
-                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)) { error = "--seed needs a whole number"; return null; }
+                    if (Whole(int.MinValue, int.MaxValue) is not int seed) { error = "--seed needs a whole number"; return null; }
                     o.Seed = seed;
                     break;
                 case "--prefs-dir": if ((o.PrefsDir = Next()) == null) { error = "--prefs-dir needs a directory"; return null; } break;
