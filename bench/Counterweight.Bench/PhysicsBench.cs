@@ -49,7 +49,7 @@ internal static class PhysicsBench
             foreach (var (name, cost) in new[] { ("1t", one), ("mt", many) })
                 Console.WriteLine("        jitter's phases " + name + ", ours/bare mean ms: " + string.Join(" ", Enumerable.Range(0, cost.Phases.Length)
                     .Where(k => cost.Phases[k] + cost.DirectPhases[k] >= 0.005)
-                    .Select(k => FormattableString.Invariant($"{(Jitter2.World.Timings)k} {cost.Phases[k]:F2}/{cost.DirectPhases[k]:F2}"))));
+                    .Select(k => FormattableString.Invariant($"{(Jitter2.World.Timings)k} {cost.Phases[k]:F2}/{cost.DirectPhases[k]:F2}"))) + "; " + cost.Shape);
         }
         Console.WriteLine($"load after scaling: {Load()}");
     }
@@ -160,7 +160,7 @@ internal static class PhysicsBench
         return double.PositiveInfinity;
     }
 
-    private readonly record struct Cost(double Ms, double DirectMs, double Ratio, double LayerMs, double AllocBytes, double[] Phases, double[] DirectPhases);
+    private readonly record struct Cost(double Ms, double DirectMs, double Ratio, double LayerMs, double AllocBytes, double[] Phases, double[] DirectPhases, string Shape = "");
 
     private const int Blocks = 5;
 
@@ -214,8 +214,11 @@ internal static class PhysicsBench
         int block = steps / Blocks;
         for (int b = 0; b < Blocks; b++)
             ratios[b] = Median(times.AsSpan(b * block, block)) / Median(directTimes.AsSpan(b * block, block));
-        return new Cost(Median(times), Median(directTimes), Median(ratios), Median(layer), allocated / (double)steps, phases, directPhases);
+        return new Cost(Median(times), Median(directTimes), Median(ratios), Median(layer), allocated / (double)steps, phases, directPhases,
+            $"pairs {Pairs(physics.Jitter)}/{Pairs(direct)} contacts {physics.Jitter.RawData.ActiveContacts.Length}/{direct.RawData.ActiveContacts.Length} islands {physics.Jitter.Islands.Count}/{direct.Islands.Count} constraints {physics.Jitter.RawData.ActiveConstraints.Length}+{physics.Jitter.RawData.ActiveSmallConstraints.Length}/{direct.RawData.ActiveConstraints.Length}+{direct.RawData.ActiveSmallConstraints.Length} bodies {physics.Jitter.RawData.ActiveRigidBodies.Length}/{direct.RawData.ActiveRigidBodies.Length}");
     }
+
+    private static int Pairs(Jitter2.World w) => w.DynamicTree.HashSetInfo.Item2;
 
     private static double StepDirect(Jitter2.World direct, bool multithread)
     {

@@ -190,6 +190,22 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
+    /// Keeps pairs that can never touch out of the broad phase's pair set altogether: shapes of one body, links of
+    /// one rope and joined bodies. A rope's links overlap their neighbours' boxes all the time, so otherwise the
+    /// set holds about a dozen pairs per link, each filtered again in every step. Groups and joints change only
+    /// between steps, and <see cref="RebuildGroups"/> has the set rebuilt when they do.
+    /// </summary>
+    private bool NeverTouch(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+        var ba = a.RigidBody;
+        var bb = b.RigidBody;
+        if (ba == bb) return false;
+        if (ba.Tag is PhysicsBody pa && bb.Tag is PhysicsBody pb && pa.ChainGroup != 0 && pa.ChainGroup == pb.ChainGroup) return false;
+        return !Joined(ba, bb);
+    }
+
+    /// <summary>
     /// Layers, joined bodies and ropes' own links never even become candidate pairs. May run on worker threads: it
     /// only reads tables that change between steps, never during one.
     /// </summary>

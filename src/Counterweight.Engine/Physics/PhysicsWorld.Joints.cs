@@ -116,6 +116,8 @@ public sealed partial class PhysicsWorld
             if (!ids.TryGetValue(root, out int id)) { id = next++; ids[root] = id; }
             pb.ChainGroup = id;
         }
+        // Pairs the old groups kept out may touch now (a cut rope's halves), and new links' pairs can go.
+        Jitter.DynamicTree.Filter = m_TreeFilter;
     }
 
     private PhysicsBody Find(PhysicsBody x)

@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     private readonly List<Collider> m_MovedColliders = new();
     private readonly uint[] m_LayerMasks = new uint[32];
     private bool m_GroupsDirty = true;
+    private readonly Func<Jitter2.Collision.IDynamicTreeProxy, Jitter2.Collision.IDynamicTreeProxy, bool> m_TreeFilter;
     private int m_NextColliderId = 1;
     // Bodies whose Index no longer matches their place in m_Bodies.
     private bool m_IndicesDirty;
@@ -37,6 +38,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         for (int i = 0; i < 32; i++) m_LayerMasks[i] = uint.MaxValue;
         Jitter.BroadPhaseFilter = new LayerFilter(this);
         Jitter.NarrowPhaseFilter = new ContactFilter(this);
+        m_TreeFilter = NeverTouch;
+        Jitter.DynamicTree.Filter = m_TreeFilter;
         ApplySettings();
         Gravity = new Vector3(0, -9.81f, 0);
     }

@@ -59,6 +59,38 @@ public class ContactTests
         Assert.True(ball.Transform.Position.Y < -3, "falls through the ignored ground");
     }
 
+    /// <summary>
+    /// Joined bodies never touch; once the joint goes they do, at once. The crate is held by its joint resting exactly
+    /// on the shelf, so their boxes overlap all along and the pair must come back when the joint goes.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Joined_bodies_pass_through_each_other_until_the_joint_goes(bool removeJoint)
+    {
+        using var host = Scenes.Host();
+        var shelf = Scenes.Box("Shelf", Vector3.Zero, new Vector3(2, 0.2f, 2));
+        var srb = Scenes.Body(shelf, kinematic: true);
+        var crate = Scenes.Box("Crate", new Vector3(0, 0.4f, 0), new Vector3(0.6f, 0.6f, 0.6f));
+        Scenes.Body(crate);
+        var joint = crate.AddComponent<ConfigurableJoint>();
+        joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
+        joint.AngularXMotion = joint.AngularYMotion = joint.AngularZMotion = ConfigurableJointMotion.Locked;
+        joint.ConnectedBody = srb;
+        host.RunSeconds(0.5);
+        Assert.InRange(crate.Transform.Position.Y, 0.39f, 0.41f);
+        if (removeJoint) EngineObject.Destroy(joint);
+        else
+        {
+            // Free to fall, still joined: nothing between them touches.
+            joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Free;
+        }
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 100; i++) { host.Frame(); lowest = MathF.Min(lowest, crate.Transform.Position.Y); }
+        if (removeJoint) Assert.InRange(lowest, 0.385f, 0.41f);
+        else Assert.True(lowest < -5, $"falls through the shelf it is joined to: {lowest}");
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
