@@ -215,7 +215,16 @@ internal static class PhysicsBench
         for (int b = 0; b < Blocks; b++)
             ratios[b] = Median(times.AsSpan(b * block, block)) / Median(directTimes.AsSpan(b * block, block));
         return new Cost(Median(times), Median(directTimes), Median(ratios), Median(layer), allocated / (double)steps, phases, directPhases,
-            $"pairs {Pairs(physics.Jitter)}/{Pairs(direct)} contacts {physics.Jitter.RawData.ActiveContacts.Length}/{direct.RawData.ActiveContacts.Length} islands {physics.Jitter.Islands.Count}/{direct.Islands.Count} constraints {physics.Jitter.RawData.ActiveConstraints.Length}+{physics.Jitter.RawData.ActiveSmallConstraints.Length}/{direct.RawData.ActiveConstraints.Length}+{direct.RawData.ActiveSmallConstraints.Length} bodies {physics.Jitter.RawData.ActiveRigidBodies.Length}/{direct.RawData.ActiveRigidBodies.Length}");
+            $"pairs {Pairs(physics.Jitter)}/{Pairs(direct)} contacts {physics.Jitter.RawData.ActiveContacts.Length}/{direct.RawData.ActiveContacts.Length} islands {physics.Jitter.Islands.Count}/{direct.Islands.Count} constraints {physics.Jitter.RawData.ActiveConstraints.Length}+{physics.Jitter.RawData.ActiveSmallConstraints.Length}/{direct.RawData.ActiveConstraints.Length}+{direct.RawData.ActiveSmallConstraints.Length} bodies {physics.Jitter.RawData.ActiveRigidBodies.Length}/{direct.RawData.ActiveRigidBodies.Length} islands in body order {Order(physics.Jitter)}/{Order(direct)}");
+    }
+
+    /// <summary>How many neighbouring islands follow the order of their first bodies: the solver walks islands in list order.</summary>
+    private static string Order(Jitter2.World w)
+    {
+        var firsts = new List<ulong>();
+        foreach (var isl in w.Islands) { ulong m = ulong.MaxValue; foreach (var b in isl.Bodies) m = Math.Min(m, b.RigidBodyId); firsts.Add(m); }
+        int up = 0; for (int i = 1; i < firsts.Count; i++) if (firsts[i] > firsts[i - 1]) up++;
+        return $"{up}/{firsts.Count - 1}";
     }
 
     private static int Pairs(Jitter2.World w) => w.DynamicTree.HashSetInfo.Item2;

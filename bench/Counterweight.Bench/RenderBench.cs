@@ -26,6 +26,7 @@ internal static partial class RenderBench
         int frames = 600, repeat = 1;
         string[] sizes = ["1280x720", "1920x1080"];
         HashSet<int>? only = null;
+        string program = GameProgram();
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -34,23 +35,26 @@ internal static partial class RenderBench
                 case "--repeat": repeat = Math.Max(1, int.Parse(args[i + 1], CultureInfo.InvariantCulture)); break;
                 case "--sizes": sizes = args[i + 1].Split(','); break;
                 case "--levels": only = args[i + 1].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToHashSet(); break;
+                case "--program": program = Path.GetFullPath(args[i + 1]); break;
                 default: throw new ArgumentException($"render: unknown option {args[i]}");
             }
         }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new InvalidOperationException("render: no DISPLAY; start an X server (for example Xvfb :99) and set DISPLAY");
 
+        if (!File.Exists(program)) throw new FileNotFoundException("render: no game program there", program);
         var cases = LevelCases(only);
+        Console.WriteLine($"program {program}");
         foreach (var size in sizes)
         {
             Console.WriteLine($"render {size}, {frames} frames per case, load {Load()}");
             Console.WriteLine(FormattableString.Invariant(
                 $"{"case",-18} {"median",7} {"p99",7} {"fps",6} {"ratio",6} | {"physics",7} {"logic",6} {"shadow",6} {"3d",6} {"ui",6} {"present",7} | {"p99 60+",7} {"start",7} {"calls",5} {"tris",6} | alloc B/frame"));
             Console.WriteLine("(p99 60+: 99th percentile after the first 60 frames; start: the worst of those 60, the level being built)");
-            var before = Measure(new Case("empty (before)", ["--scene", "Empty"]), size, frames, repeat);
+            var before = Measure(program, new Case("empty (before)", ["--scene", "Empty"]), size, frames, repeat);
             Print(before.Name, before.Result, null);
-            var rows = cases.Select(c => (c.Name, Measure(c, size, frames, repeat).Result)).ToList();
-            var after = Measure(new Case("empty (after)", ["--scene", "Empty"]), size, frames, repeat);
+            var rows = cases.Select(c => (c.Name, Measure(program, c, size, frames, repeat).Result)).ToList();
+            var after = Measure(program, new Case("empty (after)", ["--scene", "Empty"]), size, frames, repeat);
             double floor = (before.Result?.MedianMs + after.Result?.MedianMs) / 2 ?? double.NaN;
             foreach (var (name, r) in rows) Print(name, r, floor);
             Print(after.Name, after.Result, null);
@@ -81,24 +85,24 @@ internal static partial class RenderBench
     }
 
     /// <summary>The run with the median frame time of <paramref name="repeat"/> runs (null if every run failed).</summary>
-    private static (string Name, Result? Result) Measure(Case c, string size, int frames, int repeat)
+    private static (string Name, Result? Result) Measure(string program, Case c, string size, int frames, int repeat)
     {
         var runs = new List<Result>();
         for (int i = 0; i < repeat; i++)
         {
-            var r = RunOnce(c, size, frames);
+            var r = RunOnce(program, c, size, frames);
             if (r != null) runs.Add(r);
         }
         runs.Sort((a, b) => a.MedianMs.CompareTo(b.MedianMs));
         return (c.Name, runs.Count > 0 ? runs[runs.Count / 2] : null);
     }
 
-    private static Result? RunOnce(Case c, string size, int frames)
+    private static Result? RunOnce(string program, Case c, string size, int frames)
     {
         var prefs = Directory.CreateTempSubdirectory("cw-render-bench-");
         try
         {
-            var psi = new ProcessStartInfo(GameProgram())
+            var psi = new ProcessStartInfo(program)
             {
                 RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
             };
@@ -130,12 +134,9 @@ internal static partial class RenderBench
     }
 
     /// <summary>The game program built beside this bench (the bench references it).</summary>
-    private static string GameProgram()
-    {
-        var exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Counterweight.exe" : "Counterweight");
-        if (!File.Exists(exe)) throw new FileNotFoundException("render: the game program is not built beside the bench", exe);
-        return exe;
-    }
+    /// <summary>The program built beside the bench; <c>--program</c> measures another, such as the published one.</summary>
+    private static string GameProgram() =>
+        Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Counterweight.exe" : "Counterweight");
 
     private static void Print(string name, Result? r, double? floor)
     {
