@@ -155,33 +155,47 @@ public sealed partial class PhysicsWorld
     /// <summary>Writes the poses of moving bodies to their objects, parents first.</summary>
     private void SyncToTransforms()
     {
-        for (int i = 0; i < m_Bodies.Count; i++)
+        if (m_PosesWrittenInStep)
         {
-            var pb = m_Bodies[i];
-            if (pb.Owner == null) continue;
-            var body = pb.Body;
-            // The solver takes two steps to put a body to sleep; until then the request stands.
-            if (pb.SleepRequested && (!body.IsActive || ++pb.SleepRequestSteps > 2)) { pb.SleepRequested = false; pb.SleepRequestSteps = 0; }
-            if (pb.KinematicTargetSet)
-            {
-                pb.KinematicTargetSet = false;
-                body.Position = pb.BodyPositionFor(pb.KinematicTargetPosition, pb.KinematicTargetRotation).ToJ();
-                body.Orientation = pb.KinematicTargetRotation.ToJ();
-                pb.SyncedPosition = pb.KinematicTargetPosition;
-                pb.SyncedRotation = pb.KinematicTargetRotation;
-                body.Velocity = JVector.Zero;
-                body.AngularVelocity = JVector.Zero;
-                continue;
-            }
-            ref var data = ref body.Data;
-            if (!data.IsActive || data.MotionType != MotionType.Dynamic) continue;
-            var q = data.Orientation.ToNum();
-            var p = data.Position.ToNum();
-            var com = pb.CenterOfMass;
-            // A link's body sits at its pivot: skip the offset (the same value: p - 0 is p).
-            if (com != Vector3.Zero) p = pb.PivotOf(p, q);
-            pb.Transform.SetPoseFromPhysics(p, q, out pb.SyncedPosition, out pb.SyncedRotation);
+            // A multithreaded step wrote the bodies that stand alone; the rest follow here, in order.
+            m_PosesWrittenInStep = false;
+            for (int i = 0; i < m_Bodies.Count; i++)
+                if (m_WriteLater[i]) WriteBack(m_Bodies[i]);
+            return;
         }
+        for (int i = 0; i < m_Bodies.Count; i++) WriteBack(m_Bodies[i]);
+    }
+
+    private static void WriteBack(PhysicsBody pb)
+    {
+        if (pb.Owner == null) return;
+        var body = pb.Body;
+        // The solver takes two steps to put a body to sleep; until then the request stands.
+        if (pb.SleepRequested && (!body.IsActive || ++pb.SleepRequestSteps > 2)) { pb.SleepRequested = false; pb.SleepRequestSteps = 0; }
+        if (pb.KinematicTargetSet)
+        {
+            pb.KinematicTargetSet = false;
+            body.Position = pb.BodyPositionFor(pb.KinematicTargetPosition, pb.KinematicTargetRotation).ToJ();
+            body.Orientation = pb.KinematicTargetRotation.ToJ();
+            pb.SyncedPosition = pb.KinematicTargetPosition;
+            pb.SyncedRotation = pb.KinematicTargetRotation;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            return;
+        }
+        WritePose(pb);
+    }
+
+    private static void WritePose(PhysicsBody pb)
+    {
+        ref var data = ref pb.Body.Data;
+        if (!data.IsActive || data.MotionType != MotionType.Dynamic) return;
+        var q = data.Orientation.ToNum();
+        var p = data.Position.ToNum();
+        var com = pb.CenterOfMass;
+        // A link's body sits at its pivot: skip the offset (the same value: p - 0 is p).
+        if (com != Vector3.Zero) p = pb.PivotOf(p, q);
+        pb.Transform.SetPoseFromPhysics(p, q, out pb.SyncedPosition, out pb.SyncedRotation);
     }
 
     private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)

@@ -40,6 +40,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         Jitter.NarrowPhaseFilter = new ContactFilter(this);
         m_TreeFilter = NeverTouch;
         Jitter.DynamicTree.Filter = m_TreeFilter;
+        Jitter.PostStep += WritePosesOnWorkers;
         ApplySettings();
         Gravity = new Vector3(0, -9.81f, 0);
     }

@@ -64,6 +64,15 @@ public sealed class MultithreadStepTests
                 host.Frame();
                 loadBody.AddImpulse(new Vector3(0, 0, 25)); // swing into the heap
             }
+            // A crate falling with a short rope below it whose links sit under the crate in the hierarchy, and a
+            // smaller crate of its own on it: poses that depend on another body's are written parents first on
+            // one thread or many.
+            var swing = Scenes.Box("Swing", new Vector3(1.5f, 6, 2), new Vector3(0.5f, 0.5f, 0.5f));
+            var swingBody = Scenes.Body(swing, mass: 2f);
+            bodies.Add(swingBody);
+            bodies.AddRange(Scenes.Chain(swingBody, 8));
+            bodies.Add(Scenes.Body(Scenes.Box("Rider", new Vector3(1.5f, 6.4f, 2), new Vector3(0.2f, 0.2f, 0.2f), parent: swing.Transform), mass: 0.3f));
+            Watch(swing);
             int multithreaded = 0;
             for (int i = 0; i < steps; i++)
             {
