@@ -29,7 +29,11 @@ internal sealed class PhysicsBody
         Transform = transform;
         Owner = owner;
         body.Tag = this;
+        MadeBeforeStep = world.StepCount + 1;
     }
+
+    /// <summary>The first step this body takes part in.</summary>
+    public readonly int MadeBeforeStep;
 
     public readonly PhysicsWorld World;
     public readonly RigidBody Body;

@@ -87,6 +87,7 @@ public sealed partial class PhysicsWorld
             own.Body.Body.SetActivationState(true);
             m_GroupsDirty = true;
         }
+        if (m_DirtyJoints.Count > 2) KeepIslandsInBuildingOrder();
         m_DirtyJoints.Clear();
     }
 

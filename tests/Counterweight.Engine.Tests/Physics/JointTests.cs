@@ -83,6 +83,37 @@ public class JointTests
         Assert.All(links.Take(4), l => Assert.True(l.Velocity.Length() < 0.05f, $"upper half calms down: {l.Velocity.Length()}"));
     }
 
+    /// <summary>
+    /// Ropes whose joints are all built in one step leave the solver's islands in the order the ropes were made (it
+    /// walks them in list order every step; without the reordering this scene's islands come out shuffled), and the
+    /// placeholders that put them there leave nothing behind.
+    /// </summary>
+    [Fact]
+    public void Ropes_built_in_one_step_keep_their_islands_in_building_order()
+    {
+        using var host = Scenes.Host();
+        var ropes = new List<List<Rigidbody>>();
+        for (int r = 0; r < 12; r++)
+        {
+            var top = Scenes.Body(Scenes.Box($"Top{r}", new Vector3(r * 1.5f, 6, 0), new Vector3(0.1f, 0.1f, 0.1f)), kinematic: true);
+            ropes.Add(Scenes.Chain(top, 10));
+        }
+        host.Frame();
+        var jitter = PhysicsWorld.Get().Jitter;
+        var firstIds = new List<ulong>();
+        foreach (var island in jitter.Islands)
+            if (island.Bodies.Count > 1) firstIds.Add(island.Bodies.Min(b => b.RigidBodyId));
+        Assert.Equal(12, firstIds.Count);
+        // The last rope's island keeps the place of the island they were all merged into; the others follow in order.
+        var others = firstIds.Where(id => id != firstIds.Max()).ToList();
+        Assert.Equal(others.Order(), others);
+        // Each link: a ball socket, a cone and a twist limit; nothing else.
+        Assert.Equal(12 * 10, jitter.RawData.ActiveConstraints.Length);
+        Assert.Equal(12 * 10 * 2, jitter.RawData.ActiveSmallConstraints.Length);
+        host.RunSeconds(1);
+        Assert.All(ropes, links => Assert.InRange(links[^1].Transform.Position.Y, 6 - 10 * 0.225f - 0.1f, 6 - 9 * 0.225f));
+    }
+
     [Fact]
     public void Dynamic_bodies_nested_under_a_dynamic_body_keep_their_own_motion()
     {
