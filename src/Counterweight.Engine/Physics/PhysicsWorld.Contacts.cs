@@ -193,7 +193,7 @@ public sealed partial class PhysicsWorld
     /// Keeps pairs that can never touch out of the broad phase's pair set altogether: shapes of one body, links of
     /// one rope and joined bodies. A rope's links overlap their neighbours' boxes all the time, so otherwise the
     /// set holds about a dozen pairs per link, each filtered again in every step. Groups and joints change only
-    /// between steps, and <see cref="RebuildGroups"/> has the set rebuilt when they do.
+    /// between steps; <see cref="RebuildGroups"/> has the set made again after a mass build of joints.
     /// </summary>
     private bool NeverTouch(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {

@@ -9,6 +9,12 @@ public sealed partial class PhysicsWorld
     private readonly HashSet<(ulong, ulong)> m_JointPairs = new();
     private readonly Dictionary<PhysicsBody, PhysicsBody> m_UnionParent = new();
     private readonly Dictionary<PhysicsBody, int> m_GroupIds = new();
+    /// <summary>
+    /// A step that builds at least this many joints builds a scene's ropes at once (a level's start, a large scene):
+    /// only then are the broad phase's pairs and Jitter's islands put in order, work that allocates.
+    /// </summary>
+    private const int MassBuild = 64;
+    private bool m_PairsStale;
 
     internal void AddJoint(Joint j)
     {
@@ -62,6 +68,7 @@ public sealed partial class PhysicsWorld
     private void BuildDirtyJoints()
     {
         if (m_DirtyJoints.Count == 0) return;
+        int built = 0;
         for (int i = 0; i < m_DirtyJoints.Count; i++)
         {
             var j = m_DirtyJoints[i];
@@ -86,8 +93,13 @@ public sealed partial class PhysicsWorld
             catch (Exception e) { Log.Exception(e, $"{j.GetType().Name} on {j.GameObject.Path}"); DestroyConstraints(j); }
             own.Body.Body.SetActivationState(true);
             m_GroupsDirty = true;
+            if (j.Built.Count > 0) built++;
         }
-        if (m_DirtyJoints.Count > 2) KeepIslandsInBuildingOrder();
+        if (built >= MassBuild)
+        {
+            KeepIslandsInBuildingOrder();
+            m_PairsStale = true;
+        }
         m_DirtyJoints.Clear();
     }
 
@@ -117,8 +129,14 @@ public sealed partial class PhysicsWorld
             if (!ids.TryGetValue(root, out int id)) { id = next++; ids[root] = id; }
             pb.ChainGroup = id;
         }
-        // Pairs the old groups kept out may touch now (a cut rope's halves), and new links' pairs can go.
-        Jitter.DynamicTree.Filter = m_TreeFilter;
+        // After a mass build the pair set is made again (new links were all paired with each other when they were
+        // made). That allocates, so smaller changes leave it: stale pairs are filtered in each step as before, and a
+        // pair the old groups kept out (a cut rope's halves) comes in once either body moves past its box's margin.
+        if (m_PairsStale)
+        {
+            m_PairsStale = false;
+            Jitter.DynamicTree.Filter = m_TreeFilter;
+        }
     }
 
     private PhysicsBody Find(PhysicsBody x)
