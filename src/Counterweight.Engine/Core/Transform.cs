@@ -95,14 +95,14 @@ public sealed class Transform : Component
         MarkDirty();
     }
 
+    /// <summary>World pose and both matrices are up to date: reading them writes nothing (safe from several threads).</summary>
+    internal bool PoseCached => !m_WorldDirty && !m_MatrixDirty && !m_InverseDirty;
+
     /// <summary>
     /// The physics writes a body's pose back: the same as <see cref="SetPositionAndRotation"/> followed by reading
     /// <see cref="Position"/> and <see cref="Rotation"/>, except that the bodies following this transform are not
     /// told (they wrote it). Descendants are told as usual.
     /// </summary>
-    /// <summary>World pose and both matrices are up to date: reading them writes nothing (safe from several threads).</summary>
-    internal bool PoseCached => !m_WorldDirty && !m_MatrixDirty && !m_InverseDirty;
-
     internal void SetPoseFromPhysics(Vector3 position, Quaternion rotation, out Vector3 readPosition, out Quaternion readRotation)
     {
         if (m_Parent == null) { m_LocalPosition = position; m_LocalRotation = Quaternion.Normalize(rotation); }

@@ -50,8 +50,9 @@ public sealed class PhysicsSettings
     public int CcdIterations { get; set; } = 4;
     /// <summary>
     /// Worlds with at least this many bodies step on Jitter's worker threads (0: never). Threads pay from about 300
-    /// rope links on (2.6× there, 3.6–5.6× at 1,000–10,000 in the physics bench's scaling table); today's levels have about a
-    /// hundred, step in well under a millisecond on one thread, and leave the other cores to a software renderer.
+    /// rope links on (2.6× there, 3.6–5.6× at 1,000–10,000 in the physics bench's scaling table); today's levels
+    /// have about a hundred, step in well under a millisecond on one thread, and leave the other cores to a software
+    /// renderer.
     /// </summary>
     public int MultithreadBodies { get; set; } = 400;
 }

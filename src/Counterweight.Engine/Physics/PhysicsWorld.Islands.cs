@@ -20,10 +20,10 @@ public sealed partial class PhysicsWorld
     private readonly List<Constraint> m_Placeholders = new();
 
     /// <summary>
-    /// After a mass build of joints, puts the islands they belong to back in building order: they are chained into one with
-    /// placeholder constraints that are never solved, and the placeholders are taken out from the front, so each
-    /// island splits off in turn and goes to the end of the list. Only islands of bodies that have not been stepped
-    /// yet take part: for them merging and splitting change no sleep or wake state, as all of them are awake.
+    /// After a mass build of joints, puts the islands they belong to back in building order: they are chained into
+    /// one with placeholder constraints that are never solved, and the placeholders are taken out from the front, so
+    /// each island splits off in turn and goes to the end of the list. Only islands of bodies that have not been
+    /// stepped yet take part: for them merging and splitting change no sleep or wake state, as all of them are awake.
     /// </summary>
     private void KeepIslandsInBuildingOrder()
     {

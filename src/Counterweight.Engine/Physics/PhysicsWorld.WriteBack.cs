@@ -1,5 +1,4 @@
 using Jitter2.Dynamics;
-using Jitter2.Parallelization;
 using Parallel = Jitter2.Parallelization.Parallel;
 using ThreadPool = Jitter2.Parallelization.ThreadPool;
 
