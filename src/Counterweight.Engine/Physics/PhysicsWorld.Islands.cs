@@ -33,18 +33,24 @@ public sealed partial class PhysicsWorld
         {
             if (j.Built.Count == 0) continue;
             var body = j.GameObject.GetComponent<Rigidbody>()?.Body?.Body;
-            if (body == null || body.MotionType == MotionType.Static || !m_IslandsSeen.Add(body.Island)) continue;
+            if (body == null || body.MotionType != MotionType.Dynamic || !m_IslandsSeen.Add(body.Island)) continue;
             if (AllUnstepped(body.Island)) m_IslandFirsts.Add(body);
         }
         if (m_IslandFirsts.Count < 3) return;
-        for (int i = 1; i < m_IslandFirsts.Count; i++)
+        try
         {
-            var placeholder = Jitter.CreateConstraint<BallSocket>(m_IslandFirsts[i - 1], m_IslandFirsts[i]);
-            placeholder.IsEnabled = false;
-            m_Placeholders.Add(placeholder);
+            for (int i = 1; i < m_IslandFirsts.Count; i++)
+            {
+                var placeholder = Jitter.CreateConstraint<BallSocket>(m_IslandFirsts[i - 1], m_IslandFirsts[i]);
+                placeholder.IsEnabled = false;
+                m_Placeholders.Add(placeholder);
+            }
         }
-        foreach (var c in m_Placeholders) Jitter.Remove(c);
-        m_Placeholders.Clear();
+        finally
+        {
+            foreach (var c in m_Placeholders) Jitter.Remove(c);
+            m_Placeholders.Clear();
+        }
     }
 
     private bool AllUnstepped(Island island)
