@@ -40,7 +40,7 @@ internal static class PhysicsBench
         foreach (int links in sizes)
         {
             int ropes = links / Links;
-            int steps = Math.Clamp(200000 / links, 60, 400);
+            int steps = Math.Clamp(400000 / links, 120, 800);
             var one = StepCost(ropes, multithread: false, steps, settleSteps: 10);
             var many = StepCost(ropes, multithread: true, steps, settleSteps: 10);
             Console.WriteLine(FormattableString.Invariant(

@@ -20,9 +20,9 @@ public sealed partial class PhysicsWorld
     private readonly List<Constraint> m_Placeholders = new();
 
     /// <summary>
-    /// After a mass build of joints, puts the islands they belong to back in building order: they are chained into
-    /// one with placeholder constraints that are never solved, and the placeholders are taken out from the front, so
-    /// each island splits off in turn and goes to the end of the list. Only islands of bodies that have not been
+    /// After a mass build of joints, puts the islands they belong to back in building order: they are joined into
+    /// one with placeholder constraints that are never solved, and the placeholders are taken out in building order,
+    /// so each island splits off in turn and goes to the end of the list, after the first one. Only islands of bodies that have not been
     /// stepped yet take part: for them merging and splitting change no sleep or wake state, as all of them are awake.
     /// </summary>
     private void KeepIslandsInBuildingOrder()
@@ -41,7 +41,9 @@ public sealed partial class PhysicsWorld
         {
             for (int i = 1; i < m_IslandFirsts.Count; i++)
             {
-                var placeholder = Jitter.CreateConstraint<BallSocket>(m_IslandFirsts[i - 1], m_IslandFirsts[i]);
+                // Each island is tied to the first: merging keeps the first island's place, and each placeholder's
+                // removal splits its own island off (the smaller side) to the end of the list, in building order.
+                var placeholder = Jitter.CreateConstraint<BallSocket>(m_IslandFirsts[i], m_IslandFirsts[0]);
                 placeholder.IsEnabled = false;
                 m_Placeholders.Add(placeholder);
             }

@@ -104,9 +104,7 @@ public class JointTests
         foreach (var island in jitter.Islands)
             if (island.Bodies.Count > 1) firstIds.Add(island.Bodies.Min(b => b.RigidBodyId));
         Assert.Equal(12, firstIds.Count);
-        // The last rope's island keeps the place of the island they were all merged into; the others follow in order.
-        var others = firstIds.Where(id => id != firstIds.Max()).ToList();
-        Assert.Equal(others.Order(), others);
+        Assert.Equal(firstIds.Order(), firstIds);
         // Each link: a ball socket, a cone and a twist limit; nothing else.
         Assert.Equal(12 * 10, jitter.RawData.ActiveConstraints.Length);
         Assert.Equal(12 * 10 * 2, jitter.RawData.ActiveSmallConstraints.Length);
