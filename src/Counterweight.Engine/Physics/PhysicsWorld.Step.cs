@@ -159,6 +159,7 @@ public sealed partial class PhysicsWorld
         {
             // A multithreaded step wrote the bodies that stand alone; the rest follow here, in order.
             m_PosesWrittenInStep = false;
+            if (m_WrittenLater == 0) return;
             for (int i = 0; i < m_Bodies.Count; i++)
                 if (m_WriteLater[i]) WriteBack(m_Bodies[i]);
             return;

@@ -13,6 +13,7 @@ public sealed partial class PhysicsWorld
     private const int WriteBackBatch = 64;
     private bool[] m_WriteLater = [];
     private bool m_PosesWrittenInStep;
+    private int m_WrittenLater;
     private Action<Parallel.Batch>? m_WriteBatch;
 
     /// <summary>
@@ -27,6 +28,7 @@ public sealed partial class PhysicsWorld
         int n = m_Bodies.Count;
         if (m_WriteLater.Length < n) m_WriteLater = new bool[Math.Max(n, m_WriteLater.Length * 2)];
         m_WriteBatch ??= WriteBatch;
+        m_WrittenLater = 0;
         int tasks = Math.Clamp(n / WriteBackBatch, 1, ThreadPool.Instance.ThreadCount);
         Parallel.ForBatch(0, n, tasks, m_WriteBatch, true);
         m_PosesWrittenInStep = true;
@@ -34,13 +36,31 @@ public sealed partial class PhysicsWorld
 
     private void WriteBatch(Parallel.Batch batch)
     {
+        int laterCount = 0;
         for (int i = batch.Start; i < batch.End; i++)
         {
             var pb = m_Bodies[i];
-            bool later = pb.Owner != null && (pb.SleepRequested || pb.KinematicTargetSet || !StandsAlone(pb.Transform));
-            if (!later && pb.Owner != null) WritePose(pb);
+            bool later = false;
+            if (pb.Owner != null)
+            {
+                // Requests and kinematic targets are settled in order; a body the solver does not move has no pose to write.
+                if (pb.SleepRequested || pb.KinematicTargetSet) later = true;
+                else if (Moves(pb))
+                {
+                    if (StandsAlone(pb.Transform)) WritePose(pb);
+                    else later = true;
+                }
+            }
             m_WriteLater[i] = later;
+            if (later) laterCount++;
         }
+        if (laterCount > 0) Interlocked.Add(ref m_WrittenLater, laterCount);
+    }
+
+    private static bool Moves(PhysicsBody pb)
+    {
+        ref var data = ref pb.Body.Data;
+        return data.IsActive && data.MotionType == MotionType.Dynamic;
     }
 
     /// <summary>
