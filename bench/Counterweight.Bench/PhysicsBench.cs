@@ -215,7 +215,7 @@ internal static class PhysicsBench
         for (int b = 0; b < Blocks; b++)
             ratios[b] = Median(times.AsSpan(b * block, block)) / Median(directTimes.AsSpan(b * block, block));
         return new Cost(Median(times), Median(directTimes), Median(ratios), Median(layer), allocated / (double)steps, phases, directPhases,
-            $"pairs {Pairs(physics.Jitter)}/{Pairs(direct)} contacts {physics.Jitter.RawData.ActiveContacts.Length}/{direct.RawData.ActiveContacts.Length} islands {physics.Jitter.Islands.Count}/{direct.Islands.Count} constraints {physics.Jitter.RawData.ActiveConstraints.Length}+{physics.Jitter.RawData.ActiveSmallConstraints.Length}/{direct.RawData.ActiveConstraints.Length}+{direct.RawData.ActiveSmallConstraints.Length} bodies {physics.Jitter.RawData.ActiveRigidBodies.Length}/{direct.RawData.ActiveRigidBodies.Length} islands in body order {Order(physics.Jitter)}/{Order(direct)}");
+            $"ours: {Shape(physics.Jitter)}; bare: {Shape(direct)}");
     }
 
     /// <summary>How many neighbouring islands follow the order of their first bodies: the solver walks islands in list order.</summary>
@@ -227,7 +227,10 @@ internal static class PhysicsBench
         return $"{up}/{firsts.Count - 1}";
     }
 
-    private static int Pairs(Jitter2.World w) => w.DynamicTree.HashSetInfo.Item2;
+    /// <summary>What a world holds: candidate pairs, contacts, islands (and how many follow body order), constraints, awake bodies.</summary>
+    private static string Shape(Jitter2.World w) =>
+        $"pairs {w.DynamicTree.HashSetInfo.Item2} contacts {w.RawData.ActiveContacts.Length} islands {w.Islands.Count} (in body order {Order(w)}) " +
+        $"constraints {w.RawData.ActiveConstraints.Length}+{w.RawData.ActiveSmallConstraints.Length} bodies {w.RawData.ActiveRigidBodies.Length}";
 
     private static double StepDirect(Jitter2.World direct, bool multithread)
     {
