@@ -57,13 +57,11 @@ public class BasePanel : Behaviour, IPanelEvents, ILanguage
             if (!label.Enabled) continue;
             if (font != null) label.Font = font;
             if (GlobalGameData.LanguageDic.TryGetValue(label.Text, out var chinese)) label.Text = chinese;
+            else if (GameTexts.Chinese.TryGetValue(label.Text, out var own)) label.Text = own;
         }
         s_Labels.Clear();
     }
 
-    /// <summary>The Chinese text of a dictionary key under Chinese; anything else unchanged.</summary>
-    public static void GetLanguage(ref string text)
-    {
-        if (GlobalGameData.Language != Language.EN && GlobalGameData.LanguageDic.TryGetValue(text, out var chinese)) text = chinese;
-    }
+    /// <summary>The Chinese text of a key of the panel dictionary or of the game's own messages under Chinese; anything else unchanged.</summary>
+    public static void GetLanguage(ref string text) => text = GameTexts.Translate(text);
 }
