@@ -57,6 +57,9 @@ internal sealed class PhysicsBody
     public int Depth;
     public bool SleepRequested;
     public int SleepRequestSteps;
+    /// <summary>Steps left in which the body is woken again before the solver runs (see <see cref="PhysicsWorld.KeepAwake"/>).</summary>
+    public int WakeSteps;
+    public bool KeptAwakeListed;
 
     /// <summary>Place in the world's body list (parents first), renumbered before a step when the list changed; -1 once removed.</summary>
     public int Index;

@@ -59,6 +59,8 @@ public sealed partial class PhysicsWorld
     private void DestroyConstraints(Joint j)
     {
         if (j.Built.Count == 0) return;
+        // What a joint held goes free: both sides wake (a resting body stays asleep otherwise).
+        WakeJoined(j);
         foreach (var c in j.Built) if (c.IsValid) Jitter.Remove(c);
         j.Built.Clear();
         m_GroupsDirty = true;
@@ -91,7 +93,7 @@ public sealed partial class PhysicsWorld
             var b = other?.Body!.Body ?? Jitter.NullBody;
             try { j.BuildConstraints(this, own.Body.Body, b, worldAnchor, worldConnected); }
             catch (Exception e) { Log.Exception(e, $"{j.GetType().Name} on {j.GameObject.Path}"); DestroyConstraints(j); }
-            own.Body.Body.SetActivationState(true);
+            WakeJoined(j);
             m_GroupsDirty = true;
             if (j.Built.Count > 0) built++;
         }
@@ -101,6 +103,12 @@ public sealed partial class PhysicsWorld
             m_PairsStale = true;
         }
         m_DirtyJoints.Clear();
+    }
+
+    private void WakeJoined(Joint j)
+    {
+        if (j.GameObject.GetComponent<Rigidbody>()?.Body is { } own) KeepAwake(own);
+        if (j.ConnectedBody?.Body is { } other) KeepAwake(other);
     }
 
     /// <summary>Which bodies are joined (never collide) and which form one rope (none of its links collide).</summary>

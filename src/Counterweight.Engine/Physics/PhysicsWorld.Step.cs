@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld
         if (m_GroupsDirty) RebuildGroups();
         ReseatMovedColliders();
         SyncFromTransforms(dt);
+        WakeKeptAwake();
         // Deterministic solving gives the same poses on one thread or many, so the choice is only about speed.
         LastStepMultithreaded = Settings.MultithreadBodies > 0 && m_Bodies.Count >= Settings.MultithreadBodies;
         Jitter.Step(dt, LastStepMultithreaded);
@@ -30,6 +31,35 @@ public sealed partial class PhysicsWorld
         TestStillTriggers();
         EndStepContacts();
         RaiseStepped();
+    }
+
+    // A body the game changed (made dynamic, given gravity, joined or cut loose) is woken before each of the next
+    // few steps. Waking it once is not enough: a kinematic body held still for seconds is awake but its island
+    // counts as resting, and Jitter put such a body to sleep at the first step after it was released, without
+    // moving it (level 1014's left plank hung in the air for the whole judging at 60 fps).
+    private const int KeptAwakeSteps = 3;
+    private readonly List<PhysicsBody> m_KeptAwake = new();
+
+    internal void KeepAwake(PhysicsBody pb)
+    {
+        if (!pb.KeptAwakeListed) { pb.KeptAwakeListed = true; m_KeptAwake.Add(pb); }
+        pb.WakeSteps = KeptAwakeSteps;
+    }
+
+    private void WakeKeptAwake()
+    {
+        if (m_KeptAwake.Count == 0) return;
+        int kept = 0;
+        for (int i = 0; i < m_KeptAwake.Count; i++)
+        {
+            var pb = m_KeptAwake[i];
+            // A body sent to sleep on purpose since (WakeSteps cleared) or gone from the world drops out.
+            if (pb.WakeSteps <= 0 || pb.Index < 0 || !pb.Body.IsValid) { pb.WakeSteps = 0; pb.KeptAwakeListed = false; continue; }
+            if (pb.Body.MotionType != MotionType.Static) pb.Body.SetActivationState(true);
+            if (--pb.WakeSteps > 0) m_KeptAwake[kept++] = pb;
+            else pb.KeptAwakeListed = false;
+        }
+        m_KeptAwake.RemoveRange(kept, m_KeptAwake.Count - kept);
     }
 
     private readonly List<PhysicsBody> m_SyncQueue = new();

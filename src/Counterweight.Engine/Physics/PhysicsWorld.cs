@@ -180,6 +180,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         pb.SyncedPosition = pb.Transform.Position;
         pb.SyncedRotation = pb.Transform.Rotation;
         body.SetActivationState(true);
+        pb.World.KeepAwake(pb);
     }
 
     internal static void ApplyConstraints(Rigidbody rb, PhysicsBody pb)
@@ -194,6 +195,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) axes &= ~MotionAxes.AngularZ;
         pb.Body.AllowedMotion = axes;
         pb.Body.SetActivationState(true);
+        pb.World.KeepAwake(pb);
     }
 
     internal static void UpdateMass(Rigidbody rb, PhysicsBody pb)

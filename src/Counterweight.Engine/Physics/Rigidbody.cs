@@ -21,7 +21,20 @@ public sealed class Rigidbody : Behaviour
     internal bool HasBody => m_Body != null;
 
     public float Mass { get => m_Mass; set { m_Mass = MathF.Max(1e-4f, value); if (m_Body != null) PhysicsWorld.UpdateMass(this, m_Body); } }
-    public bool UseGravity { get => m_UseGravity; set { m_UseGravity = value; if (m_Body != null) m_Body.Body.AffectedByGravity = value; } }
+    public bool UseGravity
+    {
+        get => m_UseGravity;
+        set
+        {
+            if (m_UseGravity == value) return;
+            m_UseGravity = value;
+            if (m_Body == null) return;
+            m_Body.Body.AffectedByGravity = value;
+            // Gravity switched on under a resting body must move it: Jitter leaves a sleeping body where it is.
+            m_Body.Body.SetActivationState(true);
+            m_Body.World.KeepAwake(m_Body);
+        }
+    }
     public bool IsKinematic
     {
         get => m_IsKinematic;
@@ -71,6 +84,7 @@ public sealed class Rigidbody : Behaviour
         if (m_Body == null) return;
         m_Body.SleepRequested = true;
         m_Body.SleepRequestSteps = 0;
+        m_Body.WakeSteps = 0;
         m_Body.Body.SetActivationState(false);
     }
 
