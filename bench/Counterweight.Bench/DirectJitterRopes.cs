@@ -18,6 +18,16 @@ internal static class DirectJitterRopes
             a is not RigidBodyShape sa || b is not RigidBodyShape sb || sa.RigidBody.Tag is not int ga || sb.RigidBody.Tag is not int gb || ga != gb;
     }
 
+    private static bool NeverTouch(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        if (ba == bb) return false;
+        if (ba.Tag is int ga && bb.Tag is int gb && ga == gb) return false;
+        return !ba.Connections.Contains(bb);
+    }
+
     public static JWorld Build(int ropes, int links, int settleSteps = 50)
     {
         var s = new PhysicsSettings { AllowSleeping = false };
@@ -95,6 +105,10 @@ internal static class DirectJitterRopes
 
         // The same solve mode as our layer: without it, multithreaded steps would not repeat.
         world.SolveMode = Jitter2.SolveMode.Deterministic;
+        // Our layer keeps pairs that can never touch (one body's shapes, one rope's links, joined bodies) out of the
+        // broad phase's pair set; without the same filter the bare world tests about 70 times as many candidate
+        // pairs at 10,000 links and the ratio measures the filter, not the layer. Set once the tags are on.
+        world.DynamicTree.Filter = NeverTouch;
         for (int i = 0; i < settleSteps; i++) world.Step(dt, false);
         return world;
     }

@@ -36,7 +36,7 @@ internal static class PhysicsBench
     private static void Scaling(int[] sizes, bool phases)
     {
         Console.WriteLine($"scaling: loaded {Links}-link ropes, {Environment.ProcessorCount} processors, {Jitter2.Parallelization.ThreadPool.ThreadCountSuggestion} Jitter threads, load {Load()}");
-        Console.WriteLine($"{"links",6} {"ours 1t",8} {"jitter 1t",9} {"ratio",6} {"layer",6} {"ours mt",8} {"jitter mt",9} {"ratio",6} {"layer",6} {"speedup",7}  (median ms per 0.02 s step)");
+        Console.WriteLine($"{"links",6} {"ours 1t",8} {"jitter 1t",9} {"ratio",6} {"layer",6} {"ours mt",8} {"jitter mt",9} {"ratio",6} {"layer",6} {"speedup",7} {"pairs ours/bare",15}  (median ms per 0.02 s step)");
         foreach (int links in sizes)
         {
             int ropes = links / Links;
@@ -44,7 +44,7 @@ internal static class PhysicsBench
             var one = StepCost(ropes, multithread: false, steps, settleSteps: 10);
             var many = StepCost(ropes, multithread: true, steps, settleSteps: 10);
             Console.WriteLine(FormattableString.Invariant(
-                $"{ropes * Links,6} {one.Ms,8:F2} {one.DirectMs,9:F2} {one.Ratio,6:F3} {one.LayerMs,6:F2} {many.Ms,8:F2} {many.DirectMs,9:F2} {many.Ratio,6:F3} {many.LayerMs,6:F2} {one.Ms / many.Ms,7:F2}"));
+                $"{ropes * Links,6} {one.Ms,8:F2} {one.DirectMs,9:F2} {one.Ratio,6:F3} {one.LayerMs,6:F2} {many.Ms,8:F2} {many.DirectMs,9:F2} {many.Ratio,6:F3} {many.LayerMs,6:F2} {one.Ms / many.Ms,7:F2} {one.Pairs,15}"));
             if (!phases) continue;
             foreach (var (name, cost) in new[] { ("1t", one), ("mt", many) })
                 Console.WriteLine("        jitter's phases " + name + ", ours/bare mean ms: " + string.Join(" ", Enumerable.Range(0, cost.Phases.Length)
@@ -160,7 +160,7 @@ internal static class PhysicsBench
         return double.PositiveInfinity;
     }
 
-    private readonly record struct Cost(double Ms, double DirectMs, double Ratio, double LayerMs, double AllocBytes, double[] Phases, double[] DirectPhases, string Shape = "");
+    private readonly record struct Cost(double Ms, double DirectMs, double Ratio, double LayerMs, double AllocBytes, double[] Phases, double[] DirectPhases, string Shape = "", string Pairs = "");
 
     private const int Blocks = 5;
 
@@ -215,7 +215,8 @@ internal static class PhysicsBench
         for (int b = 0; b < Blocks; b++)
             ratios[b] = Median(times.AsSpan(b * block, block)) / Median(directTimes.AsSpan(b * block, block));
         return new Cost(Median(times), Median(directTimes), Median(ratios), Median(layer), allocated / (double)steps, phases, directPhases,
-            $"ours: {Shape(physics.Jitter)}; bare: {Shape(direct)}");
+            $"ours: {Shape(physics.Jitter)}; bare: {Shape(direct)}",
+            $"{physics.Jitter.DynamicTree.HashSetInfo.Item2}/{direct.DynamicTree.HashSetInfo.Item2}");
     }
 
     /// <summary>How many neighbouring islands follow the order of their first bodies: the solver walks islands in list order.</summary>
