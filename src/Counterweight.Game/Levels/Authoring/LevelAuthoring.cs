@@ -30,13 +30,14 @@ public static class LevelAuthoring
         foreach (var file in SourceFiles(assetsRoot))
         {
             string name = Path.GetFileName(file);
-            var level = LevelSource.Parse(File.ReadAllText(file), name);
+            var level = LevelSource.Load(file, name);
             if (name != $"L{level.Id}.json") throw new LevelSourceException(name, $"holds level {level.Id}; name it L{level.Id}.json");
             sources.Add(level);
             outputs.Add(new Output($"{ModelFolder}/L{level.Id}.json", LevelModelWriter.Write(level, name)));
         }
         string tableFile = Path.Combine(assetsRoot, TablePath);
-        string? table = File.Exists(tableFile) ? File.ReadAllText(tableFile) : null;
+        string? table = null;
+        if (File.Exists(tableFile) && !Engine.TextFile.TryRead(tableFile, out table, out var reason)) throw new LevelSourceException(TablePath, reason);
         outputs.Add(new Output(TablePath, LevelTableWriter.Write(sources, table)));
         return outputs;
     }
@@ -48,7 +49,8 @@ public static class LevelAuthoring
         foreach (var o in outputs)
         {
             string path = Path.Combine(assetsRoot, o.RelativePath);
-            if (!File.Exists(path) || Normalise(File.ReadAllText(path)) != Normalise(o.Text)) stale.Add(o.RelativePath);
+            // A checked-in file that does not read (not UTF-8, not a file) is as stale as a missing one.
+            if (!File.Exists(path) || !Engine.TextFile.TryRead(path, out var text, out _) || Normalise(text) != Normalise(o.Text)) stale.Add(o.RelativePath);
         }
         return stale;
     }
