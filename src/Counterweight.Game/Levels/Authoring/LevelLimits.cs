@@ -14,8 +14,6 @@ public static class LevelLimits
     public const float MaxSize = 2 * Extent;
     /// <summary>The heaviest model, in kilograms (shipped models weigh 3 to 10).</summary>
     public const float MaxMass = 1_000;
-    /// <summary>The most links one rope may have: a rope across the whole level (shipped ropes have up to 20).</summary>
-    public const int MaxRopeLinks = (int)(2 * Extent / LevelModelWriter.LinkSpacing);
     /// <summary>The most pieces one cargo stack may have.</summary>
     public const int MaxStack = 100;
     /// <summary>The longest start countdown, in seconds.</summary>
