@@ -268,6 +268,25 @@ public sealed class LevelSourceTests : ContentTestBase
         finally { Directory.Delete(assets, true); }
     }
 
+    [Fact]
+    public void The_generator_refuses_a_material_that_is_not_one_of_the_game()
+    {
+        var assets = Directory.CreateTempSubdirectory("cw-levelgen-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(assets, "Levels"));
+            Directory.CreateDirectory(Path.Combine(assets, "Materials"));
+            foreach (var m in new[] { "Wood", "Cargo" }) File.WriteAllText(Path.Combine(assets, "Materials", m + ".json"), "{}");
+            File.WriteAllText(Path.Combine(assets, "Levels", "L42.json"), Source());
+            Assert.NotEmpty(LevelAuthoring.Generate(assets));
+            // One flipped bit in a material name used to give a model that does not build.
+            File.WriteAllText(Path.Combine(assets, "Levels", "L42.json"), Source().Replace("\"at\": [-1, 1.35, 0]}", "\"at\": [-1, 1.35, 0], \"material\": \"Bargo\"}"));
+            var e = Assert.Throws<LevelSourceException>(() => LevelAuthoring.Generate(assets));
+            Assert.Equal("L42.json: model Plank: the material \"Bargo\" is not one of assets/Materials", e.Message);
+        }
+        finally { Directory.Delete(assets, true); }
+    }
+
     [Theory]
     [InlineData(1, 0.4247f)]
     [InlineData(12, 2.8966f)]

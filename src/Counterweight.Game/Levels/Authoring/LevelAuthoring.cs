@@ -34,12 +34,30 @@ public static class LevelAuthoring
             if (name != $"L{level.Id}.json") throw new LevelSourceException(name, $"holds level {level.Id}; name it L{level.Id}.json");
             sources.Add(level);
             outputs.Add(new Output($"{ModelFolder}/L{level.Id}.json", LevelModelWriter.Write(level, name)));
+            CheckMaterials(level, name, assetsRoot); // after the writer's checks: every entry is there
         }
         string tableFile = Path.Combine(assetsRoot, TablePath);
         string? table = null;
         if (File.Exists(tableFile) && !Engine.TextFile.TryRead(tableFile, out table, out var reason)) throw new LevelSourceException(TablePath, reason);
         outputs.Add(new Output(TablePath, LevelTableWriter.Write(sources, table)));
         return outputs;
+    }
+
+    /// <summary>
+    /// Every material a source names is one of the game's: a misspelt one would be written into a model that
+    /// then does not build, far from the source that caused it.
+    /// </summary>
+    private static void CheckMaterials(LevelSource level, string file, string assetsRoot)
+    {
+        string dir = Path.Combine(assetsRoot, "Materials");
+        if (!Directory.Exists(dir)) return; // an assets folder of sources alone: nothing to check against
+        foreach (var m in level.Models)
+        {
+            var named = m.Blocks.Select(b => b.Material).Concat(m.Cargo.SelectMany(c => c.Pieces().Select(p => p.Material)));
+            foreach (var material in named)
+                if (material.IndexOfAny(['/', '\\']) >= 0 || !File.Exists(Path.Combine(dir, material + ".json")))
+                    throw new LevelSourceException(file, $"model {m.Name}: the material \"{material}\" is not one of assets/Materials");
+        }
     }
 
     /// <summary>The generated files whose checked-in text differs (or is missing).</summary>
