@@ -16,9 +16,11 @@ public static class FuzzBench
             var report = new FileFuzzer(Path.Combine(AppContext.BaseDirectory, "assets"), scratch).Run(cases, seed);
             foreach (var f in report.Failures) Console.WriteLine(f);
             Console.WriteLine(report.Summary());
+            foreach (var line in report.PerTarget()) Console.WriteLine(line);
             Console.WriteLine($"fuzz_cases {report.Cases}");
             Console.WriteLine($"fuzz_failures {report.Failures.Count}");
             Console.WriteLine($"fuzz_seconds {clock.Elapsed.TotalSeconds:0.0}");
+            Console.WriteLine($"fuzz_ms_per_case {clock.Elapsed.TotalMilliseconds / Math.Max(1, report.Cases):0.0}");
             if (report.Failures.Count > 0) Environment.ExitCode = 1;
         }
         finally { Directory.Delete(scratch, true); }

@@ -43,6 +43,13 @@ public sealed class Options
     public string? WriteScripts;
 
     public const int DefaultFps = 60;
+    /// <summary>Level ids are positive: the shipped ones run from 1001, and 0 means "from the title" inside the program.</summary>
+    public const int MinLevelId = 1;
+    /// <summary>
+    /// The longest random play: a million seconds (eleven and a half days). Headless it is counted in frames of
+    /// the fixed clock, and at the highest --fps (1000) that is still within the frame counter, as --frames is.
+    /// </summary>
+    public const double MaxMonkeySeconds = 1_000_000;
     /// <summary>The frame rates --verify-levels plays every script at, unless --fps names one.</summary>
     public static readonly int[] VerifyFrameRates = { 30, 60, 144 };
 
@@ -121,7 +128,7 @@ public sealed class Options
                 // Internal: the analyser starts its workers with it.
                 case "--analyze-worker": o.AnalyzeWorker = true; break;
                 case "--analyze-level":
-                    if (Whole(int.MinValue, int.MaxValue) is not int analyzeLevel) { error = "--analyze-level needs a level id, for example --analyze-level 1001"; return null; }
+                    if (Whole(MinLevelId, int.MaxValue) is not int analyzeLevel) { error = "--analyze-level needs a level id (1 or more), for example --analyze-level 1001"; return null; }
                     o.AnalyzeLevel = analyzeLevel;
                     break;
                 case "--workers":
@@ -141,7 +148,8 @@ public sealed class Options
                     o.Frames = frames;
                     break;
                 case "--level":
-                    if (Whole(int.MinValue, int.MaxValue) is not int level) { error = "--level needs a level id, for example --level 1001"; return null; }
+                    // 0 stands for "from the title" inside the program only: a run from the title gives no --level.
+                    if (Whole(MinLevelId, int.MaxValue) is not int level) { error = "--level needs a level id (1 or more), for example --level 1001"; return null; }
                     o.Level = level;
                     break;
                 case "--type":
@@ -171,8 +179,8 @@ public sealed class Options
                     break;
                 }
                 case "--monkey":
-                    if (!double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out double secs) || !double.IsFinite(secs) || secs <= 0)
-                    { error = "--monkey needs a number of seconds above 0"; return null; }
+                    if (!double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out double secs) || !double.IsFinite(secs) || secs <= 0 || secs > MaxMonkeySeconds)
+                    { error = $"--monkey needs a number of seconds above 0, at most {MaxMonkeySeconds}"; return null; }
                     o.Monkey = secs;
                     break;
                 case "--seed":

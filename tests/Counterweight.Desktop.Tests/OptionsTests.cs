@@ -84,6 +84,13 @@ public sealed class OptionsTests
     [InlineData("--headless --fps 0", "--fps needs")]
     [InlineData("--headless --fps 2.5", "--fps needs")]
     [InlineData("--fps 30", "--fps is for headless runs")]
+    // 0 means "from the title" only inside the program; no level id is negative.
+    [InlineData("--level 0", "--level needs a level id (1 or more)")]
+    [InlineData("--level -1001", "--level needs a level id (1 or more)")]
+    [InlineData("--analyze-level 0", "--analyze-level needs a level id (1 or more)")]
+    // Like --frames, the random play has an upper bound.
+    [InlineData("--monkey 1e300", "--monkey needs a number of seconds above 0, at most 1000000")]
+    [InlineData("--monkey 1000001", "--monkey needs a number of seconds above 0, at most 1000000")]
     public void Bad_command_lines_are_refused_with_a_reason(string line, string expected)
     {
         Assert.Null(Options.Parse(line.Split(' '), out var error));

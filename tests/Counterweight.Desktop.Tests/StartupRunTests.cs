@@ -151,4 +151,43 @@ public sealed class StartupRunTests : IDisposable
         finally { Console.SetError(old); }
         Assert.Contains("bad.json: message 1: \"after\" must be a number of seconds", err.ToString());
     }
+
+    /// <summary>
+    /// Files named on the command line that are no script: a device used to be read until the memory ran out
+    /// (exit 134), a compliance script's damaged bytes were silently replaced in the notices it shows.
+    /// </summary>
+    [Theory]
+    [InlineData("--play", "/dev/zero", "/dev/zero: not a regular file (a device)")]
+    [InlineData("--compliance-script", "/dev/zero", "/dev/zero: not a regular file (a device)")]
+    [InlineData("--compliance-script", "utf8", "bad.json: not UTF-8 text (invalid byte at offset 57)")]
+    public void A_file_on_the_command_line_that_is_no_script_is_refused_naming_it(string option, string file, string expected)
+    {
+        Directory.CreateDirectory(m_Dir);
+        if (file == "utf8")
+        {
+            file = Path.Combine(m_Dir, "bad.json");
+            var bytes = System.Text.Encoding.UTF8.GetBytes("""{"messages": [{"after": 1, "code": 1095, "description": "注意"}]}""");
+            bytes[57] = 0xFF; // inside the first character of the notice
+            File.WriteAllBytes(file, bytes);
+        }
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        try { Assert.Equal(1, Program.Main(["--headless", "--frames", "1", "--prefs-dir", m_Dir, option, file])); }
+        finally { Console.SetError(old); }
+        Assert.Contains(expected, err.ToString());
+    }
+
+    [Theory]
+    [InlineData("1001", "explorer", "level 1001 has no explorer stage (its stages: cut, combine)")]
+    [InlineData("2001", "cut", "level 2001 has no cut stage (its stages: explorer)")]
+    public void An_analysis_of_a_stage_the_level_does_not_have_says_why_it_exits_1(string level, string type, string expected)
+    {
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        try { Assert.Equal(1, Program.Main(["--analyze-level", level, "--type", type, "--workers", "0", "--prefs-dir", m_Dir])); }
+        finally { Console.SetError(old); }
+        Assert.Contains(expected, err.ToString());
+    }
 }

@@ -18,6 +18,11 @@ catch (LevelSourceException e)
     Console.Error.WriteLine($"LevelGen: {e.Message}");
     return 1;
 }
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"LevelGen: {e.Message}");
+    return 1;
+}
 
 var stale = LevelAuthoring.Stale(assets, outputs);
 if (check)
@@ -29,8 +34,16 @@ if (check)
 foreach (var o in outputs.Where(o => stale.Contains(o.RelativePath)))
 {
     string path = Path.Combine(assets, o.RelativePath);
-    Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-    File.WriteAllText(path, o.Text);
+    try
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, o.Text);
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"LevelGen: {o.RelativePath} cannot be written: {e.Message}");
+        return 1;
+    }
     Console.WriteLine($"wrote {o.RelativePath}");
 }
 Console.WriteLine($"{outputs.Count} generated files, {stale.Count} written");

@@ -34,11 +34,17 @@ internal static class AnalyseRun
         var stages = new List<StageAnalysis>();
         int bad = 0, nextId = 0;
         var jobs = new List<AnalysisJob>();
+        if (o.Type != null && o.AnalyzeLevel is int one && !levels.Any(l => StagesOf(l.Explorer).Contains(o.Type)))
+        {
+            // Nothing would be analysed: say so rather than exit 1 with no word why.
+            Console.Error.WriteLine($"Counterweight: level {one} has no {o.Type} stage (its stages: {string.Join(", ", StagesOf(levels[0].Explorer))})");
+            return 1;
+        }
         foreach (var (id, explorer) in levels)
         {
             var solutions = LevelSolutions.Load(id, out error);
             if (solutions == null) { output.WriteLine($"fault {id}: {error}"); bad++; continue; }
-            foreach (var stage in explorer ? new[] { "explorer" } : new[] { "cut", "combine" })
+            foreach (var stage in StagesOf(explorer))
             {
                 if (o.Type != null && o.Type != stage) continue;
                 var layout = LevelLayout.Probe(id, stage, out error);
@@ -73,6 +79,7 @@ internal static class AnalyseRun
         int held = 0;
         foreach (var s in stages) { if (s.Report(output)) held++; else bad++; }
         output.WriteLine($"analysed {stages.Count} stages of {levels.Count} levels in {clock.Elapsed.TotalSeconds:0.0} s: {held} hold{(bad > 0 ? $", {bad} do not" : "")}");
+        if (stages.Count == 0 && bad == 0) Console.Error.WriteLine($"Counterweight: no stage to analyse{(o.Type != null ? $" of type {o.Type}" : "")}");
         return bad == 0 && stages.Count > 0 ? 0 : 1;
     }
 
@@ -104,20 +111,24 @@ internal static class AnalyseRun
         }
     }
 
+    private static string[] StagesOf(bool explorer) => explorer ? ["explorer"] : ["cut", "combine"];
+
     /// <summary>The level table's rows as (id, explorer), in table order.</summary>
     private static List<(int Id, bool Explorer)>? LevelRows(out string? error)
     {
         error = null;
         string file = Path.Combine(Resources.Root, "Jsons", "WiringTableTable.json");
+        if (!TextFile.TryRead(file, out var text, out var reason)) { error = $"{file}: the level table cannot be read: {reason}"; return null; }
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(file));
+            using var doc = JsonDocument.Parse(text);
             var rows = new List<(int, bool)>();
             foreach (var row in doc.RootElement.GetProperty("WiringTableArray").EnumerateArray())
                 rows.Add((row.GetProperty("Id").GetInt32(), row.TryGetProperty("IsExplorerModel", out var e) && e.GetInt32() > 0));
             return rows;
         }
-        catch (Exception e) when (e is IOException or JsonException or KeyNotFoundException or InvalidOperationException or UnauthorizedAccessException)
+        // GetInt32 throws FormatException for a number beyond an int, InvalidOperationException for another kind.
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
         {
             error = $"{file}: the level table cannot be read: {e.Message}";
             return null;

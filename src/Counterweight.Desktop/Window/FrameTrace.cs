@@ -73,7 +73,8 @@ public sealed class FrameTrace
     }
 
     /// <summary>Writes the trace to <paramref name="path"/>; a failure is logged, never thrown (the run's result stands).</summary>
-    public void Save(string path)
+    /// <summary>Writes the trace; false (after one logged error naming the file) when it cannot be written.</summary>
+    public bool Save(string path)
     {
         try
         {
@@ -81,10 +82,12 @@ public sealed class FrameTrace
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             using var w = new StreamWriter(path);
             Write(w);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"could not write the frame trace {path}: {e.Message}");
+            return false;
         }
     }
 }

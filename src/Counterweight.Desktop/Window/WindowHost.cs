@@ -73,7 +73,8 @@ public sealed class WindowHost : IApplicationServices
                 Console.WriteLine($"Counterweight phases: {stats.PhaseSummary()}");
                 Console.WriteLine($"Counterweight frames: {stats.DrawSummary()}");
             }
-            if (trace != null) trace.Save(m_Options.FrameTrace!);
+            // A trace asked for and not written fails the run, as a screenshot that cannot be saved does.
+            if (trace != null && !trace.Save(m_Options.FrameTrace!)) exit = 1;
             Renderer?.Dispose();
             Engine.Ui.FontMetrics.Default = Engine.Ui.FallbackFontMetrics.Instance;
             FontLibrary?.Dispose();

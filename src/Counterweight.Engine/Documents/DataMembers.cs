@@ -7,6 +7,7 @@ internal readonly record struct DataMember(string Name, Type Type, FieldInfo? Fi
 {
     public void Set(object target, object? value)
     {
+        CheckRange(value);
         try
         {
             if (Field != null) Field.SetValue(target, value);
@@ -16,6 +17,27 @@ internal readonly record struct DataMember(string Name, Type Type, FieldInfo? Fi
         {
             throw new ValueError(Name, $"setting it failed: {e.InnerException.Message}");
         }
+    }
+
+    /// <summary>A member with a declared range takes only numbers within it (every component of a vector).</summary>
+    private void CheckRange(object? value)
+    {
+        var range = (MemberInfo?)Field ?? Property;
+        if (range?.GetCustomAttribute<System.ComponentModel.DataAnnotations.RangeAttribute>() is not { } r) return;
+        double min = Convert.ToDouble(r.Minimum, System.Globalization.CultureInfo.InvariantCulture);
+        double max = Convert.ToDouble(r.Maximum, System.Globalization.CultureInfo.InvariantCulture);
+        IEnumerable<double> numbers = value switch
+        {
+            int i => [i],
+            float f => [f],
+            double d => [d],
+            System.Numerics.Vector3 v => [v.X, v.Y, v.Z],
+            System.Numerics.Vector2 v => [v.X, v.Y],
+            _ => [],
+        };
+        foreach (var n in numbers)
+            if (!(n >= min && n <= max))
+                throw new ValueError(Name, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{n} is outside {min} to {max}"));
     }
 
     private static readonly Dictionary<(Type, string), DataMember?> Cache = new();

@@ -104,13 +104,22 @@ internal static class ValueReader
         catch (InvalidCastException) { throw new ValueError(field, $"a {t.Name} cannot be read from a document"); }
     }
 
+    /// <summary>
+    /// The largest magnitude of a number with a fraction in any document. The largest shipped is 1600 (the
+    /// meadow's scale); a position or size of 9.2e18 or 1e23 builds, and then every physics step's sweep of
+    /// that body comes out NaN. Fields that need a narrower range say so with a <see cref="System.ComponentModel.DataAnnotations.RangeAttribute"/>.
+    /// </summary>
+    public const double MaxMagnitude = 100_000;
+
     // A number too large for its type reads as infinity, which would reach the physics as a position or a
-    // mass; such a value is an error of the document.
+    // mass; such a value is an error of the document, as is a finite one beyond any use.
     private static double Finite(JsonElement e, string field, bool single)
     {
         double d = e.GetDouble();
         if (!double.IsFinite(d) || (single && !float.IsFinite((float)d)))
             throw new ValueError(field, $"{e.GetRawText()} is not a finite number{(single ? " (Single)" : "")}");
+        if (Math.Abs(d) > MaxMagnitude)
+            throw new ValueError(field, $"{e.GetRawText()} is beyond what a document may hold (-{MaxMagnitude} to {MaxMagnitude})");
         return single ? (float)d : d;
     }
 

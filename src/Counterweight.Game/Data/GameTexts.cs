@@ -11,6 +11,9 @@ public static class GameTexts
     public static readonly IReadOnlyDictionary<string, string> Chinese = new Dictionary<string, string>(StringComparer.Ordinal)
     {
         { "Progress cannot be saved: the save folder is read-only or full.", "无法保存进度：存档文件夹只读或已满。" },
+        { "{0} does not read; still playing the level as it was", "{0} 无法读取；关卡按原样继续。" },
+        { "level {0} is no longer in {1}; still playing it as it was", "关卡 {0} 已不在 {1} 中；关卡按原样继续。" },
+        { "{0} does not build (see the log); still playing the level as it was", "{0} 无法生成（见日志）；关卡按原样继续。" },
     };
 
     /// <summary>The text in the run's language: the panel dictionary first, then this table; anything else unchanged.</summary>

@@ -16,6 +16,11 @@ public sealed class TableManager : Singleton<TableManager>
     }
 
     private readonly Dictionary<Type, BaseTable> allTables = new();
+    /// <summary>The file named by the latest failed load, or null while every load has worked.</summary>
+    public string? LastFailedFile { get; private set; }
+
+    /// <summary>The file each loaded table came from, for the messages about it.</summary>
+    private readonly Dictionary<Type, string> m_Files = new();
 
     private static LoadedFlag RunFlag() => World.Current.GetOrAddService<LoadedFlag>();
 
@@ -24,6 +29,7 @@ public sealed class TableManager : Singleton<TableManager>
         var flag = RunFlag();
         if (flag.Loaded) return;
         flag.Loaded = true;
+        LastFailedFile = null;
 
         var loader = ResourceMgr.GetManager(LoadType.Resource);
         string configPath = PathConfig.JSONCONFIG + nameof(TableConfig);
@@ -56,6 +62,7 @@ public sealed class TableManager : Singleton<TableManager>
             return;
         }
         allTables[typeof(TableConfig)] = config;
+        m_Files[typeof(TableConfig)] = FileName(configPath);
 
         foreach (var name in config.tables)
         {
@@ -81,6 +88,7 @@ public sealed class TableManager : Singleton<TableManager>
             }
             table.Init();
             allTables[tableType] = table;
+            m_Files[tableType] = FileName(path);
         }
     }
 
@@ -91,23 +99,27 @@ public sealed class TableManager : Singleton<TableManager>
     public bool Reload()
     {
         var before = new Dictionary<Type, BaseTable>(allTables);
+        var files = new Dictionary<Type, string>(m_Files);
         allTables.Clear();
         RunFlag().Loaded = false;
         Init();
         if (TableRegistry.Resolve(nameof(WiringTableTables)) is { } levels && allTables.ContainsKey(levels)) return true;
         allTables.Clear();
         foreach (var (k, v) in before) allTables[k] = v;
+        foreach (var (k, v) in files) m_Files[k] = v;
         RunFlag().Loaded = true;
         return false;
     }
 
     private static string FileName(string path) => $"assets/{path}.json";
 
-    // The game's own message first, then the line a maintainer needs: the file, where in it and what is wrong.
-    private static void Fail(string message, string detail)
+    // The game's own message first, then in the same line what a maintainer needs: the file, where in it and
+    // what is wrong. One line, so that no message of the log stands without its file.
+    private void Fail(string message, string detail)
     {
-        Engine.Log.Error(message);
-        Engine.Log.Error(detail);
+        Engine.Log.Error($"{message} {detail}");
+        int colon = detail.IndexOf(": ", StringComparison.Ordinal);
+        LastFailedFile = colon > 0 ? detail[..colon] : detail;
     }
 
     /// <summary>A new list of every row of T's table in file order; null when T has no table or it was not loaded.</summary>
@@ -133,7 +145,7 @@ public sealed class TableManager : Singleton<TableManager>
         if (tableType == null || !allTables.TryGetValue(tableType, out var table)) return null;
         foreach (var row in table.DataArray)
             if (row.Id == id) return row as T;
-        Engine.Log.Error(tableType.Name + "表没有找到 Id：" + id);
+        Engine.Log.Error(tableType.Name + "表没有找到 Id：" + id + (m_Files.TryGetValue(tableType, out var file) ? $" ({file})" : ""));
         return null;
     }
 }

@@ -21,8 +21,29 @@ public sealed class ResourcesLoader : Singleton<ResourcesLoader>, IResourceMgr
             AssetType.AudioClip or AssetType.TextAsset or AssetType.Sprite or AssetType.Shader => Resources.Load<T>(path),
             _ => null,
         };
-        if (result == null) Engine.Log.Error(path + " load fail!");
+        // The game's own words first, then the file a maintainer has to look at.
+        if (result == null) Engine.Log.Error(path + " load fail! " + FileOf(path, type));
         return result;
+    }
+
+    /// <summary>The file a resource path of that kind is read from, as the messages name it ("assets/Models/L1001.json").</summary>
+    public static string FileOf(string path, AssetType type)
+    {
+        if (path.Length == 0) return "(no resource path given)";
+        string[] extensions = type switch
+        {
+            AssetType.Prefab => [".json"],
+            AssetType.TextAsset => [".json", ".txt"],
+            AssetType.AudioClip => [".wav"],
+            AssetType.Sprite => [".png"],
+            AssetType.Atlas => [".json"],
+            _ => [".json"],
+        };
+        // A sprite of an atlas lives in the atlas's file.
+        string filePath = type == AssetType.Atlas ? SplitAtlasPath(path).AtlasPath : path;
+        var found = Resources.FindFile(filePath, extensions);
+        string name = $"assets/{filePath}{(found != null ? Path.GetExtension(found) : extensions[0])}";
+        return found != null ? name : $"{name} (no such file)";
     }
 
     /// <summary>No asynchronous loading in this game: returns at once and never calls back.</summary>

@@ -13,7 +13,11 @@ namespace Counterweight.Game.Physics;
 /// </summary>
 public class Rope : Behaviour
 {
-    [SerializeField] protected int m_RopeLength = 7;
+    /// <summary>The most links a rope may have: one across a whole level (shipped ropes have up to 20), far short of a
+    /// count that would build bodies until the memory runs out.</summary>
+    public const int MaxLinks = 1_000;
+
+    [SerializeField, System.ComponentModel.DataAnnotations.Range(1, MaxLinks)] protected int m_RopeLength = 7;
     [SerializeField] protected GameObject? m_LinkPrefab;
     [SerializeField] protected ConnectWeight? m_ConnectObj;
     /// <summary>Needed rope (true) or decoy (false); level data, the judging counts ropes from the level row.</summary>

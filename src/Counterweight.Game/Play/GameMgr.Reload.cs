@@ -42,11 +42,12 @@ public partial class GameMgr
         int id = entity.Id;
         var type = GameType;
         var tables = TableManager.Instance;
-        if (tables == null || !tables.Reload()) return ReloadFailed("the level table does not read; still playing the level as it was");
+        const string levelTable = "assets/" + PathConfig.JSONCONFIG + nameof(WiringTableTable) + ".json";
+        if (tables == null || !tables.Reload()) return ReloadFailed(TableDoesNotRead, tables?.LastFailedFile ?? levelTable);
         SplitLevelRows();
         var row = tables.GetTableById<WiringTableTable>(id);
-        if (row == null) return ReloadFailed($"level {id} is no longer in the level table; still playing it as it was");
-        if (!Documents.Reload(row.PrefabPath)) return ReloadFailed($"{row.PrefabPath} does not build (see the log); still playing the level as it was");
+        if (row == null) return ReloadFailed(LevelNoLongerInTable, id, levelTable);
+        if (!Documents.Reload(row.PrefabPath)) return ReloadFailed(ModelDoesNotBuild, ResourcesLoader.FileOf(row.PrefabPath, AssetType.Prefab));
 
         // The running level stops as on leaving it: no pending failure, countdown or judging carries over.
         m_WaitGameResulting = false;
@@ -73,10 +74,15 @@ public partial class GameMgr
         return true;
     }
 
-    private static bool ReloadFailed(string why)
+    // The notices of a refused reload name the file to look at; their Chinese texts are in GameTexts.
+    public const string TableDoesNotRead = "{0} does not read; still playing the level as it was";
+    public const string LevelNoLongerInTable = "level {0} is no longer in {1}; still playing it as it was";
+    public const string ModelDoesNotBuild = "{0} does not build (see the log); still playing the level as it was";
+
+    private static bool ReloadFailed(string template, params object[] values)
     {
-        Engine.Log.Error($"reload: {why}");
-        UIManager.Instance?.Tippanel?.ShowTip(why);
+        Engine.Log.Error("reload: " + string.Format(System.Globalization.CultureInfo.InvariantCulture, template, values));
+        UIManager.Instance?.Tippanel?.ShowTip(GameTexts.Format(template, values));
         return false;
     }
 }

@@ -9,6 +9,22 @@ public sealed class ShowcaseWindowTests
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
     [WindowFact]
+    public void A_frame_trace_that_cannot_be_written_fails_the_run_as_a_screenshot_does()
+    {
+        using var x = new XvfbSession();
+        // A folder where a file stands cannot be made, so the trace has nowhere to go.
+        var blocker = Path.Combine(Path.GetTempPath(), $"cw-trace-{Environment.ProcessId}");
+        File.WriteAllText(blocker, "");
+        try
+        {
+            using var run = new ProgramRun(x.Display, "--scene", "Showcase", "--frames", "5", "--frame-trace", Path.Combine(blocker, "t.csv"));
+            Assert.Equal(1, run.WaitForExit(Limit));
+            Assert.Contains("could not write the frame trace", run.Output + run.Errors);
+        }
+        finally { File.Delete(blocker); }
+    }
+
+    [WindowFact]
     public void ShowcaseRendersAVariedScreenshot()
     {
         using var x = new XvfbSession();

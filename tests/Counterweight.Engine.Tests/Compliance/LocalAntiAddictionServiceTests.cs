@@ -114,6 +114,14 @@ public sealed class LocalAntiAddictionServiceTests : IDisposable
     [InlineData("""{"messages": [{"code": 1030, "after": "soon"}]}""", "message 1: \"after\" must be a number of seconds")]
     [InlineData("""{"messages": [3]}""", "message 1: a message is an object")]
     [InlineData("""{"messages": [""", "not valid JSON")]
+    // Values of another kind were silently dropped; a key the service does not know silently sent nothing.
+    [InlineData("""{"messages": [{"code": 1030, "userType": "2"}]}""", "message 1: \"userType\" must be a whole number")]
+    [InlineData("""{"messages": [{"code": 1095, "description": 7}]}""", "message 1: \"description\" must be a text")]
+    [InlineData("""{"messages": [{"code": 1095, "title": null}]}""", "message 1: \"title\" must be a text")]
+    [InlineData("""{"messages": [{"code": 1095, "descripton": "x"}]}""", "message 1: unknown key \"descripton\"")]
+    [InlineData("""{"messages": [], "mesages": []}""", "unknown key \"mesages\"")]
+    [InlineData("""{"messages": [{"code": 1030, "after": 1e23}]}""", "message 1: \"after\" must be a number of seconds from 0 to 86400")]
+    [InlineData("""{"messages": [{"code": 1030, "after": 1e400}]}""", "message 1: \"after\" must be a number of seconds")]
     public void Scripts_are_read_or_refused_naming_the_message_at_fault(string json, string? error)
     {
         var list = AntiAddictionScript.Parse(json, out var why);

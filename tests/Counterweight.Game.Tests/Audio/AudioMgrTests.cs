@@ -149,13 +149,13 @@ public class AudioMgrTests : SpineTestBase
         Assert.Empty(Errors);
         m_Audio.Play("Audios/missing", false, 1f, null);
         m_Audio.Play("Audios/missing", false, 1f, null);
-        Assert.Single(Errors, e => e == "Audios/missing load fail!");
+        Assert.Single(Errors, e => e == "Audios/missing load fail! assets/Audios/missing.wav (no such file)");
         Assert.Equal(0, m_Audio.FreeSourceCount);
 
         string? noPath = null; // a sound row whose path is missing from the data
         m_Audio.Play(noPath!, false, 1f, null);
         m_Audio.Stop(noPath!);
-        Assert.Single(Errors, e => e == " load fail!");
+        Assert.Single(Errors, e => e == " load fail! (no resource path given)");
     }
 
     [Fact]

@@ -23,10 +23,20 @@ public sealed class DamagedFileFuzzTests : IDisposable
     [InlineData(2)]
     public void Every_damaged_file_gets_a_message_naming_it_and_nothing_good_is_lost(int seed)
     {
-        var report = new FileFuzzer(ContentTestBase.ShippedAssets, m_Scratch).Run(240, seed);
-        Assert.Equal(240, report.Cases);
-        Assert.Equal(new[] { "model", "prefs", "script", "table" }, report.CasesByTarget.Keys.Order(StringComparer.Ordinal));
+        var report = new FileFuzzer(ContentTestBase.ShippedAssets, m_Scratch).Run(480, seed);
+        Assert.Equal(480, report.Cases);
+        Assert.Equal(FileFuzzer.Targets.Order(StringComparer.Ordinal), report.CasesByTarget.Keys.Order(StringComparer.Ordinal));
         Assert.True(report.Failures.Count == 0, string.Join("\n", report.Failures));
+    }
+
+    [Fact]
+    public void The_report_counts_each_fault_under_its_kind_of_file()
+    {
+        var report = new FuzzReport();
+        report.CasesByTarget["script"] = 3;
+        report.FaultsByTarget[("script", FuzzFault.Crash)] = 1;
+        report.FaultsByTarget[("script", FuzzFault.UnnamedMessage)] = 2;
+        Assert.Equal("fuzz_script: 3 cases, 1 crashes, 0 silent losses, 2 messages naming no file", Assert.Single(report.PerTarget()));
     }
 
     [Theory]

@@ -57,6 +57,11 @@ public sealed class InputScriptParsingTests
     [InlineData("""{ "wait": 1e400 }""", "step 1 (wait): needs a number of seconds")]
     [InlineData("""{ "tap": [0.5, 0.5], "hold": 1e39 }""", "step 1 (tap): \"hold\" needs a number of seconds")]
     [InlineData("""{ "doubleTap": { "object": "A", "offset": [0, -1e400, 0] } }""", "step 1 (doubleTap): \"offset\" is [x, y, z]")]
+    // Huge but finite: a wait of 1e23 s would keep a run going for ever, an offset of 9.2e18 aims at nothing.
+    [InlineData("""{ "wait": 1e23 }""", "step 1 (wait): needs a number of seconds from 0 to 86400")]
+    [InlineData("""{ "waitUntil": { "ended": true }, "timeout": 9.2e18 }""", "step 1 (waitUntil): \"timeout\" needs a number of seconds above 0, at most 86400")]
+    [InlineData("""{ "doubleTap": { "object": "A", "offset": [0, 9.2e18, 0] } }""", "step 1 (doubleTap): \"offset\" is [x, y, z] in world units, each from -1000 to 1000")]
+    [InlineData("""{ "drag": { "from": [0.1, 0.1], "by": [1e23, 0] } }""", "step 1 (drag): \"by\" needs [dx, dy] in pixels")]
     public void A_bad_step_is_named_by_number_and_kind(string steps, string expected)
     {
         var s = InputScript.Parse(WithSteps(steps), "bad", out var error);
@@ -86,6 +91,9 @@ public sealed class InputScriptParsingTests
     [InlineData("""{ "expect": "Won", "steps": [] }""", "\"expect\" must be Success or Failed")]
     [InlineData("""{ "steps": [ { "wait": 1 } """, "not valid JSON")]
     [InlineData("""{ "start": "title", "steps": [] }""", "\"start\" must be boot or main")]
+    // Level 0 means "from the title" only inside the program; a script that plays from the title names none.
+    [InlineData("""{ "level": 0, "steps": [] }""", "\"level\" must be a level id (1 or more)")]
+    [InlineData("""{ "level": -1001, "steps": [] }""", "\"level\" must be a level id (1 or more)")]
     public void A_bad_header_is_reported(string json, string expected)
     {
         Assert.Null(InputScript.Parse(json, "bad", out var error));
@@ -107,6 +115,29 @@ public sealed class InputScriptParsingTests
             Assert.StartsWith($"{file}: not UTF-8 text (invalid byte at offset {at})", error);
         }
         finally { File.Delete(file); }
+    }
+
+    [Fact]
+    public void A_played_script_that_is_not_UTF8_is_refused_naming_its_file()
+    {
+        string root = Engine.Resources.Root;
+        var assets = Directory.CreateTempSubdirectory("cw-play-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(assets, "Scripts"));
+            var played = Path.Combine(assets, "Scripts", "Inner.json");
+            var bytes = System.Text.Encoding.UTF8.GetBytes("""{ "steps": [ { "click": "Confirm?Button" } ] }""");
+            bytes[Array.IndexOf(bytes, (byte)'?')] = 0xC3; // a lead byte with nothing after it
+            File.WriteAllBytes(played, bytes);
+            Engine.Resources.Root = assets;
+            Assert.Null(InputScript.Parse("""{ "steps": [ { "play": "Inner" } ] }""", "outer", out var error));
+            Assert.StartsWith($"step 1: the script Inner cannot be played: {played}: not UTF-8 text", error);
+        }
+        finally
+        {
+            Engine.Resources.Root = root;
+            Directory.Delete(assets, true);
+        }
     }
 
     [Theory]

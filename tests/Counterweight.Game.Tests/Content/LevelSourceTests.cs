@@ -195,7 +195,7 @@ public sealed class LevelSourceTests : ContentTestBase
         { Source().Replace("\"from\": \"Ceiling\", \"to\": \"Plank\", \"top\": [1", "\"from\": \"Plank\", \"to\": \"Ceiling\", \"top\": [1"), "fixed scenery" },
         { Source().Replace("\"name\": \"RopeB\"", "\"name\": \"RopeA\""), "unique" },
         { Source().Replace("\"blocks\": [{\"size\": [4, 0.2, 1]}]", "\"blocks\": []"), "blocks" },
-        { Source().Replace("[-1, 4, 0]", "[-1, 4]"), "three finite numbers" },
+        { Source().Replace("[-1, 4, 0]", "[-1, 4]"), "must be three numbers from -100 to 100" },
         { Source().Replace("\"mass\": 6", "\"mass\": \"heavy\""), "$.models" },
         // A piece that starts touching what it may not touch fails the level before the player does anything.
         { Source().Replace("\"at\": [-1, 1.35, 0]}", "\"at\": [-1, 0.15, 0]}"), "starts on the ground" },
@@ -205,6 +205,20 @@ public sealed class LevelSourceTests : ContentTestBase
         { Source().Replace("\"at\": [-1, 1.35, 0]}", "\"at\": [-1, 1.35, 0], \"stack\": 2}, {\"name\": \"Box2\", \"at\": [1, 1.35, 0]}"), "Box2 is taken" },
         { Source().Replace("\"mass\": 6", "\"mass\": 6, \"turn\": {\"y\": [60, -60]}"), "turn \"y\" needs min <= max" },
         { Source().Replace("\"mass\": 6", "\"mass\": 6, \"turn\": {\"x\": [-100, 0]}"), "within -90 to 90" },
+        // Numbers beyond what a level can use: a size of 1e23 used to kill the writer with an OverflowException,
+        // 1e39 read as infinity, and a null list as a NullReferenceException.
+        { Source().Replace("[3, 0.3, 1]", "[1e23, 0.3, 1]"), "block \"size\" must be three numbers above 0 and at most 200" },
+        { Source().Replace("[3, 0.3, 1]", "[9.2e18, 0.3, 1]"), "block \"size\"" },
+        { Source().Replace("\"at\": [0, 1, 0]", "\"at\": [0, 1e23, 0]"), "model Plank: \"at\" must be three numbers from -100 to 100" },
+        { Source().Replace("\"at\": [0, 1, 0]", "\"at\": [0, 1e39, 0]"), "$.models[1].at[1]: the number is too large for a float" },
+        { Source().Replace("\"mass\": 6", "\"mass\": 1e39"), "$.models[1].mass" },
+        { Source().Replace("\"mass\": 6", "\"mass\": 1e30"), "\"mass\" must be above 0 and at most 1000" },
+        { Source().Replace("\"at\": [-1, 1.35, 0]}", "\"at\": [-1, 1.35, 0], \"stack\": 2000000000}"), "\"stack\" must be from 1 to 100" },
+        { Source().Replace("\"DefaultHight\": 150", "\"DefaultHight\": 2000000000"), "row: DefaultHight (hundredths of a unit) must be from -10000 to 10000" },
+        { Source().Replace("\"DefaultHight\": 150", "\"DefaultHight\": 150, \"StartPhysicTime\": 100000"), "row: StartPhysicTime" },
+        { Source().Replace("\"ropes\": [", "\"ropes\": null, \"x\": ["), "$.ropes" },
+        { Source().Replace("\"ropes\": [", "\"ropes\": [null, "), "\"ropes\"[0] is null" },
+        { Source().Replace("\"blocks\": [{\"size\": [4, 0.2, 1]}]", "\"blocks\": [null]"), "blocks\"[0] is null" },
     };
 
     [Fact]
@@ -227,6 +241,50 @@ public sealed class LevelSourceTests : ContentTestBase
         var e = Assert.Throws<LevelSourceException>(() => LevelModelWriter.Build(LevelSource.Parse(json, "L42.json"), "L42.json"));
         Assert.StartsWith("L42.json: ", e.Message);
         Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void The_generator_refuses_a_source_or_a_table_that_is_not_UTF8_naming_the_file()
+    {
+        var assets = Directory.CreateTempSubdirectory("cw-levelgen-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(assets, "Levels"));
+            Directory.CreateDirectory(Path.Combine(assets, "Jsons"));
+            var bytes = System.Text.Encoding.UTF8.GetBytes(Source().Replace("\"id\": 42", "\"id\": 42"));
+            int at = Array.IndexOf(bytes, (byte)'T');
+            File.WriteAllBytes(Path.Combine(assets, "Levels", "L42.json"), [.. bytes[..at], 0xFF, .. bytes[at..]]);
+            var e = Assert.Throws<LevelSourceException>(() => LevelAuthoring.Generate(assets));
+            Assert.StartsWith($"L42.json: not UTF-8 text (invalid byte at offset {at})", e.Message);
+
+            File.WriteAllBytes(Path.Combine(assets, "Levels", "L42.json"), bytes);
+            File.WriteAllText(Path.Combine(assets, "Jsons", "WiringTableTable.json"), """{"WiringTableArray": [{"Id": "one"}]}""");
+            e = Assert.Throws<LevelSourceException>(() => LevelAuthoring.Generate(assets));
+            Assert.StartsWith("Jsons/WiringTableTable.json: WiringTableArray[0]: a row is an object", e.Message);
+            File.WriteAllText(Path.Combine(assets, "Jsons", "WiringTableTable.json"), """{"WiringTableArray": [""");
+            e = Assert.Throws<LevelSourceException>(() => LevelAuthoring.Generate(assets));
+            Assert.StartsWith("Jsons/WiringTableTable.json: not valid JSON", e.Message);
+        }
+        finally { Directory.Delete(assets, true); }
+    }
+
+    [Fact]
+    public void The_generator_refuses_a_material_that_is_not_one_of_the_game()
+    {
+        var assets = Directory.CreateTempSubdirectory("cw-levelgen-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(assets, "Levels"));
+            Directory.CreateDirectory(Path.Combine(assets, "Materials"));
+            foreach (var m in new[] { "Wood", "Cargo" }) File.WriteAllText(Path.Combine(assets, "Materials", m + ".json"), "{}");
+            File.WriteAllText(Path.Combine(assets, "Levels", "L42.json"), Source());
+            Assert.NotEmpty(LevelAuthoring.Generate(assets));
+            // One flipped bit in a material name used to give a model that does not build.
+            File.WriteAllText(Path.Combine(assets, "Levels", "L42.json"), Source().Replace("\"at\": [-1, 1.35, 0]}", "\"at\": [-1, 1.35, 0], \"material\": \"Bargo\"}"));
+            var e = Assert.Throws<LevelSourceException>(() => LevelAuthoring.Generate(assets));
+            Assert.Equal("L42.json: model Plank: the material \"Bargo\" is not one of assets/Materials", e.Message);
+        }
+        finally { Directory.Delete(assets, true); }
     }
 
     [Theory]

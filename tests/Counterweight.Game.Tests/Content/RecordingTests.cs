@@ -44,7 +44,18 @@ public sealed class RecordingTests : ContentTestBase
     [InlineData("""{"steps": [{"frames": [[0, 0.1, 1, 2, 0, 0]]}]}""", "the frame count")]
     [InlineData("""{"steps": [{"frames": [[3, -1, 1, 2, 0, 0]]}]}""", "the seconds")]
     [InlineData("""{"steps": [{"frames": [[3, 0.1, 1, 2]]}]}""", "entry 1 is a list")]
-    [InlineData("""{"steps": [{"frames": [[3, 0.1, 1, 2, 9, 0]]}]}""", "entry 1 is a list")]
+    [InlineData("""{"steps": [{"frames": [[3, 0.1, 1, 2, 9, 0]]}]}""", "entry 1: the buttons")]
+    // A value of another kind where a number belongs used to escape the reader as an exception.
+    [InlineData("""{"steps": [{"frames": [["3", 0.1, 1, 2, 0, 0]]}]}""", "entry 1: the frame count is a whole number of 1 or more, got \"3\"")]
+    [InlineData("""{"steps": [{"frames": [[null, 0.1, 1, 2, 0, 0]]}]}""", "entry 1: the frame count")]
+    [InlineData("""{"steps": [{"frames": [[3, 0.1, 1, 2, 0, 0], [1, 0.1, 1, 2, [], 0]]}]}""", "entry 2: the buttons")]
+    [InlineData("""{"steps": [{"frames": [[3, 0.1, 1, 2, "1", 0]]}]}""", "entry 1: the buttons")]
+    [InlineData("""{"steps": [{"frames": [[3, 0.1, "x", 2, 0, 0]]}]}""", "entry 1: the pointer's x")]
+    // Numbers beyond a float used to become infinities on the pointer and the wheel.
+    [InlineData("""{"steps": [{"frames": [[3, 0.1, 1e39, 2, 0, 0]]}]}""", "entry 1: the pointer's x")]
+    [InlineData("""{"steps": [{"frames": [[3, 0.1, 1, -1e400, 0, 0]]}]}""", "entry 1: the pointer's y")]
+    [InlineData("""{"steps": [{"frames": [[3, 0.1, 1, 2, 0, 1e400]]}]}""", "entry 1: the wheel")]
+    [InlineData("""{"steps": [{"frames": [[3, 1e23, 1, 2, 0, 0]]}]}""", "entry 1: the seconds")]
     [InlineData("""{"steps": [{"frames": [[3, 0.1, 1, 2, 1, 0, "NoSuchKey"]]}]}""", "entry 1:")]
     public void A_damaged_recording_is_refused_with_the_entry(string json, string expected)
     {

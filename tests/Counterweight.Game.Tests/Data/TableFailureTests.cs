@@ -36,7 +36,7 @@ public sealed class TableFailureTests : SpineTestBase
     {
         var store = Load();
         Assert.Null(store.GetTables<AudioTable>());
-        Assert.Equal(new[] { "Jsons/TableConfig load fail!" }, Errors);
+        Assert.Equal(new[] { "Jsons/TableConfig load fail! assets/Jsons/TableConfig.json (no such file)" }, Errors);
     }
 
     [Theory]
@@ -50,7 +50,7 @@ public sealed class TableFailureTests : SpineTestBase
         Write("TableConfig", config);
         Write("AudioTable", Audio);
         Assert.Null(Load().GetTables<AudioTable>());
-        Assert.Equal(new[] { "Config 初始化失败！", "assets/Jsons/TableConfig.json: " + why }, Errors);
+        Assert.Equal(new[] { "Config 初始化失败！ assets/Jsons/TableConfig.json: " + why }, Errors);
     }
 
     [Theory]
@@ -63,9 +63,7 @@ public sealed class TableFailureTests : SpineTestBase
         Write("TableConfig", config);
         Write("AudioTable", Audio);
         Assert.Null(Load().GetTables<AudioTable>());
-        Assert.Equal(2, Errors.Count);
-        Assert.Equal("Config 初始化失败！", Errors[0]);
-        Assert.StartsWith("assets/Jsons/TableConfig.json: " + where, Errors[1]);
+        Assert.StartsWith("Config 初始化失败！ assets/Jsons/TableConfig.json: " + where, Assert.Single(Errors));
     }
 
     [Fact]
@@ -77,8 +75,9 @@ public sealed class TableFailureTests : SpineTestBase
         bytes[at] = 0xC3; // a lead byte followed by an ASCII letter
         File.WriteAllBytes(Path.Combine(m_Dir, "Jsons", "AudioTable.json"), bytes);
         Assert.Null(Load().GetTables<AudioTable>());
-        Assert.Equal(new[] { "Jsons/AudioTable load fail!", "AudioTable 初始化失败！" }, Errors.Take(2));
-        Assert.Equal($"assets/Jsons/AudioTable.json: not UTF-8 text (invalid byte at offset {at})", Errors[2].Split("): ")[0] + ")");
+        Assert.Equal("Jsons/AudioTable load fail! assets/Jsons/AudioTable.json", Errors[0]);
+        Assert.Equal($"AudioTable 初始化失败！ assets/Jsons/AudioTable.json: not UTF-8 text (invalid byte at offset {at})", Errors[1].Split("): ")[0] + ")");
+        Assert.Equal(2, Errors.Count);
     }
 
     [Theory]
@@ -93,7 +92,7 @@ public sealed class TableFailureTests : SpineTestBase
         Assert.Equal(3, store.GetTables<AudioTable>()!.Count);
         Assert.Null(store.GetTables<WiringTableTable>());
         var name = line.Split(' ')[0];
-        Assert.Equal(new[] { line, $"assets/Jsons/TableConfig.json: names the table \"{name}\", which the game does not know" }, Errors);
+        Assert.Equal(new[] { $"{line} assets/Jsons/TableConfig.json: names the table \"{name}\", which the game does not know" }, Errors);
     }
 
     [Fact]
@@ -104,7 +103,7 @@ public sealed class TableFailureTests : SpineTestBase
         var store = Load();
         Assert.NotNull(store.GetTables<AudioTable>());
         Assert.Null(store.GetTables<WiringTableTable>());
-        Assert.Equal(new[] { "Jsons/WiringTableTable load fail!", "WiringTableTable 初始化失败！", "assets/Jsons/WiringTableTable.json: no such file" }, Errors);
+        Assert.Equal(new[] { "Jsons/WiringTableTable load fail! assets/Jsons/WiringTableTable.json (no such file)", "WiringTableTable 初始化失败！ assets/Jsons/WiringTableTable.json: no such file" }, Errors);
     }
 
     [Theory]
@@ -120,9 +119,7 @@ public sealed class TableFailureTests : SpineTestBase
         var store = Load();
         Assert.NotNull(store.GetTables<AudioTable>());
         Assert.Null(store.GetTables<WiringTableTable>());
-        Assert.Equal(2, Errors.Count);
-        Assert.Equal("WiringTableTables 反序列化失败！", Errors[0]);
-        Assert.StartsWith("assets/Jsons/WiringTableTable.json: " + where, Errors[1]);
+        Assert.StartsWith("WiringTableTables 反序列化失败！ assets/Jsons/WiringTableTable.json: " + where, Assert.Single(Errors));
     }
 
     [Fact]

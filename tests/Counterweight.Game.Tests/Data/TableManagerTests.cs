@@ -65,7 +65,7 @@ public sealed class TableManagerTests : SpineTestBase
         Assert.Null(m_Store.GetTableById<AudioTable>(42));
         Assert.Null(m_Store.GetTables<TableConfig>());
         Assert.Null(m_Store.GetTableById<TableConfig>(1));
-        Assert.Equal(new[] { "AudioTables表没有找到 Id：42", " 没有此类型的Table：TableConfig" }, Errors);
+        Assert.Equal(new[] { "AudioTables表没有找到 Id：42 (assets/Jsons/AudioTable.json)", " 没有此类型的Table：TableConfig" }, Errors);
     }
 
     [Fact]

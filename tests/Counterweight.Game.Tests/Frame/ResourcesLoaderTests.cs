@@ -33,14 +33,15 @@ public sealed class ResourcesLoaderTests : SpineTestBase
     }
 
     [Theory]
-    [InlineData("Models/X", AssetType.Prefab)]
-    [InlineData("Jsons/TableConfig", AssetType.Sprite)] // there is an asset, of another class
-    [InlineData("Icons/Nowhere/L3", AssetType.Atlas)]
-    [InlineData("Jsons/TableConfig", (AssetType)99)]
-    public void A_failed_load_is_none_with_the_path_and_load_fail(string path, AssetType type)
+    [InlineData("Models/X", AssetType.Prefab, "assets/Models/X.json (no such file)")]
+    [InlineData("Jsons/TableConfig", AssetType.Sprite, "assets/Jsons/TableConfig.png (no such file)")] // there is an asset, of another class
+    [InlineData("Icons/Nowhere/L3", AssetType.Atlas, "assets/Icons/Nowhere.json (no such file)")]
+    [InlineData("Jsons/TableConfig", (AssetType)99, "assets/Jsons/TableConfig.json")]
+    [InlineData("", AssetType.Prefab, "(no resource path given)")]
+    public void A_failed_load_is_none_with_the_path_and_load_fail_then_the_file(string path, AssetType type, string file)
     {
         Assert.Null(m_Loader.Load<Sprite>(path, type));
-        Assert.Equal(new[] { path + " load fail!" }, Errors);
+        Assert.Equal(new[] { path + " load fail! " + file }, Errors);
     }
 
     [Fact]

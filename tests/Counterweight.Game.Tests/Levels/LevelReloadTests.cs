@@ -57,4 +57,51 @@ public sealed class LevelReloadTests : FixtureLevelAssets
         if (documentStillBuilds) Assert.DoesNotContain(Errors, e => e.Contains("reload"));
         else Assert.Contains(Errors, e => e.Contains("reload:") && e.Contains($"Models/L{FixtureId}"));
     }
+
+    private string TableFile => Path.Combine(Assets, "Jsons", "WiringTableTable.json");
+
+    /// <summary>Each refused reload says which file to look at, in the log and in the notice, in both languages.</summary>
+    [Theory]
+    [InlineData("table", "assets/Jsons/WiringTableTable.json does not read", "assets/Jsons/WiringTableTable.json 无法读取")]
+    [InlineData("row", "is no longer in assets/Jsons/WiringTableTable.json", "已不在 assets/Jsons/WiringTableTable.json 中")]
+    [InlineData("model", "assets/Models/L9001.json does not build", "assets/Models/L9001.json 无法生成")]
+    public void A_refused_reload_names_the_file_in_the_log_and_the_notice(string broken, string english, string chinese)
+    {
+        foreach (var language in new[] { "en", "sc" })
+        {
+            Errors.Clear();
+            string table = File.ReadAllText(TableFile), model = File.ReadAllText(ModelFile);
+            string expected = language == "en" ? english : chinese;
+            var script = InputScript.Parse(Played.Replace("""{"expect": {"state": "Ing", "type": "Combine", "connected": 0}}""",
+                "{\"expect\": {\"tip\": \"" + expected + "\"}}"), "reload", out var error);
+            Assert.True(script != null, error);
+            bool edited = false;
+            void Watch(World w)
+            {
+                w.FrameEnded += () =>
+                {
+                    var mgr = Counterweight.Game.Play.GameMgr.Instance;
+                    if (edited || mgr?.CurStructureEntity == null || mgr.StarGameCutDowning || mgr.GameState != Counterweight.Game.Data.GlobalEnum.GameState.Ing) return;
+                    if (broken == "table") File.WriteAllText(TableFile, table[..(table.Length / 2)]);
+                    else if (broken == "row") File.WriteAllText(TableFile, table.Replace($"\"Id\":{FixtureId}", "\"Id\":9002"));
+                    else File.WriteAllText(ModelFile, model[..(model.Length / 2)]);
+                    edited = true;
+                };
+            }
+            string saved = RunOptions.Language;
+            RunOptions.Language = language;
+            try
+            {
+                var r = HeadlessPlay.Run(script!, FixtureId, "combine", install: Watch);
+                Assert.True(r.Passed, r.Failure);
+            }
+            finally
+            {
+                RunOptions.Language = saved;
+                File.WriteAllText(TableFile, table);
+                File.WriteAllText(ModelFile, model);
+            }
+            Assert.Contains(Errors, e => e.StartsWith("reload: ", StringComparison.Ordinal) && e.Contains(english));
+        }
+    }
 }

@@ -71,7 +71,7 @@ public class NewLoaderTests : LevelFixture
         var row = TableManager.Instance!.GetTableById<WiringTableTable>(1003)!;
         row.PrefabPath = "Models/Nope";
         Assert.Null(loader.Load(1003));
-        Assert.Contains("Models/Nope load fail!", Errors);
+        Assert.Contains("Models/Nope load fail! assets/Models/Nope.json (no such file)", Errors);
         Assert.Equal("Skybox3", RenderSettings.Skybox!.Name);
     }
 

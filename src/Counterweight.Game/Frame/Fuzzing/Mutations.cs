@@ -8,7 +8,10 @@ public enum Damage { Truncated, BitFlipped, WrongType, DeepNesting, InvalidUtf8,
 /// <summary>Damages the bytes of a good JSON file in one of the ways of <see cref="Damage"/>, chosen by a seeded generator.</summary>
 public static class Mutations
 {
-    private static readonly string[] HugeNumbers = { "1e400", "-1e400", "1e39", "-3.5e38e", "99999999999999999999", "1e-400" };
+    // Beyond every type, beyond a float, beyond an int or a long, and huge but finite (9.2e18, 1e23 and 3.4e38
+    // build as floats and used to reach the physics).
+    private static readonly string[] HugeNumbers =
+        { "1e400", "-1e400", "1e39", "-3.5e38e", "99999999999999999999", "1e-400", "9.2e18", "-9.2e18", "1e23", "-1e23", "3.4e38", "9223372036854775807", "2147483648", "1e6" };
     private static readonly string[] WrongValues = { "\"text\"", "7", "-1", "true", "null", "[]", "{}", "[1, \"a\", {}]" };
     private static readonly byte[][] BadSequences = { new byte[] { 0xFF }, new byte[] { 0xC3 }, new byte[] { 0x80 }, new byte[] { 0xED, 0xA0, 0x80 }, new byte[] { 0xF8, 0x88 } };
 

@@ -50,7 +50,8 @@ public sealed class InputScript
             var script = new InputScript { Name = name };
             if (root.TryGetProperty("level", out var level))
             {
-                if (level.ValueKind != JsonValueKind.Number || !level.TryGetInt32(out int id)) { error = "\"level\" must be a level id"; return null; }
+                // Level ids are positive; a script that plays from the title names no level at all.
+                if (level.ValueKind != JsonValueKind.Number || !level.TryGetInt32(out int id) || id < 1) { error = "\"level\" must be a level id (1 or more)"; return null; }
                 script.Level = id;
             }
             if (root.TryGetProperty("type", out var type))
@@ -118,18 +119,20 @@ public sealed class InputScript
         { error = $"step {n + 1}: \"play\" names a stored script (\"L1001-cut-win\")"; return false; }
         if (depth >= MaxPlayDepth) { error = $"step {n + 1}: \"play\" nests more than {MaxPlayDepth} scripts"; return false; }
         string file = Path.Combine(Engine.Resources.Root, "Scripts", name + ".json");
+        if (!Engine.TextFile.TryRead(file, out var text, out var reason))
+        { error = $"step {n + 1}: the script {name} cannot be played: {file}: {reason}"; return false; }
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            if (!doc.RootElement.TryGetProperty("steps", out var steps) || steps.ValueKind != JsonValueKind.Array)
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("steps", out var steps) || steps.ValueKind != JsonValueKind.Array)
             { error = $"step {n + 1}: the script {name} has no \"steps\""; return false; }
             if (AddSteps(script, steps, ref n, depth + 1, out error)) return true;
             error = $"{name}: {error}";
             return false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (JsonException e)
         {
-            error = $"step {n + 1}: the script {name} cannot be played: {e.Message}";
+            error = $"step {n + 1}: the script {name} cannot be played: {file}: not valid JSON (line {(e.LineNumber ?? 0) + 1}): {e.Message.Split('.')[0]}";
             return false;
         }
     }
@@ -179,14 +182,16 @@ public sealed class InputScript
             i++;
             if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() < 6) return $"entry {i} {form}";
             var f = new RecordedFrame();
-            if (!e[0].TryGetInt32(out f.Count) || f.Count < 1) return $"entry {i}: the frame count is a whole number of 1 or more";
-            if (e[1].ValueKind != JsonValueKind.Number || (f.Seconds = e[1].GetDouble()) < 0 || !double.IsFinite(f.Seconds))
-                return $"entry {i}: the seconds are a number of 0 or more";
-            if (e[2].ValueKind != JsonValueKind.Number || e[3].ValueKind != JsonValueKind.Number || e[5].ValueKind != JsonValueKind.Number
-                || !e[4].TryGetInt32(out f.Buttons) || f.Buttons is < 0 or > 7)
-                return $"entry {i} {form}";
-            f.Pointer = new Vector2(e[2].GetSingle(), e[3].GetSingle());
-            f.Wheel = e[5].GetSingle();
+            // Every value is checked for its kind before it is read: a recording damaged into a string or a null
+            // where a number belongs is an error of the file, not an exception of the reader.
+            if (!Whole(e[0], 1, int.MaxValue, out f.Count)) return $"entry {i}: the frame count is a whole number of 1 or more, got {Shown(e[0])}";
+            if (!Number(e[1], 0, MaxSeconds, out f.Seconds)) return $"entry {i}: the seconds are a number from 0 to {MaxSeconds}, got {Shown(e[1])}";
+            if (!Number(e[2], -MaxPixels, MaxPixels, out double x)) return $"entry {i}: the pointer's x is a number of pixels from {-MaxPixels} to {MaxPixels}, got {Shown(e[2])}";
+            if (!Number(e[3], -MaxPixels, MaxPixels, out double y)) return $"entry {i}: the pointer's y is a number of pixels from {-MaxPixels} to {MaxPixels}, got {Shown(e[3])}";
+            if (!Whole(e[4], 0, 7, out f.Buttons)) return $"entry {i}: the buttons are a whole number from 0 to 7 (1 left, 2 right, 4 middle), got {Shown(e[4])}";
+            if (!Number(e[5], -MaxWheel, MaxWheel, out double wheel)) return $"entry {i}: the wheel is a number from {-MaxWheel} to {MaxWheel}, got {Shown(e[5])}";
+            f.Pointer = new Vector2((float)x, (float)y);
+            f.Wheel = (float)wheel;
             var keys = new List<Engine.KeyCode>();
             for (int k = 6; k < e.GetArrayLength(); k++)
             {
@@ -201,11 +206,46 @@ public sealed class InputScript
         return null;
     }
 
+    /// <summary>
+    /// The longest time one step may take, in seconds: a day. Stored plays last seconds and a recording's entry
+    /// as long as the input stood still; a damaged number beyond this would keep a run going for ever.
+    /// </summary>
+    public const double MaxSeconds = 86_400;
+    /// <summary>How far a pointer may be from the window's corner, in pixels (windows are at most 16384 wide).</summary>
+    public const double MaxPixels = 100_000;
+    /// <summary>The largest wheel movement of one frame (a real wheel gives a few steps).</summary>
+    public const double MaxWheel = 1_000;
+    /// <summary>The largest world offset from an object, in world units (a level is tens of units across).</summary>
+    public const double MaxOffset = 1_000;
+
+    /// <summary>A JSON number within [min, max]; false for any other kind of value, a non-finite or an out-of-range one.</summary>
+    private static bool Number(JsonElement e, double min, double max, out double value)
+    {
+        value = 0;
+        if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out double d) || !double.IsFinite(d) || d < min || d > max) return false;
+        value = d;
+        return true;
+    }
+
+    private static bool Whole(JsonElement e, int min, int max, out int value)
+    {
+        value = 0;
+        if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out int n) || n < min || n > max) return false;
+        value = n;
+        return true;
+    }
+
+    private static string Shown(JsonElement e)
+    {
+        var raw = e.GetRawText();
+        return raw.Length <= 40 ? raw : raw[..37] + "...";
+    }
+
     private static string? ReadSeconds(JsonElement v, out float seconds)
     {
         seconds = 0;
-        if (!IsFinite(v) || v.GetDouble() < 0) return "needs a number of seconds (0 or more)";
-        seconds = (float)v.GetDouble();
+        if (!Number(v, 0, MaxSeconds, out double d)) return $"needs a number of seconds from 0 to {MaxSeconds}";
+        seconds = (float)d;
         return null;
     }
 
@@ -213,8 +253,8 @@ public sealed class InputScript
     {
         step.Seconds = 30;
         if (!s.TryGetProperty("timeout", out var t)) return null;
-        if (!IsFinite(t) || t.GetDouble() <= 0) return "\"timeout\" needs a number of seconds above 0";
-        step.Seconds = (float)t.GetDouble();
+        if (!Number(t, 0, MaxSeconds, out double d) || d <= 0) return $"\"timeout\" needs a number of seconds above 0, at most {MaxSeconds}";
+        step.Seconds = (float)d;
         return null;
     }
 
@@ -222,8 +262,8 @@ public sealed class InputScript
     {
         step.Seconds = 0.05f;
         if (!s.TryGetProperty("hold", out var h)) return null;
-        if (!IsFinite(h) || h.GetDouble() < 0) return "\"hold\" needs a number of seconds (0 or more)";
-        step.Seconds = (float)h.GetDouble();
+        if (!Number(h, 0, MaxSeconds, out double d)) return $"\"hold\" needs a number of seconds from 0 to {MaxSeconds}";
+        step.Seconds = (float)d;
         return null;
     }
 
@@ -241,15 +281,15 @@ public sealed class InputScript
         {
             // A turn of a model is so many degrees per pixel of movement: a drag by pixels says it exactly,
             // whatever the window's size.
-            if (by.ValueKind != JsonValueKind.Array || by.GetArrayLength() != 2 || by.EnumerateArray().Any(e => !IsFinite(e)))
-                return "\"by\" needs [dx, dy] in pixels";
+            if (by.ValueKind != JsonValueKind.Array || by.GetArrayLength() != 2 || by.EnumerateArray().Any(e => !Number(e, -MaxPixels, MaxPixels, out _)))
+                return $"\"by\" needs [dx, dy] in pixels, each from {-MaxPixels} to {MaxPixels}";
             step.DragBy = new Vector2((float)by[0].GetDouble(), (float)by[1].GetDouble());
         }
         step.Seconds = 0.5f;
         if (v.TryGetProperty("seconds", out var sec))
         {
-            if (!IsFinite(sec) || sec.GetDouble() <= 0) return "\"seconds\" needs a number above 0";
-            step.Seconds = (float)sec.GetDouble();
+            if (!Number(sec, 0, MaxSeconds, out double d) || d <= 0) return $"\"seconds\" needs a number above 0, at most {MaxSeconds}";
+            step.Seconds = (float)d;
         }
         return null;
     }
@@ -296,7 +336,7 @@ public sealed class InputScript
         {
             case JsonValueKind.Array:
             {
-                if (!TryVector(v, 2, out var xy)) return "a screen point is [x, y] with numbers";
+                if (!TryVector(v, 2, MaxPixels, out var xy)) return "a screen point is [x, y] with numbers";
                 if (xy[0] is < 0 or > 1 || xy[1] is < 0 or > 1) return "a screen point is normalised: x and y between 0 and 1";
                 target = new ScreenTarget { Normalised = new Vector2(xy[0], xy[1]) };
                 return null;
@@ -319,7 +359,7 @@ public sealed class InputScript
                 }
                 if (v.TryGetProperty("offset", out var off))
                 {
-                    if (!TryVector(off, 3, out var xyz)) return "\"offset\" is [x, y, z] in world units";
+                    if (!TryVector(off, 3, MaxOffset, out var xyz)) return $"\"offset\" is [x, y, z] in world units, each from {-MaxOffset} to {MaxOffset}";
                     t.WorldOffset = new Vector3(xyz[0], xyz[1], xyz[2]);
                 }
                 if (v.TryGetProperty("reachable", out var reach))
@@ -431,22 +471,19 @@ public sealed class InputScript
         return false;
     }
 
-    private static bool TryVector(JsonElement v, int count, out float[] values)
+    private static bool TryVector(JsonElement v, int count, double limit, out float[] values)
     {
         values = new float[count];
         if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != count) return false;
         int i = 0;
         foreach (var e in v.EnumerateArray())
         {
-            if (!IsFinite(e)) return false;
-            values[i++] = (float)e.GetDouble();
+            // 1e400 reads as infinity and 1e39 overflows a float: neither is a place.
+            if (!Number(e, -limit, limit, out double d)) return false;
+            values[i++] = (float)d;
         }
         return true;
     }
-
-    // A number as a float that is a real value: 1e400 reads as infinity, 1e39 overflows a float.
-    private static bool IsFinite(JsonElement e) =>
-        e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out double d) && float.IsFinite((float)d);
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{Name} ({Steps.Count} steps)");
 }

@@ -41,16 +41,17 @@ public sealed class LevelSolutions
         string file = FileOf(levelId);
         error = null;
         if (!File.Exists(file)) { error = $"{file}: missing (the level's source declares its solutions)"; return null; }
+        if (!TextFile.TryRead(file, out var text, out var reason)) { error = $"{file}: {reason}"; return null; }
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             var s = Parse(doc.RootElement, out error);
             if (error != null) error = $"{file}: {error}";
             return s;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException e)
         {
-            error = $"{file}: cannot be read: {e.Message.Split('.')[0]}";
+            error = $"{file}: not valid JSON (line {(e.LineNumber ?? 0) + 1}): {e.Message.Split('.')[0]}";
             return null;
         }
     }
@@ -81,7 +82,10 @@ public sealed class LevelSolutions
                     || !c.TryGetProperty("point", out var p) || p.ValueKind != JsonValueKind.Array || p.GetArrayLength() != 3
                     || p.EnumerateArray().Any(v => v.ValueKind != JsonValueKind.Number))
                 { error = $"{where}: needs \"name\", \"model\" and \"point\": [x, y, z]"; return null; }
-                var v = p.EnumerateArray().Select(x => (float)x.GetDouble()).ToArray();
+                // A point is a place of the level: -1e400 reads as infinity, which no tap can be aimed at.
+                var v = p.EnumerateArray().Select(x => x.TryGetDouble(out double d) ? (float)d : float.NaN).ToArray();
+                if (v.Any(x => !Authoring.LevelLimits.IsPlace(x)))
+                { error = $"{where}: \"point\" needs three numbers from {-Authoring.LevelLimits.Extent} to {Authoring.LevelLimits.Extent}"; return null; }
                 s.ExplorerCandidates.Add(new ExplorerCandidate(n.GetString()!, m.GetString()!, new Vector3(v[0], v[1], v[2])));
             }
             if (s.ExplorerCandidates.Select(c => c.Name).Distinct(StringComparer.Ordinal).Count() != s.ExplorerCandidates.Count)

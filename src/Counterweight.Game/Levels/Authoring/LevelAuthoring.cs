@@ -30,15 +30,34 @@ public static class LevelAuthoring
         foreach (var file in SourceFiles(assetsRoot))
         {
             string name = Path.GetFileName(file);
-            var level = LevelSource.Parse(File.ReadAllText(file), name);
+            var level = LevelSource.Load(file, name);
             if (name != $"L{level.Id}.json") throw new LevelSourceException(name, $"holds level {level.Id}; name it L{level.Id}.json");
             sources.Add(level);
             outputs.Add(new Output($"{ModelFolder}/L{level.Id}.json", LevelModelWriter.Write(level, name)));
+            CheckMaterials(level, name, assetsRoot); // after the writer's checks: every entry is there
         }
         string tableFile = Path.Combine(assetsRoot, TablePath);
-        string? table = File.Exists(tableFile) ? File.ReadAllText(tableFile) : null;
+        string? table = null;
+        if (File.Exists(tableFile) && !Engine.TextFile.TryRead(tableFile, out table, out var reason)) throw new LevelSourceException(TablePath, reason);
         outputs.Add(new Output(TablePath, LevelTableWriter.Write(sources, table)));
         return outputs;
+    }
+
+    /// <summary>
+    /// Every material a source names is one of the game's: a misspelt one would be written into a model that
+    /// then does not build, far from the source that caused it.
+    /// </summary>
+    private static void CheckMaterials(LevelSource level, string file, string assetsRoot)
+    {
+        string dir = Path.Combine(assetsRoot, "Materials");
+        if (!Directory.Exists(dir)) return; // an assets folder of sources alone: nothing to check against
+        foreach (var m in level.Models)
+        {
+            var named = m.Blocks.Select(b => b.Material).Concat(m.Cargo.SelectMany(c => c.Pieces().Select(p => p.Material)));
+            foreach (var material in named)
+                if (material.IndexOfAny(['/', '\\']) >= 0 || !File.Exists(Path.Combine(dir, material + ".json")))
+                    throw new LevelSourceException(file, $"model {m.Name}: the material \"{material}\" is not one of assets/Materials");
+        }
     }
 
     /// <summary>The generated files whose checked-in text differs (or is missing).</summary>
@@ -48,7 +67,8 @@ public static class LevelAuthoring
         foreach (var o in outputs)
         {
             string path = Path.Combine(assetsRoot, o.RelativePath);
-            if (!File.Exists(path) || Normalise(File.ReadAllText(path)) != Normalise(o.Text)) stale.Add(o.RelativePath);
+            // A checked-in file that does not read (not UTF-8, not a file) is as stale as a missing one.
+            if (!File.Exists(path) || !Engine.TextFile.TryRead(path, out var text, out _) || Normalise(text) != Normalise(o.Text)) stale.Add(o.RelativePath);
         }
         return stale;
     }

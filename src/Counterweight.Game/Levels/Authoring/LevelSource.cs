@@ -26,7 +26,17 @@ public sealed class LevelSource
         PropertyNameCaseInsensitive = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        // "models": null is a damaged file, not an empty level: a null where the class has none is refused.
+        RespectNullableAnnotations = true,
+        Converters = { new FiniteSingleConverter() },
     };
+
+    /// <summary>Reads a source file (strict UTF-8, a regular file of a sane size) as <see cref="Parse"/> does its text.</summary>
+    public static LevelSource Load(string path, string file)
+    {
+        if (!Engine.TextFile.TryRead(path, out var text, out var reason)) throw new LevelSourceException(file, reason);
+        return Parse(text, file);
+    }
 
     /// <summary>Reads a source; a syntax or type error becomes a <see cref="LevelSourceException"/> naming the file and place.</summary>
     public static LevelSource Parse(string json, string file)
@@ -43,6 +53,22 @@ public sealed class LevelSource
     }
 
     private static string FirstLine(string s) { int i = s.IndexOf('\n'); return i < 0 ? s : s[..i]; }
+
+    /// <summary>
+    /// A float that is a real value: the serializer reads 1e39 or 1e400 as infinity without a word, which would
+    /// reach the checker as a number that compares as no other does.
+    /// </summary>
+    private sealed class FiniteSingleConverter : JsonConverter<float>
+    {
+        public override float Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType != JsonTokenType.Number || !reader.TryGetDouble(out double d) || !float.IsFinite((float)d))
+                throw new JsonException(reader.TokenType == JsonTokenType.Number ? "the number is too large for a float" : "expected a number");
+            return (float)d;
+        }
+
+        public override void Write(Utf8JsonWriter writer, float value, JsonSerializerOptions options) => writer.WriteNumberValue(value);
+    }
 }
 
 /// <summary>The level row's columns, in their own units (hundredths for heights and angles).</summary>

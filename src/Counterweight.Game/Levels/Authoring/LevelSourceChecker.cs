@@ -9,7 +9,12 @@ internal sealed class LevelSourceChecker(LevelSource level, string file)
     public void Check()
     {
         if (level.Id <= 0) Fail("\"id\" must be a positive level id");
+        CheckRow(level.Row);
+        if (level.Terrain != null) Size(level.Terrain.Size, "terrain \"size\"");
+        if (level.AnchorOffset != null) Vec(level.AnchorOffset, "\"anchorOffset\"");
         if (level.Models.Count == 0) Fail("\"models\" is empty");
+        NoNulls(level.Models, "models");
+        NoNulls(level.Ropes, "ropes");
         var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (var m in level.Models) CheckModel(m, names);
         CheckCargoStartsClear();
@@ -20,20 +25,46 @@ internal sealed class LevelSourceChecker(LevelSource level, string file)
             Fail("row: FalselineNum and ReallineNum of a normal level come from its ropes (\"needed\"); leave them out");
     }
 
+    /// <summary>Every column within what a level can use; each is an int already (the reader refuses anything else).</summary>
+    private void CheckRow(LevelRowSource row)
+    {
+        const int hundredths = (int)(LevelLimits.Extent * 100);
+        Range(row.DefaultHight, -hundredths, hundredths, "row: DefaultHight (hundredths of a unit)");
+        Range(row.CameraFocusY, -hundredths, hundredths, "row: CameraFocusY (hundredths of a unit)");
+        Range(row.DefaultAngle, -36_000, 36_000, "row: DefaultAngle (hundredths of a degree)");
+        Range(row.StartPhysicTime, 0, LevelLimits.MaxCountdown, "row: StartPhysicTime (seconds)");
+        Range(row.IsExplorerModel, 0, 1, "row: IsExplorerModel");
+        Range(row.SkyMat, 0, 1_000, "row: SkyMat");
+        if (row.FalselineNum is int f) Range(f, 0, LevelLimits.MaxRopes, "row: FalselineNum");
+        if (row.ReallineNum is int r) Range(r, 0, LevelLimits.MaxRopes, "row: ReallineNum");
+    }
+
+    private void Range(int v, int min, int max, string what)
+    {
+        if (v < min || v > max) Fail($"{what} must be from {min} to {max}, not {v}");
+    }
+
+    private void NoNulls<T>(List<T> list, string what) where T : class
+    {
+        int i = list.IndexOf(null!);
+        if (i >= 0) Fail($"\"{what}\"[{i}] is null; each entry is an object");
+    }
+
     private void CheckModel(ModelSource m, HashSet<string> names)
     {
         if (string.IsNullOrWhiteSpace(m.Name)) Fail("a model has no \"name\"");
         if (m.Name == "Terrain" || !names.Add(m.Name)) Fail($"model {m.Name}: the name is already taken");
         Vec(m.At, $"model {m.Name}: \"at\"");
         if (m.Blocks.Count == 0) Fail($"model {m.Name}: \"blocks\" is empty; give at least its own box");
+        NoNulls(m.Blocks, $"model {m.Name}: blocks");
+        NoNulls(m.Cargo, $"model {m.Name}: cargo");
         foreach (var b in m.Blocks)
         {
-            Vec(b.Size, $"model {m.Name}: block \"size\"");
-            if (b.Size.Any(v => v <= 0)) Fail($"model {m.Name}: block \"size\" must be positive");
+            Size(b.Size, $"model {m.Name}: block \"size\"");
             if (b.At != null) Vec(b.At, $"model {m.Name}: block \"at\"");
         }
         if (m.Fixed && m.Cargo.Count > 0) Fail($"model {m.Name}: fixed scenery carries no cargo");
-        if (!m.Fixed && !(m.Mass > 0)) Fail($"model {m.Name}: \"mass\" must be positive");
+        if (!m.Fixed && !(m.Mass > 0 && m.Mass <= LevelLimits.MaxMass)) Fail($"model {m.Name}: \"mass\" must be above 0 and at most {LevelLimits.MaxMass}");
         if (m.Holder != null) Vec(m.Holder.At, $"model {m.Name}: holder \"at\"");
         if (m.Turn != null)
         {
@@ -48,15 +79,16 @@ internal sealed class LevelSourceChecker(LevelSource level, string file)
             string where = $"model {m.Name}: cargo {c.Name}";
             if (string.IsNullOrWhiteSpace(c.Name)) Fail($"model {m.Name}: cargo needs a unique \"name\"");
             Vec(c.At, $"{where} \"at\"");
-            Vec(c.Size, $"{where} \"size\"");
-            if (c.Size.Any(v => v <= 0)) Fail($"{where}: \"size\" must be positive");
-            if (c.Stack < 1) Fail($"{where}: \"stack\" must be at least 1");
+            Size(c.Size, $"{where} \"size\"");
+            if (c.Stack < 1 || c.Stack > LevelLimits.MaxStack) Fail($"{where}: \"stack\" must be from 1 to {LevelLimits.MaxStack}");
+            // The top of a stack is a place too.
+            if (!LevelLimits.IsPlace(c.At[1] + c.Stack * c.Size[1])) Fail($"{where}: the stack reaches above the level's space ({LevelLimits.Extent})");
             if (c.Materials != null && c.Materials.Any(string.IsNullOrWhiteSpace)) Fail($"{where}: \"materials\" names an empty material");
             if (string.IsNullOrWhiteSpace(c.Holder) || taken.Contains(c.Holder))
                 Fail($"{where}: \"holder\" must name an object of its own under the model, not {(c.Holder ?? "nothing")}");
             foreach (var (name, _, _) in c.Pieces())
                 if (!cargoNames.Add(name)) Fail($"model {m.Name}: cargo needs a unique \"name\" ({name} is taken)");
-            if (c.HangFrom is float top && !(float.IsFinite(top) && top > c.At[1] + c.Size[1] / 2))
+            if (c.HangFrom is float top && !(LevelLimits.IsPlace(top) && top > c.At[1] + c.Size[1] / 2))
                 Fail($"{where}: \"hangFrom\" must be a height above the piece's top ({c.At[1] + c.Size[1] / 2:0.###})");
         }
     }
@@ -142,7 +174,14 @@ internal sealed class LevelSourceChecker(LevelSource level, string file)
 
     private void Vec(float[]? v, string what)
     {
-        if (v == null || v.Length != 3 || v.Any(x => !float.IsFinite(x))) Fail($"{what} must be three finite numbers");
+        if (v == null || v.Length != 3 || v.Any(x => !LevelLimits.IsPlace(x)))
+            Fail($"{what} must be three numbers from {-LevelLimits.Extent} to {LevelLimits.Extent}");
+    }
+
+    private void Size(float[]? v, string what)
+    {
+        if (v == null || v.Length != 3 || v.Any(x => !(x > 0 && x <= LevelLimits.MaxSize)))
+            Fail($"{what} must be three numbers above 0 and at most {LevelLimits.MaxSize}");
     }
 
     private void Fail(string message) => throw new LevelSourceException(file, message);

@@ -14,21 +14,43 @@ public static class LevelTableWriter
     public static string Write(IReadOnlyList<LevelSource> sources, string? existingTable)
     {
         var rows = new Dictionary<int, JsonObject>();
-        if (!string.IsNullOrWhiteSpace(existingTable) &&
-            JsonNode.Parse(existingTable)?["WiringTableArray"] is JsonArray old)
-            foreach (var r in old.OfType<JsonObject>())
-                if (r["Id"]?.GetValue<int>() is int id) rows[id] = (JsonObject)r.DeepClone();
+        if (!string.IsNullOrWhiteSpace(existingTable))
+        {
+            // Rows without a source are kept as they are, so the table they come from must read.
+            JsonNode? table;
+            try { table = JsonNode.Parse(existingTable); }
+            catch (JsonException e) { throw new LevelSourceException(LevelAuthoring.TablePath, $"not valid JSON (line {(e.LineNumber ?? 0) + 1}): {e.Message.Split('.')[0]}"); }
+            if (table?["WiringTableArray"] is JsonArray old)
+            {
+                int i = 0;
+                foreach (var r in old)
+                {
+                    if (r is not JsonObject row || !Whole(row["Id"], out int id))
+                        throw new LevelSourceException(LevelAuthoring.TablePath, $"WiringTableArray[{i}]: a row is an object with a whole-number \"Id\"");
+                    if (row["IsExplorerModel"] is { } e && !Whole(e, out _))
+                        throw new LevelSourceException(LevelAuthoring.TablePath, $"WiringTableArray[{i}]: \"IsExplorerModel\" is a whole number");
+                    rows[id] = (JsonObject)row.DeepClone();
+                    i++;
+                }
+            }
+        }
         foreach (var s in sources) rows[s.Id] = RowOf(s);
 
         var ordered = rows.Values
-            .OrderBy(r => (r["IsExplorerModel"]?.GetValue<int>() ?? 0) > 0 ? 1 : 0)
-            .ThenBy(r => r["Id"]!.GetValue<int>())
+            .OrderBy(r => Whole(r["IsExplorerModel"], out int e) && e > 0 ? 1 : 0)
+            .ThenBy(r => Whole(r["Id"], out int id) ? id : 0)
             .ToList();
         var sb = new StringBuilder("{\n  \"WiringTableArray\": [\n");
         for (int i = 0; i < ordered.Count; i++)
             sb.Append("    ").Append(OneLine(ordered[i])).Append(i + 1 < ordered.Count ? ",\n" : "\n");
         sb.Append("  ]\n}\n");
         return sb.ToString();
+    }
+
+    private static bool Whole(JsonNode? node, out int value)
+    {
+        value = 0;
+        return node is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue(out value);
     }
 
     public static JsonObject RowOf(LevelSource s)
