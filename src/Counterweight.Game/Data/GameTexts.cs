@@ -11,6 +11,10 @@ public static class GameTexts
     public static readonly IReadOnlyDictionary<string, string> Chinese = new Dictionary<string, string>(StringComparer.Ordinal)
     {
         { "Progress cannot be saved: the save folder is read-only or full.", "无法保存进度：存档文件夹只读或已满。" },
+        { "Leave the level?", "离开本关？" },
+        { "Keep Playing", "继续游戏" },
+        { "Leave", "离开" },
+        { "Play time is over: the game will close.", "游戏时间已结束，游戏即将关闭。" },
     };
 
     /// <summary>The text in the run's language: the panel dictionary first, then this table; anything else unchanged.</summary>
