@@ -28,7 +28,7 @@ public sealed class TapAntiAddiction
     private bool m_NoAdult;
     private int m_IdIndex;
     private IAntiAddictionService? m_Service;
-    private ServiceStop? m_Stop;
+    private bool m_Stopped;
 
     /// <summary>The run's client, made on first use; a new world is a new run.</summary>
     public static TapAntiAddiction Instance
@@ -46,7 +46,7 @@ public sealed class TapAntiAddiction
     public bool NoAdult => m_NoAdult;
     public string UserIdentifier => m_UserIdentifier;
     /// <summary>The service has stopped play: input is blocked and the game quits shortly.</summary>
-    public ServiceStop? Stop => m_Stop;
+    public bool Stopped => m_Stopped;
 
     /// <summary>Starts the service of this world with <paramref name="clientId"/>, then the user.</summary>
     public void Init(string clientId)
@@ -101,7 +101,11 @@ public sealed class TapAntiAddiction
         switch ((AddictionCallbackType)code)
         {
             case AddictionCallbackType.CALLBACK_CODE_REAL_NAME_STOP:
-                m_Stop ??= ServiceStop.Begin(World.Current, Logout);
+                if (!m_Stopped)
+                {
+                    m_Stopped = true;
+                    ServiceStop.Begin(World.Current, Logout);
+                }
                 break;
             case AddictionCallbackType.CALLBACK_CODE_TIME_LIMIT:
                 m_NoAdult = true;
@@ -114,7 +118,7 @@ public sealed class TapAntiAddiction
         }
         // After a log out the user is logged in again the way the game started them, so the service watches the
         // play that follows; a stopped game starts no one.
-        if (code == (int)AddictionCallbackType.CALLBACK_CODE_LOGOUT && m_Stop == null)
+        if (code == (int)AddictionCallbackType.CALLBACK_CODE_LOGOUT && !m_Stopped)
         {
             TapHandleFastIdentify();
             m_NoAdult = false;
