@@ -37,6 +37,12 @@ public static class ComplianceStart
     {
         if (code == AddictionCallbackType.CALLBACK_CODE_LOGIN_SUCCESS) return;
         string text = extras.Description.Length > 0 ? extras.Description : extras.Title;
+        // A stop stays up until the game quits; a floating notice would be gone before then.
+        if (code == AddictionCallbackType.CALLBACK_CODE_REAL_NAME_STOP)
+        {
+            UIManager.Instance?.StopNoticePanel?.Show(text);
+            return;
+        }
         if (text.Length == 0) return;
         UIManager.Instance?.Tippanel?.ShowTip(text);
     }

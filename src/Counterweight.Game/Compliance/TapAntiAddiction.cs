@@ -5,8 +5,9 @@ namespace Counterweight.Game.Compliance;
 
 /// <summary>
 /// The game's client of the play-time compliance service: starts it with the client identifier, starts the user
-/// under a device-derived identifier, remembers the user after a login success, starts the user again after the
-/// log out that follows a time limit, quits when the service stops play, and forwards every message to
+/// under a device-derived identifier, remembers the user after a login success, starts a new login after every
+/// log out (whether a time limit came before it or not: a user left logged out would play on unwatched), quits
+/// when the service stops play once the stop notice has been up, and forwards every message to
 /// <see cref="InfoMsgNotify"/> after its own reaction. One instance per run (per world).
 /// </summary>
 public sealed class TapAntiAddiction
@@ -27,6 +28,7 @@ public sealed class TapAntiAddiction
     private bool m_NoAdult;
     private int m_IdIndex;
     private IAntiAddictionService? m_Service;
+    private bool m_Stopped;
 
     /// <summary>The run's client, made on first use; a new world is a new run.</summary>
     public static TapAntiAddiction Instance
@@ -43,6 +45,8 @@ public sealed class TapAntiAddiction
     public int CurCode => m_CurCode;
     public bool NoAdult => m_NoAdult;
     public string UserIdentifier => m_UserIdentifier;
+    /// <summary>The service has stopped play: input is blocked and the game quits shortly.</summary>
+    public bool Stopped => m_Stopped;
 
     /// <summary>Starts the service of this world with <paramref name="clientId"/>, then the user.</summary>
     public void Init(string clientId)
@@ -97,7 +101,11 @@ public sealed class TapAntiAddiction
         switch ((AddictionCallbackType)code)
         {
             case AddictionCallbackType.CALLBACK_CODE_REAL_NAME_STOP:
-                Logout();
+                if (!m_Stopped)
+                {
+                    m_Stopped = true;
+                    ServiceStop.Begin(World.Current, Logout);
+                }
                 break;
             case AddictionCallbackType.CALLBACK_CODE_TIME_LIMIT:
                 m_NoAdult = true;
@@ -108,7 +116,9 @@ public sealed class TapAntiAddiction
                 m_Service?.EnterGame();
                 break;
         }
-        if (m_NoAdult && code == (int)AddictionCallbackType.CALLBACK_CODE_LOGOUT)
+        // After a log out the user is logged in again the way the game started them, so the service watches the
+        // play that follows; a stopped game starts no one.
+        if (code == (int)AddictionCallbackType.CALLBACK_CODE_LOGOUT && !m_Stopped)
         {
             TapHandleFastIdentify();
             m_NoAdult = false;

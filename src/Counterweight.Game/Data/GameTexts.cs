@@ -14,6 +14,10 @@ public static class GameTexts
         { "{0} does not read; still playing the level as it was", "{0} 无法读取；关卡按原样继续。" },
         { "level {0} is no longer in {1}; still playing it as it was", "关卡 {0} 已不在 {1} 中；关卡按原样继续。" },
         { "{0} does not build (see the log); still playing the level as it was", "{0} 无法生成（见日志）；关卡按原样继续。" },
+        { "Leave the level?", "离开本关？" },
+        { "Keep Playing", "继续游戏" },
+        { "Leave", "离开" },
+        { "Play time is over: the game will close.", "游戏时间已结束，游戏即将关闭。" },
     };
 
     /// <summary>The text in the run's language: the panel dictionary first, then this table; anything else unchanged.</summary>

@@ -6,12 +6,6 @@ namespace Counterweight.Game.Play;
 // Moving the player on through the stages and levels, and keeping the record saved.
 public partial class GameMgr
 {
-    /// <summary>Any change of the record sets the current game type to the saved stage.</summary>
-    public void OnPlayerInfoChange()
-    {
-        if (m_PlayerInfo != null) GameType = m_PlayerInfo.GameType;
-    }
-
     /// <summary>The id of the normal level after the current one, or -1.</summary>
     public int GetNextLevelId()
     {
@@ -26,32 +20,50 @@ public partial class GameMgr
         return m_NormalWirings[index + 1].Id;
     }
 
-    /// <summary>From a won level: Cut leads to the same level's Combine stage, Combine to the next level's Cut.</summary>
+    /// <summary>
+    /// Whether the victory of the current stage leads on to another one: a normal level's Cut stage to its
+    /// Combine stage (the last level's too), a Combine stage to the next level's Cut. Explorer levels and the last
+    /// level's Combine stage lead back to the menu.
+    /// </summary>
+    public bool HasNextStage()
+    {
+        var entity = m_CurStructureEntity;
+        if (entity == null || entity.IsExplorerModel || GameType == GameType.Explorer) return false;
+        return GameType == GameType.Cut || GetNextLevelId() != -1;
+    }
+
+    /// <summary>
+    /// From a won level: Cut leads to the same level's Combine stage, Combine to the next level's Cut. The stage
+    /// moved to is written here and nowhere else: a change of the player record (the sound switch, the progress)
+    /// never changes the type of the stage being played.
+    /// </summary>
     public void NextLevel()
     {
-        int next = GetNextLevelId();
-        if (next == -1)
+        if (!HasNextStage() || m_PlayerInfo == null || m_CurStructureEntity == null)
         {
             ComeToMainMenu();
             return;
         }
-        if (m_PlayerInfo == null || m_CurStructureEntity == null) return;
+        int next = GetNextLevelId();
 
         if (GameType != GameType.Cut)
         {
             LoadLevelModel(next);
-            if (next <= m_PlayerInfo.LevelId) GameType = GameType.Cut;
-            else
+            if (next > m_PlayerInfo.LevelId)
             {
                 m_PlayerInfo.SetLevelId(next);
                 m_PlayerInfo.SetGameType(GameType.Cut);
             }
+            GameType = GameType.Cut;
         }
         else
         {
-            LoadLevelModel(m_CurStructureEntity.Id);
-            if (next <= m_PlayerInfo.LevelId) GameType = GameType.Combine;
-            else m_PlayerInfo.SetGameType(GameType.Combine);
+            int id = m_CurStructureEntity.Id;
+            LoadLevelModel(id);
+            // The record moves on when this is the furthest level; the last level has no next one to compare with.
+            bool furthest = next != -1 ? next > m_PlayerInfo.LevelId : id >= m_PlayerInfo.LevelId;
+            if (furthest) m_PlayerInfo.SetGameType(GameType.Combine);
+            GameType = GameType.Combine;
         }
     }
 

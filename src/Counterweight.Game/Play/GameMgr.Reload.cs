@@ -11,6 +11,12 @@ public partial class GameMgr
 {
     public const KeyCode ReloadKey = KeyCode.F5;
 
+    /// <summary>
+    /// A level is on screen: started and not left (playing it, or its result shown). A level only selected in the
+    /// menu is not: it has no model placed yet.
+    /// </summary>
+    public bool LevelBeingPlayed => m_CurStructureEntity != null && GameState != GameState.None;
+
     /// <summary>The level table's rows into the normal and the explorer list, in table order.</summary>
     private void SplitLevelRows()
     {
@@ -38,7 +44,7 @@ public partial class GameMgr
     public bool ReloadCurLevel()
     {
         var entity = m_CurStructureEntity;
-        if (entity == null) return false;
+        if (entity == null || !LevelBeingPlayed) return false;
         int id = entity.Id;
         var type = GameType;
         var tables = TableManager.Instance;

@@ -17,8 +17,9 @@ public partial class GameMgr
 
     protected override void Update()
     {
-        // Reloading works at any point of a level, even during the countdown or the judging.
-        if (Input.GetKeyDown(ReloadKey) && m_CurStructureEntity != null) { ReloadCurLevel(); return; }
+        // Reloading works at any point of a level, even during the countdown or the judging; in the menus the
+        // selected level is not being played, and there is nothing to reload.
+        if (Input.GetKeyDown(ReloadKey) && LevelBeingPlayed) { ReloadCurLevel(); return; }
         if (Input.GetMouseButtonDown(0)) m_PressOnUi = Interaction.UiPress.IsOnUi(Input.MousePosition);
         if (m_PressOnUi)
         {

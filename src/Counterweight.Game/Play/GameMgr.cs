@@ -113,7 +113,6 @@ public partial class GameMgr : Singleton<GameMgr>
         foreach (var row in m_NormalWirings) levelIds.Add(row.Id);
         var clamped = m_PlayerInfo.ClampTo(levelIds);
         if (clamped != null) Engine.Log.Warning(clamped);
-        m_PlayerInfo.OnPlayerInfoChangeNotify += OnPlayerInfoChange;
         Application.FocusChanged += OnApplicationFocus;
         Application.Quitting += OnApplicationQuit;
 
@@ -133,7 +132,6 @@ public partial class GameMgr : Singleton<GameMgr>
     {
         Application.FocusChanged -= OnApplicationFocus;
         Application.Quitting -= OnApplicationQuit;
-        if (m_PlayerInfo != null) m_PlayerInfo.OnPlayerInfoChangeNotify -= OnPlayerInfoChange;
         base.OnDestroy();
     }
 

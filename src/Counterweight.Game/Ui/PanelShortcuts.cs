@@ -6,8 +6,10 @@ namespace Counterweight.Game.Ui;
 /// <summary>
 /// Desktop keys on top of the buttons: Enter presses the focused panel's main button (play, start, next, try
 /// again), Escape its back button (closes help or settings, otherwise home or back). The focused panel is the
-/// topmost open one: help and settings over the results, the results over the menus and the HUD. A key does only
-/// what a click on the same button would, so nothing is reachable by key that is not reachable by the pointer.
+/// topmost open one: the leave question over everything, help and settings over the results, the results over the
+/// menus and the HUD. One press does one thing: it is read here once, for the focused panel only. A key does only
+/// what a click on the same button would, so nothing is reachable by key that is not reachable by the pointer;
+/// the one exception asks more, not less: Escape on the HUD asks whether to leave before it does.
 /// </summary>
 public sealed class PanelShortcuts : Behaviour
 {
@@ -20,6 +22,12 @@ public sealed class PanelShortcuts : Behaviour
         if (ui == null) return;
         var focused = Focused(ui);
         if (focused == null) return;
+        // Escape on the HUD would leave the running level: it asks first (the home button itself leaves at once).
+        if (escape && focused.Value.Back is { } back && back == ui.GamePanel?.HomeBtn && ui.LeaveLevelPanel != null)
+        {
+            if (UiInput.IsReachable(back)) ui.LeaveLevelPanel.Open();
+            return;
+        }
         var button = enter ? focused.Value.Main : focused.Value.Back;
         if (button == null || !button.IsActiveAndEnabled || !UiInput.IsReachable(button)) return;
         if (button is UIButton withSound) withSound.PressWithSound();
@@ -29,7 +37,7 @@ public sealed class PanelShortcuts : Behaviour
     /// <summary>The main and back buttons of the topmost open panel, or null when no panel is open.</summary>
     public static (Button? Main, Button? Back)? Focused(UIManager ui)
     {
-        var keys = Pick(ui.GuidePanel) ?? Pick(ui.SettingPanel) ?? Pick(ui.VictoryPanel) ?? Pick(ui.DifficultyFailedPanel)
+        var keys = Pick(ui.LeaveLevelPanel) ?? Pick(ui.GuidePanel) ?? Pick(ui.SettingPanel) ?? Pick(ui.VictoryPanel) ?? Pick(ui.DifficultyFailedPanel)
             ?? Pick(ui.EasyFailedPanel) ?? Pick(ui.SelectScenePanel) ?? Pick(ui.BeginPanel);
         if (keys != null) return (keys.MainButton, keys.BackButton);
         // The HUD: Enter confirms (Combine, Explorer), Escape goes home, as its two buttons do.

@@ -34,6 +34,10 @@ public class UIManager : Singleton<UIManager>
     public SettingPanel? SettingPanel;
     public GuidePanel? GuidePanel;
     public AnTiAddictionPanel? AnTiAddictionPanel;
+    /// <summary>Asks before a key press leaves a running level.</summary>
+    public LeaveLevelPanel? LeaveLevelPanel;
+    /// <summary>The compliance service's stop, up until the game quits.</summary>
+    public StopNoticePanel? StopNoticePanel;
     /// <summary>The font that holds the Chinese glyphs; labels switch to it under Chinese.</summary>
     public FontAsset? SCAssetFont;
     /// <summary>The layout's English font; held for symmetry, read by no code.</summary>
@@ -63,6 +67,8 @@ public class UIManager : Singleton<UIManager>
         SelectScenePanel ??= MakePanel<SelectScenePanel>();
         SettingPanel ??= MakePanel<SettingPanel>();
         GuidePanel ??= MakePanel<GuidePanel>();
+        LeaveLevelPanel ??= MakePanel<LeaveLevelPanel>();
+        StopNoticePanel ??= MakePanel<StopNoticePanel>();
         AnTiAddictionPanel ??= PanelFromLayout<AnTiAddictionPanel>(AnTiAddictionPanelLayout) ?? MakePanel<AnTiAddictionPanel>();
 
         m_Canvas = GamePanel.Transform.Parent?.GameObject.GetComponent<Canvas>();
@@ -122,10 +128,19 @@ public class UIManager : Singleton<UIManager>
         ComplianceStart.ShowServiceNotice(code, extras);
     }
 
-    /// <summary>A message of the compliance service: every login success opens the title; other codes are ignored.</summary>
+    /// <summary>
+    /// A message of the compliance service: every login success opens the title; other codes are ignored here.
+    /// A login that comes while a level is on screen (a new login after a log out) first leaves the level as the
+    /// home button does, and the title opens alone: no menu is ever drawn over a running level, and no start
+    /// button lies live beneath the title.
+    /// </summary>
     public void OnComplianceMessage(int code)
     {
-        if (code == CALLBACK_CODE_LOGIN_SUCCESS) BeginPanel?.Open();
+        if (code != CALLBACK_CODE_LOGIN_SUCCESS) return;
+        var mgr = GameMgr.Instance;
+        if (mgr != null && mgr.GameState != GameState.None) mgr.ComeToMainMenu();
+        CloseAll();
+        BeginPanel?.Open();
     }
 
     /// <summary>Hides every panel but the notices.</summary>
@@ -140,13 +155,14 @@ public class UIManager : Singleton<UIManager>
         SettingPanel?.Close();
         GuidePanel?.Close();
         AnTiAddictionPanel?.Close();
+        LeaveLevelPanel?.Close();
     }
 
     /// <summary>Every panel the root holds, in the order of its fields (for scripts and layout checks).</summary>
     public IEnumerable<BasePanel> Panels()
     {
         BasePanel?[] all = [BeginPanel, DifficultyFailedPanel, EasyFailedPanel, VictoryPanel, GamePanel, Tippanel,
-            SelectScenePanel, SettingPanel, GuidePanel, AnTiAddictionPanel];
+            SelectScenePanel, SettingPanel, GuidePanel, AnTiAddictionPanel, LeaveLevelPanel, StopNoticePanel];
         foreach (var p in all) if (EngineObject.Alive(p)) yield return p!;
     }
 }

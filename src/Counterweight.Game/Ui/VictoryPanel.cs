@@ -1,6 +1,5 @@
 using Counterweight.Engine.Ui;
 using Counterweight.Game.Play;
-using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Game.Ui;
 
@@ -24,8 +23,9 @@ public class VictoryPanel : BasePanel, IPanelShortcuts
 
     protected override void OnEnable()
     {
-        // Set before every opening: an explorer level, or the last stage, has no next one to offer.
-        if (NextTxt != null) NextTxt.Text = GameMgr.Instance?.GameType == GameType.Explorer ? "Back" : "Next";
+        // Set before every opening, to what the button does: an explorer level, or the last level's Combine stage,
+        // has no next stage to offer and leads back to the menu.
+        if (NextTxt != null) NextTxt.Text = GameMgr.Instance?.HasNextStage() == true ? "Next" : "Back";
         InitLanguage();
     }
 
@@ -41,7 +41,7 @@ public class VictoryPanel : BasePanel, IPanelShortcuts
         var mgr = GameMgr.Instance;
         if (mgr != null)
         {
-            if (mgr.GameType == GameType.Explorer || mgr.GetNextLevelId() == -1) mgr.ComeToMainMenu();
+            if (!mgr.HasNextStage()) mgr.ComeToMainMenu();
             else mgr.NextLevel();
         }
         Close();

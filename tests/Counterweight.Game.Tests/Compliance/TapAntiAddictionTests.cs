@@ -84,12 +84,12 @@ public sealed class TapAntiAddictionTests : ComplianceTestBase
     public static TheoryData<int[], int, bool, bool> Reactions => new()
     {
         // script codes, start-user calls, quit, no-adult mark at the end
-        { new[] { 1000 }, 1, false, false },        // a log out without a time limit starts nothing
+        { new[] { 1000 }, 2, false, false },        // a log out without a time limit logs the user in again too
         { new[] { 1095 }, 1, false, false },        // an alert is only forwarded
         { new[] { 1030 }, 1, false, true },
         { new[] { 1030, 1095, 1000 }, 2, false, false },
         { new[] { 4242 }, 1, false, false },        // unknown codes are forwarded unchanged
-        { new[] { 9002 }, 1, true, false },
+        { new[] { 9002 }, 1, true, false },         // quits once the stop notice has been up
     };
 
     [Theory]
@@ -97,7 +97,7 @@ public sealed class TapAntiAddictionTests : ComplianceTestBase
     public void Each_code_gets_its_reaction_and_is_forwarded(int[] codes, int startUsers, bool quits, bool noAdult)
     {
         var client = StartClient(null, codes.Select(c => At(0.5, c)).ToArray());
-        Host.RunSeconds(0.6 * codes.Length + 0.2);
+        Host.RunSeconds(0.6 * codes.Length + 0.2 + (quits ? 2.1 : 0));
         Assert.Equal(codes, ReceivedCodes.Where(c => c != 500).ToArray());
         Assert.Equal(startUsers, Count("startUser"));
         Assert.Equal(quits, Application.QuitRequested);
@@ -106,15 +106,41 @@ public sealed class TapAntiAddictionTests : ComplianceTestBase
     }
 
     [Fact]
-    public void A_stop_quits_without_logging_out_and_is_still_forwarded_in_the_same_call()
+    public void A_stop_is_forwarded_blocks_the_input_and_quits_without_logging_out_two_seconds_later()
     {
-        bool quitWhenForwarded = false;
+        bool? quitWhenForwarded = null;
         var client = StartClient(null, At(0.2, 9002));
         client.InfoMsgNotify += (code, _) => { if (code == AddictionCallbackType.CALLBACK_CODE_REAL_NAME_STOP) quitWhenForwarded = Application.QuitRequested; };
-        Host.RunSeconds(0.3);
-        Assert.True(quitWhenForwarded);
+        Assert.True(Host.RunUntil(() => quitWhenForwarded != null, 1));
+        Assert.False(quitWhenForwarded); // the notice gets its time on screen first
+
+        // From the stop on, nothing the player does reaches the game.
+        Host.Input.Keys.Add(KeyCode.Escape);
+        Host.Input.Buttons[0] = true;
+        Host.Frame();
+        Assert.False(Input.GetKey(KeyCode.Escape));
+        Assert.False(Input.GetMouseButton(0));
+
+        Host.RunSeconds(1.8);
+        Assert.False(Application.QuitRequested);
+        Host.RunSeconds(0.25);
+        Assert.True(Application.QuitRequested);
         Assert.Equal(0, Count("logout"));
         Assert.Equal(0, Count("leaveGame"));
+    }
+
+    [Fact]
+    public void After_a_log_out_without_a_time_limit_the_new_login_restarts_the_play_clock_and_a_later_stop_arrives()
+    {
+        StartClient(null, At(1, 1000), At(1, 9002));
+        Host.RunSeconds(1.1);
+        Assert.Equal([500, 1000, 500], ReceivedCodes);
+        Assert.True(Service.InGame);
+        double clock = Service.PlaySeconds;
+        Host.RunSeconds(1.1);
+        Assert.True(Service.PlaySeconds > clock);
+        Assert.Equal([500, 1000, 500, 9002], ReceivedCodes);
+        Assert.Equal(2, Count("enterGame"));
     }
 
     [Fact]

@@ -61,17 +61,35 @@ public class ProgressionTests : LevelFixture
     }
 
     [Fact]
-    public void Winning_the_last_normal_level_goes_back_to_the_menu_with_the_record_unchanged()
+    public void The_last_normal_level_walks_both_stages_and_its_combine_win_leads_back_to_the_menu()
     {
-        SaveRecord(1003, GameType.Cut);
+        SaveRecord(LastLevel, GameType.Cut);
         BuildMainScene();
         StartLevel(LastLevel);
         Assert.Equal(-1, Mgr.GetNextLevelId());
         Win();
+        Assert.Equal((LastLevel, GameType.Combine), Record);
+        Assert.Equal(GameType.Combine, Mgr.GameType);
+        Host.RunSeconds(0.52);
+        Assert.Equal(GameState.Ing, Mgr.GameState);
+
+        Win();
         Assert.Null(Mgr.CurStructureEntity);
         Assert.Equal(GameState.None, Mgr.GameState);
         Assert.True(Ui.SelectScenePanel!.IsOpen);
-        Assert.Equal((1003, GameType.Cut), Record);
+        Assert.Equal((LastLevel, GameType.Combine), Record);
+    }
+
+    [Fact]
+    public void Replaying_the_last_level_behind_the_record_plays_its_combine_stage_and_leaves_the_record()
+    {
+        SaveRecord(1002, GameType.Combine);
+        BuildMainScene();
+        StartLevel(LastLevel);
+        Win();
+        Assert.Equal(GameType.Combine, Mgr.GameType);
+        Assert.Equal(LastLevel, Mgr.CurStructureEntity!.Id);
+        Assert.Equal((1002, GameType.Combine), Record);
     }
 
     [Fact]
@@ -82,15 +100,30 @@ public class ProgressionTests : LevelFixture
         Assert.Equal(-1, Mgr.GetNextLevelId());
     }
 
-    [Fact]
-    public void Any_change_of_the_record_sets_the_game_type_to_the_saved_stage()
+    [Theory]
+    [InlineData(CutLevel, GameType.Cut, LastLevel)]         // an older level won in Cut, now in Combine; the record at Cut
+    [InlineData(ExplorerLevel, GameType.Explorer, CutLevel)] // an Explorer level; the record at a Cut stage
+    public void Toggling_the_sound_leaves_the_type_of_the_stage_being_played(int level, GameType start, int recordLevel)
     {
-        BuildMainScene();
-        StartLevel(CutLevel);
-        Mgr.GameType = GameType.Combine;
+        SaveRecord(recordLevel, GameType.Cut);
+        BuildMainScene(start);
+        StartLevel(level);
+        var playing = GameType.Explorer;
+        if (start == GameType.Cut)
+        {
+            Win();
+            Host.RunSeconds(0.52);
+            playing = GameType.Combine;
+        }
+        Assert.Equal(playing, Mgr.GameType);
+        var raised = new List<GameType>();
+        Mgr.OnGameTypeChangeNotify += raised.Add;
+
         Mgr.PlayerInfo!.SetAudio(false);
-        Assert.Equal(GameType.Cut, Mgr.GameType);
-        Assert.False(Mgr.PlayerInfo.AudioSetting);
+        Mgr.PlayerInfo.SetAudio(true);
+        Assert.Equal(playing, Mgr.GameType);
+        Assert.Empty(raised);
+        Assert.Equal((recordLevel, GameType.Cut), Record);
     }
 
     [Fact]

@@ -142,6 +142,56 @@ public sealed class PanelFrameworkTests : ShippedUiFixture
         Assert.True(Ui.BeginPanel.IsOpen);
     }
 
+    [Theory]
+    [InlineData("countdown")]
+    [InlineData("playing")]
+    [InlineData("settings")]
+    [InlineData("victory")]
+    [InlineData("failure")]
+    public void A_login_while_a_level_is_on_screen_leaves_the_level_and_opens_the_title_alone(string moment)
+    {
+        Load(Language.SC);
+        Ui.OnComplianceMessage(UIManager.CALLBACK_CODE_LOGIN_SUCCESS);
+        Assert.True(Counterweight.Game.Frame.Scripting.LevelStarter.Start(1001, GameType.Cut));
+        Host.RunSeconds(moment == "countdown" ? 1 : 4.5);
+        switch (moment)
+        {
+            case "settings": Ui.SettingPanel!.Open(); break;
+            case "victory": Mgr.GameSuccess(); break;
+            case "failure": Mgr.GameFail(); break;
+        }
+        Host.Frame();
+        Assert.NotEqual(GameState.None, Mgr.GameState);
+
+        Ui.OnComplianceMessage(UIManager.CALLBACK_CODE_LOGIN_SUCCESS);
+        Host.RunSeconds(1);
+        Assert.Equal(new[] { "BeginPanel" }, Ui.Panels().Where(p => p.IsOpen && p != Ui.Tippanel).Select(p => p.GameObject.Name));
+        Assert.Equal(GameState.None, Mgr.GameState);
+        Assert.Null(Mgr.CurStructureEntity);
+        Assert.Null(Counterweight.Engine.GameObject.Find("L1001"));
+
+        // The title's Play leads to the selection; nothing starts beneath it.
+        UiInput.Click(Ui.BeginPanel!.PlayBtn);
+        Host.RunSeconds(1);
+        Assert.Equal(new[] { "SelectScenePanel" }, Ui.Panels().Where(p => p.IsOpen && p != Ui.Tippanel).Select(p => p.GameObject.Name));
+        Assert.Equal(GameState.None, Mgr.GameState);
+    }
+
+    [Theory]
+    [InlineData(Language.EN, "", "Play time is over: the game will close.")]
+    [InlineData(Language.SC, "", "游戏时间已结束，游戏即将关闭。")]
+    [InlineData(Language.SC, "游戏已被停止", "游戏已被停止")]
+    public void A_stop_of_the_service_stays_on_screen_in_a_notice_of_its_own(Language language, string description, string shown)
+    {
+        Load(language);
+        Counterweight.Game.Compliance.ComplianceStart.ShowServiceNotice(Counterweight.Game.Compliance.AddictionCallbackType.CALLBACK_CODE_REAL_NAME_STOP,
+            new Counterweight.Engine.Compliance.AntiAddictionExtras { Description = description });
+        Host.RunSeconds(2);
+        Assert.True(Ui.StopNoticePanel!.IsOpen);
+        Assert.Equal(shown, Ui.StopNoticePanel.Message!.Text);
+        Assert.True(Ui.StopNoticePanel.Message.IsActiveAndEnabled);
+    }
+
     [Fact]
     public void Every_panel_field_is_filled_from_the_scene_and_close_all_leaves_the_notices()
     {
@@ -150,11 +200,12 @@ public sealed class PanelFrameworkTests : ShippedUiFixture
         Assert.NotNull(Ui.BackgroundModel);
         Assert.NotNull(Ui.UICamera);
         Assert.NotNull(Ui.UICanvas);
-        Assert.Equal(10, Ui.Panels().Count());
+        Assert.Equal(12, Ui.Panels().Count());
         Ui.Tippanel!.Open();
         foreach (var panel in Ui.Panels()) panel.Open();
         Ui.CloseAll();
-        Assert.Equal(new[] { "TipPanel" }, Ui.Panels().Where(p => p.IsOpen).Select(p => p.GameObject.Name));
+        // The notices, and the compliance stop, which stays until the game quits.
+        Assert.Equal(new[] { "TipPanel", "StopNoticePanel" }, Ui.Panels().Where(p => p.IsOpen).Select(p => p.GameObject.Name));
     }
 
     [Theory]

@@ -26,19 +26,36 @@ public sealed class ResultAndSettingPanelTests : ShippedUiFixture
         Assert.Equal(GameState.None, Mgr.GameState);
     }
 
-    [Fact]
-    public void Winning_the_cut_stage_of_the_last_normal_level_leads_home_with_no_combine_stage()
+    [Theory]
+    [InlineData(Language.EN, "Next", "Back")]
+    [InlineData(Language.SC, "继续", "主页")]
+    public void The_last_normal_level_goes_on_to_its_combine_stage_and_only_then_leads_home(Language language, string next, string back)
     {
-        Load(Language.EN);
+        Load(language);
         var last = Mgr.NormalWirings[^1];
         Mgr.PlayerInfo!.SetLevelId(last.Id);
         StartLevel(last.Id, GameType.Cut);
         Mgr.GameSuccess();
         Host.Frame();
-        Assert.Equal("Next", Ui.VictoryPanel!.NextTxt!.Text);
+        Assert.Equal(next, Ui.VictoryPanel!.NextTxt!.Text);
+        UiInput.Click(Ui.VictoryPanel.NextBtn);
+        Assert.Equal((last.Id, GameType.Combine), (Mgr.CurStructureEntity!.Id, Mgr.GameType));
+        Assert.Equal((last.Id, GameType.Combine), (Mgr.PlayerInfo.LevelId, Mgr.PlayerInfo.GameType));
+        Host.RunSeconds(0.6);
+        Assert.Equal(GameState.Ing, Mgr.GameState);
+        Assert.Equal(GameType.Combine, Mgr.GameType);
+
+        Mgr.GameSuccess();
+        Host.Frame();
+        Assert.Equal(back, Ui.VictoryPanel.NextTxt.Text);
         UiInput.Click(Ui.VictoryPanel.EscBtn);
         Assert.True(Ui.SelectScenePanel!.IsOpen);
         Assert.Equal(GameState.None, Mgr.GameState);
+        Assert.Equal((last.Id, GameType.Combine), (Mgr.PlayerInfo.LevelId, Mgr.PlayerInfo.GameType));
+
+        // The stage reached is the one the level opens in when it is chosen again.
+        Mgr.SelectScene(last);
+        Assert.Equal(GameType.Combine, Mgr.GameType);
     }
 
     [Fact]
