@@ -44,6 +44,46 @@ public class CameraCtrl : Behaviour
         Transform.Position = target - new Vector3(0f, 0f, DefaultDistance);
     }
 
+    // The zoom a stage starts with: the wheel narrows the view, and framing the camera again widens it back.
+    [NonSerialized] private float m_StartFov = float.NaN;
+
+    protected override void Start() => RememberStartFov();
+
+    private void RememberStartFov()
+    {
+        if (!float.IsNaN(m_StartFov)) return;
+        var cam = GetComponent<Camera>() ?? Camera.Main;
+        if (cam != null) m_StartFov = cam.FieldOfView;
+    }
+
+    /// <summary>
+    /// Back to the pose <see cref="Init"/> gives and the zoom the game started with, as the stage began. Whether the
+    /// orbit is switched off stays as it is: a model being turned keeps the drag.
+    /// </summary>
+    public void Frame()
+    {
+        bool noRotate = NoRotateCamera;
+        Init();
+        NoRotateCamera = noRotate;
+        RememberStartFov();
+        var cam = GetComponent<Camera>() ?? Camera.Main;
+        if (cam != null && !float.IsNaN(m_StartFov)) cam.FieldOfView = m_StartFov;
+    }
+
+    /// <summary>Whether the camera is where <see cref="Frame"/> puts it (to a thousandth).</summary>
+    public bool AtStart
+    {
+        get
+        {
+            var target = Target != null ? Target.Position : Vector3.Zero;
+            var cam = GetComponent<Camera>() ?? Camera.Main;
+            bool fov = cam == null || float.IsNaN(m_StartFov) || MathF.Abs(cam.FieldOfView - m_StartFov) < 1e-3f;
+            var q = Transform.Rotation;
+            return fov && Vector3.Distance(Transform.Position, target - new Vector3(0f, 0f, DefaultDistance)) < 1e-3f
+                && MathF.Abs(MathF.Abs(q.W) - 1f) < 1e-5f;
+        }
+    }
+
     public void CameraMove()
     {
         if (Input.TouchCount == 1 && Input.GetTouch(0).Phase == TouchPhase.Moved && !isRotat) CameraMoveAll(false);

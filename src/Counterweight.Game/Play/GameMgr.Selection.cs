@@ -48,7 +48,10 @@ public partial class GameMgr
                 if (Grandparent(start) == Grandparent(end)) ShowTip(SameObjectTip);
                 else if (IsPairConnected(start, end)) ShowTip(ConnectedTip);
                 else if (start.ConnectOther(end) && entity != null)
+                {
                     entity.CurConnectedCount = entity.CurConnectedCount + 1;
+                    m_Built.RopeJoined(entity, start, end);
+                }
                 AddLevelTask(0.3f, false, new PairRelease(this, select, previous).Run, false);
             }
             else ResetSelectTarget();

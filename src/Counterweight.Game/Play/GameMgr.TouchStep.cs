@@ -138,6 +138,7 @@ public partial class GameMgr
         ropePoint.Transform.SetPositionAndRotation(point, GetRotationByPoint(normal));
         ropePoint.Transform.SetParent(model.Transform, true);
         if (RoundToEven(normal) == Vector3.UnitY) ropePoint.Transform.LocalEulerAngles = new Vector3(0f, 90f, -90f);
+        if (m_CurStructureEntity != null) m_Built.PointPlaced(m_CurStructureEntity, ropePoint);
     }
 
     /// <summary>The first enabled rope component on the link's object or its active ancestors, nearest first.</summary>

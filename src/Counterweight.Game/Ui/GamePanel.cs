@@ -25,6 +25,8 @@ public class GamePanel : BasePanel
     public UIButton? SettingBtn;
     public UIButton? HomeBtn;
     public UIButton? HelpBtn;
+    /// <summary>Restarts the stage (beside home; the R key presses it).</summary>
+    public UIButton? RestartBtn;
     private StructureEntity? m_Entity;
     public Image? CheckProgressFg;
     public Transform? m_CutDwonEffect;
@@ -51,7 +53,7 @@ public class GamePanel : BasePanel
     public StructureEntity? WatchedEntity => m_Entity;
 
     // Made once: the button handlers and the count handler are added and removed as these same objects.
-    private Action? m_OnConfirm, m_OnSetting, m_OnHome, m_OnHelp;
+    private Action? m_OnConfirm, m_OnSetting, m_OnHome, m_OnHelp, m_OnRestart;
     private Action<int>? m_UpdateCount;
     private Action<StructureEntity>? m_UpdateEntity;
     private Action<int>? m_UpCountDown;
@@ -77,6 +79,7 @@ public class GamePanel : BasePanel
         m_OnSetting = OnSettingBtnClick;
         m_OnHome = OnHomeBtnClick;
         m_OnHelp = OnHelpBtnClick;
+        m_OnRestart = OnRestartBtnClick;
         m_UpdateCount = UpdateCount;
         m_UpdateEntity = UpdateEntity;
         m_UpCountDown = UpCountDownUI;
@@ -147,6 +150,7 @@ public class GamePanel : BasePanel
         SettingBtn?.OnClick.AddListener(m_OnSetting!);
         HomeBtn?.OnClick.AddListener(m_OnHome!);
         HelpBtn?.OnClick.AddListener(m_OnHelp!);
+        RestartBtn?.OnClick.AddListener(m_OnRestart!);
     }
 
     public override void UnRegisterEvents()
@@ -171,6 +175,7 @@ public class GamePanel : BasePanel
         SettingBtn?.OnClick.RemoveListener(m_OnSetting!);
         HomeBtn?.OnClick.RemoveListener(m_OnHome!);
         HelpBtn?.OnClick.RemoveListener(m_OnHelp!);
+        RestartBtn?.OnClick.RemoveListener(m_OnRestart!);
     }
 
     /// <summary>Watches another level record's rope count; the counter is redrawn on its next change.</summary>
@@ -321,4 +326,6 @@ public class GamePanel : BasePanel
     public void OnHomeBtnClick() => GameMgr.Instance?.ComeToMainMenu();
 
     public void OnHelpBtnClick() => UIManager.Instance?.GuidePanel?.Open();
+
+    public void OnRestartBtnClick() => GameMgr.Instance?.RestartStage();
 }

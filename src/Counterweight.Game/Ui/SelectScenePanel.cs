@@ -15,6 +15,8 @@ namespace Counterweight.Game.Ui;
 public class SelectScenePanel : BasePanel, IPanelShortcuts
 {
     public UIButton? m_ConfirmBtn;
+    /// <summary>Back to the title (Escape presses it).</summary>
+    public UIButton? BackBtn;
     /// <summary>The template entry, laid out hidden under the list container; copied, never shown.</summary>
     public SceneItem? m_ItemPrefab;
     /// <summary>Index 0 the normal tab, index 1 the explorer tab.</summary>
@@ -30,7 +32,7 @@ public class SelectScenePanel : BasePanel, IPanelShortcuts
     public IReadOnlyList<SceneItem> ExplorerLevelItems => m_ExplorerLevelItems;
 
     public Button? MainButton => m_ConfirmBtn;
-    public Button? BackButton => null;
+    public Button? BackButton => BackBtn;
 
     protected override void Start()
     {
@@ -75,6 +77,7 @@ public class SelectScenePanel : BasePanel, IPanelShortcuts
     {
         base.RegisterEvents();
         m_ConfirmBtn?.OnClick.AddListener(ConfirmBtnClick);
+        BackBtn?.OnClick.AddListener(BackToTitle);
         m_Subscribed = GameMgr.Instance;
         if (m_Subscribed == null) return;
         m_Subscribed.OnSelectSceneTableChangeNotify += UpdateSceneItems;
@@ -85,6 +88,7 @@ public class SelectScenePanel : BasePanel, IPanelShortcuts
     {
         base.UnRegisterEvents();
         m_ConfirmBtn?.OnClick.RemoveListener(ConfirmBtnClick);
+        BackBtn?.OnClick.RemoveListener(BackToTitle);
         if (EngineObject.Alive(m_Subscribed))
         {
             m_Subscribed!.OnSelectSceneTableChangeNotify -= UpdateSceneItems;
@@ -101,6 +105,15 @@ public class SelectScenePanel : BasePanel, IPanelShortcuts
         mgr.StartGame();
         Close();
         NoviceHelp();
+    }
+
+    /// <summary>The way back from the menu to the title: the menu closes first, so the title keeps the background.</summary>
+    public void BackToTitle()
+    {
+        var title = UIManager.Instance?.BeginPanel;
+        if (title == null) return;
+        Close();
+        title.Open();
     }
 
     public void NoviceHelp()

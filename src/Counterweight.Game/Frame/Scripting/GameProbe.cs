@@ -53,6 +53,8 @@ public sealed class GameProbe : IScriptProbe
 
     public int? SelectedLevel => Mgr?.CurStructureEntity?.Id;
 
+    public bool? CameraAtStart => Mgr?.CameraCtrl is { } cam ? cam.AtStart : null;
+
     public bool TipShown(string english)
     {
         var shown = LastTip;

@@ -159,7 +159,7 @@ public sealed class InputScript
             StepKind.Expect => ReadCondition(v, out step.Condition),
             StepKind.Tap or StepKind.DoubleTap => ReadTarget(v, out step.Target) ?? ReadHold(s, step),
             StepKind.Drag => ReadDrag(v, step),
-            StepKind.Key => ReadKey(v, out step.Key),
+            StepKind.Key => ReadChord(v, step),
             StepKind.Click or StepKind.Screenshot => ReadText(v, out step.Text),
             StepKind.Type => ReadTyping(v, step),
             StepKind.Frames => ReadFrames(v, out step.Frames),
@@ -301,6 +301,29 @@ public sealed class InputScript
         ["Esc"] = Engine.KeyCode.Escape,
     };
 
+    /// <summary>Modifier names of a chord ("Ctrl+Z"), held around the key.</summary>
+    private static readonly Dictionary<string, Engine.KeyCode> ModifierAliases = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["Ctrl"] = Engine.KeyCode.LeftControl,
+        ["Control"] = Engine.KeyCode.LeftControl,
+        ["Shift"] = Engine.KeyCode.LeftShift,
+        ["Alt"] = Engine.KeyCode.LeftAlt,
+    };
+
+    /// <summary>A key step: one key name, or modifiers and a key joined by '+' ("Ctrl+Z").</summary>
+    private static string? ReadChord(JsonElement v, ScriptStep step)
+    {
+        if (v.ValueKind != JsonValueKind.String || !v.GetString()!.Contains('+') || v.GetString()!.Length < 3) return ReadKey(v, out step.Key);
+        var parts = v.GetString()!.Split('+');
+        var held = new Engine.KeyCode[parts.Length - 1];
+        for (int i = 0; i < held.Length; i++)
+            if (!ModifierAliases.TryGetValue(parts[i].Trim(), out held[i]))
+                return $"unknown modifier \"{parts[i]}\" in {v} (Ctrl, Shift or Alt, then '+' and a key)";
+        step.Modifiers = held;
+        using var last = JsonDocument.Parse(JsonSerializer.Serialize(parts[^1].Trim()));
+        return ReadKey(last.RootElement, out step.Key);
+    }
+
     private static string? ReadKey(JsonElement v, out Engine.KeyCode key)
     {
         key = Engine.KeyCode.None;
@@ -437,6 +460,10 @@ public sealed class InputScript
                     if (x.ValueKind != JsonValueKind.String || x.GetString()!.Length == 0) return "\"tip\" is a part of the notice as shown, or its English text";
                     c.Tip = x.GetString();
                     break;
+                case "cameraAtStart":
+                    if (x.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return "\"cameraAtStart\" is true or false";
+                    c.CameraAtStart = x.GetBoolean();
+                    break;
                 case "pref":
                     if (x.ValueKind != JsonValueKind.String) return "\"pref\" is a preference key";
                     c.PrefKey = x.GetString();
@@ -449,7 +476,7 @@ public sealed class InputScript
                     c.PrefContains = x.GetString();
                     break;
                 default:
-                    return $"unknown condition \"{p.Name}\" (state, type, connected, panel, closed or hidden, label, level, ended, playing, scene, tip, pref)";
+                    return $"unknown condition \"{p.Name}\" (state, type, connected, panel, closed or hidden, label, level, ended, playing, scene, tip, pref, cameraAtStart)";
             }
             any = true;
         }

@@ -32,6 +32,8 @@ public sealed class ScriptCondition
     public string? PrefKey;
     public string? PrefEquals;
     public string? PrefContains;
+    /// <summary>True: the camera is at the pose and zoom its stage started with; false: it was moved from there.</summary>
+    public bool? CameraAtStart;
 
     /// <summary>Null when the condition holds, else what the game shows instead.</summary>
     public string? Check(IScriptProbe probe) => Evaluate(probe, explain: true);
@@ -74,6 +76,8 @@ public sealed class ScriptCondition
             if (PrefContains != null && !value.Contains(PrefContains, StringComparison.Ordinal))
                 return explain ? $"preference {PrefKey} is '{value}', which does not contain '{PrefContains}'" : Unexplained;
         }
+        if (CameraAtStart is bool at && probe.CameraAtStart != at)
+            return !explain ? Unexplained : probe.CameraAtStart == null ? "there is no orbit camera" : at ? "the camera was moved from its start" : "the camera is at its start";
         return null;
     }
 
@@ -92,6 +96,7 @@ public sealed class ScriptCondition
         if (Scene != null) parts.Add($"scene {Scene}");
         if (Tip != null) parts.Add($"a notice with '{Tip}'");
         if (PrefKey != null) parts.Add($"preference {PrefKey}");
+        if (CameraAtStart != null) parts.Add(CameraAtStart.Value ? "camera at its start" : "camera moved");
         return string.Join(", ", parts);
     }
 
@@ -119,6 +124,8 @@ public interface IScriptProbe
     int? SelectedLevel => null;
     /// <summary>Whether the latest notice is this English text, as written or in the run's language.</summary>
     bool TipShown(string english) => LastTip == english;
+    /// <summary>Whether the orbit camera is at its stage's starting pose and zoom, or null when there is none.</summary>
+    bool? CameraAtStart => null;
 }
 
 /// <summary>Where things are on the screen: scene points through the main camera, buttons by name, screenshots.</summary>

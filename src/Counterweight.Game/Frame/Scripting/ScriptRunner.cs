@@ -151,9 +151,16 @@ public sealed class ScriptRunner
                 foreach (var f in Drag(step)) yield return f;
                 break;
             case StepKind.Key:
+                // A chord's modifiers go down a frame before its key, as a player's fingers do.
+                if (step.Modifiers.Length > 0)
+                {
+                    foreach (var m in step.Modifiers) m_Input.Keys.Add(m);
+                    yield return true;
+                }
                 m_Input.Keys.Add(step.Key);
                 yield return true;
                 m_Input.Keys.Remove(step.Key);
+                foreach (var m in step.Modifiers) m_Input.Keys.Remove(m);
                 yield return true;
                 break;
             case StepKind.Click:

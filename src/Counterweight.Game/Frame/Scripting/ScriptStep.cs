@@ -39,6 +39,8 @@ public sealed class ScriptStep
     /// <summary>A drag's movement in pixels (x right, y up), instead of <see cref="DragTo"/>.</summary>
     public Vector2? DragBy;
     public Engine.KeyCode Key;
+    /// <summary>Keys held from the frame before a key step's key until its release (the Ctrl of "Ctrl+Z").</summary>
+    public Engine.KeyCode[] Modifiers = Array.Empty<Engine.KeyCode>();
     public string Text = "";
     /// <summary>The input field of a type step: its object name, or a path of names.</summary>
     public string Field = "";

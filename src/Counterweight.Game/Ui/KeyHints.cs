@@ -1,0 +1,64 @@
+using Counterweight.Engine;
+using Counterweight.Engine.Ui;
+using Counterweight.Game.Data;
+using Counterweight.Game.Play;
+using static Counterweight.Game.Data.GlobalEnum;
+
+namespace Counterweight.Game.Ui;
+
+/// <summary>
+/// The keys, written out on the label beside it: on the HUD a short row for the game type being played (undo and
+/// confirm only where something is built), hidden while the player's "KeyHints" preference is 0; in the help the
+/// whole list, always shown. Texts in both languages are in <see cref="GameTexts"/>.
+/// </summary>
+public sealed class KeyHints : Behaviour
+{
+    /// <summary>The integer preference that hides the HUD's row when 0 (shown when missing).</summary>
+    public const string PrefKey = "KeyHints";
+
+    public const string CutRow = "R Restart · Home/C Camera · Esc Leave · F11 Full screen";
+    public const string BuildRow = "R Restart · Ctrl+Z Undo · Home/C Camera · Space Confirm · Esc Leave · F11 Full screen";
+    public const string HelpList =
+        "R  restart the stage      Ctrl+Z / Backspace  undo the last rope or rope point\n" +
+        "Home / C  camera back to the start      Space / Enter  confirm      Esc  close, back, leave      F11  full screen";
+
+    /// <summary>Every text the HUD's row can show, in English.</summary>
+    public static readonly string[] HudRows = [CutRow, BuildRow];
+
+    /// <summary>True: the help's complete list. False: the HUD's row.</summary>
+    public bool Full;
+
+    private Label? m_Label;
+    private string? m_Shown;
+
+    /// <summary>The English row the HUD shows for a game type.</summary>
+    public static string RowFor(GameType type) => type == GameType.Cut ? CutRow : BuildRow;
+
+    /// <summary>Whether the player's preference shows the HUD's row.</summary>
+    public static bool HudRowWanted() => PlayerPrefs.GetInt(PrefKey, 1) != 0;
+
+    protected override void Awake() => m_Label = GetComponent<Label>();
+
+    protected override void OnEnable() => Refresh();
+
+    // Read every frame the HUD is up: the preference store raises no change notice, and reading an int is cheap.
+    protected override void Update() => Refresh();
+
+    public void Refresh()
+    {
+        m_Label ??= GetComponent<Label>();
+        if (m_Label == null) return;
+        if (!Full)
+        {
+            bool wanted = HudRowWanted();
+            if (m_Label.Enabled != wanted) m_Label.Enabled = wanted;
+            if (!wanted) return;
+        }
+        string english = Full ? HelpList : RowFor(GameMgr.Instance?.GameType ?? GameType.Cut);
+        string text = GameTexts.Translate(english);
+        if (ReferenceEquals(text, m_Shown) && m_Label.Text == text) return;
+        m_Shown = text;
+        m_Label.Text = text;
+        if (GlobalGameData.Language != Language.EN && UIManager.Instance?.SCAssetFont is { } font) m_Label.Font = font;
+    }
+}
