@@ -23,9 +23,11 @@ public static class GameTexts
         { "R Restart · Ctrl+Z Undo · Home/C Camera · Space Confirm · Esc Leave · F11 Full screen",
           "R 重新开始 · Ctrl+Z 撤销 · Home/C 视角复位 · 空格 确定 · Esc 离开 · F11 全屏" },
         { "R  restart the stage      Ctrl+Z / Backspace  undo the last rope or rope point\n" +
-          "Home / C  camera back to the start      Space / Enter  confirm      Esc  close, back, leave      F11  full screen",
+          "Home / C  camera back to the start      Space / Enter  confirm\n" +
+          "Esc  close, back, leave      F11  full screen",
           "R  重新开始本关      Ctrl+Z / Backspace  撤销最后一根绳子或绳点\n" +
-          "Home / C  视角回到开始      空格 / Enter  确定      Esc  关闭、返回、离开      F11  全屏" },
+          "Home / C  视角回到开始      空格 / Enter  确定\n" +
+          "Esc  关闭、返回、离开      F11  全屏" },
     };
 
     /// <summary>The text in the run's language: the panel dictionary first, then this table; anything else unchanged.</summary>

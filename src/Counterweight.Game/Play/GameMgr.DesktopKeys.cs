@@ -33,7 +33,10 @@ public partial class GameMgr
         ui?.EasyFailedPanel?.Close();
         ui?.DifficultyFailedPanel?.Close();
         ui?.LeaveLevelPanel?.Close();
+        // Restarting takes the stage from the saved progress, as retrying does; R restarts the one being played.
+        var type = GameType;
         ResetCurLevel();
+        if (GameType != type) GameType = type;
         // The half second before the stage starts again counts as its countdown: the old model is gone, so no tap
         // may reach the empty scene and confirm waits, as during the countdown that follows.
         m_StarGameCutDowning = true;

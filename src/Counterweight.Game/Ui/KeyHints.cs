@@ -20,7 +20,8 @@ public sealed class KeyHints : Behaviour
     public const string BuildRow = "R Restart · Ctrl+Z Undo · Home/C Camera · Space Confirm · Esc Leave · F11 Full screen";
     public const string HelpList =
         "R  restart the stage      Ctrl+Z / Backspace  undo the last rope or rope point\n" +
-        "Home / C  camera back to the start      Space / Enter  confirm      Esc  close, back, leave      F11  full screen";
+        "Home / C  camera back to the start      Space / Enter  confirm\n" +
+        "Esc  close, back, leave      F11  full screen";
 
     /// <summary>Every text the HUD's row can show, in English.</summary>
     public static readonly string[] HudRows = [CutRow, BuildRow];

@@ -39,6 +39,8 @@ public sealed class LabelFitTests : ShippedUiFixture
             case "Count": return ["20/20", "10/10"];
             case "CountDownText": return ["Go !", "10"];
             case "Tip": return Notices;
+            case "KeyHints": return KeyHints.HudRows;
+            case "HelpKeys": return [KeyHints.HelpList];
             default: return [];
         }
     }
