@@ -28,6 +28,11 @@ public sealed class KeyHints : Behaviour
 
     /// <summary>True: the help's complete list. False: the HUD's row.</summary>
     public bool Full;
+    /// <summary>The card behind the row: shown with it, and as wide as the text, which differs by game type.</summary>
+    public Image? Back;
+
+    /// <summary>Room left and right of the text on its card, in canvas units.</summary>
+    private const float BackPadding = 12f;
 
     private Label? m_Label;
     private string? m_Shown;
@@ -53,13 +58,30 @@ public sealed class KeyHints : Behaviour
         {
             bool wanted = HudRowWanted();
             if (m_Label.Enabled != wanted) m_Label.Enabled = wanted;
+            if (Back != null && Back.Enabled != wanted) Back.Enabled = wanted;
             if (!wanted) return;
         }
         string english = Full ? HelpList : RowFor(GameMgr.Instance?.GameType ?? GameType.Cut);
         string text = GameTexts.Translate(english);
-        if (ReferenceEquals(text, m_Shown) && m_Label.Text == text) return;
-        m_Shown = text;
-        m_Label.Text = text;
-        if (GlobalGameData.Language != Language.EN && UIManager.Instance?.SCAssetFont is { } font) m_Label.Font = font;
+        if (!ReferenceEquals(text, m_Shown) || m_Label.Text != text)
+        {
+            m_Shown = text;
+            m_Label.Text = text;
+            if (GlobalGameData.Language != Language.EN && UIManager.Instance?.SCAssetFont is { } font) m_Label.Font = font;
+        }
+        FitBack();
+    }
+
+    // The text is measured in pixels; the card is laid out in canvas units, which the label's own rectangle
+    // relates (it is measured again every frame, so a window resized keeps the card around the text).
+    private void FitBack()
+    {
+        if (Back == null || m_Label == null) return;
+        float units = m_Label.RectTransform.Rect.Width;
+        float pixels = m_Label.ScreenRect.Width;
+        if (units <= 0f || pixels <= 0f) return;
+        float width = m_Label.PreferredWidth * units / pixels + 2f * BackPadding;
+        var size = Back.RectTransform.SizeDelta;
+        if (MathF.Abs(size.X - width) > 0.5f) Back.RectTransform.SizeDelta = new System.Numerics.Vector2(width, size.Y);
     }
 }
