@@ -13,7 +13,8 @@ namespace Counterweight.Game.Frame.Scripting;
 /// </summary>
 public sealed class Monkey
 {
-    private static readonly KeyCode[] MonkeyKeys = { KeyCode.Escape, KeyCode.Return, KeyCode.A, KeyCode.F11 };
+    private static readonly KeyCode[] MonkeyKeys =
+        { KeyCode.Escape, KeyCode.Return, KeyCode.A, KeyCode.F11, KeyCode.R, KeyCode.Space, KeyCode.Backspace, KeyCode.Home };
 
     private readonly Random m_Random;
     private readonly ScriptedInputSource m_Input;
