@@ -29,14 +29,6 @@ public sealed class BuildHistory
 
     private readonly List<Made> m_Made = new();
 
-    /// <summary>Things made in this record that undo could still take (stale ones included until passed over).</summary>
-    public int Count(StructureEntity entity)
-    {
-        int n = 0;
-        foreach (var m in m_Made) if (m.Entity == entity) n++;
-        return n;
-    }
-
     public void RopeJoined(StructureEntity entity, Anchor start, Anchor end) => Add(new Made(entity, start, end, null));
 
     public void PointPlaced(StructureEntity entity, GameObject point) => Add(new Made(entity, null, null, point));
