@@ -68,7 +68,7 @@ public sealed class WindowHost : IApplicationServices
             Renderer.Overlays.Add(new UiOverlay(FontLibrary, Renderer.Textures));
             World.Renderer = Renderer;
             World.Input.Source = new RaylibInputSource();
-            Audio.RaylibAudio.Install(World); // falls back to silence when there is no sound device
+            Audio.RaylibAudio.Install(World, libraryMessages: m_Options.DebugLog); // falls back to silence when there is no sound device
             UpdateScreenSize();
             Ready?.Invoke(this);
             exit = Loop(stats, trace);

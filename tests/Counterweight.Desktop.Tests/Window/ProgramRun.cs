@@ -16,16 +16,24 @@ public sealed class ProgramRun : IDisposable
     // Each run keeps its preferences and log apart, so tests never touch the player's own progress.
     private readonly string m_DataDir = Directory.CreateTempSubdirectory("cw-window").FullName;
 
-    public ProgramRun(string display, params string[] args)
+    public ProgramRun(string display, params string[] args) : this(display, new Dictionary<string, string?>(), args) { }
+
+    /// <summary>The program with more environment variables (a null value removes one), started through
+    /// <paramref name="launcher"/> when given (a command that ends by running the command line it is handed).</summary>
+    public ProgramRun(string display, IReadOnlyDictionary<string, string?> environment, string[] args, IReadOnlyList<string>? launcher = null)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Counterweight.dll");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        var command = new List<string>(launcher ?? []) { "dotnet", dll };
+        command.AddRange(args);
+        var psi = new ProcessStartInfo(command[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
             StandardOutputEncoding = Encoding.UTF8, StandardErrorEncoding = Encoding.UTF8 };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var a in command.Skip(1)) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;
         psi.Environment.Remove("WAYLAND_DISPLAY");
         psi.Environment["COUNTERWEIGHT_PREFS_DIR"] = m_DataDir;
+        foreach (var (name, value) in environment)
+            if (value == null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
         m_Process = Process.Start(psi)!;
         m_Process.OutputDataReceived += (_, e) =>
         {
