@@ -83,9 +83,8 @@ public sealed class StartupWindowTests : IDisposable
         File.WriteAllText(script, """
             { "start": "boot", "steps": [
               { "waitUntil": { "scene": "Start" }, "timeout": 20 },
-              { "waitUntil": { "tip": "今日游戏时间已达上限" }, "timeout": 10 },
-              { "wait": 2 },
-              { "expect": { "panel": "BeginPanel" } } ] }
+              { "waitUntil": { "tip": "今日游戏时间已达上限" }, "timeout": 30 },
+              { "waitUntil": { "compliance": 500, "panel": "BeginPanel" }, "timeout": 30 } ] }
             """);
         using (var run = new ProgramRun(x.Display, "--prefs-dir", Prefs, "--play", script, "--compliance-script", limits))
             Assert.True(run.WaitForExit() == 0, $"the time-limit run did not pass: {run.Output}\n{run.Errors}");

@@ -53,6 +53,9 @@ public sealed class GameProbe : IScriptProbe
 
     public int? SelectedLevel => Mgr?.CurStructureEntity?.Id;
 
+    // Found, not made: asking must not start a client of the service in a run that has none.
+    public int? ComplianceCode => World.Current.GetService<Compliance.TapAntiAddiction>() is { CurCode: not 0 } client ? client.CurCode : null;
+
     public bool TipShown(string english)
     {
         var shown = LastTip;

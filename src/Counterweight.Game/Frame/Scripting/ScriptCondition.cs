@@ -32,6 +32,8 @@ public sealed class ScriptCondition
     public string? PrefKey;
     public string? PrefEquals;
     public string? PrefContains;
+    /// <summary>The code of the latest message the play-time compliance service sent (500 a login, 1030 a time limit, 1000 a log out).</summary>
+    public int? Compliance;
 
     /// <summary>Null when the condition holds, else what the game shows instead.</summary>
     public string? Check(IScriptProbe probe) => Evaluate(probe, explain: true);
@@ -74,6 +76,8 @@ public sealed class ScriptCondition
             if (PrefContains != null && !value.Contains(PrefContains, StringComparison.Ordinal))
                 return explain ? $"preference {PrefKey} is '{value}', which does not contain '{PrefContains}'" : Unexplained;
         }
+        if (Compliance is int code && probe.ComplianceCode != code)
+            return explain ? $"the compliance service's latest message is {Show(probe.ComplianceCode)}, expected {code}" : Unexplained;
         return null;
     }
 
@@ -92,6 +96,7 @@ public sealed class ScriptCondition
         if (Scene != null) parts.Add($"scene {Scene}");
         if (Tip != null) parts.Add($"a notice with '{Tip}'");
         if (PrefKey != null) parts.Add($"preference {PrefKey}");
+        if (Compliance != null) parts.Add($"compliance message {Compliance}");
         return string.Join(", ", parts);
     }
 
@@ -119,6 +124,8 @@ public interface IScriptProbe
     int? SelectedLevel => null;
     /// <summary>Whether the latest notice is this English text, as written or in the run's language.</summary>
     bool TipShown(string english) => LastTip == english;
+    /// <summary>The code of the latest message from the play-time compliance service, or null before the first.</summary>
+    int? ComplianceCode => null;
 }
 
 /// <summary>Where things are on the screen: scene points through the main camera, buttons by name, screenshots.</summary>
