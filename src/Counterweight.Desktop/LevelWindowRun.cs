@@ -22,7 +22,7 @@ internal static class LevelWindowRun
         Startup.Configure(o);
         try
         {
-            var host = new WindowHost(o);
+            var host = new WindowHost(o) { RealTimeFromFrames = script != null };
             ScriptRunner? runner = null;
             int exit = 0;
             InputRecorder? recorder = null;

@@ -6,7 +6,7 @@ namespace Counterweight.Desktop;
 
 /// <summary>
 /// --monkey SECONDS --seed N: random play over the whole game (or one level with --level/--type) for that many
-/// seconds, headless on the fixed clock or in the window (real time). Exit 0 after a clean end; 1 when anything was logged at
+/// seconds, headless on the fixed clock or in the window (the frames' own lengths). Exit 0 after a clean end; 1 when anything was logged at
 /// error level or an exception escaped. Without --prefs-dir the run keeps its preferences in a fresh folder that
 /// goes at the end, so a seed starts from the same state and gives the same log every time.
 /// </summary>
@@ -63,7 +63,7 @@ internal static class MonkeyRun
 
     private static Monkey? RunWindowed(Options o, out double played)
     {
-        var host = new WindowHost(o);
+        var host = new WindowHost(o) { RealTimeFromFrames = true };
         var input = new ScriptedInputSource();
         var monkey = new Monkey(o.Seed, input, Console.Out);
         bool ok = true, started = false;

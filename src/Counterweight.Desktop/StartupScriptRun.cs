@@ -53,7 +53,7 @@ internal static class StartupScriptRun
         Startup.Configure(o);
         try
         {
-            var host = new WindowHost(o);
+            var host = new WindowHost(o) { RealTimeFromFrames = true };
             ScriptRunner? runner = null;
             int exit = 0;
             bool reported = false;

@@ -16,7 +16,7 @@ public sealed class MonkeyRunTests
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         string output = p.StandardOutput.ReadToEnd();
-        Assert.True(p.WaitForExit(120_000), "the monkey never ended");
+        Assert.True(p.WaitForExit(Window.WindowLimits.Hang), "the monkey never ended");
         return (p.ExitCode, output + err.Result);
     }
 

@@ -62,7 +62,7 @@ public sealed class TwoProcessDeterminismTests
             using var p = Process.Start(psi)!;
             var errors = p.StandardError.ReadToEndAsync();
             var output = p.StandardOutput.ReadToEnd();
-            Assert.True(p.WaitForExit(120_000), "the play did not end");
+            Assert.True(p.WaitForExit(Window.WindowLimits.Hang), "the play did not end");
             Assert.True(p.ExitCode == 0, $"the play failed: {output}\n{errors.Result}");
             return output.Split('\n').Where(l => l.StartsWith("pose ", StringComparison.Ordinal)).ToList();
         }

@@ -57,8 +57,13 @@ public static class KillTest
         };
         child.BeginOutputReadLine();
         child.BeginErrorReadLine();
-        // Kill only once the loop is saving, at a moment that varies from kill to kill.
-        firstSave.Wait(TimeSpan.FromSeconds(30));
+        // Kill only once the loop is saving, at a moment that varies from kill to kill. A busy machine can take long
+        // to start the child; the limit only stops a child that never saves.
+        if (!firstSave.Wait(TimeSpan.FromMinutes(10)))
+        {
+            child.Kill(entireProcessTree: true);
+            throw new TimeoutException("the save loop never reported a save");
+        }
         Thread.Sleep(extraMilliseconds);
         child.Kill(entireProcessTree: true);
         child.WaitForExit();

@@ -14,15 +14,16 @@ public static class RaylibAudio
     private static World? s_World;
 
     /// <summary>Opens the device (once per process) and installs its backend on the world; without a device,
-    /// installs the silent backend and logs one line. Never throws.</summary>
-    public static IAudioBackend Install(World world)
+    /// installs the silent backend and logs one line. Never throws. The sound libraries' own start-up messages
+    /// (raylib's, ALSA's) reach the console only with <paramref name="libraryMessages"/> (--debug-log).</summary>
+    public static IAudioBackend Install(World world, bool libraryMessages = false)
     {
         IAudioBackend backend;
         try
         {
             if (!s_DeviceOpened)
             {
-                Raylib.InitAudioDevice();
+                OpenDevice(libraryMessages);
                 s_DeviceOpened = true;
             }
             backend = Raylib.IsAudioDeviceReady() ? new RaylibAudioBackend() : Silent();
@@ -51,6 +52,20 @@ public static class RaylibAudio
         s_DeviceOpened = false;
         try { if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice(); }
         catch (DllNotFoundException) { }
+    }
+
+    private static void OpenDevice(bool libraryMessages)
+    {
+        if (libraryMessages) { Raylib.InitAudioDevice(); return; }
+        bool quieted = AlsaErrorOutput.Quiet();
+        // raylib says at warning level that the device failed; the silent backend says it once in the game's log.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try { Raylib.InitAudioDevice(); }
+        finally
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning); // the window's level: raylib's warnings about shaders, textures
+            if (quieted) AlsaErrorOutput.Restore();
+        }
     }
 
     private static SilentAudioBackend Silent()

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Counterweight.Engine;
 using Counterweight.Engine.Ui;
 
@@ -5,16 +6,23 @@ namespace Counterweight.Desktop.Window;
 
 /// <summary>
 /// Lines the showcase prints when its widgets are used, so that window tests (which only see the program from
-/// outside) can tell a click or typed text arrived. Also where those widgets sit on a 1280×720 window.
+/// outside) can tell a click or typed text arrived. Also where those widgets sit on a 1280×720 window, and what
+/// the pointer did as the game saw it: input sent from outside reaches the game only at its next frame, so a
+/// press and a release sent closer together than one frame would be one frame's state and no click at all.
 /// </summary>
 public static class ShowcaseHooks
 {
     public const string ClickedLine = "showcase: button clicked";
     public const string TextLinePrefix = "showcase: input text: ";
     public const string ReadyLine = "showcase: ready";
+    public const string FieldFocusedLine = "showcase: input field focused";
+    public const string PointerLinePrefix = "showcase: pointer ";
 
     /// <summary>Centres of the button and the text field in window pixels from the top-left.</summary>
-    public static readonly System.Numerics.Vector2 ButtonCentre = new(985, 196), FieldCentre = new(1065, 398);
+    public static readonly Vector2 ButtonCentre = new(985, 196), FieldCentre = new(1065, 398);
+
+    /// <summary>The line printed after a frame whose pointer (window pixels from the top-left) or left button differ from the frame before's.</summary>
+    public static string PointerLine(Vector2 topLeft, bool down) => $"{PointerLinePrefix}{(int)MathF.Round(topLeft.X)},{(int)MathF.Round(topLeft.Y)} {(down ? "down" : "up")}";
 
     public static void Attach(World world)
     {
@@ -24,7 +32,17 @@ public static class ShowcaseHooks
         var field = GameObject.Find("Showcase Field")?.GetComponent<InputField>();
         if (field != null) field.OnValueChanged.AddListener(t => Console.WriteLine(TextLinePrefix + t));
         else Log.Error("showcase: no input field named 'Showcase Field'");
-        bool announced = false;
-        world.FrameEnded += () => { if (!announced) { announced = true; Console.WriteLine(ReadyLine); } };
+        bool announced = false, focused = false;
+        string? pointer = null;
+        world.FrameEnded += () =>
+        {
+            if (!announced) { announced = true; Console.WriteLine(ReadyLine); }
+            var p = Engine.Input.MousePosition;
+            string now = PointerLine(new Vector2(p.X, world.ScreenHeight - p.Y), Engine.Input.GetMouseButton(0));
+            if (now != pointer) { pointer = now; Console.WriteLine(now); }
+            bool nowFocused = field != null && field.IsFocused;
+            if (nowFocused && !focused) Console.WriteLine(FieldFocusedLine);
+            focused = nowFocused;
+        };
     }
 }

@@ -26,6 +26,16 @@ public sealed class WindowHost : IApplicationServices
     /// </summary>
     public double? FixedFrameTime { get; set; }
 
+    /// <summary>
+    /// When set, the game's real time is the sum of the frames' own (capped) lengths instead of the wall clock. Input
+    /// played by a script or the monkey is paced in frames: a double tap is a few frames apart, a wait or a timeout
+    /// counts frames' time. On the wall clock a busy machine stretches those frames while the game's timers (judging,
+    /// the compliance service, a long press) count capped frame times, so the same play could land differently; on
+    /// one clock it cannot. A player's own input keeps the wall clock (a stalled frame between two clicks is still a
+    /// double click).
+    /// </summary>
+    public bool RealTimeFromFrames { get; set; }
+
     /// <summary>Called once the window and the renderer exist, before the first frame (scene set-up goes here).</summary>
     public event Action<WindowHost>? Ready;
 
@@ -58,7 +68,7 @@ public sealed class WindowHost : IApplicationServices
             Renderer.Overlays.Add(new UiOverlay(FontLibrary, Renderer.Textures));
             World.Renderer = Renderer;
             World.Input.Source = new RaylibInputSource();
-            Audio.RaylibAudio.Install(World); // falls back to silence when there is no sound device
+            Audio.RaylibAudio.Install(World, libraryMessages: m_Options.DebugLog); // falls back to silence when there is no sound device
             UpdateScreenSize();
             Ready?.Invoke(this);
             exit = Loop(stats, trace);
@@ -90,7 +100,7 @@ public sealed class WindowHost : IApplicationServices
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         // Frame durations are capped for the game's clocks; real time (double taps, caret blink) is not.
-        World.Time.RealClock = MonotonicSeconds;
+        World.Time.RealClock = RealTimeFromFrames ? null : MonotonicSeconds;
         bool focused = true;
         // Bytes are counted over whole turns of the loop (window events, input, the frame, drawing, presenting).
         long allocated = GC.GetAllocatedBytesForCurrentThread();

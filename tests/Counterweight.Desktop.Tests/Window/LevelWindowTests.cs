@@ -3,8 +3,6 @@ namespace Counterweight.Desktop.Tests.Window;
 /// <summary>Levels played in the real window by their input scripts: the same verdict as headless, and a picture.</summary>
 public sealed class LevelWindowTests
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
-
     [WindowTheory]
     [InlineData("1001", "cut", "L1001-cut-win", "Success")]
     [InlineData("1001", "combine", "L1001-combine-lose", "Failed")]
@@ -16,7 +14,7 @@ public sealed class LevelWindowTests
         var file = Path.Combine(AppContext.BaseDirectory, "assets", "Scripts", script + ".json");
         using (var run = new ProgramRun(x.Display, "--level", level, "--type", type, "--play", file, "--screenshot", png))
         {
-            Assert.True(run.WaitForExit(Limit) == 0, $"the play did not pass: {run.Output}\n{run.Errors}");
+            Assert.True(run.WaitForExit() == 0, $"the play did not pass: {run.Output}\n{run.Errors}");
             Assert.Contains($"passed, level {result}", run.Output);
         }
         Assert.True(new FileInfo(png).Length > 10_000, "no screenshot of the result");
@@ -36,13 +34,13 @@ public sealed class LevelWindowTests
         var file = Path.Combine(AppContext.BaseDirectory, "assets", "Scripts", "L1001-combine-win.json");
         using (var run = new ProgramRun(x.Display, "--level", "1001", "--type", "combine", "--play", file, "--record", recording))
         {
-            Assert.True(run.WaitForExit(Limit) == 0, $"the play did not pass: {run.Output}\n{run.Errors}");
+            Assert.True(run.WaitForExit() == 0, $"the play did not pass: {run.Output}\n{run.Errors}");
             Assert.Contains("ending in Success", run.Output);
         }
         try
         {
             using var replay = new ProgramRun(x.Display, "--headless", "--fps", "60", "--play", recording);
-            Assert.True(replay.WaitForExit(Limit) == 0, $"the replay did not pass: {replay.Output}\n{replay.Errors}");
+            Assert.True(replay.WaitForExit() == 0, $"the replay did not pass: {replay.Output}\n{replay.Errors}");
             Assert.Contains("passed, level Success", replay.Output);
         }
         finally { File.Delete(recording); }
@@ -61,7 +59,7 @@ public sealed class UiWindowTests
         {
             var file = Path.Combine(AppContext.BaseDirectory, "assets", "Scripts", "Ui", "L1001-settings-over-rope.json");
             using var run = new ProgramRun(x.Display, "--play", file, "--prefs-dir", dir, "--lang", "en");
-            Assert.True(run.WaitForExit(TimeSpan.FromSeconds(120)) == 0, $"the play did not pass: {run.Output}\n{run.Errors}");
+            Assert.True(run.WaitForExit() == 0, $"the play did not pass: {run.Output}\n{run.Errors}");
             Assert.Contains("passed, level Ing", run.Output);
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }

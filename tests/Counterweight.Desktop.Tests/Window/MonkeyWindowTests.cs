@@ -8,7 +8,7 @@ public sealed class MonkeyWindowTests
     {
         using var x = new XvfbSession();
         using var run = new ProgramRun(x.Display, "--monkey", "4", "--seed", "5", "--level", "1001", "--type", "cut", "--lang", "en");
-        Assert.Equal(0, run.WaitForExit(TimeSpan.FromSeconds(120)));
+        Assert.Equal(0, run.WaitForExit());
         Assert.Contains("monkey: seed 5, 4 s,", run.Output);
         Assert.Contains("0 errors: clean", run.Output);
         Assert.Contains("monkey 1:", run.Output); // it acted from the first frame of play

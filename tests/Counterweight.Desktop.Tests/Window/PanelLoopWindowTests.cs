@@ -9,7 +9,6 @@ namespace Counterweight.Desktop.Tests.Window;
 /// </summary>
 public sealed class PanelLoopWindowTests
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(150);
     private static readonly string[] Panels = ["title", "selection", "help", "failed", "victory", "failed-combine"];
 
     [WindowTheory]
@@ -31,7 +30,7 @@ public sealed class PanelLoopWindowTests
             PlayerPrefs.Save();
             using (var run = new ProgramRun(x.Display, "--lang", language, "--prefs-dir", prefs, "--play", script))
             {
-                Assert.True(run.WaitForExit(Limit) == 0, $"the loop did not pass: {run.Output}\n{run.Errors}");
+                Assert.True(run.WaitForExit() == 0, $"the loop did not pass: {run.Output}\n{run.Errors}");
                 Assert.Contains("PanelLoop: passed", run.Output);
             }
             foreach (var panel in Panels)

@@ -6,8 +6,6 @@ namespace Counterweight.Desktop.Tests.Window;
 /// <summary>The real program in a private X server: it draws, takes clicks and typed Chinese.</summary>
 public sealed class ShowcaseWindowTests
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
-
     [WindowFact]
     public void A_frame_trace_that_cannot_be_written_fails_the_run_as_a_screenshot_does()
     {
@@ -32,7 +30,7 @@ public sealed class ShowcaseWindowTests
         File.Delete(png);
         using (var run = new ProgramRun(x.Display, "--scene", "Showcase", "--frames", "20", "--screenshot", png, "--stats"))
         {
-            Assert.Equal(0, run.WaitForExit(Limit));
+            Assert.Equal(0, run.WaitForExit());
             Assert.Contains("fps", run.Output);
         }
         Assert.True(File.Exists(png), "no screenshot written");
@@ -62,46 +60,56 @@ public sealed class ShowcaseWindowTests
     {
         using var x = new XvfbSession();
         using var run = new ProgramRun(x.Display, "--scene", "Showcase", "--frames", "100000");
-        Assert.True(run.WaitForOutput(ShowcaseHooks.ReadyLine, Limit), "the showcase never drew: " + run.Errors);
-        Click(x, ShowcaseHooks.ButtonCentre);
-        Assert.True(run.WaitForOutput(ShowcaseHooks.ClickedLine, TimeSpan.FromSeconds(20)), "the click was not seen: " + run.Output);
+        Assert.True(run.WaitForOutput(ShowcaseHooks.ReadyLine), "the showcase never drew: " + run.Errors);
+        Click(x, run, ShowcaseHooks.ButtonCentre);
+        Assert.True(run.WaitForOutput(ShowcaseHooks.ClickedLine), "the click was not seen: " + run.Output);
     }
 
     [WindowFact]
     public void TypedChineseAppearsInTheField()
     {
         using var x = new XvfbSession();
+        const string text = "配重ab";
+        XKeyboardMap.Bind(x.Display, text);
         using var run = new ProgramRun(x.Display, "--scene", "Showcase", "--frames", "100000");
-        Assert.True(run.WaitForOutput(ShowcaseHooks.ReadyLine, Limit), "the showcase never drew: " + run.Errors);
-        Click(x, ShowcaseHooks.FieldCentre);
-        Thread.Sleep(200);
-        // One character per call: xdotool maps a spare key for each Chinese character, and a press sent before the
-        // program has seen the new key map is lost at the X level, so a character that never arrives is sent again.
+        Assert.True(run.WaitForOutput(ShowcaseHooks.ReadyLine), "the showcase never drew: " + run.Errors);
+        Click(x, run, ShowcaseHooks.FieldCentre);
+        Assert.True(run.WaitForOutput(ShowcaseHooks.FieldFocusedLine), "the field never took the focus: " + run.Output);
+        // Every character is on a key of its own (bound before the program started), so each press arrives once.
         string expected = "";
-        foreach (var ch in new[] { "配", "重", "a", "b" })
+        foreach (var ch in text.EnumerateRunes().Select(r => r.ToString()))
         {
             expected += ch;
-            bool seen = false;
-            for (int attempt = 0; attempt < 3 && !seen; attempt++)
-            {
-                // On a busy machine a frame can outlast the click, so that its press and release land in one frame
-                // and the field never takes focus: before the first character is in, clicking again is harmless.
-                if (attempt > 0 && expected.Length == 1) { Click(x, ShowcaseHooks.FieldCentre); Thread.Sleep(200); }
-                x.XDoTool($"type --delay 60 {ch}");
-                seen = run.WaitForOutput(ShowcaseHooks.TextLinePrefix + expected + "\n", TimeSpan.FromSeconds(5));
-            }
-            Assert.True(seen, $"typed '{ch}' never reached the field: " + run.Output);
+            x.XDoTool($"type {ch}");
+            Assert.True(run.WaitForOutput(ShowcaseHooks.TextLinePrefix + expected + "\n"), $"typed '{ch}' never reached the field: " + run.Output);
         }
         Assert.DoesNotContain(ShowcaseHooks.TextLinePrefix + expected + "b", run.Output);
     }
 
-    private static void Click(XvfbSession x, System.Numerics.Vector2 at)
+    /// <summary>
+    /// Moves, presses and releases, each only once the program has shown a frame with the step before: a press and
+    /// release inside one frame of a busy machine are one state of the button, and no click.
+    /// </summary>
+    private static void Click(XvfbSession x, ProgramRun run, System.Numerics.Vector2 at)
     {
         var window = x.XDoTool("search --name Counterweight").Split('\n')[0];
         x.XDoTool($"mousemove --window {window} {(int)at.X} {(int)at.Y}");
-        Thread.Sleep(100);
+        SeenPointer(run, at, down: false);
         x.XDoTool("mousedown 1");
-        Thread.Sleep(50);
+        SeenPointer(run, at, down: true);
         x.XDoTool("mouseup 1");
+        SeenPointer(run, at, down: false);
+    }
+
+    /// <summary>Waits until the latest pointer line of the program is this one.</summary>
+    private static void SeenPointer(ProgramRun run, System.Numerics.Vector2 at, bool down)
+    {
+        string line = ShowcaseHooks.PointerLine(at, down);
+        bool seen = run.WaitForOutput(o =>
+        {
+            int last = o.LastIndexOf(ShowcaseHooks.PointerLinePrefix, StringComparison.Ordinal);
+            return last >= 0 && o.AsSpan(last).StartsWith(line + Environment.NewLine, StringComparison.Ordinal);
+        });
+        Assert.True(seen, $"the program never showed a frame with '{line}': {run.Output}");
     }
 }

@@ -8,7 +8,6 @@ namespace Counterweight.Desktop.Tests.Window;
 /// </summary>
 public sealed class StartupWindowTests : IDisposable
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(150);
     private readonly string m_Dir = Directory.CreateTempSubdirectory("cw-startup-window").FullName;
 
     public void Dispose()
@@ -32,7 +31,7 @@ public sealed class StartupWindowTests : IDisposable
     private void Play(XvfbSession x, string script, params string[] more)
     {
         using var run = new ProgramRun(x.Display, ["--prefs-dir", Prefs, "--play", ScriptCopy(script), .. more]);
-        Assert.True(run.WaitForExit(Limit) == 0, $"{script} did not pass: {run.Output}\n{run.Errors}");
+        Assert.True(run.WaitForExit() == 0, $"{script} did not pass: {run.Output}\n{run.Errors}");
         Assert.Contains($"start-up {script}: passed", run.Output);
     }
 
@@ -84,12 +83,11 @@ public sealed class StartupWindowTests : IDisposable
         File.WriteAllText(script, """
             { "start": "boot", "steps": [
               { "waitUntil": { "scene": "Start" }, "timeout": 20 },
-              { "waitUntil": { "tip": "今日游戏时间已达上限" }, "timeout": 10 },
-              { "wait": 2 },
-              { "expect": { "panel": "BeginPanel" } } ] }
+              { "waitUntil": { "tip": "今日游戏时间已达上限" }, "timeout": 30 },
+              { "waitUntil": { "compliance": 500, "panel": "BeginPanel" }, "timeout": 30 } ] }
             """);
         using (var run = new ProgramRun(x.Display, "--prefs-dir", Prefs, "--play", script, "--compliance-script", limits))
-            Assert.True(run.WaitForExit(Limit) == 0, $"the time-limit run did not pass: {run.Output}\n{run.Errors}");
+            Assert.True(run.WaitForExit() == 0, $"the time-limit run did not pass: {run.Output}\n{run.Errors}");
         string log = LogText;
         Assert.Equal(2, Count(log, "compliance service: startUser"));
         Assert.Equal(2, Count(log, "code:500"));
@@ -97,7 +95,7 @@ public sealed class StartupWindowTests : IDisposable
 
         string stop = Prepare("""{"after": 1, "code": 9002}""");
         using (var run = new ProgramRun(x.Display, "--prefs-dir", Prefs, "--frames", "100000", "--compliance-script", stop))
-            Assert.True(run.WaitForExit(Limit) == 0, $"the stop did not end the program: {run.Output}\n{run.Errors}");
+            Assert.True(run.WaitForExit() == 0, $"the stop did not end the program: {run.Output}\n{run.Errors}");
         log = LogText;
         Assert.Equal(1, Count(log, "code:9002"));
         Assert.Equal(0, Count(log, "compliance service: logout"));

@@ -3,29 +3,40 @@ using System.Text;
 
 namespace Counterweight.Desktop.Tests.Window;
 
+/// <summary>How long a window test waits for anything at most: a guard against a hang, never the condition waited for.</summary>
+public static class WindowLimits
+{
+    /// <summary>A program run, or one thing it reports. A machine at three times its cores stretches a run of a
+    /// minute to a few; only a program that never gets there takes this long.</summary>
+    public static readonly TimeSpan Hang = TimeSpan.FromMinutes(10);
+}
+
 /// <summary>A private X server for one test, on a display number nobody else uses; stopped on dispose.</summary>
 public sealed class XvfbSession : IDisposable
 {
     private readonly Process m_Server;
+    private readonly StringBuilder m_Errors = new();
     public string Display { get; }
 
     public XvfbSession(int width = 1280, int height = 720)
     {
-        int n = 90 + Environment.ProcessId % 200;
-        while (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) n++;
-        Display = $":{n}";
-        m_Server = Process.Start(new ProcessStartInfo(FindTool("Xvfb")!, $"{Display} -screen 0 {width}x{height}x24 -nolisten tcp")
+        // -displayfd: the server picks the display number itself, claiming it by its lock file so that two test
+        // processes starting at once never share one, and writes it to the descriptor only once it takes clients.
+        // -noreset: what a test set up on the server (a keyboard map) stays when its last client leaves.
+        var psi = new ProcessStartInfo(FindTool("Xvfb")!) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { "-displayfd", "1", "-noreset", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        m_Server = Process.Start(psi)!;
+        m_Server.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (m_Errors) m_Errors.AppendLine(e.Data); };
+        m_Server.BeginErrorReadLine();
+        var line = m_Server.StandardOutput.ReadLineAsync();
+        if (!line.Wait(WindowLimits.Hang) || !int.TryParse(line.Result, out int n))
         {
-            RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
-        })!;
-        m_Server.BeginErrorReadLine(); m_Server.BeginOutputReadLine();
-        var sw = Stopwatch.StartNew();
-        while (!File.Exists($"/tmp/.X11-unix/X{n}"))
-        {
-            if (m_Server.HasExited) throw new InvalidOperationException($"Xvfb {Display} exited with {m_Server.ExitCode}");
-            if (sw.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException($"Xvfb {Display} did not start");
-            Thread.Sleep(50);
+            Stop();
+            string errors;
+            lock (m_Errors) errors = m_Errors.ToString();
+            throw new InvalidOperationException($"Xvfb did not start (its output: '{(line.IsCompleted ? line.Result : "nothing")}'): {errors}");
         }
+        Display = $":{n}";
     }
 
     public static string? FindTool(string name)
@@ -44,72 +55,22 @@ public sealed class XvfbSession : IDisposable
         var psi = new ProcessStartInfo(FindTool("xdotool")!, args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.Environment["DISPLAY"] = Display;
         using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.StandardError.ReadToEnd();
-        if (!p.WaitForExit(30_000)) { p.Kill(); throw new TimeoutException($"xdotool {args}"); }
-        return output.Trim();
+        var errors = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(WindowLimits.Hang)) { p.Kill(); throw new TimeoutException($"xdotool {args} never ended"); }
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"xdotool {args} failed ({p.ExitCode}): {errors.Result}");
+        return output.Result.Trim();
+    }
+
+    private void Stop()
+    {
+        if (!m_Server.HasExited) { m_Server.Kill(); m_Server.WaitForExit(); }
     }
 
     public void Dispose()
     {
-        if (!m_Server.HasExited) { m_Server.Kill(); m_Server.WaitForExit(5000); }
+        Stop();
         m_Server.Dispose();
-    }
-}
-
-/// <summary>The game program running as a child process on a given display, its output collected line by line.</summary>
-public sealed class ProgramRun : IDisposable
-{
-    private readonly Process m_Process;
-    private readonly StringBuilder m_Out = new();
-    private readonly StringBuilder m_Err = new();
-    // Each run keeps its preferences and log apart, so tests never touch the player's own progress.
-    private readonly string m_DataDir = Directory.CreateTempSubdirectory("cw-window").FullName;
-
-    public ProgramRun(string display, params string[] args)
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Counterweight.dll");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
-            StandardOutputEncoding = Encoding.UTF8, StandardErrorEncoding = Encoding.UTF8 };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display;
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        psi.Environment["COUNTERWEIGHT_PREFS_DIR"] = m_DataDir;
-        m_Process = Process.Start(psi)!;
-        m_Process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (m_Out) m_Out.AppendLine(e.Data); };
-        m_Process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (m_Err) m_Err.AppendLine(e.Data); };
-        m_Process.BeginOutputReadLine(); m_Process.BeginErrorReadLine();
-    }
-
-    public string Output { get { lock (m_Out) return m_Out.ToString(); } }
-    public string Errors { get { lock (m_Err) return m_Err.ToString(); } }
-
-    /// <summary>Waits for the program to end; its exit code, or null if it was still running after the limit.</summary>
-    public int? WaitForExit(TimeSpan limit)
-    {
-        if (!m_Process.WaitForExit(limit)) return null;
-        m_Process.WaitForExit();
-        return m_Process.ExitCode;
-    }
-
-    /// <summary>Waits until the output has a line containing the text.</summary>
-    public bool WaitForOutput(string text, TimeSpan limit)
-    {
-        var sw = Stopwatch.StartNew();
-        while (sw.Elapsed < limit)
-        {
-            if (Output.Contains(text)) return true;
-            if (m_Process.HasExited) { m_Process.WaitForExit(); return Output.Contains(text); }
-            Thread.Sleep(50);
-        }
-        return false;
-    }
-
-    public void Dispose()
-    {
-        if (!m_Process.HasExited) { m_Process.Kill(); m_Process.WaitForExit(5000); }
-        m_Process.Dispose();
-        try { Directory.Delete(m_DataDir, recursive: true); } catch (IOException) { }
     }
 }

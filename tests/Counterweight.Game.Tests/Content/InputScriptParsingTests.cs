@@ -54,6 +54,7 @@ public sealed class InputScriptParsingTests
     [InlineData("""{ "type": { "text": "x" } }""", "step 1 (type): needs \"field\"")]
     [InlineData("""{ "type": { "field": "InputName" } }""", "step 1 (type): needs \"text\"")]
     [InlineData("""{ "waitUntil": { "scene": "" } }""", "step 1 (waitUntil): \"scene\" is a scene name")]
+    [InlineData("""{ "waitUntil": { "compliance": "login" } }""", "step 1 (waitUntil): \"compliance\" is a message code")]
     [InlineData("""{ "wait": 1e400 }""", "step 1 (wait): needs a number of seconds")]
     [InlineData("""{ "tap": [0.5, 0.5], "hold": 1e39 }""", "step 1 (tap): \"hold\" needs a number of seconds")]
     [InlineData("""{ "doubleTap": { "object": "A", "offset": [0, -1e400, 0] } }""", "step 1 (doubleTap): \"offset\" is [x, y, z]")]

@@ -54,6 +54,8 @@ public sealed class GameProbe : IScriptProbe
     public int? SelectedLevel => Mgr?.CurStructureEntity?.Id;
 
     public bool? CameraAtStart => Mgr?.CameraCtrl is { } cam ? cam.AtStart : null;
+    // Found, not made: asking must not start a client of the service in a run that has none.
+    public int? ComplianceCode => World.Current.GetService<Compliance.TapAntiAddiction>() is { CurCode: not 0 } client ? client.CurCode : null;
 
     public bool TipShown(string english)
     {

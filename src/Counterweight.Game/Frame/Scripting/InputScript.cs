@@ -475,8 +475,12 @@ public sealed class InputScript
                     if (x.ValueKind != JsonValueKind.String) return "\"contains\" is a text";
                     c.PrefContains = x.GetString();
                     break;
+                case "compliance":
+                    if (x.ValueKind != JsonValueKind.Number || !x.TryGetInt32(out int code)) return "\"compliance\" is a message code";
+                    c.Compliance = code;
+                    break;
                 default:
-                    return $"unknown condition \"{p.Name}\" (state, type, connected, panel, closed or hidden, label, level, ended, playing, scene, tip, pref, cameraAtStart)";
+                    return $"unknown condition \"{p.Name}\" (state, type, connected, panel, closed or hidden, label, level, ended, playing, scene, tip, pref, cameraAtStart, compliance)";
             }
             any = true;
         }

@@ -34,6 +34,8 @@ public sealed class ScriptCondition
     public string? PrefContains;
     /// <summary>True: the camera is at the pose and zoom its stage started with; false: it was moved from there.</summary>
     public bool? CameraAtStart;
+    /// <summary>The code of the latest message the play-time compliance service sent (500 a login, 1030 a time limit, 1000 a log out).</summary>
+    public int? Compliance;
 
     /// <summary>Null when the condition holds, else what the game shows instead.</summary>
     public string? Check(IScriptProbe probe) => Evaluate(probe, explain: true);
@@ -78,6 +80,8 @@ public sealed class ScriptCondition
         }
         if (CameraAtStart is bool at && probe.CameraAtStart != at)
             return !explain ? Unexplained : probe.CameraAtStart == null ? "there is no orbit camera" : at ? "the camera was moved from its start" : "the camera is at its start";
+        if (Compliance is int code && probe.ComplianceCode != code)
+            return explain ? $"the compliance service's latest message is {Show(probe.ComplianceCode)}, expected {code}" : Unexplained;
         return null;
     }
 
@@ -97,6 +101,7 @@ public sealed class ScriptCondition
         if (Tip != null) parts.Add($"a notice with '{Tip}'");
         if (PrefKey != null) parts.Add($"preference {PrefKey}");
         if (CameraAtStart != null) parts.Add(CameraAtStart.Value ? "camera at its start" : "camera moved");
+        if (Compliance != null) parts.Add($"compliance message {Compliance}");
         return string.Join(", ", parts);
     }
 
@@ -126,6 +131,8 @@ public interface IScriptProbe
     bool TipShown(string english) => LastTip == english;
     /// <summary>Whether the orbit camera is at its stage's starting pose and zoom, or null when there is none.</summary>
     bool? CameraAtStart => null;
+    /// <summary>The code of the latest message from the play-time compliance service, or null before the first.</summary>
+    int? ComplianceCode => null;
 }
 
 /// <summary>Where things are on the screen: scene points through the main camera, buttons by name, screenshots.</summary>
