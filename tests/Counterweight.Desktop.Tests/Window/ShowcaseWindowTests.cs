@@ -16,7 +16,7 @@ public sealed class ShowcaseWindowTests
         try
         {
             using var run = new ProgramRun(x.Display, "--scene", "Showcase", "--frames", "5", "--frame-trace", Path.Combine(blocker, "t.csv"));
-            Assert.Equal(1, run.WaitForExit(Limit));
+            Assert.Equal(1, run.WaitForExit());
             Assert.Contains("could not write the frame trace", run.Output + run.Errors);
         }
         finally { File.Delete(blocker); }
