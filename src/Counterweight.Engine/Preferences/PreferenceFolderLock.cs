@@ -21,22 +21,28 @@ internal sealed class PreferenceFolderLock : IDisposable
         try
         {
             Directory.CreateDirectory(directory);
-            // Opened once without locking first: a folder that takes no file at all (read-only, full of inodes)
-            // is not "in use by another game", it simply saves nothing.
-            using (new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete)) { }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-        try
-        {
             // FileShare.None is an exclusive advisory lock (flock) on Unix, a sharing lock on Windows.
             return new PreferenceFolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (IOException e) when (HeldElsewhere(e))
         {
             refusal = $"another Counterweight is already running with the save folder {directory} (it holds {path}); " +
                       "close that game first, or start this one with --prefs-dir and another folder";
             return null;
         }
+        // A folder that takes no file at all (read-only, full of inodes) is not "in use by another game": it
+        // simply saves nothing, which the game says on its own.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    // Every open of the file by .NET takes a lock (shared or exclusive), so "is it held?" cannot be asked by opening
+    // it another way: the error is the answer. EWOULDBLOCK is 11 on Linux and 35 on macOS; Windows reports a
+    // sharing violation (32).
+    private static bool HeldElsewhere(IOException e)
+    {
+        int code = e.HResult;
+        if (OperatingSystem.IsWindows()) return (code & 0xFFFF) == 32;
+        return code == (OperatingSystem.IsMacOS() ? 35 : 11);
     }
 
     public void Dispose() => m_Held.Dispose();
