@@ -2,7 +2,7 @@ using Counterweight.Engine;
 
 namespace Counterweight.SaveCrash;
 
-/// <summary>The child: go on from the record in the folder, saving one record after another until killed.</summary>
+/// <summary>The child: go on from the record in the folder, saving one record after another until killed (as the game saves: the folder locked, each save whole).</summary>
 public static class SaveLoop
 {
     public const string CounterKey = "Counter";
@@ -14,7 +14,8 @@ public static class SaveLoop
     public static int Run(string dir)
     {
         Log.WriteToConsole = false;
-        PlayerPrefs.Open(dir);
+        // Taken as the game takes its folder: the lock of the loop killed before this one must be gone.
+        if (PlayerPrefs.OpenExclusive(dir) is { } refusal) { Console.Error.WriteLine(refusal); return 3; }
         for (int n = PlayerPrefs.GetInt(CounterKey) + 1; ; n++)
         {
             PlayerPrefs.SetInt(CounterKey, n);
