@@ -19,7 +19,12 @@ public static class Program
         }
         // Ended by a signal, the game quits as if its window were closed (see QuitSignal).
         using var signals = QuitSignal.Install();
-        try { return Run(options); }
+        try
+        {
+            int exit = Run(options);
+            if (QuitSignal.Received is { } signal) Console.Error.WriteLine($"Counterweight: {signal} received: the game quit as if its window were closed");
+            return exit;
+        }
         catch (SaveFolderInUseException e)
         {
             Console.Error.WriteLine($"Counterweight: {e.Message}");
