@@ -52,8 +52,11 @@ public sealed class SavesOnDiskTests : IDisposable
     internal static void WinThenEnd(string? display, string prefs, string signal)
     {
         SeedPlayer(prefs);
+        // A headless run plays its frames as fast as the machine goes, so a script's wait passes in a moment of real
+        // time: the run is given frames for the script's whole wait (minutes of real time), so the game is still on
+        // the victory panel when the signal comes, however busy the machine is.
         string[] Args(string script) => display == null
-            ? ["--headless", "--lang", "en", "--prefs-dir", prefs, "--play", Script(script)]
+            ? ["--headless", "--frames", "25000000", "--lang", "en", "--prefs-dir", prefs, "--play", Script(script)]
             : ["--lang", "en", "--prefs-dir", prefs, "--play", Script(script)];
         using (var game = new GameProcess(display, Args("WinThenStay.json")))
         {
