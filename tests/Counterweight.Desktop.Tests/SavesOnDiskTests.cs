@@ -75,9 +75,14 @@ public sealed class SavesOnDiskTests : IDisposable
         Assert.Equal(1, SavedStage(prefs));
         Assert.Single(Directory.GetFiles(prefs, "prefs.json"));
         Assert.Empty(Directory.GetFiles(prefs, "*.corrupt-*"));
+        // The lock file stays behind (a killed game could not remove it anyway); the lock held on it ended with
+        // the process, so the next start gets the folder all the same.
+        Assert.True(File.Exists(Path.Combine(prefs, "prefs.lock")));
 
         using var again = new GameProcess(display, Args("StageKept.json"));
-        Assert.True(again.WaitForExit(Limit) == 0, $"the next start did not offer the Combine stage\n{again.Output}\n{again.Errors}");
+        var second = again.WaitForExit(Limit);
+        Assert.True(second != Startup.FolderInUseExit, $"the dead game's lock kept the next start out\n{again.Errors}");
+        Assert.True(second == 0, $"the next start did not offer the Combine stage\n{again.Output}\n{again.Errors}");
         Assert.Contains("StageKept: passed", again.Output);
     }
 
