@@ -66,6 +66,12 @@ public sealed class TinyDiskFactAttribute : FactAttribute
     public TinyDiskFactAttribute() => Skip = TinyDisk.MissingReason();
 }
 
+/// <summary>The table form of <see cref="TinyDiskFactAttribute"/>.</summary>
+public sealed class TinyDiskTheoryAttribute : TheoryAttribute
+{
+    public TinyDiskTheoryAttribute() => Skip = TinyDisk.MissingReason();
+}
+
 /// <summary>A test on a tiny full disk in the real window: skipped when either cannot be had.</summary>
 public sealed class TinyDiskWindowFactAttribute : FactAttribute
 {

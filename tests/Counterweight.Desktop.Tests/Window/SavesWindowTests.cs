@@ -18,6 +18,6 @@ public sealed class SavesWindowTests
     public void A_first_run_on_a_full_disk_in_the_window_tells_the_player_plays_and_exits_cleanly()
     {
         using var x = new XvfbSession();
-        FullDiskTests.PlayOnAFullDisk(x.Display);
+        FullDiskTests.PlayOnAFullDisk(x.Display, returning: false);
     }
 }
