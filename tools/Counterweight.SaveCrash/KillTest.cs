@@ -91,6 +91,7 @@ public static class KillTest
         psi.ArgumentList.Add(dll);
         psi.ArgumentList.Add("loop");
         psi.ArgumentList.Add(dir);
+        psi.ArgumentList.Add(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
         using var child = Process.Start(psi)!;
         int last = 0;
         var firstSave = new ManualResetEventSlim();

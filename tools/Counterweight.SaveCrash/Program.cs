@@ -12,7 +12,11 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length == 2 && args[0] == "loop") return SaveLoop.Run(args[1]);
+        if (args.Length is 2 or 3 && args[0] == "loop")
+        {
+            int? parent = args.Length == 3 && int.TryParse(args[2], CultureInfo.InvariantCulture, out int pid) ? pid : null;
+            return SaveLoop.Run(args[1], parent);
+        }
         if (args.Length is 2 or 3 && args[0] == "kills" && int.TryParse(args[1], CultureInfo.InvariantCulture, out int kills))
         {
             int seed = args.Length == 3 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1;
@@ -22,7 +26,7 @@ public static class Program
             Console.WriteLine(result.Problems.Count == 0 ? "no problems" : $"{result.Problems.Count} problems");
             return result.Problems.Count == 0 ? 0 : 1;
         }
-        Console.Error.WriteLine("usage: Counterweight.SaveCrash loop DIR | kills N [SEED]");
+        Console.Error.WriteLine("usage: Counterweight.SaveCrash loop DIR [PARENT-PID] | kills N [SEED]");
         return 2;
     }
 }
