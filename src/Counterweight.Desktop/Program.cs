@@ -17,6 +17,23 @@ public static class Program
             Console.WriteLine(Options.Usage);
             return 0;
         }
+        // Ended by a signal, the game quits as if its window were closed (see QuitSignal).
+        using var signals = QuitSignal.Install();
+        try
+        {
+            int exit = Run(options);
+            if (QuitSignal.Received is { } signal) Console.Error.WriteLine($"Counterweight: {signal} received: the game quit as if its window were closed");
+            return exit;
+        }
+        catch (SaveFolderInUseException e)
+        {
+            Console.Error.WriteLine($"Counterweight: {e.Message}");
+            return Startup.FolderInUseExit;
+        }
+    }
+
+    private static int Run(Options options)
+    {
         if (options.Monkey != null) return MonkeyRun.Run(options);
         if (Analysis.AnalyseRun.Wanted(options)) return LevelRun.RunTool(options, o => Analysis.AnalyseRun.Run(o, Console.Out));
         if (StartupScriptRun.Wanted(options, out var startup)) return StartupScriptRun.Run(options, startup!);

@@ -10,12 +10,17 @@ internal static class Startup
     public static string DataDirectory(Options options) =>
         Path.GetFullPath(string.IsNullOrWhiteSpace(options.PrefsDir) ? PlayerPrefs.DefaultDirectory() : options.PrefsDir);
 
+    /// <summary>The exit code of a game refused because another one runs with the same save folder.</summary>
+    public const int FolderInUseExit = 3;
+
+    /// <exception cref="SaveFolderInUseException">Another game runs with the same save folder; nothing was opened.</exception>
     public static void Configure(Options options)
     {
         string dir = DataDirectory(options);
         Log.GameDiagnostics = options.DebugLog;
+        // The folder is taken before anything in it is read or written: the log too is the other game's.
+        if (PlayerPrefs.OpenExclusive(dir) is { } refusal) throw new SaveFolderInUseException(refusal);
         Log.OpenFileIn(dir);
-        PlayerPrefs.Open(dir);
         PlayerPrefs.CheckWritable(); // one warning now rather than a failure at every save
         RunOptions.Language = options.Lang;
         RunOptions.Headless = options.Headless;
@@ -43,6 +48,12 @@ internal static class Startup
     {
         Application.ReportQuitting();
         PlayerPrefs.Save();
+        PlayerPrefs.ReleaseLock();
         Log.CloseFile();
     }
+}
+
+/// <summary>Another game runs with this save folder: the program says so and ends without touching it.</summary>
+public sealed class SaveFolderInUseException(string message) : Exception(message)
+{
 }

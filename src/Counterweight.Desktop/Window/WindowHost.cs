@@ -122,7 +122,7 @@ public sealed class WindowHost : IApplicationServices
                 turnStart = turnEnd;
             }
             allocated = nowAllocated;
-            if (RL.Raylib.WindowShouldClose() || m_QuitRequested) break;
+            if (RL.Raylib.WindowShouldClose() || m_QuitRequested || QuitSignal.Received != null) break;
             if (limit is { } n && frame >= n) break;
             if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11)) ToggleFullscreen();
             bool nowFocused = RL.Raylib.IsWindowFocused();

@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace Counterweight.Engine;
 
 public enum LogLevel { Info, Warning, Error }
@@ -9,7 +11,7 @@ public enum LogLevel { Info, Warning, Error }
 public static class Log
 {
     private static readonly object Gate = new();
-    private static StreamWriter? s_file;
+    private static FileStream? s_file;
 
     /// <summary>Raised for every line, on the thread that logged it.</summary>
     public static event Action<LogLevel, string>? Written;
@@ -46,20 +48,19 @@ public static class Log
     {
         lock (Gate)
         {
+            DropFile();
             try
             {
                 path = Path.GetFullPath(path);
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                s_file?.Dispose();
-                s_file = null;
                 s_filePath = path;
                 RotateIfLarge(path);
-                s_file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                s_file = OpenStream(path);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
-                s_file = null;
-                Console.Error.WriteLine($"[warn] cannot open log file {path}: {e.Message}");
+                DropFile();
+                TryConsole($"[warn] cannot open log file {path}: {e.Message}");
             }
         }
     }
@@ -72,8 +73,14 @@ public static class Log
 
     public static void CloseFile()
     {
-        lock (Gate) { s_file?.Dispose(); s_file = null; s_filePath = null; }
+        lock (Gate) { DropFile(); }
     }
+
+    // Unbuffered: a line either reaches the file in one write or fails there. A buffered writer keeps the bytes of
+    // a failed write and throws them at the disk again when it is closed, which is how a full disk once turned a
+    // warning into a crash.
+    private static FileStream OpenStream(string path) =>
+        new(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
 
     private static void RotateIfLarge(string path)
     {
@@ -87,21 +94,41 @@ public static class Log
         if (s_file == null) return;
         try
         {
-            s_file.WriteLine(line);
-            if (s_file.BaseStream.Length > MaxFileBytes && s_filePath != null)
+            s_file.Write(Encoding.UTF8.GetBytes(line + "\n"));
+            if (s_file.Length > MaxFileBytes && s_filePath != null)
             {
                 s_file.Dispose();
                 s_file = null;
                 RotateIfLarge(s_filePath);
-                s_file = new StreamWriter(new FileStream(s_filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                s_file = OpenStream(s_filePath);
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // A full or vanished disk must not stop the game; the console still has the line.
-            s_file?.Dispose();
-            s_file = null;
+            // A full or vanished disk must not stop the game: the file is given up for this run, the console
+            // still has the line (and says once why the file stops here).
+            string? path = s_filePath;
+            DropFile();
+            TryConsole($"[warn] log file {path} given up: {e.Message}");
         }
+    }
+
+    /// <summary>Closes the file without letting anything it still holds throw.</summary>
+    private static void DropFile()
+    {
+        var file = s_file;
+        s_file = null;
+        s_filePath = null;
+        try { file?.Dispose(); }
+        catch (Exception e) when (e is not OutOfMemoryException) { }
+    }
+
+    private static void TryConsole(string line)
+    {
+        if (!WriteToConsole) return;
+        // Standard error may be a closed pipe or a full disk too.
+        try { Console.Error.WriteLine(line); }
+        catch (Exception e) when (e is not OutOfMemoryException) { }
     }
 
     private static void Write(LogLevel level, string message)
@@ -109,9 +136,16 @@ public static class Log
         string tag = level switch { LogLevel.Error => "error", LogLevel.Warning => "warn", _ => "info" };
         lock (Gate)
         {
-            if (WriteToConsole) Console.Error.WriteLine($"[{tag}] {message}");
+            TryConsole($"[{tag}] {message}");
             if (s_file != null) WriteToFile($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{tag}] {message}");
         }
-        Written?.Invoke(level, message);
+        var handlers = Written;
+        if (handlers == null) return;
+        // A listener that throws is its own fault; the line was logged and the caller goes on.
+        foreach (Action<LogLevel, string> h in handlers.GetInvocationList())
+        {
+            try { h(level, message); }
+            catch (Exception e) when (e is not OutOfMemoryException) { TryConsole($"[warn] a log listener failed: {e.GetType().Name}: {e.Message}"); }
+        }
     }
 }

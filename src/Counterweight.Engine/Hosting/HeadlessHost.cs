@@ -18,7 +18,11 @@ public sealed class HeadlessHost : IDisposable, IApplicationServices
     public World World { get; }
     public ScriptedInputSource Input { get; } = new();
     public double FrameTime { get; set; }
-    public bool QuitRequested { get; private set; }
+    // Written from a signal handler's thread as well as the game's.
+    private volatile bool m_QuitRequested;
+
+    /// <summary>The game quit, or the program was asked to end (<see cref="QuitSignal"/>).</summary>
+    public bool QuitRequested => m_QuitRequested || QuitSignal.Received != null;
 
     public void Frame() => World.RunFrame(FrameTime);
 
@@ -47,7 +51,7 @@ public sealed class HeadlessHost : IDisposable, IApplicationServices
         return true;
     }
 
-    public void Quit() => QuitRequested = true;
+    public void Quit() => m_QuitRequested = true;
 
     public void Dispose()
     {

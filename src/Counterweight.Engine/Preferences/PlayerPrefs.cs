@@ -14,6 +14,7 @@ public static class PlayerPrefs
     private static PreferenceFile? s_File;
     private static Dictionary<string, object> s_Values = new(StringComparer.Ordinal);
     private static bool s_Dirty;
+    private static PreferenceFolderLock? s_Lock;
 
     /// <summary>$COUNTERWEIGHT_PREFS_DIR, else the user's data folder ($XDG_DATA_HOME or ~/.local/share on Linux) + Counterweight.</summary>
     public static string DefaultDirectory()
@@ -36,6 +37,7 @@ public static class PlayerPrefs
     {
         lock (Gate)
         {
+            ReleaseLock();
             s_File = new PreferenceFile(Path.GetFullPath(directory));
             s_Values = s_File.Load();
             s_Dirty = false;
@@ -90,6 +92,47 @@ public static class PlayerPrefs
 
     /// <summary>Why the preferences cannot be saved (a read-only or full folder), or null while saves work.</summary>
     public static string? SaveProblem { get { lock (Gate) return Store().SaveProblem; } }
+
+    /// <summary>Saves (and the start-up check) that failed since the folder was opened; a later save that works does not take them back.</summary>
+    public static int FailedSaves { get { lock (Gate) return Store().FailedSaves; } }
+
+    /// <summary>
+    /// When the folder was opened, saved values were found damaged and nothing could restore them (the file and
+    /// its backup both unreadable, or the file missing and its backup unreadable): the log line that said so,
+    /// naming the files. Null when everything read or there was nothing saved yet.
+    /// </summary>
+    public static string? LostOnLoad { get { lock (Gate) return Store().LostOnLoad; } }
+
+    /// <summary>
+    /// <see cref="Open"/>, keeping other processes of the game out of the folder for as long as this one runs (until
+    /// <see cref="ReleaseLock"/> or another <see cref="Open"/>): two games saving into one folder undo each other's
+    /// progress, and a starting game removes the other's half-written save. The lock is taken before anything is
+    /// read. Null when the folder is this process's now (also when it cannot hold a lock file at all: then nothing
+    /// can be saved there either); otherwise why not, for the player, and nothing was opened.
+    /// </summary>
+    public static string? OpenExclusive(string directory)
+    {
+        lock (Gate)
+        {
+            ReleaseLock();
+            string full = Path.GetFullPath(directory);
+            var taken = PreferenceFolderLock.TryTake(full, out var refusal);
+            if (refusal != null) return refusal;
+            Open(full);
+            s_Lock = taken;
+            return null;
+        }
+    }
+
+    /// <summary>Lets other processes use the folder again (the end of a run).</summary>
+    public static void ReleaseLock()
+    {
+        lock (Gate)
+        {
+            s_Lock?.Dispose();
+            s_Lock = null;
+        }
+    }
 
     /// <summary>
     /// Checks at start-up that the folder takes saves: null when it does, else the reason, after one warning

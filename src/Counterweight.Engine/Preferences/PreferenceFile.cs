@@ -4,13 +4,17 @@ using System.Text.Json;
 namespace Counterweight.Engine;
 
 /// <summary>
-/// The preferences on disk: one JSON file {"ints": {}, "floats": {}, "strings": {}} in a folder.
-/// A save writes a temporary file beside it, forces it to the disk and renames it over the file, keeping the
-/// previous good file as a backup, so a crash at any moment leaves a readable file or its backup.
+/// The preferences on disk: one JSON file {"ints": {}, "floats": {}, "strings": {}} in a folder, and its backup.
+/// Every file is replaced whole: written beside its final name, forced to the disk and renamed over it, the
+/// backup as much as the file itself, so a kill at any moment leaves both the file and the backup readable.
+/// Damage found on reading is moved aside (never deleted) and said once in the log, naming the file.
 /// </summary>
 internal sealed class PreferenceFile
 {
     public const string FileName = "prefs.json";
+
+    /// <summary>A preference file holds a few small values; anything this large is not one (and is not read whole).</summary>
+    public const int MaxBytes = 1 << 20;
 
     public PreferenceFile(string directory)
     {
@@ -18,39 +22,64 @@ internal sealed class PreferenceFile
         MainPath = Path.Combine(directory, FileName);
         BackupPath = MainPath + ".bak";
         TempPath = MainPath + ".tmp";
+        BackupTempPath = BackupPath + ".tmp";
     }
 
     public string Directory { get; }
     public string MainPath { get; }
     public string BackupPath { get; }
     public string TempPath { get; }
+    public string BackupTempPath { get; }
+
+    /// <summary>
+    /// Set by <see cref="Load"/> when saved values were damaged and nothing could restore them (the file and its
+    /// backup both unreadable, or the file missing and the backup unreadable): what was lost, naming the files.
+    /// </summary>
+    public string? LostOnLoad { get; private set; }
 
     /// <summary>Reads the values: the file, else its backup, else nothing. Never throws; problems are logged in one line.</summary>
     public Dictionary<string, object> Load()
     {
         // A temporary file is a save that never finished: the file it was meant to replace is still intact.
         TryDelete(TempPath);
-        if (File.Exists(MainPath))
+        TryDelete(BackupTempPath);
+        LostOnLoad = null;
+        if (Exists(MainPath))
         {
-            if (TryRead(MainPath, out var values, out var reason)) return values;
-            string aside = $"{MainPath}.corrupt-{DateTime.UtcNow:yyyyMMdd'T'HHmmssfff}";
-            bool moved = TryMove(MainPath, aside);
-            string keptAs = moved ? $"moved to {Path.GetFileName(aside)}" : "left in place";
-            if (File.Exists(BackupPath) && TryRead(BackupPath, out var backup, out _))
+            if (TryRead(MainPath, out var values, out var reason))
+            {
+                // The file is good; a damaged backup would be the only copy left after the file's next damage.
+                if (Exists(BackupPath) && !TryRead(BackupPath, out _, out var backupReason))
+                    Log.Warning($"Preferences backup {BackupPath} unreadable ({backupReason}); {SetAside(BackupPath)}; the next save makes a new one from {FileName}");
+                return values;
+            }
+            string keptAs = SetAside(MainPath);
+            if (!Exists(BackupPath))
+                return Lost($"Preferences {MainPath} unreadable ({reason}); {keptAs}; no backup, starting with empty preferences");
+            if (TryRead(BackupPath, out var backup, out var backupWhy))
             {
                 Log.Warning($"Preferences {MainPath} unreadable ({reason}); {keptAs}; restored from {Path.GetFileName(BackupPath)}");
                 return backup;
             }
-            Log.Warning($"Preferences {MainPath} unreadable ({reason}); {keptAs}; starting with empty preferences");
-            return new Dictionary<string, object>(StringComparer.Ordinal);
+            return Lost($"Preferences {MainPath} unreadable ({reason}); {keptAs}; its backup {BackupPath} unreadable too ({backupWhy}); {SetAside(BackupPath)}; starting with empty preferences");
         }
-        if (File.Exists(BackupPath) && TryRead(BackupPath, out var fromBackup, out _))
+        if (!Exists(BackupPath)) return Empty();
+        if (TryRead(BackupPath, out var fromBackup, out var why))
         {
             Log.Warning($"Preferences {MainPath} missing; restored from {Path.GetFileName(BackupPath)}");
             return fromBackup;
         }
-        return new Dictionary<string, object>(StringComparer.Ordinal);
+        return Lost($"Preferences {MainPath} missing and its backup {BackupPath} unreadable ({why}); {SetAside(BackupPath)}; starting with empty preferences");
     }
+
+    private Dictionary<string, object> Lost(string message)
+    {
+        Log.Warning(message);
+        LostOnLoad = message;
+        return Empty();
+    }
+
+    private static Dictionary<string, object> Empty() => new(StringComparer.Ordinal);
 
     // Set when the file holds something damaged that the game could not use: the next save must not rotate it
     // over the backup, which may be the only good copy left.
@@ -58,7 +87,7 @@ internal sealed class PreferenceFile
 
     /// <summary>The values of the backup file, or null when there is none or it does not read.</summary>
     public Dictionary<string, object>? ReadBackup() =>
-        File.Exists(BackupPath) && TryRead(BackupPath, out var values, out _) ? values : null;
+        Exists(BackupPath) && TryRead(BackupPath, out var values, out _) ? values : null;
 
     /// <summary>
     /// Keeps a copy of the file as it is now beside it (for a value inside it that turned out damaged) and keeps
@@ -67,8 +96,8 @@ internal sealed class PreferenceFile
     public string? KeepAside()
     {
         m_HoldBackup = true;
-        if (!File.Exists(MainPath)) return null;
-        string aside = $"{MainPath}.corrupt-{DateTime.UtcNow:yyyyMMdd'T'HHmmssfff}";
+        if (!File.Exists(MainPath) || FileKind.NotRegular(MainPath) != null) return null;
+        string aside = AsidePath(MainPath);
         try
         {
             File.Copy(MainPath, aside, overwrite: true);
@@ -80,6 +109,13 @@ internal sealed class PreferenceFile
     /// <summary>Why saves are refused (a read-only or full folder), or null while they are not known to be.</summary>
     public string? SaveProblem { get; private set; }
 
+    /// <summary>Saves (and start-up checks) that failed since this folder was opened.</summary>
+    public int FailedSaves { get; private set; }
+
+    // Each kind of failure (where in the save, and the system's error) is logged once: a full disk refuses every
+    // save of the run, and a line per save buried the log (two games on one folder wrote 330 lines each).
+    private readonly HashSet<string> m_FailuresLogged = new(StringComparer.Ordinal);
+
     /// <summary>
     /// Tries a small write in the folder, as a save would. Null when it works; else the reason, which is
     /// also kept as <see cref="SaveProblem"/> (saves that fail for a known reason are not reported again).
@@ -90,50 +126,84 @@ internal sealed class PreferenceFile
         try
         {
             System.IO.Directory.CreateDirectory(Directory);
-            using (var f = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                // A save writes a few hundred bytes; a full disk refuses them at the latest when they are flushed.
-                f.Write(new byte[512]);
-                f.Flush(flushToDisk: true);
-            }
+            // A save writes a few hundred bytes; a full disk refuses them at the latest when they are flushed.
+            WriteDurably(probe, new byte[512]);
             File.Delete(probe);
             SaveProblem = null;
             return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (IsDiskFailure(e))
         {
             TryDelete(probe);
+            m_FailuresLogged.Add(FailureKind("write", e));
             SaveProblem = e.Message;
+            FailedSaves++;
             return e.Message;
         }
     }
 
-    /// <summary>Writes the values safely; false when the disk refused (reported once, as a warning: the game plays on).</summary>
+    /// <summary>
+    /// Writes the values safely; false when the disk refused (each kind of refusal logged once, as a warning: the
+    /// game plays on and the next save tries again).
+    /// </summary>
     public bool Save(IReadOnlyDictionary<string, object> values)
     {
+        string step = "write";
         try
         {
             System.IO.Directory.CreateDirectory(Directory);
-            var bytes = Serialize(values);
-            using (var f = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                f.Write(bytes);
-                f.Flush(flushToDisk: true);
-            }
-            if (!m_HoldBackup && File.Exists(MainPath) && TryRead(MainPath, out _, out _)) File.Copy(MainPath, BackupPath, overwrite: true);
+            WriteDurably(TempPath, Serialize(values));
+            if (!m_HoldBackup) RefreshBackup();
+            step = "replace";
             File.Move(TempPath, MainPath, overwrite: true);
             m_HoldBackup = false;
             SaveProblem = null;
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (IsDiskFailure(e))
         {
-            if (SaveProblem == null) Log.Warning($"Preferences could not be saved to {MainPath}: {e.Message}");
+            if (m_FailuresLogged.Add(FailureKind(step, e)))
+                Log.Warning($"Preferences could not be saved to {MainPath} ({(step == "write" ? $"writing {Path.GetFileName(TempPath)}" : $"renaming {Path.GetFileName(TempPath)} over it")}): {e.Message}");
             SaveProblem = e.Message;
+            FailedSaves++;
             TryDelete(TempPath);
             return false;
         }
     }
+
+    /// <summary>
+    /// Makes the file as it is now the backup, by the same write-and-rename as a save: copying over the backup in
+    /// place empties it first, and a kill in that moment left a backup of 0 bytes. Only a file that reads cleanly
+    /// becomes the backup. A backup that cannot be written does not stop the save: the file still takes it.
+    /// </summary>
+    private void RefreshBackup()
+    {
+        if (!TryReadBytes(MainPath, out var bytes, out _) || !TryParse(bytes, out _, out _)) return;
+        try
+        {
+            WriteDurably(BackupTempPath, bytes);
+            File.Move(BackupTempPath, BackupPath, overwrite: true);
+        }
+        catch (Exception e) when (IsDiskFailure(e))
+        {
+            if (m_FailuresLogged.Add(FailureKind("backup", e)))
+                Log.Warning($"Preferences backup {BackupPath} could not be refreshed ({e.Message}); the older backup stays and the save goes on");
+            TryDelete(BackupTempPath);
+        }
+    }
+
+    private static void WriteDurably(string path, byte[] bytes)
+    {
+        using var f = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
+        f.Write(bytes);
+        f.Flush(flushToDisk: true);
+    }
+
+    private static string FailureKind(string step, Exception e) => $"{step} {e.GetType().Name} {e.HResult}";
+
+    // What a disk or a folder can answer a write with: full, read-only, gone, a directory in the way, a name too long.
+    private static bool IsDiskFailure(Exception e) =>
+        e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException;
 
     internal static byte[] Serialize(IReadOnlyDictionary<string, object> values)
     {
@@ -164,12 +234,35 @@ internal sealed class PreferenceFile
 
     internal static bool TryRead(string path, out Dictionary<string, object> values, out string reason)
     {
-        values = new Dictionary<string, object>(StringComparer.Ordinal);
+        values = Empty();
+        return TryReadBytes(path, out var bytes, out reason) && TryParse(bytes, out values, out reason);
+    }
+
+    /// <summary>The bytes of a regular file of at most <see cref="MaxBytes"/>; anything else is a reason, never a wait.</summary>
+    internal static bool TryReadBytes(string path, out byte[] bytes, out string reason)
+    {
+        bytes = Array.Empty<byte>();
+        if (FileKind.NotRegular(path) is { } kind) { reason = $"{kind}, not a file"; return false; }
+        try
+        {
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
+            if (f.Length > MaxBytes) { reason = $"{f.Length} bytes, larger than a preference file can be"; return false; }
+            bytes = new byte[f.Length];
+            f.ReadExactly(bytes);
+            reason = "";
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { reason = e.Message; return false; }
+    }
+
+    private static bool TryParse(byte[] bytes, out Dictionary<string, object> values, out string reason)
+    {
+        values = Empty();
         try
         {
             // Decoded strictly first: the JSON reader would only notice a bad byte inside a string when the
             // string is read, and then with an exception of another kind.
-            var text = TextFile.Decode(File.ReadAllBytes(path));
+            var text = TextFile.Decode(bytes);
             using var doc = JsonDocument.Parse(text);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) { reason = "not a JSON object"; return false; }
@@ -187,7 +280,7 @@ internal sealed class PreferenceFile
                         "strings" when p.Value.ValueKind == JsonValueKind.String => p.Value.GetString()!,
                         _ => null,
                     };
-                    if (v == null) { reason = $"bad value for \"{p.Name}\" in \"{section.Name}\""; return false; }
+                    if (v == null) { reason = $"bad value for \"{p.Name}\" in \"{section.Name}\""; values.Clear(); return false; }
                     values[p.Name] = v;
                 }
             }
@@ -197,20 +290,30 @@ internal sealed class PreferenceFile
         catch (JsonException e) { reason = $"not valid JSON: {e.Message.Split(". ")[0]}"; }
         catch (InvalidDataException e) { reason = e.Message; }
         catch (InvalidOperationException e) { reason = e.Message; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { reason = e.Message; }
         values.Clear();
         return false;
+    }
+
+    private static bool Exists(string path) => File.Exists(path) || System.IO.Directory.Exists(path);
+
+    private static string AsidePath(string path) => $"{path}.corrupt-{DateTime.UtcNow:yyyyMMdd'T'HHmmssfff}";
+
+    /// <summary>Moves damage out of the way under a name of its own; what became of it, for the log line.</summary>
+    private static string SetAside(string path)
+    {
+        string aside = AsidePath(path);
+        try
+        {
+            if (System.IO.Directory.Exists(path)) System.IO.Directory.Move(path, aside);
+            else File.Move(path, aside, overwrite: true);
+            return $"moved to {Path.GetFileName(aside)}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return $"left in place ({e.Message})"; }
     }
 
     private static void TryDelete(string path)
     {
         try { if (File.Exists(path)) File.Delete(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
-
-    private static bool TryMove(string from, string to)
-    {
-        try { File.Move(from, to, overwrite: true); return true; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 }

@@ -28,6 +28,7 @@ public static class GameTexts
           "R  重新开始本关      Ctrl+Z / Backspace  撤销最后一根绳子或绳点\n" +
           "Home / C  视角回到开始      空格 / Enter  确定\n" +
           "Esc  关闭、返回、离开      F11  全屏" },
+        { "Saved progress was damaged and could not be restored: a new game starts. The damaged files are kept in the save folder.", "存档已损坏且无法恢复：游戏将重新开始。损坏的文件保留在存档文件夹中。" },
     };
 
     /// <summary>The text in the run's language: the panel dictionary first, then this table; anything else unchanged.</summary>

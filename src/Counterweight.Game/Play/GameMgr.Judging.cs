@@ -164,6 +164,7 @@ public partial class GameMgr
             ui.GamePanel?.Close();
         }
         GameState = GameState.Success;
+        KeepEarnedProgress();
     }
 
     /// <summary>Destroys the loose cargo pieces collected under the separate root.</summary>

@@ -67,8 +67,29 @@ public partial class GameMgr
         }
     }
 
-    // The record reaches the preference store when the application loses focus, and also when it quits:
-    // closing the window (or the end of a scripted run) does not always pass through a loss of focus.
+    /// <summary>
+    /// A stage was won: the progress it earns is recorded and saved now, not when the player presses Next, so
+    /// a kill, a power cut or a closed window on the victory panel keeps it. The same moves as <see cref="NextLevel"/>
+    /// makes (Cut won: this level's Combine, the last level's too; Combine won: the next level's Cut; older levels
+    /// and the last level's Combine leave the record as it is), which then finds the record already there.
+    /// </summary>
+    private void KeepEarnedProgress()
+    {
+        if (m_PlayerInfo == null || m_CurStructureEntity == null || m_CurStructureEntity.IsExplorerModel) return;
+        int next = GetNextLevelId();
+        if (GameType == GameType.Cut)
+        {
+            // As NextLevel judges it: the last level has no next one, its own id is compared instead.
+            bool furthest = next != -1 ? next > m_PlayerInfo.LevelId : m_CurStructureEntity.Id >= m_PlayerInfo.LevelId;
+            if (furthest) m_PlayerInfo.KeepProgress(m_PlayerInfo.LevelId, GameType.Combine);
+        }
+        else if (GameType == GameType.Combine && next != -1 && next > m_PlayerInfo.LevelId)
+            m_PlayerInfo.KeepProgress(next, GameType.Cut);
+        NoticeIfSavesFail();
+    }
+
+    // Every change of the record is saved as it is made; these are the last word for anything that changed
+    // without a save (a record clamped at start-up), on a loss of focus and when the game quits.
     private void OnApplicationFocus(bool focused)
     {
         if (!focused && m_PlayerInfo != null)

@@ -111,8 +111,13 @@ public partial class GameMgr : Singleton<GameMgr>
         m_PlayerInfo = PlayerInfo.GetSaveData();
         var levelIds = new List<int>(m_NormalWirings.Count);
         foreach (var row in m_NormalWirings) levelIds.Add(row.Id);
-        var clamped = m_PlayerInfo.ClampTo(levelIds);
-        if (clamped != null) Engine.Log.Warning(clamped);
+        if (m_PlayerInfo.ClampTo(levelIds) is { } clamped)
+        {
+            // The stored record is out of range: it is kept aside like any damage, and never rotated over the
+            // good backup (which once ended holding LevelId 2147483647).
+            var aside = PlayerPrefs.KeepDamagedAside();
+            Engine.Log.Warning(aside != null ? $"{clamped}; the file is kept as {Path.GetFileName(aside)}" : clamped);
+        }
         Application.FocusChanged += OnApplicationFocus;
         Application.Quitting += OnApplicationQuit;
 

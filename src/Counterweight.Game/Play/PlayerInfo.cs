@@ -6,7 +6,11 @@ using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Game.Play;
 
-/// <summary>The player's progress record in use, with change notification; kept in the preference store.</summary>
+/// <summary>
+/// The player's progress record in use, with change notification; kept in the preference store. Every change is
+/// saved the moment it is made, before anyone is told of it: what the player earned must not wait for a loss of
+/// focus or a clean exit that a kill or a power cut never brings.
+/// </summary>
 public sealed class PlayerInfo
 {
     private static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true };
@@ -22,21 +26,27 @@ public sealed class PlayerInfo
     public bool IsNewPalyer => m_Info.IsNewPalyer > 0;
     public bool IsDifficultNewPalyer => m_Info.IsDifficultNewPalyer > 0;
 
+    /// <summary>Set when the stored record was damaged and nothing could restore it, so this is a new player's record.</summary>
+    public bool StartedOver { get; private set; }
+
     public void SetLevelId(int levelId)
     {
         m_Info.LevelId = levelId;
+        SaveData();
         MyTools.Notify(OnPlayerInfoChangeNotify);
     }
 
     public void SetAudio(bool on)
     {
         m_Info.AudioSetting = on ? 1 : 0;
+        SaveData();
         MyTools.Notify(OnPlayerInfoChangeNotify);
     }
 
     public void SetGameType(GameType type)
     {
         m_Info.GameType = (int)type;
+        SaveData();
         MyTools.Notify(OnPlayerInfoChangeNotify);
     }
 
@@ -45,17 +55,33 @@ public sealed class PlayerInfo
     {
         if (flag == 1) m_Info.IsNewPalyer = 0;
         else if (flag == 2) m_Info.IsDifficultNewPalyer = 0;
+        else return;
+        SaveData();
+    }
+
+    /// <summary>
+    /// Records the furthest level and stage reached at the moment a stage is won, and saves it, without a
+    /// notification: the stage being shown stays what it is until the player moves on (the moves then find the
+    /// record already where they take it).
+    /// </summary>
+    public void KeepProgress(int levelId, GameType stage)
+    {
+        if (m_Info.LevelId == levelId && m_Info.GameType == (int)stage) return;
+        m_Info.LevelId = levelId;
+        m_Info.GameType = (int)stage;
+        SaveData();
     }
 
     /// <summary>The record as it is stored.</summary>
     public string ToJson() => JsonSerializer.Serialize(m_Info, JsonOptions);
 
-    public void SaveData()
+    /// <summary>Writes the record to the preference store and the store to disk; false when the disk refused (logged there).</summary>
+    public bool SaveData()
     {
         string json = ToJson();
         MyTools.Log(DebugColor.Green, "数据已经存储：" + json);
         PlayerPrefs.SetString(GlobalGameData.PlayerKey, json);
-        PlayerPrefs.Save();
+        return PlayerPrefs.Save();
     }
 
     /// <summary>
@@ -86,7 +112,7 @@ public sealed class PlayerInfo
             return new PlayerInfo(backup);
         }
         Engine.Log.Warning($"{where}{kept}; no good backup, so a new record starts");
-        return new PlayerInfo(new PlayerInfoData());
+        return new PlayerInfo(new PlayerInfoData()) { StartedOver = true };
     }
 
     // The record is always written with all five keys; one missing means the text was damaged.
@@ -149,6 +175,6 @@ public sealed class PlayerInfo
             changes.Add($"stage {m_Info.GameType} is not a stage of a level, Cut is used");
             m_Info.GameType = (int)GameType.Cut;
         }
-        return changes.Count == 0 ? null : "Progress record: " + string.Join("; ", changes);
+        return changes.Count == 0 ? null : $"Progress record \"{GlobalGameData.PlayerKey}\" in {PlayerPrefs.FilePath}: " + string.Join("; ", changes);
     }
 }

@@ -141,13 +141,15 @@ public class ProgressionTests : LevelFixture
     }
 
     [Fact]
-    public void The_record_is_saved_when_the_application_loses_focus()
+    public void The_record_is_on_disk_the_moment_it_changes_and_a_loss_of_focus_saves_it_again()
     {
         BuildMainScene();
         Mgr.PlayerInfo!.SetLevelId(1002);
         Mgr.PlayerInfo.ChangePlayer(1); // the Cut help was opened
+        // Saved at once: a game killed now (no loss of focus, no quit) keeps both changes.
+        AssertSavedOnDisk(1002);
+        Assert.False(PlayerInfo.GetSaveData().IsNewPalyer);
         Application.ReportFocus(true);
-        Assert.False(PlayerPrefs.HasKey("PlayerKey"));
         Application.ReportFocus(false);
         AssertSavedOnDisk(1002);
         Assert.False(PlayerInfo.GetSaveData().IsNewPalyer);
@@ -155,12 +157,12 @@ public class ProgressionTests : LevelFixture
     }
 
     [Fact]
-    public void The_record_is_saved_when_the_application_quits_without_losing_focus()
+    public void The_record_is_on_disk_the_moment_it_changes_and_a_quit_without_losing_focus_saves_it_again()
     {
         BuildMainScene();
         Mgr.PlayerInfo!.SetLevelId(1003);
         Mgr.PlayerInfo.SetGameType(GameType.Combine);
-        Assert.False(PlayerPrefs.HasKey("PlayerKey"));
+        AssertSavedOnDisk(1003, GameType.Combine);
         Application.ReportQuitting();
         AssertSavedOnDisk(1003, GameType.Combine);
     }
