@@ -17,7 +17,9 @@ internal static class Startup
         Log.OpenFileIn(dir);
         PlayerPrefs.Open(dir);
         PlayerPrefs.CheckWritable(); // one warning now rather than a failure at every save
-        RunOptions.Language = options.Lang;
+        // The preferences are open now, so the player's own choice can win over the locale.
+        RunOptions.Language = Game.Data.LanguageChoice.Resolve(options.Lang,
+            PlayerPrefs.GetString(Game.Data.LanguageChoice.PrefKey, ""), Environment.GetEnvironmentVariable);
         RunOptions.Headless = options.Headless;
         RunOptions.DataDirectory = dir;
     }

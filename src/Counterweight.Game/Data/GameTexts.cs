@@ -18,6 +18,22 @@ public static class GameTexts
         { "Keep Playing", "继续游戏" },
         { "Leave", "离开" },
         { "Play time is over: the game will close.", "游戏时间已结束，游戏即将关闭。" },
+        // The title's desktop buttons and the settings rows.
+        { "Settings", "设置" },
+        { "Quit", "退出" },
+        { "Sound", "声音" },
+        { "Music", "音乐" },
+        { "Effects", "音效" },
+        { "Full Screen", "全屏" },
+        { "Window Size", "窗口大小" },
+        { "Language", "语言" },
+        { "Text Size", "文字大小" },
+        { "One-Click Cut", "单击剪断" },
+        { "Key Hints", "按键提示" },
+        { "Frame Cap", "帧率上限" },
+        { "On", "开" },
+        { "Off", "关" },
+        { "Uncapped", "不限" },
     };
 
     /// <summary>The text in the run's language: the panel dictionary first, then this table; anything else unchanged.</summary>

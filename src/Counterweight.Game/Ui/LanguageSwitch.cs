@@ -1,0 +1,97 @@
+using System.Runtime.CompilerServices;
+using Counterweight.Engine;
+using Counterweight.Engine.Ui;
+using Counterweight.Game.Data;
+using static Counterweight.Game.Data.GlobalEnum;
+
+namespace Counterweight.Game.Ui;
+
+/// <summary>A panel with language-bound content beyond its labels (pictures, level names) redraws it here after a switch.</summary>
+public interface ILanguageRefresh
+{
+    void OnLanguageSwitched();
+}
+
+/// <summary>
+/// Switches the language while the game runs: every panel's labels, open or not, take the new language at once,
+/// and panels with pictures or level names redraw them. The panels translate English to Chinese by looking up
+/// the label's current text, so going back needs each label's English: it is remembered when a label is
+/// translated, together with the layout's font, which the English labels get back.
+/// </summary>
+public static class LanguageSwitch
+{
+    private sealed class Origin
+    {
+        public string English = "";
+        public string Shown = "";
+        public FontAsset? Font;
+    }
+
+    // Keyed by the label itself, so an entry goes with its label when the run ends.
+    private static readonly ConditionalWeakTable<Label, Origin> s_Origins = new();
+
+    /// <summary>Called by the panels' translation just before a label's text and font change.</summary>
+    public static void Remember(Label label, string english, string shown)
+    {
+        var origin = s_Origins.GetValue(label, l => new Origin { Font = l.Font, English = english, Shown = english });
+        // A second translation of a translated label sees the Chinese as its "English": the first one holds.
+        if (string.Equals(origin.Shown, english, StringComparison.Ordinal) && !string.Equals(origin.English, english, StringComparison.Ordinal)) return;
+        origin.English = english;
+        origin.Shown = shown;
+    }
+
+    /// <summary>The English a label shows in the English edition.</summary>
+    public static string EnglishOf(Label label)
+    {
+        string text = label.Text;
+        if (s_Origins.TryGetValue(label, out var o) && string.Equals(o.Shown, text, StringComparison.Ordinal)) return o.English;
+        // Set by code straight in Chinese: the first English key of that text.
+        foreach (var (en, sc) in GlobalGameData.LanguageDic) if (sc == text) return en;
+        foreach (var (en, sc) in GameTexts.Chinese) if (sc == text) return en;
+        return text;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="language"/> the run's language, saves it as the player's choice and redraws every
+    /// panel. False when it already was the language (nothing changes).
+    /// </summary>
+    public static bool Apply(Language language)
+    {
+        if (GlobalGameData.Language == language) return false;
+        LanguageChoice.SetForRun(language);
+        PlayerPrefs.SetString(LanguageChoice.PrefKey, LanguageChoice.Code(language));
+        PlayerPrefs.Save();
+        var ui = UIManager.Instance;
+        if (ui == null) return true;
+        var labels = new List<RichLabel>();
+        foreach (var panel in ui.Panels())
+        {
+            labels.Clear();
+            panel.GameObject.CollectInChildren(labels, includeInactive: true);
+            foreach (var label in labels) Relabel(label, language, ui.SCAssetFont);
+        }
+        foreach (var panel in ui.Panels())
+            if (panel is ILanguageRefresh refresh) refresh.OnLanguageSwitched();
+        if (ui.SelectScenePanel is { } selection)
+        {
+            foreach (var item in selection.NormalLevelItems) item.RefreshName();
+            foreach (var item in selection.ExplorerLevelItems) item.RefreshName();
+        }
+        return true;
+    }
+
+    private static void Relabel(RichLabel label, Language language, FontAsset? chineseFont)
+    {
+        string english = EnglishOf(label);
+        if (language == Language.EN)
+        {
+            if (s_Origins.TryGetValue(label, out var o)) label.Font = o.Font;
+            label.Text = english;
+            return;
+        }
+        string shown = GameTexts.Translate(english);
+        Remember(label, english, shown);
+        if (chineseFont != null) label.Font = chineseFont;
+        label.Text = shown;
+    }
+}
