@@ -52,15 +52,16 @@ public static class LanguageSwitch
     }
 
     /// <summary>
-    /// Makes <paramref name="language"/> the run's language, saves it as the player's choice and redraws every
-    /// panel. False when it already was the language (nothing changes).
+    /// Saves <paramref name="language"/> as the player's choice, makes it the run's language and redraws every
+    /// panel. False when it already was the language: it is still saved (the player chose it, so the next start
+    /// no longer follows the locale), and nothing is redrawn.
     /// </summary>
     public static bool Apply(Language language)
     {
-        if (GlobalGameData.Language == language) return false;
-        LanguageChoice.SetForRun(language);
         PlayerPrefs.SetString(LanguageChoice.PrefKey, LanguageChoice.Code(language));
         PlayerPrefs.Save();
+        if (GlobalGameData.Language == language) return false;
+        LanguageChoice.SetForRun(language);
         var ui = UIManager.Instance;
         if (ui == null) return true;
         var labels = new List<RichLabel>();
