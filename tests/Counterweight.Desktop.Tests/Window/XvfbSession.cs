@@ -66,7 +66,10 @@ public sealed class ProgramRun : IDisposable
     // Each run keeps its preferences and log apart, so tests never touch the player's own progress.
     private readonly string m_DataDir = Directory.CreateTempSubdirectory("cw-window").FullName;
 
-    public ProgramRun(string display, params string[] args)
+    public ProgramRun(string display, params string[] args) : this(display, null, args) { }
+
+    /// <param name="environment">Variables to set for the program (null removes one), beside the display and the data folder.</param>
+    public ProgramRun(string display, IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Counterweight.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
@@ -76,6 +79,9 @@ public sealed class ProgramRun : IDisposable
         psi.Environment["DISPLAY"] = display;
         psi.Environment.Remove("WAYLAND_DISPLAY");
         psi.Environment["COUNTERWEIGHT_PREFS_DIR"] = m_DataDir;
+        if (environment != null)
+            foreach (var (name, value) in environment)
+                if (value == null) psi.Environment.Remove(name); else psi.Environment[name] = value;
         m_Process = Process.Start(psi)!;
         m_Process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (m_Out) m_Out.AppendLine(e.Data); };
         m_Process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (m_Err) m_Err.AppendLine(e.Data); };
