@@ -27,13 +27,20 @@ public static class LanguageSwitch
         public FontAsset? Font;
     }
 
-    // Keyed by the label itself, so an entry goes with its label when the run ends.
-    private static readonly ConditionalWeakTable<Label, Origin> s_Origins = new();
+    // The run's own record, keyed by the label itself, so an entry goes with its label.
+    private sealed class Origins { public readonly ConditionalWeakTable<Label, Origin> Table = new(); }
+
+    private static ConditionalWeakTable<Label, Origin> OriginsOfRun => World.Current.GetOrAddService<Origins>().Table;
 
     /// <summary>Called by the panels' translation just before a label's text and font change.</summary>
     public static void Remember(Label label, string english, string shown)
     {
-        var origin = s_Origins.GetValue(label, l => new Origin { Font = l.Font, English = english, Shown = english });
+        var table = OriginsOfRun;
+        if (!table.TryGetValue(label, out var origin))
+        {
+            origin = new Origin { Font = label.Font, English = english, Shown = english };
+            table.Add(label, origin);
+        }
         // A second translation of a translated label sees the Chinese as its "English": the first one holds.
         if (string.Equals(origin.Shown, english, StringComparison.Ordinal) && !string.Equals(origin.English, english, StringComparison.Ordinal)) return;
         origin.English = english;
@@ -44,7 +51,7 @@ public static class LanguageSwitch
     public static string EnglishOf(Label label)
     {
         string text = label.Text;
-        if (s_Origins.TryGetValue(label, out var o) && string.Equals(o.Shown, text, StringComparison.Ordinal)) return o.English;
+        if (OriginsOfRun.TryGetValue(label, out var o) && string.Equals(o.Shown, text, StringComparison.Ordinal)) return o.English;
         // Set by code straight in Chinese: the first English key of that text.
         foreach (var (en, sc) in GlobalGameData.LanguageDic) if (sc == text) return en;
         foreach (var (en, sc) in GameTexts.Chinese) if (sc == text) return en;
@@ -86,7 +93,7 @@ public static class LanguageSwitch
         string english = EnglishOf(label);
         if (language == Language.EN)
         {
-            if (s_Origins.TryGetValue(label, out var o)) label.Font = o.Font;
+            if (OriginsOfRun.TryGetValue(label, out var o)) label.Font = o.Font;
             label.Text = english;
             return;
         }
