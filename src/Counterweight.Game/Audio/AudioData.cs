@@ -44,7 +44,7 @@ public sealed class AudioData
         audioSource.Clip = clip;
         audioSource.PlayOnAwake = false;
         audioSource.Loop = loop;
-        // The design's volume of this sound, scaled by the player's slider for its kind.
+        // The volume this sound is played at, scaled by the player's slider for its kind.
         audioSource.Volume = volume * (AudioMgr.Instance?.LevelOf(clip) ?? 1f);
         audioSource.Play();
         if (loop || !stop) return;

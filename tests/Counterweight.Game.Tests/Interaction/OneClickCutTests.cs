@@ -7,7 +7,7 @@ using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Game.Tests.Interaction;
 
-/// <summary>The settings' one-click cut: a single short click on a rope cuts it; without it the design's double tap is needed.</summary>
+/// <summary>The settings' one-click cut: a single short click on a rope cuts it; without it the double tap is needed.</summary>
 public sealed class OneClickCutTests : LevelFixture
 {
     private GameObject LinkOf(string rope, int index = 3) => Find<Rope>(rope).LinkBodies[index].GameObject;
