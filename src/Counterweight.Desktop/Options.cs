@@ -9,9 +9,12 @@ public sealed class Options
     public bool Headless;
     public int? Frames;
     public string? PrefsDir;
-    public string Lang = "sc";
+    /// <summary>--lang, or null: the saved choice, else the system's locale, decides.</summary>
+    public string? Lang;
     public int Width = 1280;
     public int Height = 720;
+    /// <summary>--windowed was given: its size wins over the saved window size.</summary>
+    public bool WindowedGiven;
     public bool Fullscreen;
     public string? Screenshot;
     public bool Stats;
@@ -66,7 +69,8 @@ public sealed class Options
           --frames N             run N frames, then exit 0
           --prefs-dir DIR        keep preferences and the log in DIR
                                  (default: $COUNTERWEIGHT_PREFS_DIR, else the user's data directory)
-          --lang en|sc           language of this run (default sc, Simplified Chinese)
+          --lang en|sc           language of this run (default: the language chosen in the
+                                 settings, else the system's locale: zh_* gives sc, else en)
           --windowed WxH         window size (default 1280x720)
           --fullscreen           start in full screen (F11 toggles)
           --screenshot PATH      save the last frame as PNG (window only)
@@ -175,7 +179,7 @@ public sealed class Options
                         || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
                         || w < 160 || h < 120 || w > 16384 || h > 16384)
                     { error = "--windowed needs a size WxH, for example 1280x720 (at least 160x120)"; return null; }
-                    o.Width = w; o.Height = h;
+                    o.Width = w; o.Height = h; o.WindowedGiven = true;
                     break;
                 }
                 case "--monkey":

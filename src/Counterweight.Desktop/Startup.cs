@@ -22,7 +22,9 @@ internal static class Startup
         if (PlayerPrefs.OpenExclusive(dir) is { } refusal) throw new SaveFolderInUseException(refusal);
         Log.OpenFileIn(dir);
         PlayerPrefs.CheckWritable(); // one warning now rather than a failure at every save
-        RunOptions.Language = options.Lang;
+        // The preferences are open now, so the player's own choice can win over the locale.
+        RunOptions.Language = Game.Data.LanguageChoice.Resolve(options.Lang,
+            PlayerPrefs.GetString(Game.Data.LanguageChoice.PrefKey, ""), Environment.GetEnvironmentVariable);
         RunOptions.Headless = options.Headless;
         RunOptions.DataDirectory = dir;
     }

@@ -9,7 +9,7 @@ public sealed class OptionsTests
     {
         var o = Options.Parse([], out var error)!;
         Assert.Null(error);
-        Assert.Equal((false, null, null, "sc", 1280, 720, null), (o.Headless, o.Frames, o.PrefsDir, o.Lang, o.Width, o.Height, o.Scene));
+        Assert.Equal((false, null, null, (string?)null, 1280, 720, null), (o.Headless, o.Frames, o.PrefsDir, o.Lang, o.Width, o.Height, o.Scene));
     }
 
     public static TheoryData<string, Func<Options, object?>, object?> GoodLines => new()

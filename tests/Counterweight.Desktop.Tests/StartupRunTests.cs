@@ -30,7 +30,9 @@ public sealed class StartupRunTests : IDisposable
 
     private int Play(string script, params string[] more)
     {
-        var o = Options.Parse(["--headless", "--prefs-dir", m_Dir, "--play", Script(script), .. more], out var error)!;
+        // The Chinese edition's scripts say so, as a player on any system's locale would choose it.
+        string[] lang = script.StartsWith("sc-", StringComparison.Ordinal) ? ["--lang", "sc"] : [];
+        var o = Options.Parse(["--headless", "--prefs-dir", m_Dir, "--play", Script(script), .. lang, .. more], out var error)!;
         Assert.Null(error);
         Assert.True(StartupScriptRun.Wanted(o, out var s));
         return StartupScriptRun.Run(o, s!);
@@ -122,7 +124,7 @@ public sealed class StartupRunTests : IDisposable
     [Fact]
     public void Opening_the_main_scene_directly_never_starts_the_client_even_in_Chinese()
     {
-        var o = Options.Parse(["--headless", "--prefs-dir", m_Dir, "--scene", "Start", "--frames", "120"], out _)!;
+        var o = Options.Parse(["--headless", "--prefs-dir", m_Dir, "--scene", "Start", "--frames", "120", "--lang", "sc"], out _)!;
         Assert.Equal(0, HeadlessRun.Run(o));
         Assert.Equal(0, Count("compliance service: init"));
     }

@@ -54,7 +54,11 @@ public sealed class WindowHost : IApplicationServices
         RL.Raylib.InitWindow(m_Options.Width, m_Options.Height, "Counterweight");
         if (!RL.Raylib.IsWindowReady()) { Console.Error.WriteLine("Counterweight: the window could not be opened"); return 2; }
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
-        if (m_Options.Fullscreen) ToggleFullscreen();
+        m_Display = new RaylibWindowDisplay(m_Options.Width, m_Options.Height);
+        WindowDisplay.Install(World, m_Display);
+        // The settings' window size and full screen, unless the command line asked for its own.
+        if (!m_Options.WindowedGiven && Game.Play.GameSettings.WindowSize is { } saved) m_Display.SetWindowSize(saved.Width, saved.Height);
+        if (m_Options.Fullscreen || (!m_Options.WindowedGiven && Game.Play.GameSettings.FullScreen)) m_Display.SetFullscreen(true);
 
         int exit = 0;
         var stats = new FrameStats((m_Options.Frames ?? 4096) + 1);
@@ -163,18 +167,14 @@ public sealed class WindowHost : IApplicationServices
         World.ScreenHeight = RL.Raylib.GetScreenHeight();
     }
 
+    private RaylibWindowDisplay? m_Display;
+
+    /// <summary>F11: the same switch as the settings' full screen row, and saved as it is.</summary>
     private void ToggleFullscreen()
     {
-        if (!RL.Raylib.IsWindowFullscreen())
-        {
-            int monitor = RL.Raylib.GetCurrentMonitor();
-            RL.Raylib.SetWindowSize(RL.Raylib.GetMonitorWidth(monitor), RL.Raylib.GetMonitorHeight(monitor));
-            RL.Raylib.ToggleFullscreen();
-        }
-        else
-        {
-            RL.Raylib.ToggleFullscreen();
-            RL.Raylib.SetWindowSize(m_Options.Width, m_Options.Height);
-        }
+        if (m_Display == null) return;
+        bool on = !m_Display.IsFullscreen;
+        m_Display.SetFullscreen(on);
+        Game.Play.GameSettings.SetFullScreen(on);
     }
 }

@@ -35,7 +35,7 @@ public class Label : Graphic, ITextTarget
     private float m_ParsedSize;
 
     private readonly record struct LayoutKey(string Text, float Size, TextAnchor Alignment, FontAsset? Font, bool Wrap,
-        UiRect Rect, Vector2 Scale, Color Color, Color Tint, IFontMetrics Metrics);
+        UiRect Rect, Vector2 Scale, Color Color, Color Tint, IFontMetrics Metrics, float TextScale);
 
     public string Text { get => m_Text; set { m_Text = value ?? ""; } }
     public float FontSize { get => m_FontSize; set => m_FontSize = Math.Max(0f, value); }
@@ -133,11 +133,37 @@ public class Label : Graphic, ITextTarget
         var rt = RectTransform;
         var tint = TintColor;
         var drawTint = new Color(tint.R, tint.G, tint.B, tint.A * CanvasGroup.AlphaAt(Transform));
-        var key = new LayoutKey(m_Text, m_FontSize, m_Alignment, m_Font, m_WordWrap, rt.ScreenRect, rt.PixelScale, Color, drawTint, FontMetrics.For(m_Font));
+        float textScale = UiTextScale.Factor;
+        var key = new LayoutKey(m_Text, m_FontSize, m_Alignment, m_Font, m_WordWrap, rt.ScreenRect, rt.PixelScale, Color, drawTint, FontMetrics.For(m_Font), textScale);
         if (m_HasLayout && key == m_Key) return;
         m_Key = key;
         m_HasLayout = true;
-        TextLayout.Build(m_VisibleText!, m_Runs, key.Rect, key.Scale, Color, drawTint, m_Font, m_Alignment, m_WordWrap, m_FontSize, m_Glyphs);
+        Build(key, textScale);
+        if (textScale <= 1f || FitsRect(key.Rect)) return;
+        // The player's larger text leaves the rectangle: the largest factor that still fits, found by halving.
+        float fits = 1f, leaves = textScale;
+        for (int i = 0; i < 6; i++)
+        {
+            float mid = (fits + leaves) * 0.5f;
+            Build(key, mid);
+            if (FitsRect(key.Rect)) fits = mid; else leaves = mid;
+        }
+        Build(key, fits);
+    }
+
+    private void Build(in LayoutKey key, float textScale) =>
+        TextLayout.Build(m_VisibleText!, m_Runs, key.Rect, key.Scale * textScale, Color, key.Tint, m_Font, m_Alignment, m_WordWrap, m_FontSize, m_Glyphs);
+
+    private bool FitsRect(UiRect r)
+    {
+        const float slack = 0.5f;
+        for (int i = 0; i < m_Glyphs.Count; i++)
+        {
+            var g = m_Glyphs[i];
+            if (!g.Draws) continue;
+            if (g.Min.X < r.X - slack || g.Max.X > r.XMax + slack || g.Min.Y < r.Y - slack || g.Max.Y > r.YMax + slack) return false;
+        }
+        return true;
     }
 }
 

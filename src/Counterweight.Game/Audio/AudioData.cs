@@ -44,7 +44,8 @@ public sealed class AudioData
         audioSource.Clip = clip;
         audioSource.PlayOnAwake = false;
         audioSource.Loop = loop;
-        audioSource.Volume = volume;
+        // The volume this sound is played at, scaled by the player's slider for its kind.
+        audioSource.Volume = volume * (AudioMgr.Instance?.LevelOf(clip) ?? 1f);
         audioSource.Play();
         if (loop || !stop) return;
         TimeMgr.Instance?.AddTask(clip.Length, false, EndTask, false);

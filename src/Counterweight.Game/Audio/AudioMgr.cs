@@ -15,6 +15,33 @@ public class AudioMgr : Singleton<AudioMgr>
     [NonSerialized] private Dictionary<string, AudioClip?> m_NameToAudioClip = new();
     [NonSerialized] private bool pauceAll;
 
+    // The player's volume sliders, read from the settings when the first sound plays.
+    [NonSerialized] private float m_MusicVolume = -1f;
+    [NonSerialized] private float m_EffectsVolume = -1f;
+
+    /// <summary>The music slider (0..1): scales the background music.</summary>
+    public float MusicVolume => m_MusicVolume >= 0f ? m_MusicVolume : m_MusicVolume = Counterweight.Game.Play.GameSettings.MusicVolume;
+    /// <summary>The effects slider (0..1): scales every other sound.</summary>
+    public float EffectsVolume => m_EffectsVolume >= 0f ? m_EffectsVolume : m_EffectsVolume = Counterweight.Game.Play.GameSettings.EffectsVolume;
+
+    /// <summary>Sets both sliders and applies them to every sound that is playing, at once.</summary>
+    public void SetVolumes(float music, float effects)
+    {
+        m_MusicVolume = Math.Clamp(music, 0f, 1f);
+        m_EffectsVolume = Math.Clamp(effects, 0f, 1f);
+        foreach (var list in m_AudioToAudioDatas.Values)
+            foreach (var data in list) data.AudioSource.Volume = data.Volume * LevelOf(data.Clip);
+    }
+
+    /// <summary>The slider that scales a clip: the music's for the background music, the effects' for the rest.</summary>
+    public float LevelOf(AudioClip clip) => IsMusic(clip) ? MusicVolume : EffectsVolume;
+
+    private bool IsMusic(AudioClip clip)
+    {
+        var row = TableManager.Instance?.GetTableById<AudioTable>(GlobalGameData.BmgId);
+        return row?.Path != null && m_NameToAudioClip.TryGetValue(row.Path, out var music) && ReferenceEquals(music, clip);
+    }
+
     /// <summary>Playing is switched off (the player's sound setting is off).</summary>
     public bool IsPauceAll => pauceAll;
     public int FreeSourceCount => m_FreeAudioSources.Count;

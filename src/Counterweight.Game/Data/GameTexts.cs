@@ -29,6 +29,22 @@ public static class GameTexts
           "Home / C  视角回到开始      空格 / Enter  确定\n" +
           "Esc  关闭、返回、离开      F11  全屏" },
         { "Saved progress was damaged and could not be restored: a new game starts. The damaged files are kept in the save folder.", "存档已损坏且无法恢复：游戏将重新开始。损坏的文件保留在存档文件夹中。" },
+        // The title's desktop buttons and the settings rows.
+        { "Settings", "设置" },
+        { "Quit", "退出" },
+        { "Sound", "声音" },
+        { "Music", "音乐" },
+        { "Effects", "音效" },
+        { "Full Screen", "全屏" },
+        { "Window Size", "窗口大小" },
+        { "Language", "语言" },
+        { "Text Size", "文字大小" },
+        { "One-Click Cut", "单击剪断" },
+        { "Key Hints", "按键提示" },
+        { "Frame Cap", "帧率上限" },
+        { "On", "开" },
+        { "Off", "关" },
+        { "Uncapped", "不限" },
     };
 
     /// <summary>The text in the run's language: the panel dictionary first, then this table; anything else unchanged.</summary>

@@ -5,10 +5,13 @@ public static class GlobalGameData
 {
     private static GlobalEnum.Language? s_Language;
 
-    /// <summary>Display language, fixed for the run: the run's --lang option unless set here (Simplified Chinese by default).</summary>
+    /// <summary>
+    /// Display language: the one the player switched to in this run (<see cref="LanguageChoice"/>), else the one
+    /// the run started in (Simplified Chinese unless the start chose English), unless set here.
+    /// </summary>
     public static GlobalEnum.Language Language
     {
-        get => s_Language ?? (Engine.RunOptions.Language == "en" ? GlobalEnum.Language.EN : GlobalEnum.Language.SC);
+        get => s_Language ?? LanguageChoice.OfRun ?? (Engine.RunOptions.Language == "en" ? GlobalEnum.Language.EN : GlobalEnum.Language.SC);
         set => s_Language = value;
     }
 

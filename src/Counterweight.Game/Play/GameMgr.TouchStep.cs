@@ -66,6 +66,15 @@ public partial class GameMgr
         var target = hit.Collider.GameObject;
         float now = Time.RealtimeSinceStartup;
         bool isLink = target.CompareTag(GlobalGameData.LinkTag);
+        // For players who find double clicks hard, the settings can make the first short click cut.
+        if (isLink && onceClickState && GameSettings.OneClickCut)
+        {
+            if (GameType == GameType.Combine) ResetSelectTarget();
+            CutRope(target);
+            if (lastSelectedRope != null) lastSelectedRope.HideOutline();
+            lastSelectedRope = null;
+            return false;
+        }
         if (isLink)
         {
             if (now - cutPassTime < ClickIntervalOnceTime)

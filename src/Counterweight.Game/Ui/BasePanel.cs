@@ -55,9 +55,13 @@ public class BasePanel : Behaviour, IPanelEvents, ILanguage
         {
             var label = s_Labels[i];
             if (!label.Enabled) continue;
+            string english = label.Text;
+            string shown = GlobalGameData.LanguageDic.TryGetValue(english, out var chinese) ? chinese
+                : GameTexts.Chinese.TryGetValue(english, out var own) ? own : english;
+            // Kept so that a switch back to English in the settings finds the label's English and font.
+            LanguageSwitch.Remember(label, english, shown);
             if (font != null) label.Font = font;
-            if (GlobalGameData.LanguageDic.TryGetValue(label.Text, out var chinese)) label.Text = chinese;
-            else if (GameTexts.Chinese.TryGetValue(label.Text, out var own)) label.Text = own;
+            label.Text = shown;
         }
         s_Labels.Clear();
     }

@@ -89,7 +89,7 @@ public class SceneItem : Behaviour
         m_Table = table;
         GameObject.SetActive(true);
         Transform.LocalScale = Vector3.One;
-        if (m_MapName != null) m_MapName.Text = (GlobalGameData.Language == Language.EN ? table.ChapterName : table.ScName) ?? "";
+        RefreshName();
         if (m_MapIcon != null)
         {
             var icon = ResourceMgr.GetManager(LoadType.Resource)?.Load<Sprite>(table.ResPath ?? "", AssetType.Atlas);
@@ -97,5 +97,11 @@ public class SceneItem : Behaviour
             // Without its icon an entry shows its backdrop colour rather than a white square.
             m_MapIcon.Color = m_MapIcon.Color with { A = icon != null ? 1f : 0f };
         }
+    }
+
+    /// <summary>The level's name in the current language (again after a switch in the settings).</summary>
+    public void RefreshName()
+    {
+        if (m_MapName != null && m_Table != null) m_MapName.Text = (GlobalGameData.Language == Language.EN ? m_Table.ChapterName : m_Table.ScName) ?? "";
     }
 }

@@ -6,10 +6,11 @@ using Counterweight.Game.Play;
 namespace Counterweight.Game.Ui;
 
 /// <summary>
-/// The sound switch. A press toggles the saved setting; the player record's change notice then redraws the switch
-/// and pauses or resumes every sound, so the switch applies at once and the state shown is always the saved one.
+/// The settings. The sound switch: a press toggles the saved setting; the player record's change notice then
+/// redraws the switch and pauses or resumes every sound, so the switch applies at once and the state shown is
+/// always the saved one. The other rows (volumes, window, language, play and display choices) are in Rows.
 /// </summary>
-public class SettingPanel : BasePanel, IPanelShortcuts
+public partial class SettingPanel : BasePanel, IPanelShortcuts, ILanguageRefresh
 {
     public UIButton? m_ExitBtn;
     public UIButton? m_AudioBtn;
@@ -33,6 +34,7 @@ public class SettingPanel : BasePanel, IPanelShortcuts
         }
         base.Start();
         UpdateSprite();
+        UpdateRows();
     }
 
     public override void RegisterEvents()
@@ -42,6 +44,7 @@ public class SettingPanel : BasePanel, IPanelShortcuts
         m_AudioBtn?.OnClick.AddListener(AudioBtnClick);
         m_Subscribed = GameMgr.Instance?.PlayerInfo;
         if (m_Subscribed != null) m_Subscribed.OnPlayerInfoChangeNotify += UpdateSprite;
+        RegisterRows();
     }
 
     public override void UnRegisterEvents()
@@ -51,6 +54,7 @@ public class SettingPanel : BasePanel, IPanelShortcuts
         m_AudioBtn?.OnClick.RemoveListener(AudioBtnClick);
         if (m_Subscribed != null && EngineObject.Alive(GameMgr.Instance)) m_Subscribed.OnPlayerInfoChangeNotify -= UpdateSprite;
         m_Subscribed = null;
+        UnRegisterRows();
     }
 
     public void ExitBtnClick() => Close();

@@ -105,6 +105,8 @@ public class UIManager : Singleton<UIManager>
     protected override void Start()
     {
         CloseAll();
+        // The player's text size holds from the first panel on.
+        TextScale.Apply();
         // The saved sound switch holds from the first frame (the title's music), not only once the HUD has started.
         if (GameMgr.Instance?.PlayerInfo is { AudioSetting: false }) Audio.AudioMgr.Instance?.PauceAll();
         if (GameMgr.Instance?.GameType == GameType.Test) return;

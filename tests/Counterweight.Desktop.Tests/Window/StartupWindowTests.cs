@@ -30,7 +30,8 @@ public sealed class StartupWindowTests : IDisposable
 
     private void Play(XvfbSession x, string script, params string[] more)
     {
-        using var run = new ProgramRun(x.Display, ["--prefs-dir", Prefs, "--play", ScriptCopy(script), .. more]);
+        string[] lang = script.StartsWith("sc-", StringComparison.Ordinal) ? ["--lang", "sc"] : [];
+        using var run = new ProgramRun(x.Display, ["--prefs-dir", Prefs, "--play", ScriptCopy(script), .. lang, .. more]);
         Assert.True(run.WaitForExit() == 0, $"{script} did not pass: {run.Output}\n{run.Errors}");
         Assert.Contains($"start-up {script}: passed", run.Output);
     }
@@ -86,7 +87,7 @@ public sealed class StartupWindowTests : IDisposable
               { "waitUntil": { "tip": "今日游戏时间已达上限" }, "timeout": 30 },
               { "waitUntil": { "compliance": 500, "panel": "BeginPanel" }, "timeout": 30 } ] }
             """);
-        using (var run = new ProgramRun(x.Display, "--prefs-dir", Prefs, "--play", script, "--compliance-script", limits))
+        using (var run = new ProgramRun(x.Display, "--prefs-dir", Prefs, "--play", script, "--compliance-script", limits, "--lang", "sc"))
             Assert.True(run.WaitForExit() == 0, $"the time-limit run did not pass: {run.Output}\n{run.Errors}");
         string log = LogText;
         Assert.Equal(2, Count(log, "compliance service: startUser"));
@@ -94,7 +95,7 @@ public sealed class StartupWindowTests : IDisposable
         Assert.Equal(0, Count(log, "compliance service: logout"));
 
         string stop = Prepare("""{"after": 1, "code": 9002}""");
-        using (var run = new ProgramRun(x.Display, "--prefs-dir", Prefs, "--frames", "100000", "--compliance-script", stop))
+        using (var run = new ProgramRun(x.Display, "--prefs-dir", Prefs, "--frames", "100000", "--compliance-script", stop, "--lang", "sc"))
             Assert.True(run.WaitForExit() == 0, $"the stop did not end the program: {run.Output}\n{run.Errors}");
         log = LogText;
         Assert.Equal(1, Count(log, "code:9002"));

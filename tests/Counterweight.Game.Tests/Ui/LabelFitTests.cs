@@ -41,22 +41,31 @@ public sealed class LabelFitTests : ShippedUiFixture
             case "Tip": return Notices;
             case "KeyHints": return KeyHints.HudRows;
             case "HelpKeys": return [KeyHints.HelpList];
+            case "Label" when label.Transform.Parent?.GameObject.Name is "FullScreenBtn" or "OneClickCutBtn" or "KeyHintsBtn": return ["On", "Off"];
             default: return [];
         }
     }
 
+    public static TheoryData<Language, int, int, int> Cases()
+    {
+        var data = new TheoryData<Language, int, int, int>();
+        foreach (var (w, h) in new[] { (1280, 720), (720, 1280) })
+            foreach (var lang in new[] { Language.EN, Language.SC })
+                foreach (var textSize in Counterweight.Game.Play.GameSettings.TextSizes) data.Add(lang, w, h, textSize);
+        return data;
+    }
+
     [Theory]
-    [InlineData(Language.EN, 1280, 720)]
-    [InlineData(Language.SC, 1280, 720)]
-    [InlineData(Language.EN, 720, 1280)]
-    [InlineData(Language.SC, 720, 1280)]
-    public void Every_label_fits_its_rectangle(Language language, int width, int height)
+    [MemberData(nameof(Cases))]
+    public void Every_label_fits_its_rectangle(Language language, int width, int height, int textSize)
     {
         var metrics = FontMetrics.Default;
         FontMetrics.Default = new WideMetrics();
         try
         {
             Load(language, new Vector2(width, height));
+            // The settings' text size: the player's larger text must still stay inside every box.
+            UiTextScale.Factor = textSize / 100f;
             var labels = Ui.UICanvas!.GetComponentsInChildren<Label>(includeInactive: true);
             Assert.NotEmpty(labels);
             var overflows = new List<string>();

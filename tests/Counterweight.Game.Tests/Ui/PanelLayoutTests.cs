@@ -14,19 +14,22 @@ namespace Counterweight.Game.Tests.Ui;
 /// </summary>
 public sealed class PanelLayoutTests : ShippedUiFixture
 {
-    public static TheoryData<Language, int, int> Screens()
+    public static TheoryData<Language, int, int, int> Screens()
     {
-        var data = new TheoryData<Language, int, int>();
+        var data = new TheoryData<Language, int, int, int>();
         foreach (var lang in new[] { Language.EN, Language.SC })
-            foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (720, 1280) }) data.Add(lang, w, h);
+            foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (720, 1280) })
+                foreach (var textSize in Counterweight.Game.Play.GameSettings.TextSizes) data.Add(lang, w, h, textSize);
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void Every_panel_fits_the_screen_and_its_texts_fit_their_boxes(Language language, int width, int height)
+    public void Every_panel_fits_the_screen_and_its_texts_fit_their_boxes(Language language, int width, int height, int textSize)
     {
         Load(language, new Vector2(width, height));
+        // The settings' text size, as the player's choice is applied.
+        Engine.Ui.UiTextScale.Factor = textSize / 100f;
         var screen = new UiRect(0, 0, width, height);
         Ui.BeginPanel!.Open();
         Host.Frame();
@@ -38,12 +41,12 @@ public sealed class PanelLayoutTests : ShippedUiFixture
             Ui.CloseAll();
             panel.Open();
             Host.Frames(2);
-            Check(panel, screen, $"{panel.GetType().Name} {language} {width}x{height}");
+            Check(panel, screen, $"{panel.GetType().Name} {language} {width}x{height} {textSize}%");
         }
         Ui.CloseAll();
         Ui.BeginPanel.Open();
         Host.Frames(2);
-        Check(Ui.BeginPanel, screen, $"BeginPanel {language} {width}x{height}");
+        Check(Ui.BeginPanel, screen, $"BeginPanel {language} {width}x{height} {textSize}%");
     }
 
     private static void Check(BasePanel panel, UiRect screen, string where)
