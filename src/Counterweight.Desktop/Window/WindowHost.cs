@@ -49,6 +49,7 @@ public sealed class WindowHost : IApplicationServices
         int exit = 0;
         var stats = new FrameStats((m_Options.Frames ?? 4096) + 1);
         var trace = m_Options.FrameTrace != null ? new FrameTrace(m_Options.Frames ?? 36_000) : null;
+        RaylibInputSource? input = null;
         try
         {
             Renderer = new SceneRenderer { SyncPhases = m_Options.Stats };
@@ -57,7 +58,8 @@ public sealed class WindowHost : IApplicationServices
             Engine.Ui.FontMetrics.Default = FontLibrary;
             Renderer.Overlays.Add(new UiOverlay(FontLibrary, Renderer.Textures));
             World.Renderer = Renderer;
-            World.Input.Source = new RaylibInputSource();
+            input = new RaylibInputSource();
+            World.Input.Source = input;
             Audio.RaylibAudio.Install(World); // falls back to silence when there is no sound device
             UpdateScreenSize();
             Ready?.Invoke(this);
@@ -75,6 +77,8 @@ public sealed class WindowHost : IApplicationServices
             }
             if (trace != null) trace.Save(m_Options.FrameTrace!);
             Renderer?.Dispose();
+            input?.Dispose();
+            World.Input.Source = null;
             Engine.Ui.FontMetrics.Default = Engine.Ui.FallbackFontMetrics.Instance;
             FontLibrary?.Dispose();
             Fonts?.Dispose();
@@ -113,7 +117,6 @@ public sealed class WindowHost : IApplicationServices
             allocated = nowAllocated;
             if (RL.Raylib.WindowShouldClose() || m_QuitRequested) break;
             if (limit is { } n && frame >= n) break;
-            if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11)) ToggleFullscreen();
             bool nowFocused = RL.Raylib.IsWindowFocused();
             if (nowFocused != focused) { focused = nowFocused; Application.ReportFocus(focused); }
 
@@ -129,6 +132,8 @@ public sealed class WindowHost : IApplicationServices
             if (lastFrame && m_Options.Screenshot != null && Renderer != null) Renderer.CapturePath = Path.GetFullPath(m_Options.Screenshot);
             int uploadsBefore = Uploads();
             World.RunFrame(Math.Min(dt, 0.25));
+            // Read as the game reads its keys, through the latch: a tap shorter than a frame counts too.
+            if (World.Input.GetKeyDown(KeyCode.F11)) ToggleFullscreen();
             // Building GPU meshes or font atlases is a load too (a level's first frame, the HUD's first text). At most
             // one such frame a second: something rebuilt every frame must not slow the game's clock down.
             if (Uploads() != uploadsBefore && frame - lastUploadStall >= UploadStallSpacing) { World.Time.LoadStalled = true; lastUploadStall = frame; }
