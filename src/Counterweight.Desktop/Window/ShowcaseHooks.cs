@@ -11,6 +11,7 @@ public static class ShowcaseHooks
 {
     public const string ClickedLine = "showcase: button clicked";
     public const string TextLinePrefix = "showcase: input text: ";
+    public const string EndEditLinePrefix = "showcase: edit ended: ";
     public const string ReadyLine = "showcase: ready";
 
     /// <summary>Centres of the button and the text field in window pixels from the top-left.</summary>
@@ -22,7 +23,11 @@ public static class ShowcaseHooks
         if (button != null) button.OnClick.AddListener(() => Console.WriteLine(ClickedLine));
         else Log.Error("showcase: no button named 'Showcase Button'");
         var field = GameObject.Find("Showcase Field")?.GetComponent<InputField>();
-        if (field != null) field.OnValueChanged.AddListener(t => Console.WriteLine(TextLinePrefix + t));
+        if (field != null)
+        {
+            field.OnValueChanged.AddListener(t => Console.WriteLine(TextLinePrefix + t));
+            field.OnEndEdit.AddListener(t => Console.WriteLine(EndEditLinePrefix + t));
+        }
         else Log.Error("showcase: no input field named 'Showcase Field'");
         bool announced = false;
         world.FrameEnded += () => { if (!announced) { announced = true; Console.WriteLine(ReadyLine); } };
