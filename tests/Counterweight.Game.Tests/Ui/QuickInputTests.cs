@@ -2,6 +2,7 @@ using System.Numerics;
 using Counterweight.Engine;
 using Counterweight.Engine.Ui;
 using Counterweight.Game.Data;
+using Counterweight.Game.Frame.Scripting;
 using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Game.Tests.Ui;
@@ -68,5 +69,27 @@ public sealed class QuickInputTests : ShippedUiFixture
         Host.Frames(2);
         Assert.False(Ui.BeginPanel.IsOpen);
         Assert.True(Ui.SelectScenePanel!.IsOpen);
+    }
+
+    /// <summary>
+    /// A stored winning play with every tap made a quick one (pressed and let go before one frame): double taps still
+    /// cut, anchor taps still join, model taps still place rope points, so the level is won as before.
+    /// </summary>
+    [Theory]
+    [InlineData("L1001-cut-win", 1001, "cut")]
+    [InlineData("L1001-combine-win", 1001, "combine")]
+    [InlineData("L2001-explorer-win", 2001, "explorer")]
+    public void A_winning_play_with_quick_taps_still_wins(string name, int level, string type)
+    {
+        var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "Scripts", name + ".json")))!;
+        int quick = 0;
+        foreach (var step in json["steps"]!.AsArray())
+            if (step!["tap"] != null || step["doubleTap"] != null) { step["hold"] = 0; quick++; }
+        Assert.True(quick > 0);
+        var script = InputScript.Parse(json.ToJsonString(), name, out var error);
+        Assert.True(script != null, error);
+        var r = HeadlessPlay.Run(script!, level, type);
+        Assert.True(r.Passed, r.Failure);
+        Assert.Equal(GameState.Success, r.FinalState);
     }
 }
