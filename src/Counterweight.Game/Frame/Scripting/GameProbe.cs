@@ -53,6 +53,18 @@ public sealed class GameProbe : IScriptProbe
 
     public int? SelectedLevel => Mgr?.CurStructureEntity?.Id;
 
+    public int NoticesShown
+    {
+        get
+        {
+            var tips = EngineObject.FindObjectOfType<UIManager>()?.Tippanel;
+            if (tips == null) return 0;
+            int n = 0;
+            foreach (var item in tips.GetComponentsInChildren<TipItem>(includeInactive: true)) if (item.Running) n++;
+            return n;
+        }
+    }
+
     public bool TipShown(string english)
     {
         var shown = LastTip;

@@ -397,6 +397,10 @@ public sealed class InputScript
                     if (x.ValueKind != JsonValueKind.String || x.GetString()!.Length == 0) return "\"tip\" is a part of the notice as shown, or its English text";
                     c.Tip = x.GetString();
                     break;
+                case "notices":
+                    if (x.ValueKind != JsonValueKind.Number || !x.TryGetInt32(out int notices) || notices < 0) return "\"notices\" is how many notices are on screen (0 or more)";
+                    c.Notices = notices;
+                    break;
                 case "pref":
                     if (x.ValueKind != JsonValueKind.String) return "\"pref\" is a preference key";
                     c.PrefKey = x.GetString();
@@ -409,7 +413,7 @@ public sealed class InputScript
                     c.PrefContains = x.GetString();
                     break;
                 default:
-                    return $"unknown condition \"{p.Name}\" (state, type, connected, panel, closed or hidden, label, level, ended, playing, scene, tip, pref)";
+                    return $"unknown condition \"{p.Name}\" (state, type, connected, panel, closed or hidden, label, level, ended, playing, scene, tip, notices, pref)";
             }
             any = true;
         }

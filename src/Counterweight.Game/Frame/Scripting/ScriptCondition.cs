@@ -28,6 +28,8 @@ public sealed class ScriptCondition
     public string? Scene;
     /// <summary>The latest notice: a part of it as shown, or its English text in either language.</summary>
     public string? Tip;
+    /// <summary>How many notices are on screen now (one raised twice while shown is still one).</summary>
+    public int? Notices;
     /// <summary>A stored preference: its key, and the text it must equal or contain.</summary>
     public string? PrefKey;
     public string? PrefEquals;
@@ -66,6 +68,7 @@ public sealed class ScriptCondition
         // A notice is named by a part of it as shown, or by its English text in any language.
         if (Tip != null && probe.LastTip?.Contains(Tip, StringComparison.Ordinal) != true && !probe.TipShown(Tip))
             return explain ? $"the last notice is {(probe.LastTip == null ? "none" : $"'{probe.LastTip}'")}, expected one containing '{Tip}'" : Unexplained;
+        if (Notices is int n && probe.NoticesShown != n) return explain ? $"{probe.NoticesShown} notices are on screen, expected {n}" : Unexplained;
         if (PrefKey != null)
         {
             string? value = probe.GetPreference(PrefKey);
@@ -91,6 +94,7 @@ public sealed class ScriptCondition
         if (Playing != null) parts.Add(Playing.Value ? "play open" : "play closed");
         if (Scene != null) parts.Add($"scene {Scene}");
         if (Tip != null) parts.Add($"a notice with '{Tip}'");
+        if (Notices != null) parts.Add($"{Notices} notices on screen");
         if (PrefKey != null) parts.Add($"preference {PrefKey}");
         return string.Join(", ", parts);
     }
@@ -119,6 +123,8 @@ public interface IScriptProbe
     int? SelectedLevel => null;
     /// <summary>Whether the latest notice is this English text, as written or in the run's language.</summary>
     bool TipShown(string english) => LastTip == english;
+    /// <summary>The notices on screen now.</summary>
+    int NoticesShown => 0;
 }
 
 /// <summary>Where things are on the screen: scene points through the main camera, buttons by name, screenshots.</summary>
