@@ -140,7 +140,8 @@ public sealed class WindowHost : IApplicationServices
             if (frame > 0) { stats.AddPhases(World.Phases); stats.AddDraw(Renderer?.DrawCallsLastFrame ?? 0, Renderer?.TrianglesLastFrame ?? 0); }
             if (lastFrame && m_Options.Screenshot != null && Renderer is { LastCaptureSucceeded: false }) return 1;
         }
-        return 0;
+        // However the window was closed, a run the game found it cannot go on with ends as a failure.
+        return Application.ExitCode;
     }
 
     private const double NominalFrame = 1.0 / 60.0;

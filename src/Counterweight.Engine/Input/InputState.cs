@@ -47,6 +47,17 @@ public sealed class InputState
     public bool GetKeyDown(KeyCode key) => m_Keys.Contains(key) && !m_PrevKeys.Contains(key);
     public bool GetKeyUp(KeyCode key) => !m_Keys.Contains(key) && m_PrevKeys.Contains(key);
 
+    /// <summary>Whether any key or mouse button went down this frame.</summary>
+    public bool AnyKeyDown
+    {
+        get
+        {
+            for (int i = 0; i < 3; i++) if (m_Buttons[i] && !m_PrevButtons[i]) return true;
+            foreach (var k in m_Keys) if (!m_PrevKeys.Contains(k)) return true;
+            return false;
+        }
+    }
+
     /// <summary>Presses and releases seen by the backend that wait for a frame of their own.</summary>
     public int PendingChanges => m_Latch.PendingCount;
 
@@ -123,6 +134,7 @@ public static class Input
     public static bool GetKey(KeyCode key) => S.GetKey(key);
     public static bool GetKeyDown(KeyCode key) => S.GetKeyDown(key);
     public static bool GetKeyUp(KeyCode key) => S.GetKeyUp(key);
+    public static bool anyKeyDown => S.AnyKeyDown;
     public static float GetAxis(string name) => S.GetAxis(name);
 }
 

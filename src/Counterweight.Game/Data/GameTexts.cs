@@ -11,6 +11,8 @@ public static class GameTexts
     public static readonly IReadOnlyDictionary<string, string> Chinese = new Dictionary<string, string>(StringComparer.Ordinal)
     {
         { "Progress cannot be saved: the save folder is read-only or full.", "无法保存进度：存档文件夹只读或已满。" },
+        { "The game cannot start: {0} is missing or damaged.", "游戏无法启动：{0} 缺失或已损坏。" },
+        { "Press any key or click to close.", "按任意键或点击鼠标关闭。" },
     };
 
     /// <summary>The text in the run's language: the panel dictionary first, then this table; anything else unchanged.</summary>

@@ -66,9 +66,14 @@ public sealed class ProgramRun : IDisposable
     // Each run keeps its preferences and log apart, so tests never touch the player's own progress.
     private readonly string m_DataDir = Directory.CreateTempSubdirectory("cw-window").FullName;
 
-    public ProgramRun(string display, params string[] args)
+    public ProgramRun(string display, params string[] args) : this(AppContext.BaseDirectory, display, args) { }
+
+    /// <summary>The program as installed in another folder (a broken install a test made).</summary>
+    public static ProgramRun From(string folder, string display, params string[] args) => new(folder, display, args);
+
+    private ProgramRun(string folder, string display, string[] args)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Counterweight.dll");
+        var dll = Path.Combine(folder, "Counterweight.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
             StandardOutputEncoding = Encoding.UTF8, StandardErrorEncoding = Encoding.UTF8 };
         psi.ArgumentList.Add(dll);
@@ -105,6 +110,21 @@ public sealed class ProgramRun : IDisposable
         }
         return false;
     }
+
+    /// <summary>Waits until the error output has a line containing the text.</summary>
+    public bool WaitForErrorOutput(string text, TimeSpan limit)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed < limit)
+        {
+            if (Errors.Contains(text)) return true;
+            if (m_Process.HasExited) { m_Process.WaitForExit(); return Errors.Contains(text); }
+            Thread.Sleep(50);
+        }
+        return false;
+    }
+
+    public bool HasExited => m_Process.HasExited;
 
     public void Dispose()
     {
