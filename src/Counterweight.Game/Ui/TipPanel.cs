@@ -99,11 +99,12 @@ public class TipPanel : BasePanel
     /// <summary>The notice's start and end (local heights) so that on its way it never covers <paramref name="area"/>.</summary>
     private static (float From, float To) PathClearOf(TipItem item, UiRect area)
     {
-        var label = item.m_Tip!;
-        float k = label.RectTransform.PixelScale.Y;
+        // The whole notice, its box too: a box over a line of the form hides it as well as the notice's text would.
+        var box = item.GetComponent<RectTransform>() ?? item.m_Tip!.RectTransform;
+        float k = box.PixelScale.Y;
         if (k <= 0f) return (0f, TipItem.RiseTo);
-        // The label's rectangle with the notice at its origin.
-        var r = label.ScreenRect;
+        // The notice's rectangle with the notice at its origin.
+        var r = box.ScreenRect;
         float y0 = r.Y - item.Transform.LocalPosition.Y * k, y1 = y0 + r.Height;
         bool sideBySide = r.XMax <= area.X || r.X >= area.XMax;
         // The way up from the origin passes the text only when the text lies above the origin's bottom edge.

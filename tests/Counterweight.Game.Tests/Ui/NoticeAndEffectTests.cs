@@ -115,7 +115,8 @@ public sealed class NoticeAndEffectTests : ShippedUiFixture
 
     /// <summary>
     /// A notice raised while the real-name form is open (the save failure comes up on the first start, over it) stays
-    /// clear of every text of the form, the fields included, in each of its three parts and over its whole rise.
+    /// clear of every text of the form, the fields included, in each of its three parts and over its whole rise:
+    /// neither its text nor its box lies over them.
     /// </summary>
     [Theory]
     [InlineData("intro")]
@@ -138,7 +139,7 @@ public sealed class NoticeAndEffectTests : ShippedUiFixture
             Host.Frame();
             frames++;
             if (!tip.Running || tip.GetComponent<Engine.Ui.CanvasGroup>()!.Alpha <= 0f) continue;
-            var notice = Bounds(tip.m_Tip!);
+            var notice = tip.GetComponent<Engine.Ui.RectTransform>()!.ScreenRect; // its box, not only its text
             foreach (var label in form.GetComponentsInChildren<Engine.Ui.Label>())
             {
                 if (!label.IsActiveAndEnabled || label.Text.Length == 0) continue;
