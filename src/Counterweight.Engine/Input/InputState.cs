@@ -134,7 +134,7 @@ public static class Input
     public static bool GetKey(KeyCode key) => S.GetKey(key);
     public static bool GetKeyDown(KeyCode key) => S.GetKeyDown(key);
     public static bool GetKeyUp(KeyCode key) => S.GetKeyUp(key);
-    public static bool anyKeyDown => S.AnyKeyDown;
+    public static bool AnyKeyDown => S.AnyKeyDown;
     public static float GetAxis(string name) => S.GetAxis(name);
 }
 

@@ -72,7 +72,7 @@ public class LoginScenes : Behaviour
 
     protected override void Update()
     {
-        if (Failed && Time.TimeSinceStart - m_FailedAt >= FailureReadSeconds && Input.anyKeyDown) Application.Quit();
+        if (Failed && Time.TimeSinceStart - m_FailedAt >= FailureReadSeconds && Input.AnyKeyDown) Application.Quit();
     }
 
     public void PrintText()
