@@ -53,6 +53,8 @@ public sealed class GameProbe : IScriptProbe
 
     public int? SelectedLevel => Mgr?.CurStructureEntity?.Id;
 
+    public string InRunLanguage(string english) => Data.GameTexts.Translate(english);
+
     public int NoticesShown
     {
         get

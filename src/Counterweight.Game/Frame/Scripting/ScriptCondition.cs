@@ -15,7 +15,10 @@ public sealed class ScriptCondition
     public string? Panel;
     /// <summary>A panel that must not be open (by the panel's name).</summary>
     public string? Hidden;
-    /// <summary>A label (by object path or name) whose text must equal <see cref="LabelText"/>.</summary>
+    /// <summary>
+    /// A label (by object path or name) whose text must equal <see cref="LabelText"/> in the run's language: an
+    /// English text the game translates must read translated, so one script checks both editions.
+    /// </summary>
     public string? Label;
     public string? LabelText;
     /// <summary>The id of the selected (or running) level.</summary>
@@ -54,8 +57,8 @@ public sealed class ScriptCondition
         {
             string? text = probe.GetLabelText(Label);
             if (text == null) return explain ? $"no visible label {Label}" : Unexplained;
-            if (LabelText != null && !string.Equals(text, LabelText, StringComparison.Ordinal))
-                return explain ? $"label {Label} reads '{text}', expected '{LabelText}'" : Unexplained;
+            if (LabelText != null && !string.Equals(text, probe.InRunLanguage(LabelText), StringComparison.Ordinal))
+                return explain ? $"label {Label} reads '{text}', expected '{probe.InRunLanguage(LabelText)}'" : Unexplained;
         }
         if (Level is int id && probe.SelectedLevel != id) return explain ? $"selected level is {Show(probe.SelectedLevel)}, expected {id}" : Unexplained;
         if (Ended is bool e)
@@ -123,6 +126,8 @@ public interface IScriptProbe
     int? SelectedLevel => null;
     /// <summary>Whether the latest notice is this English text, as written or in the run's language.</summary>
     bool TipShown(string english) => LastTip == english;
+    /// <summary>An English text as the run's language shows it; anything without a translation as written.</summary>
+    string InRunLanguage(string english) => english;
     /// <summary>The notices on screen now.</summary>
     int NoticesShown => 0;
 }
