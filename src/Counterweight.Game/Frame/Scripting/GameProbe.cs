@@ -41,7 +41,8 @@ public sealed class GameProbe : IScriptProbe
     public string? GetLabelText(string pathOrName)
     {
         var go = pathOrName.Contains('/') ? ScenePaths.Find(World.Current, pathOrName) : GameObject.Find(pathOrName);
-        return go != null && go.ActiveInHierarchy && go.GetComponent<Label>() is { IsActiveAndEnabled: true } label ? label.Text : null;
+        // What the player reads: a rich label's tags are not shown, so they are not part of its text here either.
+        return go != null && go.ActiveInHierarchy && go.GetComponent<Label>() is { IsActiveAndEnabled: true } label ? label.VisibleText : null;
     }
 
     public string? GetPreference(string key) => PlayerPrefs.GetAsText(key);

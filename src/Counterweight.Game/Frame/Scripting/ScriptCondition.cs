@@ -115,7 +115,7 @@ public interface IScriptProbe
     /// <summary>The start countdown is over, a level is running and input is open.</summary>
     bool Playing { get; }
     bool IsPanelOpen(string name);
-    /// <summary>The text of the active label at that object path (or of that name), or null when there is none.</summary>
+    /// <summary>The text the active label at that object path (or of that name) shows, or null when there is none.</summary>
     string? GetLabelText(string pathOrName);
     string? GetPreference(string key);
     /// <summary>The name of the active scene.</summary>
