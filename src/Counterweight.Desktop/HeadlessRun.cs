@@ -8,7 +8,7 @@ internal static class HeadlessRun
     public const string DefaultScene = Game.Frame.LoginScenes.BootScene;
     public const int DefaultFrames = 300;
 
-    /// <summary>Exit code 0 after the frames, 1 when the scene cannot be loaded (one error line says why).</summary>
+    /// <summary>Exit code 0 after the frames, 1 when the scene cannot be loaded or the game reported it cannot go on (an error line names the file).</summary>
     /// <param name="onLoaded">Called with the world once the scene is loaded (tests look inside).</param>
     public static int Run(Options options, Action<World>? onLoaded = null)
     {
@@ -23,7 +23,8 @@ internal static class HeadlessRun
             if (!host.World.LoadScene(scene)) return 1;
             onLoaded?.Invoke(host.World);
             host.Frames(options.Frames ?? DefaultFrames);
-            return 0;
+            // The game marks a run it cannot go on with (the main scene does not load) at once.
+            return Application.ExitCode;
         }
         finally { Startup.Shutdown(); }
     }

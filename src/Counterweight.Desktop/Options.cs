@@ -66,7 +66,7 @@ public sealed class Options
 
           --help                 show this text and exit
           --headless             run without a window and without sound
-          --frames N             run N frames, then exit 0
+          --frames N             run N frames, then exit 0 (1 if the game cannot start)
           --prefs-dir DIR        keep preferences and the log in DIR
                                  (default: $COUNTERWEIGHT_PREFS_DIR, else the user's data directory)
           --lang en|sc           language of this run (default: the language chosen in the

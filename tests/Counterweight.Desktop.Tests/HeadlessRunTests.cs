@@ -73,5 +73,21 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Contains("NoSuchScene", Assert.Single(m_Errors));
     }
 
+    [Theory]
+    [InlineData("en")]
+    [InlineData("sc")]
+    public void A_main_scene_that_does_not_load_fails_the_run_and_names_the_missing_file(string language)
+    {
+        string assets = Path.Combine(m_Dir, "assets");
+        FolderMirror.LinkAllBut(m_Root, assets, "Prefabs/Ui/BeginPanel.json");
+        Resources.Root = assets;
+        var scenes = new List<string>();
+        var code = HeadlessRun.Run(Parse("--headless", "--frames", "900", "--prefs-dir", Path.Combine(m_Dir, "prefs"), "--lang", language),
+            w => w.SceneLoaded += s => scenes.Add(s.Name));
+        Assert.Equal(1, code);
+        Assert.Empty(scenes); // the boot screen stays, showing the failure
+        Assert.Contains("the game cannot start: assets/Prefabs/Ui/BeginPanel.json is missing or damaged", m_Errors);
+    }
+
     private static Options Parse(params string[] args) => Options.Parse(args, out _)!;
 }

@@ -55,6 +55,7 @@ public sealed class StartupRunTests : IDisposable
     [Theory]
     [InlineData("sc-notices")]
     [InlineData("sc-minor")]
+    [InlineData("sc-typed-markup")]
     public void The_stored_start_up_scripts_pass_on_a_fresh_device(string script)
     {
         Assert.Equal(0, Play(script));

@@ -14,6 +14,7 @@ public static class ShowcaseHooks
 {
     public const string ClickedLine = "showcase: button clicked";
     public const string TextLinePrefix = "showcase: input text: ";
+    public const string EndEditLinePrefix = "showcase: edit ended: ";
     public const string ReadyLine = "showcase: ready";
     public const string FieldFocusedLine = "showcase: input field focused";
     public const string PointerLinePrefix = "showcase: pointer ";
@@ -30,7 +31,11 @@ public static class ShowcaseHooks
         if (button != null) button.OnClick.AddListener(() => Console.WriteLine(ClickedLine));
         else Log.Error("showcase: no button named 'Showcase Button'");
         var field = GameObject.Find("Showcase Field")?.GetComponent<InputField>();
-        if (field != null) field.OnValueChanged.AddListener(t => Console.WriteLine(TextLinePrefix + t));
+        if (field != null)
+        {
+            field.OnValueChanged.AddListener(t => Console.WriteLine(TextLinePrefix + t));
+            field.OnEndEdit.AddListener(t => Console.WriteLine(EndEditLinePrefix + t));
+        }
         else Log.Error("showcase: no input field named 'Showcase Field'");
         bool announced = false, focused = false;
         string? pointer = null;

@@ -63,6 +63,7 @@ public sealed class WindowHost : IApplicationServices
         int exit = 0;
         var stats = new FrameStats((m_Options.Frames ?? 4096) + 1);
         var trace = m_Options.FrameTrace != null ? new FrameTrace(m_Options.Frames ?? 36_000) : null;
+        RaylibInputSource? input = null;
         try
         {
             Renderer = new SceneRenderer { SyncPhases = m_Options.Stats };
@@ -71,7 +72,8 @@ public sealed class WindowHost : IApplicationServices
             Engine.Ui.FontMetrics.Default = FontLibrary;
             Renderer.Overlays.Add(new UiOverlay(FontLibrary, Renderer.Textures));
             World.Renderer = Renderer;
-            World.Input.Source = new RaylibInputSource();
+            input = new RaylibInputSource();
+            World.Input.Source = input;
             Audio.RaylibAudio.Install(World, libraryMessages: m_Options.DebugLog); // falls back to silence when there is no sound device
             UpdateScreenSize();
             Ready?.Invoke(this);
@@ -90,6 +92,8 @@ public sealed class WindowHost : IApplicationServices
             // A trace asked for and not written fails the run, as a screenshot that cannot be saved does.
             if (trace != null && !trace.Save(m_Options.FrameTrace!)) exit = 1;
             Renderer?.Dispose();
+            input?.Dispose();
+            World.Input.Source = null;
             Engine.Ui.FontMetrics.Default = Engine.Ui.FallbackFontMetrics.Instance;
             FontLibrary?.Dispose();
             Fonts?.Dispose();
@@ -128,7 +132,6 @@ public sealed class WindowHost : IApplicationServices
             allocated = nowAllocated;
             if (RL.Raylib.WindowShouldClose() || m_QuitRequested || QuitSignal.Received != null) break;
             if (limit is { } n && frame >= n) break;
-            if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11)) ToggleFullscreen();
             bool nowFocused = RL.Raylib.IsWindowFocused();
             if (nowFocused != focused) { focused = nowFocused; Application.ReportFocus(focused); }
 
@@ -144,13 +147,16 @@ public sealed class WindowHost : IApplicationServices
             if (lastFrame && m_Options.Screenshot != null && Renderer != null) Renderer.CapturePath = Path.GetFullPath(m_Options.Screenshot);
             int uploadsBefore = Uploads();
             World.RunFrame(Math.Min(dt, 0.25));
+            // Read as the game reads its keys, through the latch: a tap shorter than a frame counts too.
+            if (World.Input.GetKeyDown(KeyCode.F11)) ToggleFullscreen();
             // Building GPU meshes or font atlases is a load too (a level's first frame, the HUD's first text). At most
             // one such frame a second: something rebuilt every frame must not slow the game's clock down.
             if (Uploads() != uploadsBefore && frame - lastUploadStall >= UploadStallSpacing) { World.Time.LoadStalled = true; lastUploadStall = frame; }
             if (frame > 0) { stats.AddPhases(World.Phases); stats.AddDraw(Renderer?.DrawCallsLastFrame ?? 0, Renderer?.TrianglesLastFrame ?? 0); }
             if (lastFrame && m_Options.Screenshot != null && Renderer is { LastCaptureSucceeded: false }) return 1;
         }
-        return 0;
+        // However the window was closed, a run the game found it cannot go on with ends as a failure.
+        return Application.ExitCode;
     }
 
     private const double NominalFrame = 1.0 / 60.0;

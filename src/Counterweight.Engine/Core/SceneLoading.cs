@@ -25,6 +25,8 @@ public sealed class AsyncOperation : IYieldInstruction
     public bool AllowSceneActivation { get; set; } = true;
     /// <summary>True when the scene could not be read; the load ends without replacing anything.</summary>
     public bool Failed { get; internal set; }
+    /// <summary>The first error logged while the scene was read, when it failed; it names the file at fault.</summary>
+    public string? Error { get; internal set; }
 }
 
 public sealed partial class World
@@ -74,8 +76,14 @@ public sealed partial class World
         if (!op.Prepared)
         {
             op.Prepared = true;
-            op.Plan = PrepareScene(op.SceneName);
-            if (op.Plan == null) { op.Failed = true; op.IsDone = true; m_PendingLoad = null; return; }
+            // The log is the process's: only this thread's lines are this load's.
+            string? first = null;
+            int thread = Environment.CurrentManagedThreadId;
+            void Keep(LogLevel level, string message) { if (level == LogLevel.Error && Environment.CurrentManagedThreadId == thread) first ??= message; }
+            Log.Written += Keep;
+            try { op.Plan = PrepareScene(op.SceneName); }
+            finally { Log.Written -= Keep; }
+            if (op.Plan == null) { op.Failed = true; op.Error = first; op.IsDone = true; m_PendingLoad = null; return; }
             op.Progress = 0.9f;
             return; // activation no earlier than the next frame
         }

@@ -117,8 +117,11 @@ internal sealed class DocumentBuilder : IReferenceResolver
         if (isPrefab)
         {
             if (prefabEl.ValueKind != JsonValueKind.String) throw new DocumentError(path, "prefab", "expected a resource path string");
-            var template = Resources.Load<GameObject>(prefabEl.GetString()!)
-                ?? throw new DocumentError(path, "prefab", $"prefab '{prefabEl.GetString()}' could not be loaded");
+            string prefab = prefabEl.GetString()!;
+            // A missing prefab is named as a file, so whoever reads the message knows what to put back.
+            var template = Resources.Load<GameObject>(prefab)
+                ?? throw new DocumentError(path, "prefab", $"prefab '{prefab}' could not be loaded"
+                    + (Resources.FindFile(prefab, ".json") == null ? $" (there is no {FileName(prefab)})" : ""));
             go = EngineObject.Instantiate(template, parent?.Transform);
             if (name != null) go.Name = name;
             path = Join(parentPath, go.Name);

@@ -12,6 +12,7 @@ public static class Application
         public bool RunInBackground;
         public bool IsFocused = true;
         public bool QuitRequested;
+        public int ExitCode;
         public bool QuittingRaised;
         public Action<bool>? FocusChanged;
         public Action? Quitting;
@@ -26,6 +27,12 @@ public static class Application
 
     public static bool IsFocused => S.IsFocused;
     public static bool QuitRequested => S.QuitRequested;
+
+    /// <summary>
+    /// What the program exits with once this run ends: 0 unless the game found it cannot go on (a scene it needs
+    /// does not load). Set when the failure is found, so a run that ends before the player closes it fails too.
+    /// </summary>
+    public static int ExitCode { get => S.ExitCode; set => S.ExitCode = value; }
 
     /// <summary>Raised when the window gains (true) or loses (false) focus.</summary>
     public static event Action<bool>? FocusChanged { add => S.FocusChanged += value; remove => S.FocusChanged -= value; }

@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Counterweight.Engine;
 
 /// <summary>
-/// The raw state a backend reports for one frame: pointer, buttons, wheel, held keys, typed text and real touches.
+/// The raw state a backend reports for one frame: pointer, buttons, wheel, held keys, typed text, real touches and
+/// the presses and releases that came since the last frame.
 /// Positions are in pixels with the origin at the bottom-left corner and y up.
 /// </summary>
 public sealed class InputFrame
@@ -18,11 +19,17 @@ public sealed class InputFrame
     public readonly List<(int Id, Vector2 Position)> Touches = new();
     /// <summary>Whether the platform has real touches; without, the left button stands in for one touch.</summary>
     public bool HasTouchScreen;
+    /// <summary>
+    /// The presses and releases since the last frame, in order, from a backend that sees them (a window's events);
+    /// the held states above are those after the last of them. Empty from a source that knows held states only.
+    /// </summary>
+    public readonly List<InputEdge> Edges = new();
 
     internal void ClearTransient()
     {
         Wheel = 0;
         Typed.Clear();
+        Edges.Clear();
     }
 }
 

@@ -5,6 +5,8 @@ namespace Counterweight.Engine;
 /// <summary>
 /// What the game reads of the input this frame, derived from the backend's raw frames.
 /// On a desktop the left button is reported as one touch: count 1 while held and in its release frame.
+/// Buttons and keys are read through a latch (<see cref="InputLatch"/>): every press and release the backend saw
+/// is read in a frame of its own, so a click or a key tap shorter than a frame still reaches the game.
 /// </summary>
 public sealed class InputState
 {
@@ -12,6 +14,10 @@ public sealed class InputState
     public const float PointerAxisScale = 0.1f;
 
     private readonly InputFrame m_Frame = new();
+    private readonly InputLatch m_Latch = new();
+    // The held states the game reads: the backend's, moved on by the latch.
+    private readonly bool[] m_Buttons = new bool[3];
+    private readonly HashSet<KeyCode> m_Keys = new();
     private readonly bool[] m_PrevButtons = new bool[3];
     private readonly HashSet<KeyCode> m_PrevKeys = new();
     private readonly List<Touch> m_Touches = new();
@@ -31,15 +37,29 @@ public sealed class InputState
     public int TouchCount => m_Touches.Count;
     public Touch GetTouch(int index) => m_Touches[index];
 
-    public bool GetMouseButton(int button) => button is >= 0 and < 3 && m_Frame.ButtonsHeld[button];
-    public bool GetMouseButtonDown(int button) => button is >= 0 and < 3 && m_Frame.ButtonsHeld[button] && !m_PrevButtons[button];
-    public bool GetMouseButtonUp(int button) => button is >= 0 and < 3 && !m_Frame.ButtonsHeld[button] && m_PrevButtons[button];
+    public bool GetMouseButton(int button) => button is >= 0 and < 3 && m_Buttons[button];
+    public bool GetMouseButtonDown(int button) => button is >= 0 and < 3 && m_Buttons[button] && !m_PrevButtons[button];
+    public bool GetMouseButtonUp(int button) => button is >= 0 and < 3 && !m_Buttons[button] && m_PrevButtons[button];
 
-    public bool GetKey(KeyCode key) => m_Frame.KeysHeld.Contains(key);
+    public bool GetKey(KeyCode key) => m_Keys.Contains(key);
     /// <summary>The keys held this frame (a recorder reads them; count and Contains allocate nothing).</summary>
-    public IReadOnlySet<KeyCode> KeysHeld => m_Frame.KeysHeld;
-    public bool GetKeyDown(KeyCode key) => m_Frame.KeysHeld.Contains(key) && !m_PrevKeys.Contains(key);
-    public bool GetKeyUp(KeyCode key) => !m_Frame.KeysHeld.Contains(key) && m_PrevKeys.Contains(key);
+    public IReadOnlySet<KeyCode> KeysHeld => m_Keys;
+    public bool GetKeyDown(KeyCode key) => m_Keys.Contains(key) && !m_PrevKeys.Contains(key);
+    public bool GetKeyUp(KeyCode key) => !m_Keys.Contains(key) && m_PrevKeys.Contains(key);
+
+    /// <summary>Whether any key or mouse button went down this frame.</summary>
+    public bool AnyKeyDown
+    {
+        get
+        {
+            for (int i = 0; i < 3; i++) if (m_Buttons[i] && !m_PrevButtons[i]) return true;
+            foreach (var k in m_Keys) if (!m_PrevKeys.Contains(k)) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Presses and releases seen by the backend that wait for a frame of their own.</summary>
+    public int PendingChanges => m_Latch.PendingCount;
 
     /// <summary>"Mouse X", "Mouse Y" (movement this frame × 0.1) and "Mouse ScrollWheel".</summary>
     public float GetAxis(string name) => name switch
@@ -53,12 +73,13 @@ public sealed class InputState
     /// <summary>Reads the next frame from the source and derives edges, deltas and touches.</summary>
     public void BeginFrame()
     {
-        Array.Copy(m_Frame.ButtonsHeld, m_PrevButtons, 3);
+        Array.Copy(m_Buttons, m_PrevButtons, 3);
         m_PrevKeys.Clear();
-        m_PrevKeys.UnionWith(m_Frame.KeysHeld);
+        foreach (var k in m_Keys) m_PrevKeys.Add(k); // UnionWith would box an enumerator every frame
         m_PrevPointer = m_Frame.PointerPosition;
         m_Frame.ClearTransient();
         Source?.Poll(m_Frame);
+        m_Latch.Advance(m_Frame, m_Buttons, m_Keys);
         m_PointerDelta = m_First ? Vector2.Zero : m_Frame.PointerPosition - m_PrevPointer;
         m_First = false;
         m_Typed = m_Frame.Typed.Length == 0 ? "" : m_Frame.Typed.ToString();
@@ -89,7 +110,7 @@ public sealed class InputState
         }
 
         // The primary button as one touch.
-        bool held = m_Frame.ButtonsHeld[0], was = m_PrevButtons[0];
+        bool held = m_Buttons[0], was = m_PrevButtons[0];
         var p = m_Frame.PointerPosition;
         if (held && !was) m_Touches.Add(new Touch(0, TouchPhase.Began, p, Vector2.Zero));
         else if (held) m_Touches.Add(new Touch(0, m_PointerDelta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved, p, m_PointerDelta));
@@ -113,6 +134,7 @@ public static class Input
     public static bool GetKey(KeyCode key) => S.GetKey(key);
     public static bool GetKeyDown(KeyCode key) => S.GetKeyDown(key);
     public static bool GetKeyUp(KeyCode key) => S.GetKeyUp(key);
+    public static bool AnyKeyDown => S.AnyKeyDown;
     public static float GetAxis(string name) => S.GetAxis(name);
 }
 

@@ -6,7 +6,8 @@ namespace Counterweight.Engine.Ui;
 /// A one-line text entry. A press on it gives it the focus (caret at the pressed character); while focused it
 /// takes the typed text of the input model (any script, Chinese included; control characters ignored) and
 /// Backspace, Delete, Left, Right, Home and End. Return, or a press elsewhere, ends the edit and raises
-/// <see cref="OnEndEdit"/>. It shows its text in <see cref="TextComponent"/> and enables
+/// <see cref="OnEndEdit"/>. It shows its text in <see cref="TextComponent"/> as typed (a rich label's tags are not
+/// read there) and enables
 /// <see cref="Placeholder"/> only while the text is empty. The caret is drawn as <see cref="CaretRect"/>.
 /// </summary>
 public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
@@ -231,6 +232,8 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
 
     private void UpdateVisuals()
     {
+        // The text is the player's: shown as typed, never read as markup (a typed <color=#00000000> would hide it).
+        if (m_TextComponent is RichLabel rich) rich.TagsRead = false;
         if (m_TextComponent != null) m_TextComponent.Text = m_Text;
         if (m_Placeholder != null) m_Placeholder.Enabled = m_Text.Length == 0;
     }

@@ -33,6 +33,7 @@ public class Label : Graphic, ITextTarget
     private bool m_HasLayout;
     private string? m_ParsedText;
     private float m_ParsedSize;
+    private bool m_ParsedRich;
 
     private readonly record struct LayoutKey(string Text, float Size, TextAnchor Alignment, FontAsset? Font, bool Wrap,
         UiRect Rect, Vector2 Scale, Color Color, Color Tint, IFontMetrics Metrics, float TextScale);
@@ -117,13 +118,16 @@ public class Label : Graphic, ITextTarget
 
     private void Parse()
     {
-        if (m_ParsedText != null && string.Equals(m_ParsedText, m_Text, StringComparison.Ordinal) && m_ParsedSize == m_FontSize) return;
-        RichText.Parse(m_Text, SupportsRichText, m_FontSize, m_Visible, m_Runs);
+        bool rich = SupportsRichText;
+        if (m_ParsedText != null && string.Equals(m_ParsedText, m_Text, StringComparison.Ordinal) && m_ParsedSize == m_FontSize
+            && m_ParsedRich == rich) return;
+        RichText.Parse(m_Text, rich, m_FontSize, m_Visible, m_Runs);
         // Tags only ever remove characters, so a visible text as long as the text is the text itself: a plain label
         // whose text changes allocates no second copy.
         m_VisibleText = m_Visible.Length == m_Text.Length ? m_Text : m_Visible.ToString();
         m_ParsedText = m_Text;
         m_ParsedSize = m_FontSize;
+        m_ParsedRich = rich;
         m_HasLayout = false;
     }
 
@@ -173,5 +177,11 @@ public class Label : Graphic, ITextTarget
 /// </summary>
 public class RichLabel : Label
 {
-    public override bool SupportsRichText => true;
+    /// <summary>
+    /// Whether the tags are read (on by default). Off, the label shows its text as written: a label that shows what
+    /// the player typed (an input field's) must not let a typed tag restyle or hide it.
+    /// </summary>
+    public bool TagsRead { get; set; } = true;
+
+    public override bool SupportsRichText => TagsRead;
 }

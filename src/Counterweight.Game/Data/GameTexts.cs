@@ -45,6 +45,8 @@ public static class GameTexts
         { "On", "开" },
         { "Off", "关" },
         { "Uncapped", "不限" },
+        { "The game cannot start: {0} is missing or damaged.", "游戏无法启动：{0} 缺失或已损坏。" },
+        { "Press any key or click to close.", "按任意键或点击鼠标关闭。" },
     };
 
     /// <summary>The text in the run's language: the panel dictionary first, then this table; anything else unchanged.</summary>

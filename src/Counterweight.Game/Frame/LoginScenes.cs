@@ -6,7 +6,9 @@ namespace Counterweight.Game.Frame;
 
 /// <summary>
 /// The boot scene: types the motto while the main scene loads behind it, and lets the main scene in only when
-/// both the typing and the progress (98) are done, whichever comes last.
+/// both the typing and the progress (98) are done, whichever comes last. When the main scene does not load, the
+/// motto gives way to the failure (which file, in the run's language): the run is marked failed at once and the
+/// program closes at the player's first key or click after it has been up a moment.
 /// </summary>
 public class LoginScenes : Behaviour
 {
@@ -16,6 +18,8 @@ public class LoginScenes : Behaviour
     public const float TypingSeconds = 6f;
     /// <summary>The progress at which the boot scene stops listening and is ready to switch.</summary>
     public const int ReadyProgress = 98;
+    /// <summary>Game seconds the failure stays up before a key closes it (a click meant for the motto must not).</summary>
+    public const float FailureReadSeconds = 1f;
 
     public const string MottoEN = "Life is like these models, balance is more important than beauty.\r\n\r\nThere is no best choice in life, only the most suitable.";
     public const string MottoSC = "生活就像游戏，有时平衡比美观更重要\r\n\r\n 生活中没有最好的选择，只有合适的选择";
@@ -29,6 +33,11 @@ public class LoginScenes : Behaviour
     [SerializeField] private ProgressBar? m_LoadBar = null;
 
     private Action<int>? m_OnProgress;
+    private Action<string, string?>? m_OnFailed;
+    private float m_FailedAt;
+
+    /// <summary>The main scene did not load; the boot screen shows why.</summary>
+    public bool Failed { get; private set; }
 
     public ProgressBar? LoadBar => m_LoadBar;
 
@@ -40,6 +49,30 @@ public class LoginScenes : Behaviour
         if (mgr == null) return;
         mgr.LoadSceneAsync(MainScene, false);
         mgr.ProgressValueNotify += m_OnProgress ??= ComeProgress;
+        mgr.LoadFailedNotify += m_OnFailed ??= ShowFailure;
+    }
+
+    public void ShowFailure(string scene, string? error)
+    {
+        if (Failed) return;
+        Failed = true;
+        m_FailedAt = Time.TimeSinceStart;
+        string file = StartFailure.FileOf(scene, error);
+        Engine.Log.Error($"the game cannot start: {file} is missing or damaged");
+        Application.ExitCode = 1;
+        var mgr = SceneMgr.Instance;
+        if (mgr != null) { mgr.ProgressValueNotify -= m_OnProgress; mgr.LoadFailedNotify -= m_OnFailed; }
+        m_LoadBar?.GameObject.SetActive(false);
+        if (MottoText == null) return;
+        Tween.Kill(MottoText);
+        // A file's name is shown as it is, never read as markup.
+        MottoText.TagsRead = false;
+        MottoText.Text = StartFailure.Text(file);
+    }
+
+    protected override void Update()
+    {
+        if (Failed && Time.TimeSinceStart - m_FailedAt >= FailureReadSeconds && Input.AnyKeyDown) Application.Quit();
     }
 
     public void PrintText()

@@ -13,6 +13,9 @@ public class SceneMgr : Singleton<SceneMgr>
     /// <summary>The progress, 0 to 100.</summary>
     public Action<int>? ProgressValueNotify;
 
+    /// <summary>A load that did not come in: the scene's name and the first error of its reading (naming the file), if any.</summary>
+    public Action<string, string?>? LoadFailedNotify;
+
     /// <summary>The load under way (the latest one started).</summary>
     public AsyncOperation? LoadOperation;
 
@@ -68,12 +71,17 @@ public class SceneMgr : Singleton<SceneMgr>
             }
             yield return null;
         }
-        if (op.Failed) Engine.Log.Error($"{name} 场景加载失败！");
+        if (op.Failed)
+        {
+            Engine.Log.Error($"{name} 场景加载失败！");
+            LoadFailedNotify?.Invoke(name, op.Error);
+        }
     }
 
     protected override void OnDestroy()
     {
         ProgressValueNotify = null;
+        LoadFailedNotify = null;
         base.OnDestroy();
     }
 }

@@ -33,9 +33,10 @@ public class BasePanel : Behaviour, IPanelEvents, ILanguage
     public virtual void UnRegisterEvents() { }
 
     /// <summary>
-    /// Under Chinese: every rich label that is active now gets the Chinese font, and a text that is a dictionary key
-    /// becomes its Chinese text. A translated text is no key, so calling this again changes nothing more; code that
-    /// wants a label translated sets the English text first and calls this again.
+    /// Under Chinese: every rich label of the panel, shown or hidden, gets the Chinese font, and a text that is a
+    /// dictionary key becomes its Chinese text. Hidden ones too: a part shown later without a call of its own (the
+    /// HUD's judging bar) must not come up in English. A translated text is no key, so calling this again changes
+    /// nothing more; code that wants a label translated sets the English text first and calls this again.
     /// </summary>
     public virtual void InitLanguage()
     {
@@ -50,11 +51,10 @@ public class BasePanel : Behaviour, IPanelEvents, ILanguage
     private static void Translate(GameObject go, FontAsset? font)
     {
         s_Labels.Clear();
-        go.CollectInChildren(s_Labels, includeInactive: false);
+        go.CollectInChildren(s_Labels, includeInactive: true);
         for (int i = 0; i < s_Labels.Count; i++)
         {
             var label = s_Labels[i];
-            if (!label.Enabled) continue;
             string english = label.Text;
             string shown = GlobalGameData.LanguageDic.TryGetValue(english, out var chinese) ? chinese
                 : GameTexts.Chinese.TryGetValue(english, out var own) ? own : english;

@@ -13,16 +13,21 @@ public sealed class ProgramRun : IDisposable
     private readonly StringBuilder m_Out = new();
     private readonly StringBuilder m_Err = new();
     private bool m_OutClosed;
+    private bool m_ErrClosed;
     // Each run keeps its preferences and log apart, so tests never touch the player's own progress.
     private readonly string m_DataDir = Directory.CreateTempSubdirectory("cw-window").FullName;
 
     public ProgramRun(string display, params string[] args) : this(display, new Dictionary<string, string?>(), args) { }
 
+    /// <summary>The program as installed in another folder (a broken install a test made).</summary>
+    public static ProgramRun From(string folder, string display, params string[] args) => new(display, new Dictionary<string, string?>(), args, folder: folder);
+
     /// <summary>The program with more environment variables (a null value removes one), started through
     /// <paramref name="launcher"/> when given (a command that ends by running the command line it is handed).</summary>
-    public ProgramRun(string display, IReadOnlyDictionary<string, string?> environment, string[] args, IReadOnlyList<string>? launcher = null)
+    public ProgramRun(string display, IReadOnlyDictionary<string, string?> environment, string[] args, IReadOnlyList<string>? launcher = null,
+        string? folder = null)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Counterweight.dll");
+        var dll = Path.Combine(folder ?? AppContext.BaseDirectory, "Counterweight.dll");
         var command = new List<string>(launcher ?? []) { "dotnet", dll };
         command.AddRange(args);
         var psi = new ProcessStartInfo(command[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
@@ -44,7 +49,15 @@ public sealed class ProgramRun : IDisposable
                 Monitor.PulseAll(m_Out);
             }
         };
-        m_Process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (m_Err) m_Err.AppendLine(e.Data); };
+        m_Process.ErrorDataReceived += (_, e) =>
+        {
+            lock (m_Err)
+            {
+                if (e.Data != null) m_Err.AppendLine(e.Data);
+                else m_ErrClosed = true;
+                Monitor.PulseAll(m_Err);
+            }
+        };
         m_Process.BeginOutputReadLine(); m_Process.BeginErrorReadLine();
     }
 
@@ -78,6 +91,24 @@ public sealed class ProgramRun : IDisposable
             }
         }
     }
+
+    /// <summary>Waits until standard error has the text, woken by each line (false when the program ended without it, or hung).</summary>
+    public bool WaitForErrorOutput(string text, TimeSpan? limit = null)
+    {
+        var end = DateTime.UtcNow + (limit ?? WindowLimits.Hang);
+        lock (m_Err)
+        {
+            while (true)
+            {
+                if (m_Err.ToString().Contains(text, StringComparison.Ordinal)) return true;
+                var left = end - DateTime.UtcNow;
+                if (m_ErrClosed || left <= TimeSpan.Zero) return false;
+                Monitor.Wait(m_Err, left);
+            }
+        }
+    }
+
+    public bool HasExited => m_Process.HasExited;
 
     public void Dispose()
     {

@@ -155,4 +155,27 @@ public sealed class InputFieldTests : UiFixture
         list.Rebuild();
         Assert.Equal(UiDrawKind.Caret, list.Items[^1].Kind);
     }
+
+    /// <summary>What a player types is shown as typed, even in a rich label: markup in it is text, not style.</summary>
+    [Theory]
+    [InlineData("<size=90><color=red>张三")]
+    [InlineData("<color=#00000000>110101200001011234")]
+    [InlineData("<b>Li</b> <i>Lei")]
+    public void Typed_markup_is_shown_as_written_in_a_rich_label(string typed)
+    {
+        var rich = Widget<RichLabel>("RichText", new Vector2(400, 40), parent: m_Field);
+        rich.FontSize = 20;
+        rich.Color = Color.Black;
+        m_Field.TextComponent = rich;
+        m_Field.ActivateInputField();
+        Type(typed);
+        Host.Frame();
+        Assert.Equal(typed, m_Field.Text);
+        Assert.Equal(typed, rich.VisibleText);
+        var run = Assert.Single(rich.Runs);
+        Assert.Equal((null, 20f, false, false), (run.Color, run.Size, run.Bold, run.Italic));
+        Assert.All(rich.Glyphs, g => Assert.Equal(1f, g.Color.A));
+        Assert.Equal(typed.Length, m_Field.CaretPosition);
+        Assert.Equal(rich.Glyphs[^1].Max.X, m_Field.CaretRect.Center.X, 3);
+    }
 }

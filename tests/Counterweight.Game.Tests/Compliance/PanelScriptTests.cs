@@ -52,4 +52,30 @@ public sealed class PanelScriptTests : ComplianceTestBase
         Assert.Equal(ScriptStatus.Failed, r.Status);
         Assert.Contains("step 1 (type): no visible, interactable input field InputName", r.Failure);
     }
+
+    /// <summary>
+    /// A name and a number typed with markup in them show as typed, at the form's own size and colour; the checks
+    /// read what was typed: the name passes (it ends in Chinese characters), the number with its tag does not.
+    /// </summary>
+    [Fact]
+    public void Typed_markup_shows_as_typed_and_the_checks_read_it_as_typed()
+    {
+        const string name = "<size=90><color=red>张三", number = "<color=#00000000>1101011990";
+        var r = Play($$"""
+            { "click": "Yes_btn" },
+            { "type": { "field": "InputName", "text": "{{name}}" } },
+            { "type": { "field": "InputNumber", "text": "{{number}}" } },
+            { "click": "OK_Btn" }
+            """);
+        Assert.True(r.Status == ScriptStatus.Passed, r.Failure);
+        foreach (var (field, typed) in new[] { (m_Panel.Name_inputField!, name), (m_Panel.Nubmer_inputField!, number) })
+        {
+            var shown = field.TextComponent!;
+            Assert.Equal(typed, shown.VisibleText);
+            var run = Assert.Single(shown.Runs);
+            Assert.Null(run.Color);
+            Assert.Equal(shown.FontSize, run.Size);
+        }
+        Assert.Equal("身份证号码格式错误", UIManager.Instance!.Tippanel!.LastTip);
+    }
 }

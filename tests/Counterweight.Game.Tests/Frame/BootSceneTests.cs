@@ -155,4 +155,67 @@ public sealed class BootSceneTests : SpineTestBase
         Host.Frames(3);
         Assert.Contains(Errors, e => e.Contains("NoSuchScene"));
     }
+
+    /// <summary>
+    /// The shipped assets as links, but for one file of the main scene that is missing or cut short: the boot
+    /// screen must say which file, in the run's language, mark the run failed, and close on a key once read.
+    /// </summary>
+    [Theory]
+    [InlineData("sc", "Prefabs/Ui/BeginPanel.json", false, "游戏无法启动：assets/Prefabs/Ui/BeginPanel.json 缺失或已损坏。", "按任意键或点击鼠标关闭。")]
+    [InlineData("en", "Prefabs/Ui/BeginPanel.json", false, "The game cannot start: assets/Prefabs/Ui/BeginPanel.json is missing or damaged.", "Press any key or click to close.")]
+    [InlineData("sc", "Prefabs/Ui/GamePanel.json", true, "游戏无法启动：assets/Prefabs/Ui/GamePanel.json 缺失或已损坏。", "按任意键或点击鼠标关闭。")]
+    [InlineData("en", "Scenes/Start.json", false, "The game cannot start: assets/Scenes/Start.json is missing or damaged.", "Press any key or click to close.")]
+    public void A_main_scene_that_does_not_load_shows_which_file_and_closes_as_a_failure(string language, string file, bool damaged,
+        string headline, string hint)
+    {
+        string assets = Directory.CreateTempSubdirectory("cw-boot-assets-").FullName;
+        string before = RunOptions.Language;
+        RunOptions.Language = language;
+        try
+        {
+            LinkAllBut(Resources.Root, assets, file.Split('/'), damaged);
+            Resources.Root = assets;
+            Assert.True(Host.World.LoadScene("Boot"));
+            var boot = EngineObject.FindObjectOfType<LoginScenes>()!;
+            Host.RunSeconds(0.5);
+            Assert.True(boot.Failed);
+            Assert.Equal(1, Application.ExitCode);
+            Assert.Equal(headline + "\n\n" + hint, boot.MottoText!.Text);
+            Assert.False(boot.LoadBar!.GameObject.ActiveSelf);
+            Assert.Contains(Errors, e => e == $"the game cannot start: assets/{file} is missing or damaged");
+
+            // A key while the failure has only just come up does not close it; the typing never comes back over it.
+            Host.Input.TapKeyWithinFrame(KeyCode.Space);
+            Host.Frames(2);
+            Assert.False(Host.QuitRequested);
+            Host.RunSeconds(LoginScenes.TypingSeconds + 1);
+            Assert.Equal(("Boot", headline + "\n\n" + hint), (ActiveScene, boot.MottoText.Text));
+            Assert.False(Host.QuitRequested);
+            Host.Input.ClickWithinFrame();
+            Host.Frames(2);
+            Assert.True(Host.QuitRequested);
+        }
+        finally
+        {
+            RunOptions.Language = before;
+            try { Directory.Delete(assets, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Mirrors <paramref name="from"/> into <paramref name="to"/> by links, leaving out (or cutting short) the file at <paramref name="path"/>.</summary>
+    private static void LinkAllBut(string from, string to, string[] path, bool damaged)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var entry in Directory.EnumerateFileSystemEntries(from))
+        {
+            string name = Path.GetFileName(entry), target = Path.Combine(to, name);
+            if (name != path[0])
+            {
+                if (Directory.Exists(entry)) Directory.CreateSymbolicLink(target, entry);
+                else File.CreateSymbolicLink(target, entry);
+            }
+            else if (path.Length > 1) LinkAllBut(entry, target, path[1..], damaged);
+            else if (damaged) { string text = File.ReadAllText(entry); File.WriteAllText(target, text[..(text.Length / 2)]); }
+        }
+    }
 }

@@ -44,7 +44,7 @@ public sealed class PanelFrameworkTests : ShippedUiFixture
     }
 
     [Fact]
-    public void Chinese_translates_active_rich_labels_once_and_gives_all_of_them_the_chinese_font()
+    public void Chinese_translates_every_rich_label_shown_or_hidden_once_and_gives_all_of_them_the_chinese_font()
     {
         Load(Language.SC);
         var (panel, play, other, plain, hidden) = MakePanel();
@@ -54,13 +54,11 @@ public sealed class PanelFrameworkTests : ShippedUiFixture
         Assert.Same(Ui.SCAssetFont, other.Font);
         Assert.Equal("Play", plain.Text);
         Assert.Null(plain.Font);
-        Assert.Equal("Next", hidden.Text); // it was inactive
+        Assert.Equal("继续", hidden.Text); // under an inactive child: shown later, it must not read English
+        Assert.Same(Ui.SCAssetFont, hidden.Font);
 
         panel.InitLanguage();
-        Assert.Equal("开始", play.Text);
-        hidden.Transform.Parent!.GameObject.SetActive(true);
-        panel.InitLanguage();
-        Assert.Equal("继续", hidden.Text);
+        Assert.Equal(("开始", "继续"), (play.Text, hidden.Text));
     }
 
     [Theory]

@@ -49,6 +49,49 @@ public sealed class PanelLayoutTests : ShippedUiFixture
         Check(Ui.BeginPanel, screen, $"BeginPanel {language} {width}x{height} {textSize}%");
     }
 
+    /// <summary>
+    /// The Chinese edition as a player meets it: every panel, the HUD in each game type and while judging, and every
+    /// label in them, shown or hidden (a part hidden now, such as the judging bar, is shown later as it was translated).
+    /// Only the countdown's own "Go !" and the figures of the rope counter are the same in both languages.
+    /// </summary>
+    [Fact]
+    public void No_label_of_any_panel_reads_English_in_the_Chinese_edition()
+    {
+        Load(Language.SC);
+        Ui.BeginPanel!.Open();
+        Host.Frame();
+        var panels = new BasePanel[] { Ui.BeginPanel, Ui.SelectScenePanel!, Ui.VictoryPanel!, Ui.EasyFailedPanel!, Ui.DifficultyFailedPanel!,
+            Ui.SettingPanel!, Ui.GuidePanel!, Ui.AnTiAddictionPanel! };
+        foreach (var panel in panels)
+        {
+            Ui.CloseAll();
+            panel.Open();
+            Host.Frames(2);
+            AssertNoEnglish(panel, panel.GetType().Name);
+        }
+        Ui.CloseAll();
+        foreach (var (id, type) in new[] { (1001, GameType.Cut), (1001, GameType.Combine), (2001, GameType.Explorer) })
+        {
+            StartLevel(id, type);
+            AssertNoEnglish(Ui.GamePanel!, $"GamePanel {type}");
+            if (type == GameType.Cut) continue;
+            UiInput.Click(Ui.GamePanel!.ConfirmBtn!);
+            Assert.True(Host.RunUntil(() => Ui.GamePanel.CheckShown, 5));
+            AssertNoEnglish(Ui.GamePanel, $"GamePanel {type} judging");
+            Mgr.ComeToMainMenu();
+            Host.Frame();
+        }
+    }
+
+    private void AssertNoEnglish(BasePanel panel, string where)
+    {
+        foreach (var label in panel.GetComponentsInChildren<Label>(includeInactive: true))
+        {
+            if (label == Ui.GamePanel!.CountDownText || label == Ui.GamePanel._text) continue;
+            Assert.False(label.Text.Any(char.IsAsciiLetter), $"{where}: label {label.GameObject.Path} reads '{label.Text}'");
+        }
+    }
+
     private static void Check(BasePanel panel, UiRect screen, string where)
     {
         const float slack = 0.5f;

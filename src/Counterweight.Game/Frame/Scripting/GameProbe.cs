@@ -41,7 +41,8 @@ public sealed class GameProbe : IScriptProbe
     public string? GetLabelText(string pathOrName)
     {
         var go = pathOrName.Contains('/') ? ScenePaths.Find(World.Current, pathOrName) : GameObject.Find(pathOrName);
-        return go != null && go.ActiveInHierarchy && go.GetComponent<Label>() is { IsActiveAndEnabled: true } label ? label.Text : null;
+        // What the player reads: a rich label's tags are not shown, so they are not part of its text here either.
+        return go != null && go.ActiveInHierarchy && go.GetComponent<Label>() is { IsActiveAndEnabled: true } label ? label.VisibleText : null;
     }
 
     public string? GetPreference(string key) => PlayerPrefs.GetAsText(key);
@@ -56,6 +57,20 @@ public sealed class GameProbe : IScriptProbe
     public bool? CameraAtStart => Mgr?.CameraCtrl is { } cam ? cam.AtStart : null;
     // Found, not made: asking must not start a client of the service in a run that has none.
     public int? ComplianceCode => World.Current.GetService<Compliance.TapAntiAddiction>() is { CurCode: not 0 } client ? client.CurCode : null;
+
+    public string InRunLanguage(string english) => Data.GameTexts.Translate(english);
+
+    public int NoticesShown
+    {
+        get
+        {
+            var tips = EngineObject.FindObjectOfType<UIManager>()?.Tippanel;
+            if (tips == null) return 0;
+            int n = 0;
+            foreach (var item in tips.GetComponentsInChildren<TipItem>(includeInactive: true)) if (item.Running) n++;
+            return n;
+        }
+    }
 
     public bool TipShown(string english)
     {

@@ -464,6 +464,10 @@ public sealed class InputScript
                     if (x.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return "\"cameraAtStart\" is true or false";
                     c.CameraAtStart = x.GetBoolean();
                     break;
+                case "notices":
+                    if (x.ValueKind != JsonValueKind.Number || !x.TryGetInt32(out int notices) || notices < 0) return "\"notices\" is how many notices are on screen (0 or more)";
+                    c.Notices = notices;
+                    break;
                 case "pref":
                     if (x.ValueKind != JsonValueKind.String) return "\"pref\" is a preference key";
                     c.PrefKey = x.GetString();
@@ -480,7 +484,7 @@ public sealed class InputScript
                     c.Compliance = code;
                     break;
                 default:
-                    return $"unknown condition \"{p.Name}\" (state, type, connected, panel, closed or hidden, label, level, ended, playing, scene, tip, pref, cameraAtStart, compliance)";
+                    return $"unknown condition \"{p.Name}\" (state, type, connected, panel, closed or hidden, label, level, ended, playing, scene, tip, notices, pref, cameraAtStart, compliance)";
             }
             any = true;
         }

@@ -15,7 +15,10 @@ public sealed class ScriptCondition
     public string? Panel;
     /// <summary>A panel that must not be open (by the panel's name).</summary>
     public string? Hidden;
-    /// <summary>A label (by object path or name) whose text must equal <see cref="LabelText"/>.</summary>
+    /// <summary>
+    /// A label (by object path or name) whose text must equal <see cref="LabelText"/> in the run's language: an
+    /// English text the game translates must read translated, so one script checks both editions.
+    /// </summary>
     public string? Label;
     public string? LabelText;
     /// <summary>The id of the selected (or running) level.</summary>
@@ -28,6 +31,8 @@ public sealed class ScriptCondition
     public string? Scene;
     /// <summary>The latest notice: a part of it as shown, or its English text in either language.</summary>
     public string? Tip;
+    /// <summary>How many notices are on screen now (one raised twice while shown is still one).</summary>
+    public int? Notices;
     /// <summary>A stored preference: its key, and the text it must equal or contain.</summary>
     public string? PrefKey;
     public string? PrefEquals;
@@ -56,8 +61,8 @@ public sealed class ScriptCondition
         {
             string? text = probe.GetLabelText(Label);
             if (text == null) return explain ? $"no visible label {Label}" : Unexplained;
-            if (LabelText != null && !string.Equals(text, LabelText, StringComparison.Ordinal))
-                return explain ? $"label {Label} reads '{text}', expected '{LabelText}'" : Unexplained;
+            if (LabelText != null && !string.Equals(text, probe.InRunLanguage(LabelText), StringComparison.Ordinal))
+                return explain ? $"label {Label} reads '{text}', expected '{probe.InRunLanguage(LabelText)}'" : Unexplained;
         }
         if (Level is int id && probe.SelectedLevel != id) return explain ? $"selected level is {Show(probe.SelectedLevel)}, expected {id}" : Unexplained;
         if (Ended is bool e)
@@ -70,6 +75,7 @@ public sealed class ScriptCondition
         // A notice is named by a part of it as shown, or by its English text in any language.
         if (Tip != null && probe.LastTip?.Contains(Tip, StringComparison.Ordinal) != true && !probe.TipShown(Tip))
             return explain ? $"the last notice is {(probe.LastTip == null ? "none" : $"'{probe.LastTip}'")}, expected one containing '{Tip}'" : Unexplained;
+        if (Notices is int n && probe.NoticesShown != n) return explain ? $"{probe.NoticesShown} notices are on screen, expected {n}" : Unexplained;
         if (PrefKey != null)
         {
             string? value = probe.GetPreference(PrefKey);
@@ -99,6 +105,7 @@ public sealed class ScriptCondition
         if (Playing != null) parts.Add(Playing.Value ? "play open" : "play closed");
         if (Scene != null) parts.Add($"scene {Scene}");
         if (Tip != null) parts.Add($"a notice with '{Tip}'");
+        if (Notices != null) parts.Add($"{Notices} notices on screen");
         if (PrefKey != null) parts.Add($"preference {PrefKey}");
         if (CameraAtStart != null) parts.Add(CameraAtStart.Value ? "camera at its start" : "camera moved");
         if (Compliance != null) parts.Add($"compliance message {Compliance}");
@@ -118,7 +125,7 @@ public interface IScriptProbe
     /// <summary>The start countdown is over, a level is running and input is open.</summary>
     bool Playing { get; }
     bool IsPanelOpen(string name);
-    /// <summary>The text of the active label at that object path (or of that name), or null when there is none.</summary>
+    /// <summary>The text the active label at that object path (or of that name) shows, or null when there is none.</summary>
     string? GetLabelText(string pathOrName);
     string? GetPreference(string key);
     /// <summary>The name of the active scene.</summary>
@@ -133,6 +140,10 @@ public interface IScriptProbe
     bool? CameraAtStart => null;
     /// <summary>The code of the latest message from the play-time compliance service, or null before the first.</summary>
     int? ComplianceCode => null;
+    /// <summary>An English text as the run's language shows it; anything without a translation as written.</summary>
+    string InRunLanguage(string english) => english;
+    /// <summary>The notices on screen now.</summary>
+    int NoticesShown => 0;
 }
 
 /// <summary>Where things are on the screen: scene points through the main camera, buttons by name, screenshots.</summary>

@@ -108,6 +108,7 @@ public sealed class ScriptRunner
     {
         Array.Clear(m_Input.Buttons);
         m_Input.Keys.Clear();
+        m_Input.PendingEdges.Clear();
     }
 
     // Each step is a sequence of frames: yield true = let one frame run first.
@@ -151,15 +152,16 @@ public sealed class ScriptRunner
                 foreach (var f in Drag(step)) yield return f;
                 break;
             case StepKind.Key:
-                // A chord's modifiers go down a frame before its key, as a player's fingers do.
+                // A chord's modifiers go down a frame before its key, as a player's fingers do; the key itself is a quick
+                // tap, pressed and let go before the frame reads it, as a window delivers one: the game reads the press
+                // in this frame and the release in the next.
                 if (step.Modifiers.Length > 0)
                 {
                     foreach (var m in step.Modifiers) m_Input.Keys.Add(m);
                     yield return true;
                 }
-                m_Input.Keys.Add(step.Key);
+                m_Input.TapKeyWithinFrame(step.Key);
                 yield return true;
-                m_Input.Keys.Remove(step.Key);
                 foreach (var m in step.Modifiers) m_Input.Keys.Remove(m);
                 yield return true;
                 break;
@@ -254,12 +256,23 @@ public sealed class ScriptRunner
     public const int SettleFramesMax = 60;
     public const int SettleFramesStill = 4;
 
-    /// <summary>Move (one frame), press (one frame), hold, release (one frame), with the pointer still.</summary>
+    /// <summary>
+    /// Move (one frame), press (one frame), hold, release (one frame), with the pointer still. Held for no time, the
+    /// press and release both come before the frame, as a quick click or a touchpad tap gives them: the game reads
+    /// the press in that frame and the release in the next, the same frames as a press held for one frame.
+    /// </summary>
     private IEnumerable<bool> PressAt(Vector2 at, float hold)
     {
         m_Input.Pointer = at;
         m_Input.Buttons[0] = false;
         yield return true;
+        if (hold <= 0)
+        {
+            m_Input.ClickWithinFrame();
+            yield return true;
+            yield return true;
+            yield break;
+        }
         m_Input.Buttons[0] = true;
         double pressed = Now;
         yield return true;
