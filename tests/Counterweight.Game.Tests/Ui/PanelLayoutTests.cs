@@ -52,7 +52,7 @@ public sealed class PanelLayoutTests : ShippedUiFixture
     /// <summary>
     /// The Chinese edition as a player meets it: every panel, the HUD in each game type and while judging, and every
     /// label in them, shown or hidden (a part hidden now, such as the judging bar, is shown later as it was translated).
-    /// Only the countdown's own "Go !" and the figures of the rope counter are the same in both languages.
+    /// Only the countdown's own "Go !", the figures of the rope counter, the window sizes, the name "English" among the languages and the keys' names are the same in both languages.
     /// </summary>
     [Fact]
     public void No_label_of_any_panel_reads_English_in_the_Chinese_edition()
@@ -88,7 +88,13 @@ public sealed class PanelLayoutTests : ShippedUiFixture
         foreach (var label in panel.GetComponentsInChildren<Label>(includeInactive: true))
         {
             if (label == Ui.GamePanel!.CountDownText || label == Ui.GamePanel._text) continue;
-            Assert.False(label.Text.Any(char.IsAsciiLetter), $"{where}: label {label.GameObject.Path} reads '{label.Text}'");
+            // Window sizes are named by their lines ("720p"), a figure read the same in both editions.
+            if (System.Text.RegularExpressions.Regex.IsMatch(label.Text, @"^\d+p$")) continue;
+            // A language is offered in its own words, as every game's language list does.
+            if (label.Transform.Parent?.GameObject.Name == "LangEN" && label.Text == "English") continue;
+            // Keys are named as printed on the keyboard; what they do must still read Chinese.
+            string words = System.Text.RegularExpressions.Regex.Replace(label.Text, @"\b(Ctrl|Shift|Backspace|Home|Enter|Esc|F11|[A-Z])\b", "");
+            Assert.False(words.Any(char.IsAsciiLetter), $"{where}: label {label.GameObject.Path} reads '{label.Text}'");
         }
     }
 
