@@ -11,6 +11,40 @@ public static class GameTexts
     public static readonly IReadOnlyDictionary<string, string> Chinese = new Dictionary<string, string>(StringComparer.Ordinal)
     {
         { "Progress cannot be saved: the save folder is read-only or full.", "无法保存进度：存档文件夹只读或已满。" },
+
+        // Why a play failed: "{piece} hit {what}." built from the words below.
+        { "{0} hit {1}.", "{0}碰到了{1}。" },
+        { "The {0} {1}", "{0}{1}" },
+        { "The {0}", "{0}" },
+        { "the {0} {1}", "{0}{1}" },
+        { "the {0}", "{0}" },
+        { "another {0} {1}", "另一个{0}{1}" },
+        { "another {0}", "另一个{0}" },
+        { "a {0}", "{0}" },
+        { "the ground", "地面" },
+        { "You cut a needed rope: rope {0} from the left.", "你剪断了一根需要的绳子：左起第{0}根。" },
+        { "crate", "箱子" },
+        { "box", "盒子" },
+        { "ball", "球" },
+        { "wall", "墙" },
+        { "post", "柱子" },
+        { "beam", "横梁" },
+        { "plank", "木板" },
+        { "board", "挡板" },
+        { "block", "方块" },
+        { "red", "红色" },
+        { "orange", "橙色" },
+        { "yellow", "黄色" },
+        { "green", "绿色" },
+        { "blue", "蓝色" },
+        { "purple", "紫色" },
+        { "brown", "棕色" },
+        { "grey", "灰色" },
+        { "white", "白色" },
+        { "black", "黑色" },
+
+        // The judging's speed on the HUD.
+        { "Paused", "已暂停" },
     };
 
     /// <summary>The text in the run's language: the panel dictionary first, then this table; anything else unchanged.</summary>

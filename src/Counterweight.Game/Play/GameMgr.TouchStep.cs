@@ -17,6 +17,7 @@ public partial class GameMgr
 
     protected override void Update()
     {
+        UpdateJudgeSpeed();
         // Reloading works at any point of a level, even during the countdown or the judging.
         if (Input.GetKeyDown(ReloadKey) && m_CurStructureEntity != null) { ReloadCurLevel(); return; }
         if (Input.GetMouseButtonDown(0)) m_PressOnUi = Interaction.UiPress.IsOnUi(Input.MousePosition);
@@ -178,6 +179,7 @@ public partial class GameMgr
         if (cut == null) return;
 
         m_CutRopeing = true;
+        NoteRopeCut(cut);
         PlayAudioTable(GlobalGameData.CutRopeId, 1f);
         AddLevelTask(1.5f, false, new RopeTakeDown(cut, this).Run, false);
 

@@ -114,6 +114,7 @@ public partial class GameMgr : Singleton<GameMgr>
         var clamped = m_PlayerInfo.ClampTo(levelIds);
         if (clamped != null) Engine.Log.Warning(clamped);
         m_PlayerInfo.OnPlayerInfoChangeNotify += OnPlayerInfoChange;
+        m_Stars = StarsRecord.Load();
         Application.FocusChanged += OnApplicationFocus;
         Application.Quitting += OnApplicationQuit;
 
@@ -131,6 +132,8 @@ public partial class GameMgr : Singleton<GameMgr>
 
     protected override void OnDestroy()
     {
+        // A judging watched faster must not leave the world running fast once its manager has gone.
+        Time.StepRate = 1;
         Application.FocusChanged -= OnApplicationFocus;
         Application.Quitting -= OnApplicationQuit;
         if (m_PlayerInfo != null) m_PlayerInfo.OnPlayerInfoChangeNotify -= OnPlayerInfoChange;

@@ -397,6 +397,14 @@ public sealed class InputScript
                     if (x.ValueKind != JsonValueKind.String || x.GetString()!.Length == 0) return "\"tip\" is a part of the notice as shown, or its English text";
                     c.Tip = x.GetString();
                     break;
+                case "stars":
+                    if (x.ValueKind != JsonValueKind.Number || !x.TryGetInt32(out int stars) || stars < 0 || stars > 3) return "\"stars\" is 0 to 3";
+                    c.Stars = stars;
+                    break;
+                case "reason":
+                    if (x.ValueKind != JsonValueKind.String || x.GetString()!.Length == 0) return "\"reason\" is a part of the failure panel's line";
+                    c.Reason = x.GetString();
+                    break;
                 case "pref":
                     if (x.ValueKind != JsonValueKind.String) return "\"pref\" is a preference key";
                     c.PrefKey = x.GetString();
@@ -409,7 +417,7 @@ public sealed class InputScript
                     c.PrefContains = x.GetString();
                     break;
                 default:
-                    return $"unknown condition \"{p.Name}\" (state, type, connected, panel, closed or hidden, label, level, ended, playing, scene, tip, pref)";
+                    return $"unknown condition \"{p.Name}\" (state, type, connected, panel, closed or hidden, label, level, ended, playing, scene, tip, stars, reason, pref)";
             }
             any = true;
         }

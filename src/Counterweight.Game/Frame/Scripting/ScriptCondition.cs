@@ -28,6 +28,10 @@ public sealed class ScriptCondition
     public string? Scene;
     /// <summary>The latest notice: a part of it as shown, or its English text in either language.</summary>
     public string? Tip;
+    /// <summary>The stars the last won play earned.</summary>
+    public int? Stars;
+    /// <summary>A part of the failure panel's line of the last failed play, as shown.</summary>
+    public string? Reason;
     /// <summary>A stored preference: its key, and the text it must equal or contain.</summary>
     public string? PrefKey;
     public string? PrefEquals;
@@ -66,6 +70,9 @@ public sealed class ScriptCondition
         // A notice is named by a part of it as shown, or by its English text in any language.
         if (Tip != null && probe.LastTip?.Contains(Tip, StringComparison.Ordinal) != true && !probe.TipShown(Tip))
             return explain ? $"the last notice is {(probe.LastTip == null ? "none" : $"'{probe.LastTip}'")}, expected one containing '{Tip}'" : Unexplained;
+        if (Stars is int stars && probe.EarnedStars != stars) return explain ? $"the last win earned {Show(probe.EarnedStars)} stars, expected {stars}" : Unexplained;
+        if (Reason != null && probe.FailureLine?.Contains(Reason, StringComparison.Ordinal) != true)
+            return explain ? $"the failure line is {(probe.FailureLine == null ? "none" : $"'{probe.FailureLine}'")}, expected one containing '{Reason}'" : Unexplained;
         if (PrefKey != null)
         {
             string? value = probe.GetPreference(PrefKey);
@@ -91,6 +98,8 @@ public sealed class ScriptCondition
         if (Playing != null) parts.Add(Playing.Value ? "play open" : "play closed");
         if (Scene != null) parts.Add($"scene {Scene}");
         if (Tip != null) parts.Add($"a notice with '{Tip}'");
+        if (Stars != null) parts.Add($"{Stars} stars");
+        if (Reason != null) parts.Add($"a failure line with '{Reason}'");
         if (PrefKey != null) parts.Add($"preference {PrefKey}");
         return string.Join(", ", parts);
     }
@@ -119,6 +128,10 @@ public interface IScriptProbe
     int? SelectedLevel => null;
     /// <summary>Whether the latest notice is this English text, as written or in the run's language.</summary>
     bool TipShown(string english) => LastTip == english;
+    /// <summary>The stars the last won play earned, or null when none was won.</summary>
+    int? EarnedStars => null;
+    /// <summary>The failure panel's line of the last failed play, or null.</summary>
+    string? FailureLine => null;
 }
 
 /// <summary>Where things are on the screen: scene points through the main camera, buttons by name, screenshots.</summary>
