@@ -12,8 +12,8 @@ public static class ContactMark
 {
     public const string Name = "ContactMark";
     public const string MaterialPath = "Materials/ContactMark";
-    public const float BallSize = 0.32f;
-    public const float PinHeight = 0.9f;
+    public const float BallSize = 0.4f;
+    public const float PinHeight = 1.4f;
 
     public static GameObject Place(Transform? parent, Vector3 point)
     {
@@ -23,7 +23,7 @@ public static class ContactMark
         root.Transform.Position = point;
         Part(root.Transform, "Ball", "Builtin/Sphere", material, Vector3.Zero, new Vector3(BallSize));
         // The built-in cylinder is 2 high: half the pin's height as its Y scale.
-        Part(root.Transform, "Pin", "Builtin/Cylinder", material, new Vector3(0, PinHeight / 2, 0), new Vector3(0.05f, PinHeight / 2, 0.05f));
+        Part(root.Transform, "Pin", "Builtin/Cylinder", material, new Vector3(0, PinHeight / 2, 0), new Vector3(0.07f, PinHeight / 2, 0.07f));
         Part(root.Transform, "Head", "Builtin/Sphere", material, new Vector3(0, PinHeight, 0), new Vector3(BallSize * 0.6f));
         return root;
     }

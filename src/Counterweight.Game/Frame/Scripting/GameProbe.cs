@@ -57,6 +57,8 @@ public sealed class GameProbe : IScriptProbe
 
     public string? FailureLine => Mgr?.FailureLine;
 
+    public bool HadContact => Mgr?.FailureReason != null;
+
     /// <summary>
     /// What a finished play came to, for a line after its result: "reason: LINE" after a loss, "stars: N" after a
     /// win; null while the level has no result.

@@ -381,8 +381,11 @@ public sealed class InputScript
                     break;
                 case "ended":
                 case "playing":
+                case "contact":
                     if (x.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return $"\"{p.Name}\" is true or false";
-                    if (p.Name == "ended") c.Ended = x.GetBoolean(); else c.Playing = x.GetBoolean();
+                    if (p.Name == "ended") c.Ended = x.GetBoolean();
+                    else if (p.Name == "playing") c.Playing = x.GetBoolean();
+                    else c.Contact = x.GetBoolean();
                     break;
                 case "hidden":
                 case "closed":
@@ -417,7 +420,7 @@ public sealed class InputScript
                     c.PrefContains = x.GetString();
                     break;
                 default:
-                    return $"unknown condition \"{p.Name}\" (state, type, connected, panel, closed or hidden, label, level, ended, playing, scene, tip, stars, reason, pref)";
+                    return $"unknown condition \"{p.Name}\" (state, type, connected, panel, closed or hidden, label, level, ended, playing, contact, scene, tip, stars, reason, pref)";
             }
             any = true;
         }

@@ -28,6 +28,8 @@ public sealed class ScriptCondition
     public string? Scene;
     /// <summary>The latest notice: a part of it as shown, or its English text in either language.</summary>
     public string? Tip;
+    /// <summary>True: the play has had its first foreign contact (the one that fails it).</summary>
+    public bool? Contact;
     /// <summary>The stars the last won play earned.</summary>
     public int? Stars;
     /// <summary>A part of the failure panel's line of the last failed play, as shown.</summary>
@@ -70,6 +72,8 @@ public sealed class ScriptCondition
         // A notice is named by a part of it as shown, or by its English text in any language.
         if (Tip != null && probe.LastTip?.Contains(Tip, StringComparison.Ordinal) != true && !probe.TipShown(Tip))
             return explain ? $"the last notice is {(probe.LastTip == null ? "none" : $"'{probe.LastTip}'")}, expected one containing '{Tip}'" : Unexplained;
+        if (Contact is bool contact && probe.HadContact != contact)
+            return explain ? (contact ? "no foreign contact yet" : "a foreign contact has happened") : Unexplained;
         if (Stars is int stars && probe.EarnedStars != stars) return explain ? $"the last win earned {Show(probe.EarnedStars)} stars, expected {stars}" : Unexplained;
         if (Reason != null && probe.FailureLine?.Contains(Reason, StringComparison.Ordinal) != true)
             return explain ? $"the failure line is {(probe.FailureLine == null ? "none" : $"'{probe.FailureLine}'")}, expected one containing '{Reason}'" : Unexplained;
@@ -98,6 +102,7 @@ public sealed class ScriptCondition
         if (Playing != null) parts.Add(Playing.Value ? "play open" : "play closed");
         if (Scene != null) parts.Add($"scene {Scene}");
         if (Tip != null) parts.Add($"a notice with '{Tip}'");
+        if (Contact != null) parts.Add(Contact.Value ? "a contact" : "no contact");
         if (Stars != null) parts.Add($"{Stars} stars");
         if (Reason != null) parts.Add($"a failure line with '{Reason}'");
         if (PrefKey != null) parts.Add($"preference {PrefKey}");
@@ -130,6 +135,8 @@ public interface IScriptProbe
     bool TipShown(string english) => LastTip == english;
     /// <summary>The stars the last won play earned, or null when none was won.</summary>
     int? EarnedStars => null;
+    /// <summary>Whether the play being played has had its first foreign contact.</summary>
+    bool HadContact => false;
     /// <summary>The failure panel's line of the last failed play, or null.</summary>
     string? FailureLine => null;
 }
