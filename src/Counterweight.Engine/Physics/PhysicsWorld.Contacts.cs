@@ -37,6 +37,12 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public Vector3 ContactPoint { get; private set; }
 
+    /// <summary>
+    /// Raised for every pair that starts touching, just before its enter callbacks, with the point where they met:
+    /// what the physics saw, for observers that check what the game made of it.
+    /// </summary>
+    public event Action<Collider, Collider, Vector3>? ContactBegan;
+
     private readonly Dictionary<long, Pair> m_Pairs = new();
     // Filled by the narrow phase, which runs on Jitter's worker threads in a multithreaded step.
     private readonly List<SeenContact> m_Seen = new();
@@ -140,6 +146,8 @@ public sealed partial class PhysicsWorld
             if (!Live(pc.A) || !Live(pc.B)) continue;
             if (!m_Pairs.ContainsKey(KeyOf(pc.A, pc.B))) continue;
             ContactPoint = pc.Point;
+            ContactBegan?.Invoke(pc.A, pc.B, pc.Point);
+            if (!Live(pc.A) || !Live(pc.B)) continue;
             Deliver(pc.A, pc.B, pc.Trigger);
             if (!Live(pc.A) || !Live(pc.B)) continue;
             Deliver(pc.B, pc.A, pc.Trigger);
