@@ -101,7 +101,9 @@ public sealed partial class World
         else
         {
             RunFixedSteps(trace, ref physicsTicks);
-            for (int extra = 1; extra < rate; extra++)
+            // Read again each time: a result reached in a step puts the rate back, and the frame then ends where a
+            // frame at the normal rate would.
+            for (int extra = 1; extra < Time.StepRate; extra++)
             {
                 ProcessDestroyQueue();
                 Time.Accumulator += Time.DeltaTime;

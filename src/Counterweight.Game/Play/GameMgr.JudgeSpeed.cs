@@ -39,13 +39,19 @@ public partial class GameMgr
     {
         if (!Deciding)
         {
-            m_ChosenSpeed = 1;
-            m_JudgePaused = false;
-            if (Time.StepRate != 1) Time.StepRate = 1;
+            if (Time.StepRate != 1 || m_ChosenSpeed != 1 || m_JudgePaused) EndJudgeSpeed();
             return;
         }
         if (Input.GetKeyDown(PauseKey)) m_JudgePaused = !m_JudgePaused;
         ApplyJudgeSpeed();
+    }
+
+    /// <summary>The play has its result: the rest of this frame, and every frame after, runs at 1×.</summary>
+    private void EndJudgeSpeed()
+    {
+        m_ChosenSpeed = 1;
+        m_JudgePaused = false;
+        Time.StepRate = 1;
     }
 
     private void ApplyJudgeSpeed()

@@ -136,6 +136,7 @@ public partial class GameMgr
         {
             SettleFailureLine();
             CountFailure();
+            EndJudgeSpeed();
             PlayAudioTable(GlobalGameData.FailedId, 1f);
             var ui = UIManager.Instance;
             if (ui != null)
@@ -159,6 +160,7 @@ public partial class GameMgr
         m_WaitGameResulting = false;
         if (GameState != GameState.Ing) return;
         EarnStars();
+        EndJudgeSpeed();
         PlayAudioTable(GlobalGameData.SuccessId, 1f);
         var ui = UIManager.Instance;
         if (ui != null)
