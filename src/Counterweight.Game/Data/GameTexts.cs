@@ -45,6 +45,22 @@ public static class GameTexts
 
         // The judging's speed on the HUD.
         { "Paused", "已暂停" },
+
+        // Hints: the button, the nudge in words per game type, and what the lit steps say.
+        { "Hint", "提示" },
+        { "Keep {0} of the {1} ropes; one {2} is needed.", "{1}根绳子里要留下{0}根，{2}的一根是需要的。" },
+        { "Join {0} ropes; one {1} is needed.", "需要连接{0}根绳子，{1}的一根是需要的。" },
+        { "Tie {0} ropes; one is tied on the {1}, at its {2}.", "需要系{0}根绳子，其中一根系在{1}的{2}。" },
+        { "on the left", "左边" },
+        { "in the middle", "中间" },
+        { "on the right", "右边" },
+        { "left end", "左端" },
+        { "middle", "中间" },
+        { "right end", "右端" },
+        { "The lit rope is needed: keep it.", "亮起的绳子是需要的：留着它。" },
+        { "Join the two lit anchors.", "把亮起的两个锚点连起来。" },
+        { "Tie a rope between the two lit points.", "在亮起的两个点之间系一根绳子。" },
+        { "All of one solution is lit.", "一种解法已全部亮起。" },
     };
 
     /// <summary>The text in the run's language: the panel dictionary first, then this table; anything else unchanged.</summary>

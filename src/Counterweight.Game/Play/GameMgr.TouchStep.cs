@@ -18,6 +18,7 @@ public partial class GameMgr
     protected override void Update()
     {
         UpdateJudgeSpeed();
+        PlaceHintHud();
         // Reloading works at any point of a level, even during the countdown or the judging.
         if (Input.GetKeyDown(ReloadKey) && m_CurStructureEntity != null) { ReloadCurLevel(); return; }
         if (Input.GetMouseButtonDown(0)) m_PressOnUi = Interaction.UiPress.IsOnUi(Input.MousePosition);

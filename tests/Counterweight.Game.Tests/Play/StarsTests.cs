@@ -9,7 +9,7 @@ using static Counterweight.Game.Data.GlobalEnum;
 namespace Counterweight.Game.Tests.Play;
 
 /// <summary>
-/// Stars as a player earns them: scripts (Scripts/Stars) win at the first try, after a failure, after hints; the
+/// Stars as a player earns them: scripts (Scripts/Stars) win at the first try, after a failure, after each hint step; the
 /// stars the win earned are what the script expects, the best of each stage is on disk the frame the victory shows
 /// (before any quit could save it), and a later run of the game reads them back. A damaged stars record gives way
 /// to the backup's, as the progress record does, and never touches the progress record.
@@ -50,6 +50,11 @@ public sealed class StarsTests : ContentTestBase
         { "2-after-a-failure.json", """{"1001-Cut":3}""", """{"1001-Cut":3}""" },
         { "2-after-a-failure.json", """{"1001-Cut":1,"2001-Explorer":2}""", """{"1001-Cut":2,"2001-Explorer":2}""" },
         { "3-then-2-on-the-next-stage.json", null, """{"1001-Combine":2,"1001-Cut":3}""" },
+        { "2-after-the-words.json", null, """{"1001-Cut":2}""" },
+        { "1-after-a-lit-rope.json", null, """{"1001-Cut":1}""" },
+        { "1-after-a-solution-lit.json", null, """{"1001-Cut":1}""" },
+        { "1-hint-remembered-after-a-failure.json", null, """{"1001-Cut":1}""" },
+        { "1-after-a-solution-lit.json", """{"1001-Cut":3}""", """{"1001-Cut":3}""" },
     };
 
     [Theory]

@@ -59,6 +59,8 @@ public sealed class GameProbe : IScriptProbe
 
     public bool HadContact => Mgr?.FailureReason != null;
 
+    public int HintStep => Mgr?.HintStep ?? 0;
+
     /// <summary>
     /// What a finished play came to, for a line after its result: "reason: LINE" after a loss, "stars: N" after a
     /// win; null while the level has no result.

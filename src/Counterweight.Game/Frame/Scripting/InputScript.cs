@@ -404,6 +404,10 @@ public sealed class InputScript
                     if (x.ValueKind != JsonValueKind.Number || !x.TryGetInt32(out int stars) || stars < 0 || stars > 3) return "\"stars\" is 0 to 3";
                     c.Stars = stars;
                     break;
+                case "hint":
+                    if (x.ValueKind != JsonValueKind.Number || !x.TryGetInt32(out int hint) || hint < 0 || hint > 3) return "\"hint\" is the hint step shown, 0 to 3";
+                    c.Hint = hint;
+                    break;
                 case "reason":
                     if (x.ValueKind != JsonValueKind.String || x.GetString()!.Length == 0) return "\"reason\" is a part of the failure panel's line";
                     c.Reason = x.GetString();
@@ -420,7 +424,7 @@ public sealed class InputScript
                     c.PrefContains = x.GetString();
                     break;
                 default:
-                    return $"unknown condition \"{p.Name}\" (state, type, connected, panel, closed or hidden, label, level, ended, playing, contact, scene, tip, stars, reason, pref)";
+                    return $"unknown condition \"{p.Name}\" (state, type, connected, panel, closed or hidden, label, level, ended, playing, contact, scene, tip, stars, hint, reason, pref)";
             }
             any = true;
         }

@@ -34,6 +34,8 @@ public sealed class ScriptCondition
     public int? Stars;
     /// <summary>A part of the failure panel's line of the last failed play, as shown.</summary>
     public string? Reason;
+    /// <summary>The hint step shown in the play now (0 for none).</summary>
+    public int? Hint;
     /// <summary>A stored preference: its key, and the text it must equal or contain.</summary>
     public string? PrefKey;
     public string? PrefEquals;
@@ -75,6 +77,7 @@ public sealed class ScriptCondition
         if (Contact is bool contact && probe.HadContact != contact)
             return explain ? (contact ? "no foreign contact yet" : "a foreign contact has happened") : Unexplained;
         if (Stars is int stars && probe.EarnedStars != stars) return explain ? $"the last win earned {Show(probe.EarnedStars)} stars, expected {stars}" : Unexplained;
+        if (Hint is int hint && probe.HintStep != hint) return explain ? $"hint step {probe.HintStep} is shown, expected {hint}" : Unexplained;
         if (Reason != null && probe.FailureLine?.Contains(Reason, StringComparison.Ordinal) != true)
             return explain ? $"the failure line is {(probe.FailureLine == null ? "none" : $"'{probe.FailureLine}'")}, expected one containing '{Reason}'" : Unexplained;
         if (PrefKey != null)
@@ -105,6 +108,7 @@ public sealed class ScriptCondition
         if (Contact != null) parts.Add(Contact.Value ? "a contact" : "no contact");
         if (Stars != null) parts.Add($"{Stars} stars");
         if (Reason != null) parts.Add($"a failure line with '{Reason}'");
+        if (Hint != null) parts.Add($"hint step {Hint}");
         if (PrefKey != null) parts.Add($"preference {PrefKey}");
         return string.Join(", ", parts);
     }
@@ -139,6 +143,8 @@ public interface IScriptProbe
     bool HadContact => false;
     /// <summary>The failure panel's line of the last failed play, or null.</summary>
     string? FailureLine => null;
+    /// <summary>The hint step shown in the play now: 0 for none, else 1 to 3.</summary>
+    int HintStep => 0;
 }
 
 /// <summary>Where things are on the screen: scene points through the main camera, buttons by name, screenshots.</summary>
