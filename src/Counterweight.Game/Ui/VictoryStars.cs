@@ -12,7 +12,13 @@ public class VictoryStars : Behaviour
     /// <summary>How many stars are lit now.</summary>
     public int Lit { get; private set; }
 
-    protected override void OnEnable()
+    protected override void OnEnable() => Apply();
+
+    // The first time the panel opens, each star's style role wakes after this enabling and paints the star in its
+    // role's colour: the stars are painted again once everything on the panel is awake.
+    protected override void Start() => Apply();
+
+    private void Apply()
     {
         Lit = GameMgr.Instance?.LastStars ?? 0;
         for (int i = 0; i < Stars.Count; i++)

@@ -4,6 +4,7 @@ using Counterweight.Game.Data;
 using Counterweight.Game.Frame.Scripting;
 using Counterweight.Game.Play;
 using Counterweight.Game.Tests.Content;
+using Counterweight.Game.Ui;
 using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Game.Tests.Play;
@@ -69,19 +70,26 @@ public sealed class StarsTests : ContentTestBase
         var script = InputScript.Load(Path.Combine(StarsDir, file), out var error);
         Assert.True(script != null, error);
         var onDiskAtWin = new List<string?>();
+        var shownLit = new List<(int Earned, int Lit, int Unlit)>();
         GameMgr? mgr = null;
         var was = GameState.None;
+        int framesWon = 0;
         var result = HeadlessPlay.Run(script!, script!.Level!.Value, script.Type!, install: w => w.FrameEnded += () =>
         {
             mgr ??= EngineObject.FindObjectOfType<GameMgr>();
             if (mgr == null) return;
             // The first frame of each victory: what is on disk then was saved as the stars were earned.
-            if (mgr.GameState == GameState.Success && was != GameState.Success) onDiskAtWin.Add(StarsOnDisk());
+            if (mgr.GameState == GameState.Success && was != GameState.Success) { onDiskAtWin.Add(StarsOnDisk()); framesWon = 0; }
+            // What the victory panel shows once it has been drawn: its stars in the lit colour or faded.
+            if (mgr.GameState == GameState.Success && ++framesWon == 2 && EngineObject.FindObjectOfType<VictoryStars>() is { } stars)
+                shownLit.Add((mgr.LastStars, stars.Stars.Count(i => i.Color == StarColours.Lit), stars.Stars.Count(i => i.Color == StarColours.Unlit)));
             was = mgr.GameState;
         });
         Assert.True(result.Passed, result.Failure);
         Assert.True(onDiskAtWin.Count > 0, "no victory was seen");
         Assert.Equal(after, onDiskAtWin[^1]);
+        Assert.Equal(onDiskAtWin.Count, shownLit.Count);
+        foreach (var (earned, lit, unlit) in shownLit) Assert.Equal((earned, StarRule.Most - earned), (lit, unlit));
 
         // The next run of the game: the preferences read again from disk, the best of each stage as saved.
         PlayerPrefs.Open(PlayerPrefs.Directory);
