@@ -88,7 +88,7 @@ public partial class GameMgr
             m_HintLit.Add(target);
             if (target.Point is { } point)
             {
-                m_HintMarks.Add(HintMark.Place(level, point));
+                m_HintMarks.Add(HintMark.Place(level, point, target.Upper));
                 continue;
             }
             var piece = level.Find(target.Name);
@@ -98,7 +98,7 @@ public partial class GameMgr
                 continue;
             }
             if (piece.GameObject.GetComponent<Rope>() != null && piece.GameObject.GetComponent<Anchor>() == null) HintMark.Light(piece.GameObject);
-            else m_HintMarks.Add(HintMark.Place(level, piece.Position));
+            else m_HintMarks.Add(HintMark.Place(level, piece.Position, target.Upper));
         }
     }
 }

@@ -15,16 +15,18 @@ public static class HintMark
     public const float BallSize = 0.26f;
     public const float PinHeight = 0.7f;
 
-    public static GameObject Place(Transform? parent, Vector3 point)
+    /// <param name="down">The pin points down: the mark stands on an end a rope hangs from, with the HUD often above it.</param>
+    public static GameObject Place(Transform? parent, Vector3 point, bool down = false)
     {
+        float up = down ? -1f : 1f;
         var material = Resources.Load<Material>(MaterialPath);
         var root = new GameObject(Name);
         if (parent != null) root.Transform.SetParent(parent, false);
         root.Transform.Position = point;
         Part(root.Transform, "Ball", "Builtin/Sphere", material, Vector3.Zero, new Vector3(BallSize));
         // The built-in cylinder is 2 high: half the pin's height as its Y scale.
-        Part(root.Transform, "Pin", "Builtin/Cylinder", material, new Vector3(0, PinHeight / 2, 0), new Vector3(0.05f, PinHeight / 2, 0.05f));
-        Part(root.Transform, "Head", "Builtin/Sphere", material, new Vector3(0, PinHeight, 0), new Vector3(BallSize * 0.7f));
+        Part(root.Transform, "Pin", "Builtin/Cylinder", material, new Vector3(0, up * PinHeight / 2, 0), new Vector3(0.05f, PinHeight / 2, 0.05f));
+        Part(root.Transform, "Head", "Builtin/Sphere", material, new Vector3(0, up * PinHeight, 0), new Vector3(BallSize * 0.7f));
         return root;
     }
 

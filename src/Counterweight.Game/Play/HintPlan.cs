@@ -9,9 +9,10 @@ namespace Counterweight.Game.Play;
 
 /// <summary>
 /// One thing a hint lights: a rope or an anchor of the level (its path under the level's root), or in Explorer a
-/// rope point the designer offers (its candidate name and where it is).
+/// rope point the designer offers (its candidate name and where it is). <paramref name="Upper"/>: the end a rope
+/// hangs from, whose mark points down, away from what holds it.
 /// </summary>
-public readonly record struct HintTarget(string Name, Vector3? Point);
+public readonly record struct HintTarget(string Name, Vector3? Point, bool Upper = false);
 
 /// <summary>
 /// The three hints of a stage, taken from the level's declared solutions (so they are proven to win): the words of
@@ -135,8 +136,8 @@ public sealed class HintPlan
         }).OrderBy(p => p.X).ThenBy(p => p.Rope, StringComparer.Ordinal).ToList();
         var one = pairs[0];
         return new HintPlan("Join {0} ropes; one {1} is needed.", new[] { Side(one.X, tops.Values) }, new object[] { pairs.Count },
-            new() { new HintTarget(one.Rope, null), new HintTarget(one.Other, null) },
-            pairs.SelectMany(p => new[] { new HintTarget(p.Rope, null), new HintTarget(p.Other, null) }).ToList());
+            new() { new HintTarget(one.Rope, null, true), new HintTarget(one.Other, null) },
+            pairs.SelectMany(p => new[] { new HintTarget(p.Rope, null, true), new HintTarget(p.Other, null) }).ToList());
     }
 
     private static HintPlan? ForExplorer(LevelSolutions solutions, JsonElement root, Transform? levelRoot)
@@ -154,9 +155,9 @@ public sealed class HintPlan
         float dx = one.Low.Point.X - modelAt[one.Low.Model.Split('/')[^1]];
         string end = dx < -0.2f ? "left end" : dx > 0.2f ? "right end" : "middle";
         var piece = levelRoot?.Find(one.Low.Model)?.GameObject is { } go ? PieceDescription.Of(go).KindWord : "block";
-        static HintTarget Of(ExplorerCandidate c) => new(c.Name, c.Point);
+        static HintTarget Of(ExplorerCandidate c, bool upper) => new(c.Name, c.Point, upper);
         return new HintPlan("Tie {0} ropes; one is tied on the {1}, at its {2}.", new[] { piece, end }, new object[] { ropes.Count },
-            new() { Of(one.Low), Of(one.High) },
-            ropes.SelectMany(r => new[] { Of(r.Low), Of(r.High) }).ToList());
+            new() { Of(one.Low, false), Of(one.High, true) },
+            ropes.SelectMany(r => new[] { Of(r.Low, false), Of(r.High, true) }).ToList());
     }
 }

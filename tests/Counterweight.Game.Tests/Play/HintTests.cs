@@ -34,7 +34,7 @@ public sealed class HintTests : ContentTestBase
             foreach (var stage in id >= 2000 ? new[] { "explorer" } : new[] { "cut", "combine" })
                 data.Add(id, stage, id % 2 == 0 ? "sc" : "en");
         }
-        // The detailed case of the brief in both languages.
+        // 1012 Combine, with four pairs to find among many anchors, in English too.
         data.Add(1012, "combine", "en");
         return data;
     }
