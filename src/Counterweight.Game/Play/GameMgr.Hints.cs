@@ -91,12 +91,9 @@ public partial class GameMgr
                 m_HintMarks.Add(HintMark.Place(level, point, target.Upper));
                 continue;
             }
+            // A rope the player has cut already is gone: there is nothing left to light.
             var piece = level.Find(target.Name);
-            if (piece == null)
-            {
-                Engine.Log.Warning($"A hint lights {target.Name}, which level {m_CurStructureEntity?.Id} does not have");
-                continue;
-            }
+            if (piece == null) continue;
             if (piece.GameObject.GetComponent<Rope>() != null && piece.GameObject.GetComponent<Anchor>() == null) HintMark.Light(piece.GameObject);
             else m_HintMarks.Add(HintMark.Place(level, piece.Position, target.Upper));
         }
