@@ -110,6 +110,7 @@ public sealed class HintTests : ContentTestBase
         }
         string count = stage == "cut" ? whole.Count.ToString() : (whole.Count / 2).ToString();
         Assert.Contains(count, seen[0].Line);
+        if (language == "en") SideAgrees(level, stage, seen[0].Line!, seen[1]);
 
         // In the scene: a lit rope's links all in the hint's colour, a mark on every lit anchor and rope point.
         var last = seen[2];
@@ -138,6 +139,35 @@ public sealed class HintTests : ContentTestBase
         Assert.True(result.Passed, result.Failure);
         Assert.Equal("stars: 1", result.Outcome);
         Assert.Empty(Errors);
+    }
+
+    /// <summary>
+    /// Where the words put the part that the second hint then lights: a rope "on the left" hangs left of the middle of
+    /// the ropes (the camera looks along +Z, so left is smaller X), a point "at its left end" of a piece lies left of
+    /// the piece's middle.
+    /// </summary>
+    private static void SideAgrees(int level, string stage, string line, Seen lit)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(ShippedAssets, "Levels", $"L{level}.json")));
+        var root = doc.RootElement;
+        if (stage == "explorer")
+        {
+            var lowTarget = lit.Lit.OrderBy(t => t.Point!.Value.Y).First();
+            var low = lowTarget.Point!.Value;
+            // The piece the point is offered on, as the level source names it (a model in a holder by its own name).
+            string model = root.GetProperty("explorerCandidates").EnumerateArray()
+                .First(c => c.GetProperty("name").GetString() == lowTarget.Name).GetProperty("model").GetString()!.Split('/')[^1];
+            float middle = root.GetProperty("models").EnumerateArray()
+                .First(m => m.GetProperty("name").GetString() == model).GetProperty("at")[0].GetSingle();
+            if (line.Contains("at its left end")) Assert.True(low.X < middle, $"{line}: the lit point is at x {low.X}, the piece's middle at {middle}");
+            if (line.Contains("at its right end")) Assert.True(low.X > middle, $"{line}: the lit point is at x {low.X}, the piece's middle at {middle}");
+            return;
+        }
+        var tops = root.GetProperty("ropes").EnumerateArray().ToDictionary(r => r.GetProperty("name").GetString()!, r => r.GetProperty("top")[0].GetSingle());
+        float mid = (tops.Values.Min() + tops.Values.Max()) / 2;
+        string rope = lit.Lit.Select(t => t.Name.Split('/')[1]).First(tops.ContainsKey);
+        if (line.Contains("on the left")) Assert.True(tops[rope] < mid, $"{line}: {rope} hangs at x {tops[rope]}, the middle is {mid}");
+        if (line.Contains("on the right")) Assert.True(tops[rope] > mid, $"{line}: {rope} hangs at x {tops[rope]}, the middle is {mid}");
     }
 
     private static GameObject? NewLoaderPlaced(GameMgr mgr) =>
