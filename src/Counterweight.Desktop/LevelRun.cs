@@ -59,6 +59,7 @@ internal static class LevelRun
             if (o.Record != null) Console.Error.WriteLine("Counterweight: --record needs a level: this play from the title is not recorded");
             var rs = HeadlessPlay.RunFromStart(script, install: install, frameTime: o.FrameTime);
             Console.WriteLine($"{script.Name}: {(rs.Passed ? "passed" : "failed")}, level {rs.FinalState?.ToString() ?? "not started"}");
+            if (rs.Outcome != null) Console.WriteLine(rs.Outcome);
             if (!rs.Passed) Console.Error.WriteLine($"Counterweight: {script.Name}: {rs.Failure}");
             return rs.Passed ? 0 : 1;
         }
@@ -67,6 +68,7 @@ internal static class LevelRun
             started: o.Record == null ? null : w => recorder = new InputRecorder(w));
         if (recorder != null && !SaveRecording(recorder, o.Record!, level, type, o.Width, o.Height)) return 1;
         Console.WriteLine($"{level} {type} {script.Name}: {(r.Passed ? "passed" : "failed")}, level {r.FinalState?.ToString() ?? "not started"}");
+        if (r.Outcome != null) Console.WriteLine(r.Outcome);
         if (!r.Passed) Console.Error.WriteLine($"Counterweight: {script.Name}: {r.Failure}");
         return r.Passed ? 0 : 1;
     }

@@ -55,7 +55,9 @@ internal static class LevelWindowRun
                 {
                     stage = o.Frames != null ? 3 : 2;
                     exit = runner.ExitCode;
-                    Console.WriteLine($"{(level == LevelRun.FromStart ? "" : $"{level} {type} ")}{script!.Name}: {(runner.Status == ScriptStatus.Passed ? "passed" : "failed")}, level {new GameProbe().GameState}");
+                    var probe = new GameProbe();
+                    Console.WriteLine($"{(level == LevelRun.FromStart ? "" : $"{level} {type} ")}{script!.Name}: {(runner.Status == ScriptStatus.Passed ? "passed" : "failed")}, level {probe.GameState}");
+                    if (probe.OutcomeLine is { } outcome) Console.WriteLine(outcome);
                     if (runner.Failure != null) Console.Error.WriteLine($"Counterweight: {script.Name}: {runner.Failure}");
                     if (stage == 2 && o.Screenshot != null) Capture(o.Screenshot);
                     return;

@@ -14,6 +14,8 @@ public static class Time
     public static float RealtimeSinceStartup => (float)S.RealTime;
     public static float TimeScale { get => S.TimeScale; set => S.TimeScale = Math.Max(0f, value); }
     public static int FrameCount => S.FrameCount;
+    /// <summary>Frames' worth of fixed steps each frame runs (see <see cref="TimeState.StepRate"/>).</summary>
+    public static int StepRate { get => S.StepRate; set => S.StepRate = value; }
     public static bool InFixedStep => S.InFixedStep;
 
     /// <summary>Says that this frame blocked on purpose (a level or scene was built); see <see cref="TimeState.LoadStalled"/>.</summary>
@@ -28,6 +30,16 @@ public sealed class TimeState
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
     public int MaxFixedStepsPerFrame { get; set; } = 8;
     public float TimeScale { get; set; } = 1f;
+
+    /// <summary>
+    /// How many frames' worth of fixed steps a frame runs: 1 normally, more to hurry the physics on, 0 to hold it.
+    /// The step stays <see cref="FixedDeltaTime"/> long and a frame's worth is what the frame's time gives, so a play
+    /// takes the same steps at any rate; only how many of them fall into one shown frame changes. Unlike the time
+    /// scale it leaves the frame's own time (tweens, the camera, the touch step) alone.
+    /// </summary>
+    public int StepRate { get => m_StepRate; set => m_StepRate = Math.Clamp(value, 0, MaxStepRate); }
+    private int m_StepRate = 1;
+    public const int MaxStepRate = 8;
 
     public double DeltaTime { get; private set; }
     public double UnscaledDeltaTime { get; private set; }

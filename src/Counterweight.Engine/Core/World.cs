@@ -92,34 +92,24 @@ public sealed partial class World
         Input.BeginFrame();
         RunPendingStarts();
 
-        int steps = 0;
-        double fixedDt = Time.FixedDeltaTime;
-        while (Time.Accumulator >= fixedDt - 1e-7 && steps < Time.MaxFixedStepsPerFrame)
+        // The step rate runs more (or no) frames' worth of fixed steps in this frame, never longer steps. Between two
+        // frames' worth the objects destroyed so far go, as they would at the end of a frame: a rope destroyed in a
+        // contact callback then leaves the physics after the same step at every rate, so the play is step for step
+        // the one it would have been at the normal rate.
+        int rate = Time.StepRate;
+        if (rate <= 0) Time.Accumulator = Math.Max(0, Time.Accumulator - Time.DeltaTime);
+        else
         {
-            Time.InFixedStep = true;
-            Time.AdvanceFixed();
-            RunPendingStarts();
-            RunLoop(m_FixedUpdaters, LoopFlags.FixedUpdate);
-            if (Physics != null)
+            RunFixedSteps(trace, ref physicsTicks);
+            // Read again each time: a result reached in a step puts the rate back, and the frame then ends where a
+            // frame at the normal rate would.
+            for (int extra = 1; extra < Time.StepRate; extra++)
             {
-                long physicsStart = System.Diagnostics.Stopwatch.GetTimestamp();
-                var mark = trace?.Now() ?? default;
-                try
-                {
-                    Physics.Step(Time.FixedDeltaTime);
-                    if (trace != null) mark = trace.Book(mark, null, "physics step");
-                    Physics.DispatchContacts();
-                    trace?.Book(mark, null, "contact callbacks");
-                }
-                catch (Exception e) { Log.Exception(e, "Physics step"); }
-                physicsTicks += System.Diagnostics.Stopwatch.GetTimestamp() - physicsStart;
+                ProcessDestroyQueue();
+                Time.Accumulator += Time.DeltaTime;
+                RunFixedSteps(trace, ref physicsTicks);
             }
-            Time.InFixedStep = false;
-            Time.Accumulator -= fixedDt;
-            steps++;
         }
-        if (steps == Time.MaxFixedStepsPerFrame && Time.Accumulator > fixedDt) Time.Accumulator = fixedDt * 0.999;
-        Time.InFixedStep = false;
 
         RunPendingStarts();
         RunLoop(m_Updaters, LoopFlags.Update);
@@ -203,6 +193,39 @@ public sealed partial class World
             }
         }
         m_StartBatch.Clear();
+    }
+
+    /// <summary>The fixed steps one frame's worth of time gives (at most <see cref="TimeState.MaxFixedStepsPerFrame"/>).</summary>
+    private void RunFixedSteps(AllocationTrace? trace, ref long physicsTicks)
+    {
+        int steps = 0;
+        double fixedDt = Time.FixedDeltaTime;
+        while (Time.Accumulator >= fixedDt - 1e-7 && steps < Time.MaxFixedStepsPerFrame)
+        {
+            Time.InFixedStep = true;
+            Time.AdvanceFixed();
+            RunPendingStarts();
+            RunLoop(m_FixedUpdaters, LoopFlags.FixedUpdate);
+            if (Physics != null)
+            {
+                long physicsStart = System.Diagnostics.Stopwatch.GetTimestamp();
+                var mark = trace?.Now() ?? default;
+                try
+                {
+                    Physics.Step(Time.FixedDeltaTime);
+                    if (trace != null) mark = trace.Book(mark, null, "physics step");
+                    Physics.DispatchContacts();
+                    trace?.Book(mark, null, "contact callbacks");
+                }
+                catch (Exception e) { Log.Exception(e, "Physics step"); }
+                physicsTicks += System.Diagnostics.Stopwatch.GetTimestamp() - physicsStart;
+            }
+            Time.InFixedStep = false;
+            Time.Accumulator -= fixedDt;
+            steps++;
+        }
+        if (steps == Time.MaxFixedStepsPerFrame && Time.Accumulator > fixedDt) Time.Accumulator = fixedDt * 0.999;
+        Time.InFixedStep = false;
     }
 
     internal static void LogStepException(Component c, string step, Exception e)

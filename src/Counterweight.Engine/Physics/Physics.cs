@@ -10,6 +10,9 @@ public static class Physics
 
     public static Vector3 Gravity { get => PhysicsWorld.Get().Gravity; set => PhysicsWorld.Get().Gravity = value; }
 
+    /// <summary>Inside an enter callback (trigger or collision): the world point where the two colliders met.</summary>
+    public static Vector3 ContactPoint => PhysicsWorld.Get().ContactPoint;
+
     /// <summary>Whether ray casts hit trigger colliders when the call does not say.</summary>
     public static bool QueriesHitTriggers { get => PhysicsWorld.Get().QueriesHitTriggers; set => PhysicsWorld.Get().QueriesHitTriggers = value; }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -14,19 +15,33 @@ public sealed partial class PhysicsWorld
         public int LastSeen;
     }
 
-    private readonly struct PendingContact(Collider a, Collider b, bool trigger)
+    private readonly struct PendingContact(Collider a, Collider b, bool trigger, Vector3 point)
     {
         public readonly Collider A = a, B = b;
         public readonly bool Trigger = trigger;
+        public readonly Vector3 Point = point;
     }
 
-    /// <summary>A touching pair as the narrow phase saw it, lower collider id first.</summary>
-    private readonly struct SeenContact(long key, Collider low, Collider high, bool trigger)
+    /// <summary>A touching pair as the narrow phase saw it, lower collider id first, with where the two met.</summary>
+    private readonly struct SeenContact(long key, Collider low, Collider high, bool trigger, Vector3 point)
     {
         public readonly long Key = key;
         public readonly Collider Low = low, High = high;
         public readonly bool Trigger = trigger;
+        public readonly Vector3 Point = point;
     }
+
+    /// <summary>
+    /// The world point where the pair whose enter callbacks are running met: halfway between the deepest points of
+    /// the two shapes in the step that first saw them touch. Only meaningful inside an enter callback.
+    /// </summary>
+    public Vector3 ContactPoint { get; private set; }
+
+    /// <summary>
+    /// Raised for every pair that starts touching, just before its enter callbacks, with the point where they met:
+    /// what the physics saw, for observers that check what the game made of it.
+    /// </summary>
+    public event Action<Collider, Collider, Vector3>? ContactBegan;
 
     private readonly Dictionary<long, Pair> m_Pairs = new();
     // Filled by the narrow phase, which runs on Jitter's worker threads in a multithreaded step.
@@ -42,20 +57,20 @@ public sealed partial class PhysicsWorld
         a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
 
     /// <summary>A touching pair seen in this step; a new one is queued for its enter callbacks.</summary>
-    private void SeePair(Collider a, Collider b, bool trigger)
+    private void SeePair(Collider a, Collider b, bool trigger, Vector3 point)
     {
         long key = KeyOf(a, b);
         if (m_Pairs.TryGetValue(key, out var p)) { p.LastSeen = m_StepIndex; return; }
         p = m_PairPool.Count > 0 ? m_PairPool.Pop() : new Pair();
         p.A = a; p.B = b; p.Trigger = trigger; p.LastSeen = m_StepIndex;
         m_Pairs[key] = p;
-        m_Pending.Add(new PendingContact(a, b, trigger));
+        m_Pending.Add(new PendingContact(a, b, trigger, point));
     }
 
     /// <summary>Called by the narrow phase from any thread; the pair is taken in after the step (<see cref="TakeSeenContacts"/>).</summary>
-    private void RecordSeen(Collider a, Collider b, bool trigger)
+    private void RecordSeen(Collider a, Collider b, bool trigger, Vector3 point)
     {
-        var seen = a.Id < b.Id ? new SeenContact(KeyOf(a, b), a, b, trigger) : new SeenContact(KeyOf(a, b), b, a, trigger);
+        var seen = a.Id < b.Id ? new SeenContact(KeyOf(a, b), a, b, trigger, point) : new SeenContact(KeyOf(a, b), b, a, trigger, point);
         lock (m_SeenGate) m_Seen.Add(seen);
     }
 
@@ -66,10 +81,22 @@ public sealed partial class PhysicsWorld
     private void TakeSeenContacts()
     {
         if (m_Seen.Count == 0) return;
-        m_Seen.Sort(static (x, y) => x.Key.CompareTo(y.Key));
-        foreach (var c in m_Seen) SeePair(c.Low, c.High, c.Trigger);
+        m_Seen.Sort(s_SeenOrder);
+        foreach (var c in m_Seen) SeePair(c.Low, c.High, c.Trigger, c.Point);
         m_Seen.Clear();
     }
+
+    // One pair of colliders can touch through several shape pairs (a compound, a mesh); the sort is not stable, so
+    // the point taken for the pair is the least by coordinates, whatever order the workers reported in.
+    private static readonly Comparison<SeenContact> s_SeenOrder = static (x, y) =>
+    {
+        int c = x.Key.CompareTo(y.Key);
+        if (c != 0) return c;
+        c = x.Point.X.CompareTo(y.Point.X);
+        if (c != 0) return c;
+        c = x.Point.Y.CompareTo(y.Point.Y);
+        return c != 0 ? c : x.Point.Z.CompareTo(y.Point.Z);
+    };
 
     /// <summary>Pairs not seen in this step have separated (pairs of two sleeping bodies are not tested, so they stay).</summary>
     private void EndStepContacts()
@@ -118,6 +145,9 @@ public sealed partial class PhysicsWorld
         {
             if (!Live(pc.A) || !Live(pc.B)) continue;
             if (!m_Pairs.ContainsKey(KeyOf(pc.A, pc.B))) continue;
+            ContactPoint = pc.Point;
+            ContactBegan?.Invoke(pc.A, pc.B, pc.Point);
+            if (!Live(pc.A) || !Live(pc.B)) continue;
             Deliver(pc.A, pc.B, pc.Trigger);
             if (!Live(pc.A) || !Live(pc.B)) continue;
             Deliver(pc.B, pc.A, pc.Trigger);
@@ -184,8 +214,8 @@ public sealed partial class PhysicsWorld
             if (ob.Tag is PhysicsBody opb && ((pb.ChainGroup != 0 && pb.ChainGroup == opb.ChainGroup) || Joined(body, ob))) continue;
             var opos = ob.Position;
             var oori = ob.Orientation;
-            if (NarrowPhase.MprEpa(shape, os, ori, oori, pos, opos, out _, out _, out _, out float depth) && depth >= 0)
-                SeePair(col, oc, true);
+            if (NarrowPhase.MprEpa(shape, os, ori, oori, pos, opos, out var pa, out var pbPoint, out _, out float depth) && depth >= 0)
+                SeePair(col, oc, true, ((pa + pbPoint) * 0.5f).ToNum());
         }
     }
 
@@ -242,11 +272,11 @@ public sealed partial class PhysicsWorld
             if (ca == null || cb == null) return m_Edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
             if (ca.IsTrigger || cb.IsTrigger)
             {
-                if (penetration >= 0) world.RecordSeen(ca, cb, true);
+                if (penetration >= 0) world.RecordSeen(ca, cb, true, ((pointA + pointB) * 0.5f).ToNum());
                 return false;
             }
             if (!m_Edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
-            if (penetration >= -1e-3f) world.RecordSeen(ca, cb, false);
+            if (penetration >= -1e-3f) world.RecordSeen(ca, cb, false, ((pointA + pointB) * 0.5f).ToNum());
             return true;
         }
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Counterweight.Engine;
 using Counterweight.Game.Data;
 using Counterweight.Game.Frame;
@@ -11,6 +12,8 @@ public class Model : SelectEntity
 {
     /// <summary>Raised once on the first collision in Explorer (the game manager's failure handler listens).</summary>
     public Action? OnModelCollisionNotify;
+    /// <summary>Raised with that first collision just before <see cref="OnModelCollisionNotify"/>: what was hit and where.</summary>
+    public Action<Model, Collider, Vector3>? OnForeignCollisionNotify;
     [NonSerialized] public Rigidbody? rb;
     [NonSerialized] private GameObject? m_LineRoot;
     [NonSerialized] private bool m_UseGravity;
@@ -55,6 +58,7 @@ public class Model : SelectEntity
     {
         if (OnModelCollisionNotify == null || !CanSelect) return;
         if ((GameMgr.Instance?.GameType ?? GameType.Cut) != GameType.Explorer) return;
+        OnForeignCollisionNotify?.Invoke(this, collision.Collider, Engine.Physics.ContactPoint);
         MyTools.Notify(OnModelCollisionNotify);
         MyTools.Log(DebugColor.Normal, "OnCollisionEnter :" + collision.Collider.Name);
         OnModelCollisionNotify = null;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Counterweight.Engine;
 using Counterweight.Game.Data;
 using Counterweight.Game.Frame;
@@ -14,6 +15,8 @@ public class PackageItem : Behaviour
 {
     /// <summary>Raised once, on the first foreign contact.</summary>
     public Action? TouchTerrainNotify;
+    /// <summary>Raised with the first foreign contact just before <see cref="TouchTerrainNotify"/>: what was hit and where.</summary>
+    public Action<PackageItem, Collider, Vector3>? OnForeignContactNotify;
     [NonSerialized] public Rigidbody? rb;
     [NonSerialized] public Collider[] boxs = Array.Empty<Collider>();
     [SerializeField] private Model? modelParent;
@@ -79,6 +82,7 @@ public class PackageItem : Behaviour
         if (grandparent != null && other.GameObject == grandparent.GameObject) return;
         if (other.GameObject.CompareTag(GlobalGameData.LinkTag) || other.GameObject.CompareTag(GlobalGameData.AnchorTag)) return;
         MyTools.Log(DebugColor.Red, "Item:" + GameObject.Name + " ohter: " + other.Name);
+        OnForeignContactNotify?.Invoke(this, other, Engine.Physics.ContactPoint);
         // A plain call on purpose: a throwing subscriber stops the rest and leaves the report unspent.
         TouchTerrainNotify();
         TouchTerrainNotify = null;

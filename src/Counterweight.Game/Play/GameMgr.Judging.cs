@@ -134,6 +134,9 @@ public partial class GameMgr
         ClearCoordinateAxis();
         if (GameState == GameState.Ing)
         {
+            SettleFailureLine();
+            CountFailure();
+            EndJudgeSpeed();
             PlayAudioTable(GlobalGameData.FailedId, 1f);
             var ui = UIManager.Instance;
             if (ui != null)
@@ -156,6 +159,8 @@ public partial class GameMgr
         ClearCoordinateAxis();
         m_WaitGameResulting = false;
         if (GameState != GameState.Ing) return;
+        EarnStars();
+        EndJudgeSpeed();
         PlayAudioTable(GlobalGameData.SuccessId, 1f);
         var ui = UIManager.Instance;
         if (ui != null)

@@ -76,6 +76,7 @@ public partial class GameMgr
         packageItems = null;
         ropes = null;
         models = null;
+        ForgetFailureReason();
 
         CollectByTag(GlobalGameData.PackageItemTag, ref packageItems);
         SubscribeCargo();
@@ -95,6 +96,7 @@ public partial class GameMgr
                     if (!EngineObject.Alive(model)) continue;
                     model!.IsKinematic = true;
                     model.OnModelCollisionNotify += OnTouchTerrainNotify;
+                    model.OnForeignCollisionNotify += OnModelContact;
                     if (model.CanSelect && entity != null) SetLocalHeight(model, entity.DefaultHight);
                 }
                 foreach (var model in models)
@@ -134,6 +136,7 @@ public partial class GameMgr
         if (packageItems == null) return;
         foreach (var item in packageItems)
             if (item != null) item.TouchTerrainNotify += OnTouchTerrainNotify;
+        SubscribeContactReports();
     }
 
     /// <summary>One tick of the start countdown; at zero play opens (and in Cut the links may swing).</summary>

@@ -17,6 +17,8 @@ public partial class GameMgr
 
     protected override void Update()
     {
+        UpdateJudgeSpeed();
+        PlaceHintHud();
         // Reloading works at any point of a level, even during the countdown or the judging; in the menus the
         // selected level is not being played, and there is nothing to reload.
         if (Input.GetKeyDown(ReloadKey) && LevelBeingPlayed) { ReloadCurLevel(); return; }
@@ -189,6 +191,7 @@ public partial class GameMgr
         if (cut == null) return;
 
         m_CutRopeing = true;
+        NoteRopeCut(cut);
         PlayAudioTable(GlobalGameData.CutRopeId, 1f);
         AddLevelTask(1.5f, false, new RopeTakeDown(cut, this).Run, false);
 

@@ -118,6 +118,7 @@ public partial class GameMgr : Singleton<GameMgr>
             var aside = PlayerPrefs.KeepDamagedAside();
             Engine.Log.Warning(aside != null ? $"{clamped}; the file is kept as {Path.GetFileName(aside)}" : clamped);
         }
+        m_Stars = StarsRecord.Load();
         Application.FocusChanged += OnApplicationFocus;
         Application.Quitting += OnApplicationQuit;
 
@@ -135,6 +136,8 @@ public partial class GameMgr : Singleton<GameMgr>
 
     protected override void OnDestroy()
     {
+        // A judging watched faster must not leave the world running fast once its manager has gone.
+        Time.StepRate = 1;
         Application.FocusChanged -= OnApplicationFocus;
         Application.Quitting -= OnApplicationQuit;
         base.OnDestroy();

@@ -18,6 +18,8 @@ public class SceneItem : Behaviour
     public RichLabel? m_MapName;
     public Transform? m_Mask;
     public GameObject? m_SelectEffect;
+    /// <summary>The card's stars per stage and its mark of a solved level.</summary>
+    public LevelCardStars? m_Stars;
     private WiringTableTable? m_Table;
     private UIButton? m_ItemBtn;
     private bool m_Lock;
@@ -90,6 +92,7 @@ public class SceneItem : Behaviour
         GameObject.SetActive(true);
         Transform.LocalScale = Vector3.One;
         RefreshName();
+        m_Stars?.Show(table);
         if (m_MapIcon != null)
         {
             var icon = ResourceMgr.GetManager(LoadType.Resource)?.Load<Sprite>(table.ResPath ?? "", AssetType.Atlas);

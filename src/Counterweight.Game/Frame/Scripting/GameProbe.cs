@@ -72,6 +72,25 @@ public sealed class GameProbe : IScriptProbe
         }
     }
 
+    public int? EarnedStars => Mgr is { LastStars: > 0 } m ? m.LastStars : null;
+
+    public string? FailureLine => Mgr?.FailureLine;
+
+    public bool HadContact => Mgr?.FailureReason != null;
+
+    public int HintStep => Mgr?.HintStep ?? 0;
+
+    /// <summary>
+    /// What a finished play came to, for a line after its result: "reason: LINE" after a loss, "stars: N" after a
+    /// win; null while the level has no result.
+    /// </summary>
+    public string? OutcomeLine => GameState switch
+    {
+        Data.GlobalEnum.GameState.Failed => $"reason: {FailureLine ?? ""}",
+        Data.GlobalEnum.GameState.Success => $"stars: {Mgr?.LastStars ?? 0}",
+        _ => null,
+    };
+
     public bool TipShown(string english)
     {
         var shown = LastTip;

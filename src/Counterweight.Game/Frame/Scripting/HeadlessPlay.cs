@@ -3,7 +3,8 @@ using Counterweight.Engine;
 namespace Counterweight.Game.Frame.Scripting;
 
 /// <summary>What one headless play of a script came to.</summary>
-public sealed record PlayResult(Data.GlobalEnum.GameState? FinalState, bool Passed, string? Failure);
+/// <param name="Outcome">"reason: …" after a loss, "stars: N" after a win (see <see cref="GameProbe.OutcomeLine"/>).</param>
+public sealed record PlayResult(Data.GlobalEnum.GameState? FinalState, bool Passed, string? Failure, string? Outcome = null);
 
 /// <summary>
 /// Plays one level headless: a fresh world with the main scene, the level started directly, the script driving
@@ -43,8 +44,8 @@ public static class HeadlessPlay
         host.RunUntil(() => runner.Done, limitSeconds);
         runner.Detach();
         if (settleWhile != null && runner.Done) host.RunUntil(() => probe.GameState is not Data.GlobalEnum.GameState.Ing || !settleWhile(), limitSeconds);
-        if (!runner.Done) return new PlayResult(probe.GameState, false, $"the script did not finish within {limitSeconds:0} s of play");
-        return new PlayResult(probe.GameState, runner.Status == ScriptStatus.Passed, runner.Failure);
+        if (!runner.Done) return new PlayResult(probe.GameState, false, $"the script did not finish within {limitSeconds:0} s of play", probe.OutcomeLine);
+        return new PlayResult(probe.GameState, runner.Status == ScriptStatus.Passed, runner.Failure, probe.OutcomeLine);
     }
 
     /// <summary>
@@ -67,7 +68,7 @@ public static class HeadlessPlay
         runner.Attach(host.World);
         host.RunUntil(() => runner.Done, limitSeconds);
         runner.Detach();
-        if (!runner.Done) return new PlayResult(probe.GameState, false, $"the script did not finish within {limitSeconds:0} s of play");
-        return new PlayResult(probe.GameState, runner.Status == ScriptStatus.Passed, runner.Failure);
+        if (!runner.Done) return new PlayResult(probe.GameState, false, $"the script did not finish within {limitSeconds:0} s of play", probe.OutcomeLine);
+        return new PlayResult(probe.GameState, runner.Status == ScriptStatus.Passed, runner.Failure, probe.OutcomeLine);
     }
 }

@@ -444,8 +444,11 @@ public sealed class InputScript
                     break;
                 case "ended":
                 case "playing":
+                case "contact":
                     if (x.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return $"\"{p.Name}\" is true or false";
-                    if (p.Name == "ended") c.Ended = x.GetBoolean(); else c.Playing = x.GetBoolean();
+                    if (p.Name == "ended") c.Ended = x.GetBoolean();
+                    else if (p.Name == "playing") c.Playing = x.GetBoolean();
+                    else c.Contact = x.GetBoolean();
                     break;
                 case "hidden":
                 case "closed":
@@ -468,6 +471,18 @@ public sealed class InputScript
                     if (x.ValueKind != JsonValueKind.Number || !x.TryGetInt32(out int notices) || notices < 0) return "\"notices\" is how many notices are on screen (0 or more)";
                     c.Notices = notices;
                     break;
+                case "stars":
+                    if (x.ValueKind != JsonValueKind.Number || !x.TryGetInt32(out int stars) || stars < 0 || stars > 3) return "\"stars\" is 0 to 3";
+                    c.Stars = stars;
+                    break;
+                case "hint":
+                    if (x.ValueKind != JsonValueKind.Number || !x.TryGetInt32(out int hint) || hint < 0 || hint > 3) return "\"hint\" is the hint step shown, 0 to 3";
+                    c.Hint = hint;
+                    break;
+                case "reason":
+                    if (x.ValueKind != JsonValueKind.String || x.GetString()!.Length == 0) return "\"reason\" is a part of the failure panel's line";
+                    c.Reason = x.GetString();
+                    break;
                 case "pref":
                     if (x.ValueKind != JsonValueKind.String) return "\"pref\" is a preference key";
                     c.PrefKey = x.GetString();
@@ -484,7 +499,7 @@ public sealed class InputScript
                     c.Compliance = code;
                     break;
                 default:
-                    return $"unknown condition \"{p.Name}\" (state, type, connected, panel, closed or hidden, label, level, ended, playing, scene, tip, notices, pref, cameraAtStart, compliance)";
+                    return $"unknown condition \"{p.Name}\" (state, type, connected, panel, closed or hidden, label, level, ended, playing, contact, scene, tip, notices, stars, hint, reason, pref, cameraAtStart, compliance)";
             }
             any = true;
         }

@@ -33,6 +33,14 @@ public sealed class ScriptCondition
     public string? Tip;
     /// <summary>How many notices are on screen now (one raised twice while shown is still one).</summary>
     public int? Notices;
+    /// <summary>True: the play has had its first foreign contact (the one that fails it).</summary>
+    public bool? Contact;
+    /// <summary>The stars the last won play earned.</summary>
+    public int? Stars;
+    /// <summary>A part of the failure panel's line of the last failed play, as shown.</summary>
+    public string? Reason;
+    /// <summary>The hint step shown in the play now (0 for none).</summary>
+    public int? Hint;
     /// <summary>A stored preference: its key, and the text it must equal or contain.</summary>
     public string? PrefKey;
     public string? PrefEquals;
@@ -76,6 +84,12 @@ public sealed class ScriptCondition
         if (Tip != null && probe.LastTip?.Contains(Tip, StringComparison.Ordinal) != true && !probe.TipShown(Tip))
             return explain ? $"the last notice is {(probe.LastTip == null ? "none" : $"'{probe.LastTip}'")}, expected one containing '{Tip}'" : Unexplained;
         if (Notices is int n && probe.NoticesShown != n) return explain ? $"{probe.NoticesShown} notices are on screen, expected {n}" : Unexplained;
+        if (Contact is bool contact && probe.HadContact != contact)
+            return explain ? (contact ? "no foreign contact yet" : "a foreign contact has happened") : Unexplained;
+        if (Stars is int stars && probe.EarnedStars != stars) return explain ? $"the last win earned {Show(probe.EarnedStars)} stars, expected {stars}" : Unexplained;
+        if (Hint is int hint && probe.HintStep != hint) return explain ? $"hint step {probe.HintStep} is shown, expected {hint}" : Unexplained;
+        if (Reason != null && probe.FailureLine?.Contains(Reason, StringComparison.Ordinal) != true)
+            return explain ? $"the failure line is {(probe.FailureLine == null ? "none" : $"'{probe.FailureLine}'")}, expected one containing '{Reason}'" : Unexplained;
         if (PrefKey != null)
         {
             string? value = probe.GetPreference(PrefKey);
@@ -106,6 +120,10 @@ public sealed class ScriptCondition
         if (Scene != null) parts.Add($"scene {Scene}");
         if (Tip != null) parts.Add($"a notice with '{Tip}'");
         if (Notices != null) parts.Add($"{Notices} notices on screen");
+        if (Contact != null) parts.Add(Contact.Value ? "a contact" : "no contact");
+        if (Stars != null) parts.Add($"{Stars} stars");
+        if (Reason != null) parts.Add($"a failure line with '{Reason}'");
+        if (Hint != null) parts.Add($"hint step {Hint}");
         if (PrefKey != null) parts.Add($"preference {PrefKey}");
         if (CameraAtStart != null) parts.Add(CameraAtStart.Value ? "camera at its start" : "camera moved");
         if (Compliance != null) parts.Add($"compliance message {Compliance}");
@@ -144,6 +162,14 @@ public interface IScriptProbe
     string InRunLanguage(string english) => english;
     /// <summary>The notices on screen now.</summary>
     int NoticesShown => 0;
+    /// <summary>The stars the last won play earned, or null when none was won.</summary>
+    int? EarnedStars => null;
+    /// <summary>Whether the play being played has had its first foreign contact.</summary>
+    bool HadContact => false;
+    /// <summary>The failure panel's line of the last failed play, or null.</summary>
+    string? FailureLine => null;
+    /// <summary>The hint step shown in the play now: 0 for none, else 1 to 3.</summary>
+    int HintStep => 0;
 }
 
 /// <summary>Where things are on the screen: scene points through the main camera, buttons by name, screenshots.</summary>
