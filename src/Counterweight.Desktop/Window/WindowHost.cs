@@ -58,6 +58,7 @@ public sealed class WindowHost : IApplicationServices
             Renderer.Overlays.Add(new UiOverlay(FontLibrary, Renderer.Textures));
             World.Renderer = Renderer;
             World.Input.Source = new RaylibInputSource();
+            PointerFeedback.Of(World).HoverEnabled = !m_Options.NoHover;
             Audio.RaylibAudio.Install(World); // falls back to silence when there is no sound device
             UpdateScreenSize();
             Ready?.Invoke(this);
@@ -85,6 +86,7 @@ public sealed class WindowHost : IApplicationServices
 
     private int Loop(FrameStats stats, FrameTrace? trace)
     {
+        var cursor = new PointerCursor();
         int? limit = m_Options.Frames;
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
@@ -129,6 +131,7 @@ public sealed class WindowHost : IApplicationServices
             if (lastFrame && m_Options.Screenshot != null && Renderer != null) Renderer.CapturePath = Path.GetFullPath(m_Options.Screenshot);
             int uploadsBefore = Uploads();
             World.RunFrame(Math.Min(dt, 0.25));
+            cursor.Apply(World);
             // Building GPU meshes or font atlases is a load too (a level's first frame, the HUD's first text). At most
             // one such frame a second: something rebuilt every frame must not slow the game's clock down.
             if (Uploads() != uploadsBefore && frame - lastUploadStall >= UploadStallSpacing) { World.Time.LoadStalled = true; lastUploadStall = frame; }
