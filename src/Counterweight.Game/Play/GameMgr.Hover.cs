@@ -1,6 +1,7 @@
 using Counterweight.Engine;
 using Counterweight.Engine.Ui;
 using Counterweight.Game.Data;
+using Counterweight.Game.Frame;
 using Counterweight.Game.Interaction;
 using Counterweight.Game.Physics;
 using static Counterweight.Game.Data.GlobalEnum;
@@ -37,6 +38,20 @@ public partial class GameMgr
         var lit = ClickTargetAt(Input.MousePosition);
         feedback.HoverTarget = lit;
         feedback.Shape = lit != null ? PointerShape.Hand : turning ? PointerShape.Turn : PointerShape.Default;
+        if (lit != m_LastLit)
+        {
+            m_LastLit = lit;
+            if (MyTools.DiagnosticsEnabled) MyTools.Log(DebugColor.Normal, $"hover: {lit?.Path ?? "none"} at {PointerFromTop()}");
+        }
+    }
+
+    [NonSerialized] private GameObject? m_LastLit;
+
+    /// <summary>The pointer in window pixels from the top-left corner, as a desktop's tools give positions.</summary>
+    private static string PointerFromTop()
+    {
+        var p = Input.MousePosition;
+        return $"{p.X:0},{Screen.Height - p.Y:0}";
     }
 
     /// <summary>A hand over a widget a click operates; a panel's backdrop takes the press but does nothing with it.</summary>

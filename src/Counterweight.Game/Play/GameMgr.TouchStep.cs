@@ -51,6 +51,8 @@ public partial class GameMgr
     {
         onceClickState = stayDownTimePassed <= stayDownTimeMinLimit;
         var hit = PickAt(Input.MousePosition);
+        if (MyTools.DiagnosticsEnabled)
+            MyTools.Log(DebugColor.Normal, $"tap: {hit.Kind} {hit.Target?.Path ?? "nothing"} {hit.Pixels:0.0} px off at {PointerFromTop()}");
         if (hit.Target == null)
         {
             clearLastSelectedObject = true;
@@ -191,6 +193,7 @@ public partial class GameMgr
         if (cut == null) return;
 
         m_CutRopeing = true;
+        if (MyTools.DiagnosticsEnabled) MyTools.Log(DebugColor.Normal, $"cut: {cut.GameObject.Path}");
         PlayAudioTable(GlobalGameData.CutRopeId, 1f);
         AddLevelTask(1.5f, false, new RopeTakeDown(cut, this).Run, false);
 
