@@ -98,30 +98,42 @@ public partial class GameMgr
         }
     }
 
-    /// <summary>Hides the axis lines (the lines stay for reuse); the Explorer crosses drawn at level start stay.</summary>
+    /// <summary>Hides the axis lines (the lines stay for reuse).</summary>
     public void ClearCoordinateAxis()
     {
-        if (GameType == GameType.Explorer) return;
         foreach (var line in m_AxisLines)
             if (EngineObject.Alive(line)) line.PositionCount = 0;
     }
 
+    /// <summary>
+    /// Axis lines at the selected model, long enough to stand out of it and no longer: lines across the whole
+    /// screen said nothing about which model they belonged to. In Explorer the model that holds the selected rope
+    /// point shows its cross, so the player sees which way its faces look while joining points.
+    /// </summary>
     public void DrawCoordinateAxis(SelectEntity? obj, bool isCross)
     {
         if (obj is null || obj.IsDestroyed) return;
-        if (obj is Anchor)
+        if (obj is Anchor anchor)
         {
-            ClearCoordinateAxis();
-            return;
+            var holder = GameType == GameType.Explorer ? anchor.GetComponentInParent<Model>() : null;
+            if (holder == null)
+            {
+                ClearCoordinateAxis();
+                return;
+            }
+            obj = holder;
+            isCross = true;
         }
         var centre = obj.Transform.Position;
         if (GameType == GameType.Explorer && obj is Model model && EngineObject.Alive(model.LineRoot))
             centre = model.LineRoot!.Transform.Position;
+        float length = MathF.Min(lineLength, AxisReachOf(obj, centre));
 
         var pattern = isCross ? CrossAxes : PlainAxes;
         int count = pattern.Length;
-        if (m_AxisLines.Count == 0 && AxisLinePrefab != null)
+        if (!AnyLiveAxisLine() && AxisLinePrefab != null)
         {
+            m_AxisLines.Clear();
             for (int i = 0; i < count; i++)
             {
                 var copy = EngineObject.Instantiate(AxisLinePrefab, obj.Transform, false);
@@ -133,7 +145,7 @@ public partial class GameMgr
         lineOffsetPoss.Clear();
         for (int r = 0; r < count; r++)
             for (int i = 0; i < pattern.Length; i++)
-                lineOffsetPoss.Add(centre + pattern[i] * lineLength);
+                lineOffsetPoss.Add(centre + pattern[i] * length);
 
         for (int k = 0; k < m_AxisLines.Count; k++)
         {
@@ -144,6 +156,38 @@ public partial class GameMgr
             line.SetPosition(1, lineOffsetPoss[k % lineOffsetPoss.Count]);
         }
     }
+
+    private bool AnyLiveAxisLine()
+    {
+        foreach (var line in m_AxisLines)
+            if (EngineObject.Alive(line)) return true;
+        return false;
+    }
+
+    [NonSerialized] private SelectEntity? m_AxisReachOf;
+    [NonSerialized] private float m_AxisReach;
+
+    /// <summary>How far the model's own solid shape reaches from the centre, plus a little; measured once per model.</summary>
+    private float AxisReachOf(SelectEntity obj, Vector3 centre)
+    {
+        if (obj == m_AxisReachOf) return m_AxisReach;
+        var body = obj.GetComponent<Rigidbody>();
+        float reach = 0f;
+        foreach (var box in obj.GetComponentsInChildren<BoxCollider>())
+        {
+            // Only the model's own body: cargo, rope ends and links under it are bodies of their own.
+            if (box.AttachedRigidbody != body) continue;
+            var t = box.Transform;
+            float half = (box.Size * t.LossyScale).Length() * 0.5f;
+            reach = MathF.Max(reach, Vector3.Distance(centre, t.TransformPoint(box.Center)) + half);
+        }
+        m_AxisReachOf = obj;
+        m_AxisReach = reach + AxisMargin;
+        return m_AxisReach;
+    }
+
+    /// <summary>How far the axis lines stand out of the model, world units.</summary>
+    private const float AxisMargin = 0.35f;
 
     /// <summary>The rotation that turns a placed rope point to an axis-aligned face; identity for any other face.</summary>
     public Quaternion GetRotationByPoint(Vector3 normal)
