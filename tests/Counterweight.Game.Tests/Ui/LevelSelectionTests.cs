@@ -188,4 +188,45 @@ public sealed class LevelSelectionTests : ContentTestBase
         Assert.Equal(pager.PageCount - 1, pager.Page);
         OnlyPageShown();
     }
+
+    [Fact]
+    public void The_selection_opens_on_the_level_last_played_or_else_on_the_next_to_play_and_on_its_page()
+    {
+        AddNormalRows(40);
+        var rows = m_Mgr.NormalWirings;
+        var pager = m_Panel.Pager!;
+        m_Mgr.PlayerInfo!.SetLevelId(rows[30].Id);
+        m_Panel.Close();
+        m_Panel.Open();
+        m_Host.Frame();
+        Assert.Equal(rows[30].Id, m_Mgr.CurStructureEntity!.Id); // never played this run: the next to play
+        Assert.Equal(30 / pager.PerPage, pager.Page);
+        Assert.True(pager.Page > 0);
+
+        Assert.True(LevelStarter.Start(rows[5].Id, GameType.Cut));
+        Assert.True(m_Host.RunUntil(() => m_Mgr.GameState == GameState.Ing && !m_Mgr.StarGameCutDowning, 15));
+        m_Mgr.ComeToMainMenu();
+        m_Host.Frame();
+        Assert.True(m_Panel.IsOpen);
+        Assert.Equal(rows[5].Id, m_Mgr.CurStructureEntity!.Id); // back from a level: that level
+        Assert.Equal(5 / pager.PerPage, pager.Page);
+
+        var explorer = m_Mgr.ExplorerWirings[^1];
+        Assert.True(LevelStarter.Start(explorer.Id, GameType.Explorer));
+        Assert.True(m_Host.RunUntil(() => m_Mgr.GameState == GameState.Ing && !m_Mgr.StarGameCutDowning, 15));
+        m_Mgr.ComeToMainMenu();
+        m_Host.Frame();
+        Assert.Equal(explorer.Id, m_Mgr.CurStructureEntity!.Id);
+        Assert.Equal(GameType.Explorer, m_Mgr.GameType);
+    }
+
+    [Fact]
+    public void The_page_buttons_are_one_pair_of_arrows()
+    {
+        var pager = m_Panel.Pager!;
+        Vector4 IconOf(UIButton button) => button.GetComponentInChildren<UiSpriteRef>(true)!.GetComponent<Image>()!.Sprite!.Rect;
+        Assert.Equal(UiSprite.Load("Sprites/Icons/Back")!.Rect, IconOf(pager.PrevBtn!));
+        Assert.Equal(UiSprite.Load("Sprites/Icons/Forward")!.Rect, IconOf(pager.NextBtn!));
+        Assert.NotEqual(UiSprite.Load("Sprites/Icons/Next")!.Rect, IconOf(pager.NextBtn!)); // the skip icon is the victory's Next
+    }
 }
