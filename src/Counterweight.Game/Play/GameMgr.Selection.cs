@@ -127,7 +127,7 @@ public partial class GameMgr
         var centre = obj.Transform.Position;
         if (GameType == GameType.Explorer && obj is Model model && EngineObject.Alive(model.LineRoot))
             centre = model.LineRoot!.Transform.Position;
-        float length = MathF.Min(lineLength, AxisReachOf(obj, centre));
+        MeasureAxisReach(obj, centre);
 
         var pattern = isCross ? CrossAxes : PlainAxes;
         int count = pattern.Length;
@@ -145,7 +145,7 @@ public partial class GameMgr
         lineOffsetPoss.Clear();
         for (int r = 0; r < count; r++)
             for (int i = 0; i < pattern.Length; i++)
-                lineOffsetPoss.Add(centre + pattern[i] * length);
+                lineOffsetPoss.Add(centre + pattern[i] * MathF.Min(lineLength, m_AxisReach[AxisSlot(pattern[i])]));
 
         for (int k = 0; k < m_AxisLines.Count; k++)
         {
@@ -164,26 +164,48 @@ public partial class GameMgr
         return false;
     }
 
-    [NonSerialized] private SelectEntity? m_AxisReachOf;
-    [NonSerialized] private float m_AxisReach;
+    [NonSerialized] private SelectEntity? m_AxisBoxesOf;
+    [NonSerialized] private readonly List<BoxCollider> m_AxisBoxes = new();
+    /// <summary>How far the model reaches from the centre along +X, +Y, +Z, −X, −Y, −Z, plus the margin.</summary>
+    [NonSerialized] private readonly float[] m_AxisReach = new float[6];
 
-    /// <summary>How far the model's own solid shape reaches from the centre, plus a little; measured once per model.</summary>
-    private float AxisReachOf(SelectEntity obj, Vector3 centre)
+    private static int AxisSlot(Vector3 axis) =>
+        axis.X > 0.5f ? 0 : axis.Y > 0.5f ? 1 : axis.Z > 0.5f ? 2 : axis.X < -0.5f ? 3 : axis.Y < -0.5f ? 4 : 5;
+
+    /// <summary>
+    /// How far the model's own solid shape reaches from the centre along each world axis, measured every draw (a
+    /// turned model reaches differently); which boxes make the model is found once per model.
+    /// </summary>
+    private void MeasureAxisReach(SelectEntity obj, Vector3 centre)
     {
-        if (obj == m_AxisReachOf) return m_AxisReach;
-        var body = obj.GetComponent<Rigidbody>();
-        float reach = 0f;
-        foreach (var box in obj.GetComponentsInChildren<BoxCollider>())
+        if (obj != m_AxisBoxesOf)
         {
-            // Only the model's own body: cargo, rope ends and links under it are bodies of their own.
-            if (box.AttachedRigidbody != body) continue;
-            var t = box.Transform;
-            float half = (box.Size * t.LossyScale).Length() * 0.5f;
-            reach = MathF.Max(reach, Vector3.Distance(centre, t.TransformPoint(box.Center)) + half);
+            m_AxisBoxesOf = obj;
+            m_AxisBoxes.Clear();
+            var body = obj.GetComponent<Rigidbody>();
+            // The model's body with the cargo riding on it; rope ends and links under it are bodies of their own.
+            foreach (var box in obj.GetComponentsInChildren<BoxCollider>())
+                if (box.AttachedRigidbody == body) m_AxisBoxes.Add(box);
         }
-        m_AxisReachOf = obj;
-        m_AxisReach = reach + AxisMargin;
-        return m_AxisReach;
+        Array.Clear(m_AxisReach);
+        foreach (var box in m_AxisBoxes)
+        {
+            if (!EngineObject.Alive(box)) continue;
+            var m = box.Transform.LocalToWorldMatrix;
+            var half = box.Size * 0.5f;
+            for (int c = 0; c < 8; c++)
+            {
+                var corner = box.Center + new Vector3((c & 1) == 0 ? -half.X : half.X, (c & 2) == 0 ? -half.Y : half.Y, (c & 4) == 0 ? -half.Z : half.Z);
+                var d = Vector3.Transform(corner, m) - centre;
+                m_AxisReach[0] = MathF.Max(m_AxisReach[0], d.X);
+                m_AxisReach[1] = MathF.Max(m_AxisReach[1], d.Y);
+                m_AxisReach[2] = MathF.Max(m_AxisReach[2], d.Z);
+                m_AxisReach[3] = MathF.Max(m_AxisReach[3], -d.X);
+                m_AxisReach[4] = MathF.Max(m_AxisReach[4], -d.Y);
+                m_AxisReach[5] = MathF.Max(m_AxisReach[5], -d.Z);
+            }
+        }
+        for (int i = 0; i < 6; i++) m_AxisReach[i] += AxisMargin;
     }
 
     /// <summary>How far the axis lines stand out of the model, world units.</summary>

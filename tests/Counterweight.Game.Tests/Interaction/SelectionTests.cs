@@ -211,10 +211,18 @@ public class SelectionTests : LevelFixture
         Assert.Equal(3, Mgr.AxisLines.Count);
         Assert.Equal(9, Mgr.lineOffsetPoss.Count);
         var centre = plank.Transform.Position;
-        // Just out of the plank (2 × 0.2 × 1, seen from its centre), not across the screen.
-        float reach = new Vector3(2f, 0.2f, 1f).Length() / 2f + 0.35f;
-        Assert.Equal(centre, Mgr.AxisLines[1].GetPosition(0));
-        AssertNear(centre + new Vector3(0, reach, 0), Mgr.AxisLines[1].GetPosition(1));
+        // Just out of the plank (2 × 0.2 × 1, seen from its centre) along each axis, not across the screen.
+        var reach = new Vector3(1f, 0.1f, 0.5f) + new Vector3(0.35f);
+        for (int k = 0; k < 3; k++)
+        {
+            Assert.Equal(centre, Mgr.AxisLines[k].GetPosition(0));
+            AssertNear(centre + new[] { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ }[k] * reach[k], Mgr.AxisLines[k].GetPosition(1));
+        }
+        // Turned a quarter about the vertical, the plank reaches 0.5 along X and 1 along Z: the lines follow.
+        plank.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        Host.Frame();
+        AssertNear(centre + Vector3.UnitX * 0.85f, Mgr.AxisLines[0].GetPosition(1));
+        AssertNear(centre + Vector3.UnitZ * 1.35f, Mgr.AxisLines[2].GetPosition(1));
         Mgr.ResetSelectTarget();
         Assert.All(Mgr.AxisLines, l => Assert.Equal(0, l.PositionCount));
     }
@@ -236,12 +244,14 @@ public class SelectionTests : LevelFixture
         Host.Frame();
         Assert.Equal(6, Mgr.AxisLines.Count);
         var centre = GameObject.Find("AxisRoot")!.Transform.Position;
-        float reach = 0.5f + new Vector3(2f, 0.2f, 1f).Length() / 2f + 0.35f;
+        // The axis root is 0.5 above the plank and its cargo hangs 0.5 below it: each line reaches just past
+        // the plank's edge on its side (upwards the plank is already below the root), downwards past the cargo.
         var ends = new[] { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitX, -Vector3.UnitY, -Vector3.UnitZ };
+        var reach = new[] { 1f, 0f, 0.5f, 1f, 1f, 0.5f };
         for (int k = 0; k < 6; k++)
         {
             Assert.Equal(centre, Mgr.AxisLines[k].GetPosition(0));
-            AssertNear(centre + ends[k] * reach, Mgr.AxisLines[k].GetPosition(1));
+            AssertNear(centre + ends[k] * (reach[k] + 0.35f), Mgr.AxisLines[k].GetPosition(1));
         }
         Mgr.ResetSelectTarget();
         Assert.All(Mgr.AxisLines, l => Assert.Equal(0, l.PositionCount));
