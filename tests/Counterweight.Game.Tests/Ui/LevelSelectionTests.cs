@@ -229,4 +229,36 @@ public sealed class LevelSelectionTests : ContentTestBase
         Assert.Equal(UiSprite.Load("Sprites/Icons/Forward")!.Rect, IconOf(pager.NextBtn!));
         Assert.NotEqual(UiSprite.Load("Sprites/Icons/Next")!.Rect, IconOf(pager.NextBtn!)); // the skip icon is the victory's Next
     }
+
+    [Fact]
+    public void The_entry_under_the_pointer_is_lit_and_only_while_the_pointer_is_over_it()
+    {
+        var items = Shown(m_Panel.NormalLevelItems);
+        Assert.True(items.Count >= 2);
+        Color Card(SceneItem item) => item.GetComponent<Image>()!.DrawColor;
+        float Lightness(Color c) => c.R + c.G + c.B;
+        var unlit = Card(items[1]);
+
+        m_Host.Input.Pointer = UiInput.ScreenCenter(items[0].ItemButton!);
+        m_Host.Frame();
+        Assert.True(items[0].Lit);
+        Assert.False(items[1].Lit);
+        // Clearly lighter than its neighbour, not the few per cent a button's own hover tint gives.
+        Assert.True(Lightness(Card(items[0])) > Lightness(unlit) * 1.4f, $"lit {Card(items[0])} against {unlit}");
+
+        m_Host.Input.Pointer = UiInput.ScreenCenter(items[1].ItemButton!);
+        m_Host.Frame();
+        Assert.False(items[0].Lit);
+        Assert.True(items[1].Lit);
+        Assert.Equal(unlit, Card(items[0]));
+
+        // Closed under the pointer (the pointer leaves while it is closed), the panel opens with no entry lit.
+        m_Panel.Close();
+        m_Host.Frame();
+        m_Host.Input.Pointer = new Vector2(1f, 1f);
+        m_Host.Frame();
+        m_Panel.Open();
+        m_Host.Frame();
+        Assert.All(Shown(m_Panel.NormalLevelItems), i => Assert.False(i.Lit));
+    }
 }
