@@ -199,6 +199,42 @@ public class PickTests : LevelFixture
         Host.Frame();
     }
 
+    [Fact]
+    public void While_a_model_is_being_turned_the_pointer_shows_a_turn_except_over_what_a_click_acts_on()
+    {
+        BuildMainScene();
+        StartCombineAndWaitForPlay(NoDecoyLevel);
+        var feedback = PointerFeedback.Of(Host.World);
+        var plank = Mgr.models![0]!;
+        var onPlank = ScreenOf(plank.Transform.Position);
+        var onHook = ScreenOf(Find<Anchor>("AnchorHL").Transform.Position);
+        var empty = new Vector2(40f, 40f);
+
+        HoverAt(onPlank);
+        Assert.Same(plank.GameObject, Mgr.HoverTarget);
+        Assert.Equal(PointerShape.Hand, feedback.Shape);
+        TapAt(onPlank);
+        Assert.True(plank.RotateComponent!.rotating);
+
+        // A drag anywhere turns the selected model; a click on an anchor still does what it always does.
+        var cases = new (Vector2 At, PointerShape Shape)[] { (onPlank, PointerShape.Turn), (empty, PointerShape.Turn), (onHook, PointerShape.Hand) };
+        foreach (var (at, shape) in cases)
+        {
+            HoverAt(at);
+            Assert.Equal(shape, feedback.Shape);
+        }
+        HoverAt(empty);
+        Host.Input.Buttons[0] = true;
+        Host.Frames(3);
+        Assert.Equal(PointerShape.Turn, feedback.Shape);
+        Host.Input.Buttons[0] = false;
+        Host.Frame();
+
+        Mgr.ResetSelectTarget();
+        HoverAt(empty);
+        Assert.Equal(PointerShape.Default, feedback.Shape);
+    }
+
     private Vector2 ScreenOf(Vector3 world)
     {
         var s = Cam.WorldToScreenPoint(world);
