@@ -18,6 +18,8 @@ public sealed class Options
     public bool Fullscreen;
     public string? Screenshot;
     public bool Stats;
+    /// <summary>Nothing is lit under the pointer and its shape stays the default (to measure what hovering costs).</summary>
+    public bool NoHover;
     /// <summary>CSV file to write every frame's time, phases, allocation and collections to at exit (window only).</summary>
     public string? FrameTrace;
     public string? Scene;
@@ -75,6 +77,7 @@ public sealed class Options
           --fullscreen           start in full screen (F11 toggles)
           --screenshot PATH      save the last frame as PNG (window only)
           --stats                print frame-time median, 99th percentile and frames per second at exit
+          --no-hover             light nothing under the pointer and keep its default shape
           --frame-trace FILE     write every frame's time, phases, allocation and collections to FILE
                                  (CSV) at exit (window only)
           --scene NAME           open the scene document NAME instead of the game
@@ -125,6 +128,7 @@ public sealed class Options
                 case "--headless": o.Headless = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--stats": o.Stats = true; break;
+                case "--no-hover": o.NoHover = true; break;
                 case "--verify-levels": o.VerifyLevels = true; break;
                 case "--debug-log": o.DebugLog = true; break;
                 case "--pose-hash": o.PoseHash = true; break;

@@ -23,7 +23,8 @@ internal static class GuideArt
 
     private sealed record Marks(Vector2[] Points, string Kind);
 
-    private sealed record Text(string Title, string Left, string Right, string Footer);
+    /// <param name="Note">A line under both panels that the captions have no room for; null for none.</param>
+    private sealed record Text(string Title, string Left, string Right, string Footer, string? Note = null);
 
     // Worded as the game's own instructions and buttons are (the HUD line, "Confirm" / 确定, anchors are 节点).
     private static readonly Dictionary<string, Text> Texts = new()
@@ -32,10 +33,14 @@ internal static class GuideArt
             "Cargo that touches the ground fails the level; a structure that holds for 10 s wins it."),
         ["Guide01SC"] = new("玩法说明", "剪绳：双击剪掉不必要的绳子", "连接：分别单击两个节点连成绳子，再点确定",
             "货物碰到地面即失败；结构坚持10秒即过关。"),
+        // A model hung by a point on its top hangs differently from one hung by its side: where a point goes is most
+        // of the puzzle, and the marks alone do not say so.
         ["Guide02"] = new("Explorer", "Tap a model's face to place a rope point", "Tap two points to connect them, then Confirm",
-            "Try to balance them in different ways: no model may touch the ground or another model."),
+            "Try to balance them in different ways: no model may touch the ground or another model.",
+            "Where on a model a point is placed (its top, its side) decides what happens."),
         ["Guide02SC"] = new("探索模式", "单击模型表面放置绳点", "分别单击两个绳点连成绳子，再点确定",
-            "用任意一种方式使模型平衡：模型不能碰到地面，也不能碰到别的模型。"),
+            "用任意一种方式使模型平衡：模型不能碰到地面，也不能碰到别的模型。",
+            "绳点放在模型的什么位置（顶面还是侧面）决定了会发生什么。"),
     };
 
     public static int Run()
@@ -139,21 +144,24 @@ internal static class GuideArt
         c.GradientV(0, 0, Width, Height, Palette.Night, Palette.Ink);
         c.Text(text.Title, new Vector2(Width / 2f, 58), 46, Palette.Paper, weight: 1.2f, maxWidth: Width - 80);
         float leftX = (Width - 2 * PanelW - Gap) / 2f, rightX = leftX + PanelW + Gap;
+        // With a note the captions move up a little to make room for it above the footer.
+        float captionY = PanelY + PanelH + (text.Note == null ? 36 : 28);
         if (explorer)
         {
-            Panel(c, Path.Combine(work, "explorer.png"), leftX, "1", text.Left, marks["explorer"], showLine: false);
-            Panel(c, Path.Combine(work, "explorer.png"), rightX, "2", text.Right, marks["explorer"], showLine: true);
+            Panel(c, Path.Combine(work, "explorer.png"), leftX, "1", text.Left, captionY, marks["explorer"], showLine: false);
+            Panel(c, Path.Combine(work, "explorer.png"), rightX, "2", text.Right, captionY, marks["explorer"], showLine: true);
         }
         else
         {
-            Panel(c, Path.Combine(work, "cut.png"), leftX, "1", text.Left, marks["cut"], showLine: false);
-            Panel(c, Path.Combine(work, "combine.png"), rightX, "2", text.Right, marks["combine"], showLine: true);
+            Panel(c, Path.Combine(work, "cut.png"), leftX, "1", text.Left, captionY, marks["cut"], showLine: false);
+            Panel(c, Path.Combine(work, "combine.png"), rightX, "2", text.Right, captionY, marks["combine"], showLine: true);
         }
-        c.Text(text.Footer, new Vector2(Width / 2f, Height - 30), 21, Palette.Mist, maxWidth: Width - 40);
+        if (text.Note != null) c.Text(text.Note, new Vector2(Width / 2f, captionY + 30), 22, Palette.Cargo, weight: 0.3f, maxWidth: Width - 40);
+        c.Text(text.Footer, new Vector2(Width / 2f, Height - (text.Note == null ? 30 : 22)), 21, Palette.Mist, maxWidth: Width - 40);
         c.Save(Assets.Sprite(name));
     }
 
-    private static void Panel(Canvas c, string shot, float x, string step, string caption, Marks marks, bool showLine)
+    private static void Panel(Canvas c, string shot, float x, string step, string caption, float captionY, Marks marks, bool showLine)
     {
         float y = PanelY;
         c.Image(shot, x, y, PanelW, PanelH);
@@ -186,7 +194,7 @@ internal static class GuideArt
         // Step number and the instruction under the panel.
         c.Circle(new Vector2(x + 34, y + 34), 22, Palette.Cargo);
         c.Text(step, new Vector2(x + 34, y + 33), 28, Palette.Ink, weight: 0.8f);
-        c.Text(caption, new Vector2(x + PanelW / 2f, y + PanelH + 36), 24, Palette.Paper, weight: 0.4f, maxWidth: PanelW - 16);
+        c.Text(caption, new Vector2(x + PanelW / 2f, captionY), 24, Palette.Paper, weight: 0.4f, maxWidth: PanelW - 16);
     }
 
     /// <summary>A pulsing ring where to tap (two rings for a double tap) with a label tag beside it.</summary>

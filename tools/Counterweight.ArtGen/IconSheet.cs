@@ -13,7 +13,7 @@ internal static class IconSheet
     public const int Columns = 8;
 
     public static readonly string[] Names =
-        ["Home", "Help", "Settings", "Confirm", "Close", "Back", "Play", "Next", "Retry", "Restart", "Lock", "Star", "Cut", "Combine", "Explorer", "Check"];
+        ["Home", "Help", "Settings", "Confirm", "Close", "Back", "Play", "Next", "Retry", "Restart", "Lock", "Star", "Cut", "Combine", "Explorer", "Check", "Forward"];
 
     private static readonly RL.Color W = Palette.White;
 
@@ -64,6 +64,12 @@ internal static class IconSheet
                 c.Line(P(50, 32), P(16, 32), 8, W);
                 c.Line(P(30, 16), P(15, 32), 8, W);
                 c.Line(P(15, 32), P(30, 48), 8, W);
+                break;
+            case "Forward":
+                // The page-forward twin of Back, so paging reads as one pair of arrows.
+                c.Line(P(14, 32), P(48, 32), 8, W);
+                c.Line(P(34, 16), P(49, 32), 8, W);
+                c.Line(P(49, 32), P(34, 48), 8, W);
                 break;
             case "Play":
                 c.Triangle(P(20, 12), P(20, 52), P(52, 32), W);

@@ -95,7 +95,7 @@ public sealed unsafe partial class SceneRenderer : IRenderer, IDisposable
         if (cam != null)
         {
             DrawSky(cam);
-            Draw3D(reg, cam);
+            Draw3D(world, reg, cam);
         }
         t = EndPhase(phases, FramePhase.Scene, t);
         foreach (var o in Overlays)
@@ -217,7 +217,7 @@ public sealed unsafe partial class SceneRenderer : IRenderer, IDisposable
         return (min, max);
     }
 
-    private void Draw3D(RenderRegistry reg, Engine.Camera cam)
+    private void Draw3D(World world, RenderRegistry reg, Engine.Camera cam)
     {
         var view = cam.ViewMatrix;
         var proj = Engine.Camera.Perspective(cam.FieldOfView, Aspect(), cam.NearClipPlane, cam.FarClipPlane);
@@ -231,7 +231,7 @@ public sealed unsafe partial class SceneRenderer : IRenderer, IDisposable
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.SetCullFace(0);
         DrawMeshes(reg, t.Position);
-        DrawOutlines(reg, view * proj);
+        DrawOutlines(reg, view * proj, world.GetService<PointerFeedback>());
         DrawLines(reg, t.Position);
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.SetCullFace(1);
@@ -338,30 +338,72 @@ public sealed unsafe partial class SceneRenderer : IRenderer, IDisposable
         }
     }
 
-    private void DrawOutlines(RenderRegistry reg, Matrix4x4 viewProj)
+    private void DrawOutlines(RenderRegistry reg, Matrix4x4 viewProj, PointerFeedback? pointer)
     {
-        if (reg.Outlines.Count == 0) return;
+        var hover = pointer is { HoverEnabled: true, HoverTarget: { IsDestroyed: false } h } && h.ActiveInHierarchy ? h : null;
+        if (reg.Outlines.Count == 0 && hover == null) return;
         RL.Raylib.SetShaderValueMatrix(m_Hull.Shader, m_LocHullViewProj, viewProj.ToRaylib());
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.SetCullFace(1); // the faces towards us away (mirrored view): only the pushed-out back shell shows, as a rim
+        bool anyOnTop = false;
         foreach (var o in reg.Outlines)
         {
-            m_OutlineTargets.Clear();
-            o.GameObject.CollectInChildren(m_OutlineTargets, false);
-            m_Hull.Maps[0].Color = o.OutlineColor.ToRaylib();
-            RL.Raylib.SetShaderValue(m_Hull.Shader, m_LocHullWidth, o.OutlineWidth, RL.ShaderUniformDataType.Float);
+            if (o.DrawOnTop) { anyOnTop = true; continue; }
+            DrawHull(o.GameObject, o.OutlineColor, o.OutlineWidth);
+        }
+        if (hover != null) DrawHull(hover, pointer!.HoverColor, pointer.HoverWidth);
+        RL.Rlgl.DrawRenderBatchActive();
+        if (anyOnTop) DrawOnTopOutlines(reg);
+        RL.Rlgl.SetCullFace(0);
+    }
+
+    /// <summary>
+    /// Marks that sit half inside a face: with the depth test off the rim shows whole, and the mark is drawn again
+    /// inside it, so a selected rope point on a beam reads as a ringed dot rather than a pixel of outline.
+    /// </summary>
+    private void DrawOnTopOutlines(RenderRegistry reg)
+    {
+        RL.Rlgl.DisableDepthTest();
+        foreach (var o in reg.Outlines)
+        {
+            if (!o.DrawOnTop) continue;
+            RL.Rlgl.SetCullFace(1);
+            DrawHull(o.GameObject, o.OutlineColor, o.OutlineWidth);
+            RL.Rlgl.DrawRenderBatchActive();
+            RL.Rlgl.SetCullFace(0);
+            var white = m_Lit.Maps[0].Texture;
             foreach (var r in m_OutlineTargets)
             {
                 if (!r.IsActiveAndEnabled) continue;
                 var mesh = r.Filter?.SharedMesh;
                 if (mesh == null || !m_Meshes.TryGet(mesh, out var gpu)) continue;
-                RL.Raylib.DrawMesh(gpu, m_Hull, r.Transform.LocalToWorldMatrix.ToRaylib());
+                m_Lit.Maps[0].Color = (r.SharedMaterial?.Color ?? Engine.Color.White).ToRaylib();
+                m_Lit.Maps[0].Texture = white;
+                RL.Raylib.DrawMesh(gpu, m_Lit, r.Transform.LocalToWorldMatrix.ToRaylib());
                 DrawCallsLastFrame++;
                 TrianglesLastFrame += gpu.TriangleCount;
             }
+            RL.Rlgl.DrawRenderBatchActive();
         }
-        RL.Rlgl.DrawRenderBatchActive();
-        RL.Rlgl.SetCullFace(0);
+        RL.Rlgl.EnableDepthTest();
+    }
+
+    /// <summary>The pushed-out shell of every active renderer under <paramref name="root"/> (left in <see cref="m_OutlineTargets"/>).</summary>
+    private void DrawHull(GameObject root, Engine.Color color, float width)
+    {
+        m_OutlineTargets.Clear();
+        root.CollectInChildren(m_OutlineTargets, false);
+        m_Hull.Maps[0].Color = color.ToRaylib();
+        RL.Raylib.SetShaderValue(m_Hull.Shader, m_LocHullWidth, width, RL.ShaderUniformDataType.Float);
+        foreach (var r in m_OutlineTargets)
+        {
+            if (!r.IsActiveAndEnabled) continue;
+            var mesh = r.Filter?.SharedMesh;
+            if (mesh == null || !m_Meshes.TryGet(mesh, out var gpu)) continue;
+            RL.Raylib.DrawMesh(gpu, m_Hull, r.Transform.LocalToWorldMatrix.ToRaylib());
+            DrawCallsLastFrame++;
+            TrianglesLastFrame += gpu.TriangleCount;
+        }
     }
 
     /// <summary>Each segment is a quad turned to face the camera; the whole set goes out in one immediate-mode batch.</summary>

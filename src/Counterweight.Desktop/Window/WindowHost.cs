@@ -74,6 +74,7 @@ public sealed class WindowHost : IApplicationServices
             World.Renderer = Renderer;
             input = new RaylibInputSource();
             World.Input.Source = input;
+            PointerFeedback.Of(World).HoverEnabled = !m_Options.NoHover;
             Audio.RaylibAudio.Install(World, libraryMessages: m_Options.DebugLog); // falls back to silence when there is no sound device
             UpdateScreenSize();
             Ready?.Invoke(this);
@@ -104,6 +105,7 @@ public sealed class WindowHost : IApplicationServices
 
     private int Loop(FrameStats stats, FrameTrace? trace)
     {
+        var cursor = new PointerCursor();
         int? limit = m_Options.Frames;
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
@@ -149,6 +151,7 @@ public sealed class WindowHost : IApplicationServices
             World.RunFrame(Math.Min(dt, 0.25));
             // Read as the game reads its keys, through the latch: a tap shorter than a frame counts too.
             if (World.Input.GetKeyDown(KeyCode.F11)) ToggleFullscreen();
+            cursor.Apply(World);
             // Building GPU meshes or font atlases is a load too (a level's first frame, the HUD's first text). At most
             // one such frame a second: something rebuilt every frame must not slow the game's clock down.
             if (Uploads() != uploadsBefore && frame - lastUploadStall >= UploadStallSpacing) { World.Time.LoadStalled = true; lastUploadStall = frame; }

@@ -112,6 +112,12 @@ public sealed class GameObject : EngineObject
         return list.ToArray();
     }
 
+    /// <summary>The live components of type T, in component order, added to <paramref name="into"/> (nothing allocated).</summary>
+    public void GetComponents<T>(List<T> into) where T : class
+    {
+        foreach (var c in m_Components) if (c is T t && !c.IsDestroyed) into.Add(t);
+    }
+
     /// <summary>The first T on this object or its ancestors (active ones only unless asked).</summary>
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
     {

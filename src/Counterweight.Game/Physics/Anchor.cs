@@ -30,7 +30,12 @@ public class Anchor : SelectEntity
         m_Rope = FindRopeEnd();
         box = MyTools.GetComponent<BoxCollider>(GameObject);
         box.IsTrigger = true;
+        // A rope point sits half inside the face it was placed on: its ring is drawn over that face.
+        if (m_Highlighter != null) m_Highlighter.DrawOnTop = true;
+        Interaction.PickRegistry.Current.Anchors.Add(this);
     }
+
+    protected override void OnDestroy() => Interaction.PickRegistry.Current.Anchors.Remove(this);
 
     /// <summary>The nearest rope component, enabled or not, on this object or its active ancestors.</summary>
     private Rope? FindRopeEnd()

@@ -99,8 +99,6 @@ public partial class GameMgr
                     model.OnForeignCollisionNotify += OnModelContact;
                     if (model.CanSelect && entity != null) SetLocalHeight(model, entity.DefaultHight);
                 }
-                foreach (var model in models)
-                    if (EngineObject.Alive(model) && !model!.CanSelect) DrawCoordinateAxis(model, true);
                 break;
             case GameType.Combine:
                 if (entity != null) entity.CurConnectedCount = 0;

@@ -27,10 +27,18 @@ public partial class GameMgr
 
     private void ShowSaveNotice() => NoticeIfSavesFail();
 
+    // After every behaviour's Update: the pointer shows what the touch step of this frame left, and notices wait
+    // for the first panel to be up.
+    protected override void LateUpdate()
+    {
+        UpdatePointerFeedback();
+        UpdateSaveNotices();
+    }
+
     // Saves happen everywhere (the record, the real-name result, the compliance identifier, the end of the run);
     // whichever failed, the player hears of it here, once the first panel is up. Real time: a panel that pauses the
     // game must not hold the notice back.
-    protected override void LateUpdate()
+    private void UpdateSaveNotices()
     {
         if (m_SaveNoticeShown && m_LostNoticeShown) return;
         if (m_NoticeClock < SaveNoticeDelay) { m_NoticeClock += Time.UnscaledDeltaTime; return; }

@@ -101,30 +101,42 @@ public partial class GameMgr
         }
     }
 
-    /// <summary>Hides the axis lines (the lines stay for reuse); the Explorer crosses drawn at level start stay.</summary>
+    /// <summary>Hides the axis lines (the lines stay for reuse).</summary>
     public void ClearCoordinateAxis()
     {
-        if (GameType == GameType.Explorer) return;
         foreach (var line in m_AxisLines)
             if (EngineObject.Alive(line)) line.PositionCount = 0;
     }
 
+    /// <summary>
+    /// Axis lines at the selected model, long enough to stand out of it and no longer: lines across the whole
+    /// screen said nothing about which model they belonged to. In Explorer the model that holds the selected rope
+    /// point shows its cross, so the player sees which way its faces look while joining points.
+    /// </summary>
     public void DrawCoordinateAxis(SelectEntity? obj, bool isCross)
     {
         if (obj is null || obj.IsDestroyed) return;
-        if (obj is Anchor)
+        if (obj is Anchor anchor)
         {
-            ClearCoordinateAxis();
-            return;
+            var holder = GameType == GameType.Explorer ? anchor.GetComponentInParent<Model>() : null;
+            if (holder == null)
+            {
+                ClearCoordinateAxis();
+                return;
+            }
+            obj = holder;
+            isCross = true;
         }
         var centre = obj.Transform.Position;
         if (GameType == GameType.Explorer && obj is Model model && EngineObject.Alive(model.LineRoot))
             centre = model.LineRoot!.Transform.Position;
+        MeasureAxisReach(obj, centre);
 
         var pattern = isCross ? CrossAxes : PlainAxes;
         int count = pattern.Length;
-        if (m_AxisLines.Count == 0 && AxisLinePrefab != null)
+        if (!AnyLiveAxisLine() && AxisLinePrefab != null)
         {
+            m_AxisLines.Clear();
             for (int i = 0; i < count; i++)
             {
                 var copy = EngineObject.Instantiate(AxisLinePrefab, obj.Transform, false);
@@ -136,7 +148,7 @@ public partial class GameMgr
         lineOffsetPoss.Clear();
         for (int r = 0; r < count; r++)
             for (int i = 0; i < pattern.Length; i++)
-                lineOffsetPoss.Add(centre + pattern[i] * lineLength);
+                lineOffsetPoss.Add(centre + pattern[i] * MathF.Min(lineLength, m_AxisReach[AxisSlot(pattern[i])]));
 
         for (int k = 0; k < m_AxisLines.Count; k++)
         {
@@ -147,6 +159,60 @@ public partial class GameMgr
             line.SetPosition(1, lineOffsetPoss[k % lineOffsetPoss.Count]);
         }
     }
+
+    private bool AnyLiveAxisLine()
+    {
+        foreach (var line in m_AxisLines)
+            if (EngineObject.Alive(line)) return true;
+        return false;
+    }
+
+    [NonSerialized] private SelectEntity? m_AxisBoxesOf;
+    [NonSerialized] private readonly List<BoxCollider> m_AxisBoxes = new();
+    /// <summary>How far the model reaches from the centre along +X, +Y, +Z, −X, −Y, −Z, plus the margin.</summary>
+    [NonSerialized] private readonly float[] m_AxisReach = new float[6];
+
+    private static int AxisSlot(Vector3 axis) =>
+        axis.X > 0.5f ? 0 : axis.Y > 0.5f ? 1 : axis.Z > 0.5f ? 2 : axis.X < -0.5f ? 3 : axis.Y < -0.5f ? 4 : 5;
+
+    /// <summary>
+    /// How far the model's own solid shape reaches from the centre along each world axis, measured every draw (a
+    /// turned model reaches differently); which boxes make the model is found once per model.
+    /// </summary>
+    private void MeasureAxisReach(SelectEntity obj, Vector3 centre)
+    {
+        if (obj != m_AxisBoxesOf)
+        {
+            m_AxisBoxesOf = obj;
+            m_AxisBoxes.Clear();
+            var body = obj.GetComponent<Rigidbody>();
+            // The model's body with the cargo riding on it; rope ends and links under it are bodies of their own.
+            foreach (var box in obj.GetComponentsInChildren<BoxCollider>())
+                if (box.AttachedRigidbody == body) m_AxisBoxes.Add(box);
+        }
+        Array.Clear(m_AxisReach);
+        foreach (var box in m_AxisBoxes)
+        {
+            if (!EngineObject.Alive(box)) continue;
+            var m = box.Transform.LocalToWorldMatrix;
+            var half = box.Size * 0.5f;
+            for (int c = 0; c < 8; c++)
+            {
+                var corner = box.Center + new Vector3((c & 1) == 0 ? -half.X : half.X, (c & 2) == 0 ? -half.Y : half.Y, (c & 4) == 0 ? -half.Z : half.Z);
+                var d = Vector3.Transform(corner, m) - centre;
+                m_AxisReach[0] = MathF.Max(m_AxisReach[0], d.X);
+                m_AxisReach[1] = MathF.Max(m_AxisReach[1], d.Y);
+                m_AxisReach[2] = MathF.Max(m_AxisReach[2], d.Z);
+                m_AxisReach[3] = MathF.Max(m_AxisReach[3], -d.X);
+                m_AxisReach[4] = MathF.Max(m_AxisReach[4], -d.Y);
+                m_AxisReach[5] = MathF.Max(m_AxisReach[5], -d.Z);
+            }
+        }
+        for (int i = 0; i < 6; i++) m_AxisReach[i] += AxisMargin;
+    }
+
+    /// <summary>How far the axis lines stand out of the model, world units.</summary>
+    private const float AxisMargin = 0.35f;
 
     /// <summary>The rotation that turns a placed rope point to an axis-aligned face; identity for any other face.</summary>
     public Quaternion GetRotationByPoint(Vector3 normal)

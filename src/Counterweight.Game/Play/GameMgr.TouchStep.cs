@@ -2,9 +2,9 @@ using System.Numerics;
 using Counterweight.Engine;
 using Counterweight.Game.Data;
 using Counterweight.Game.Frame;
+using Counterweight.Game.Interaction;
 using Counterweight.Game.Physics;
 using static Counterweight.Game.Data.GlobalEnum;
-using EnginePhysics = Counterweight.Engine.Physics;
 
 namespace Counterweight.Game.Play;
 
@@ -53,11 +53,10 @@ public partial class GameMgr
     private bool HandleRelease()
     {
         onceClickState = stayDownTimePassed <= stayDownTimeMinLimit;
-        var cam = Camera.Main;
-        RaycastHit hit = default;
-        bool hitSomething = cam != null &&
-            EnginePhysics.Raycast(cam.ScreenPointToRay(Input.MousePosition), out hit, float.PositiveInfinity, EnginePhysics.DefaultRaycastLayers, QueryTriggerInteraction.Collide);
-        if (!hitSomething || hit.Collider == null)
+        var hit = PickAt(Input.MousePosition);
+        if (MyTools.DiagnosticsEnabled)
+            MyTools.Log(DebugColor.Normal, $"tap: {hit.Kind} {hit.Target?.Path ?? "nothing"} {hit.Pixels:0.0} px off at {PointerFromTop()}");
+        if (hit.Target == null)
         {
             clearLastSelectedObject = true;
             if (lastSelectedRope != null) lastSelectedRope.HideOutline();
@@ -65,7 +64,7 @@ public partial class GameMgr
             return true;
         }
 
-        var target = hit.Collider.GameObject;
+        var target = hit.Target;
         float now = Time.RealtimeSinceStartup;
         bool isLink = target.CompareTag(GlobalGameData.LinkTag);
         // For players who find double clicks hard, the settings can make the first short click cut.
@@ -129,6 +128,7 @@ public partial class GameMgr
                 {
                     clearLastSelectedObject = true;
                     var model = target.GetComponent<Model>();
+                    // Only a face the ray met has a normal; a link or an anchor picked nearby is never a model.
                     if (model != null && onceClickState) PlaceRopePoint(model, hit.Point, hit.Normal);
                 }
                 break;
@@ -139,6 +139,15 @@ public partial class GameMgr
                 break;
         }
         return true;
+    }
+
+    /// <summary>What a click at the screen point hits: the same pick lights what is under the pointer.</summary>
+    public ScenePick PickAt(Vector2 screen)
+    {
+        var cam = Camera.Main;
+        if (cam == null) return default;
+        bool anchorsCount = GameType is GameType.Combine or GameType.Explorer;
+        return ScenePicker.Pick(cam, screen, anchorsCount, PickRegistry.Current);
     }
 
     /// <summary>Places a player rope point on a model face, turned to the face.</summary>
@@ -155,14 +164,20 @@ public partial class GameMgr
     /// <summary>The first enabled rope component on the link's object or its active ancestors, nearest first.</summary>
     public Rope? GetRopeByChild(GameObject go)
     {
+        // The pointer's hover asks every frame: the scratch list keeps that free of garbage.
         for (var t = go.Transform; t != null; t = t.Parent)
         {
             if (!t.GameObject.ActiveInHierarchy) continue;
-            foreach (var rope in t.GameObject.GetComponents<Rope>())
-                if (rope.Enabled) return rope;
+            m_RopeScratch.Clear();
+            t.GameObject.GetComponents(m_RopeScratch);
+            foreach (var rope in m_RopeScratch)
+                if (rope.Enabled) { m_RopeScratch.Clear(); return rope; }
         }
+        m_RopeScratch.Clear();
         return null;
     }
+
+    [NonSerialized] private readonly List<Rope> m_RopeScratch = new();
 
     public void HandleSelectRope(Rope? nowRope)
     {
@@ -191,6 +206,7 @@ public partial class GameMgr
         if (cut == null) return;
 
         m_CutRopeing = true;
+        if (MyTools.DiagnosticsEnabled) MyTools.Log(DebugColor.Normal, $"cut: {cut.GameObject.Path}");
         NoteRopeCut(cut);
         PlayAudioTable(GlobalGameData.CutRopeId, 1f);
         AddLevelTask(1.5f, false, new RopeTakeDown(cut, this).Run, false);

@@ -204,7 +204,9 @@ public class GamePanel : BasePanel
             shown = count;
             total = entity.ReallineNum;
         }
-        if (_text != null) _text.Text = string.Format("{0}/{1}", shown, total);
+        // Explorer asks for no number of ropes: its counter is the ropes made so far, with no total to reach.
+        bool explorer = GameMgr.Instance?.GameType == GameType.Explorer;
+        if (_text != null) _text.Text = explorer ? shown.ToString(System.Globalization.CultureInfo.InvariantCulture) : string.Format("{0}/{1}", shown, total);
         // A level with nothing to count is complete: 0/0 shows a full slider rather than an empty one.
         float value = total > 0 ? (float)shown / total : 1f;
         _slider?.SetValueWithoutNotify(value);

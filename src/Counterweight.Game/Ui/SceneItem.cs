@@ -8,8 +8,8 @@ using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Game.Ui;
 
-/// <summary>One level of the selection list: icon, name, lock mask and the selection effect.</summary>
-public class SceneItem : Behaviour
+/// <summary>One level of the selection list: icon, name, lock mask, the selection effect and the pointer's light.</summary>
+public class SceneItem : Behaviour, IPointerEnterHandler, IPointerExitHandler
 {
     public const string LockedTip = "Please Passed PreLevel !";
     public const float SelectedScale = 1.1f;
@@ -27,11 +27,27 @@ public class SceneItem : Behaviour
     public WiringTableTable? Table => m_Table;
     public bool Locked => m_Lock;
     public UIButton? ItemButton => m_ItemBtn;
+    /// <summary>The pointer is over the entry: its card is drawn lighter, so the player sees which one a click takes.</summary>
+    public bool Lit { get; private set; }
 
     protected override void Awake()
     {
         m_ItemBtn = GetComponent<UIButton>();
         RegisterEvent();
+    }
+
+    // A button's own hover tint is a few per cent on a dark card, too little to tell one entry from its neighbours.
+    public void OnPointerEnter(PointerEventData eventData) => SetLit(true);
+    public void OnPointerExit(PointerEventData eventData) => SetLit(false);
+
+    // A hidden page or a closed panel takes no exit from the pointer: the entry comes back unlit.
+    protected override void OnDisable() => SetLit(false);
+
+    private void SetLit(bool lit)
+    {
+        Lit = lit;
+        var card = GetComponent<Image>();
+        if (card != null) card.Color = lit ? UiStyle.CardLitColor : UiStyle.CardColor;
     }
 
     protected override void OnDestroy()

@@ -71,6 +71,37 @@ public class SelectScenePanel : BasePanel, IPanelShortcuts
         if (m_ButtonItems.Count == 0) return;
         var tab = GameMgr.Instance?.GameType == GameType.Explorer && m_ButtonItems.Count > 1 ? m_ButtonItems[1] : m_ButtonItems[0];
         tab?.DefaultInit();
+        // The list opens where the player left it, not on the first page every time.
+        var mgr = GameMgr.Instance;
+        var resume = mgr != null ? ResumeRow(mgr) : null;
+        if (resume != null && mgr!.CurStructureEntity?.Id != resume.Id) mgr.SelectScene(resume);
+    }
+
+    /// <summary>A level whose countdown has run (started from here, or reached through a victory's Next).</summary>
+    private int m_LastPlayedId;
+
+    private void OnCountdown(int left)
+    {
+        var entity = GameMgr.Instance?.CurStructureEntity;
+        if (entity != null) m_LastPlayedId = entity.Id;
+    }
+
+    /// <summary>
+    /// The row the list opens on for the current kind: the level last played of that kind; otherwise, for the
+    /// normal levels, the one the saved progress has reached (the next to play). None: the kind's first row.
+    /// </summary>
+    public WiringTableTable? ResumeRow(GameMgr mgr)
+    {
+        bool explorer = mgr.GameType == GameType.Explorer;
+        var rows = explorer ? mgr.ExplorerWirings : mgr.NormalWirings;
+        foreach (var row in rows)
+            if (row.Id == m_LastPlayedId) return row;
+        if (explorer) return null;
+        int reached = mgr.PlayerInfo?.LevelId ?? 0;
+        WiringTableTable? next = null;
+        foreach (var row in rows)
+            if (row.Id <= reached) next = row;
+        return next;
     }
 
     public override void RegisterEvents()
@@ -82,6 +113,7 @@ public class SelectScenePanel : BasePanel, IPanelShortcuts
         if (m_Subscribed == null) return;
         m_Subscribed.OnSelectSceneTableChangeNotify += UpdateSceneItems;
         m_Subscribed.OnGameTypeChangeNotify += UpdateButtonItems;
+        m_Subscribed.OnCutDownChangeNotify += OnCountdown;
     }
 
     public override void UnRegisterEvents()
@@ -93,6 +125,7 @@ public class SelectScenePanel : BasePanel, IPanelShortcuts
         {
             m_Subscribed!.OnSelectSceneTableChangeNotify -= UpdateSceneItems;
             m_Subscribed.OnGameTypeChangeNotify -= UpdateButtonItems;
+            m_Subscribed.OnCutDownChangeNotify -= OnCountdown;
         }
         m_Subscribed = null;
     }

@@ -40,6 +40,8 @@ public static class UiStyle
 {
     public static readonly Color PanelColor = Hex("#1B2633E8");
     public static readonly Color CardColor = Hex("#2A3A4CE0");
+    /// <summary>A card under the pointer (a level entry a click would take).</summary>
+    public static readonly Color CardLitColor = Hex("#4A6789F0");
     public static readonly Color ShadeColor = Hex("#0A0F1699");
     public static readonly Color PrimaryColor = Hex("#F4A83A");
     public static readonly Color SecondaryColor = Hex("#3E6189");

@@ -10,6 +10,11 @@ public class VictoryPanel : BasePanel, IPanelShortcuts
     /// <summary>A second way on, doing the same as <see cref="NextBtn"/>.</summary>
     public UIButton? EscBtn;
     public RichLabel? NextTxt;
+    public const string NextIconPath = "Sprites/Icons/Next";
+    public const string BackIconPath = "Sprites/Icons/Back";
+
+    /// <summary>The picture on <see cref="NextBtn"/>.</summary>
+    public Image? NextIcon => NextBtn?.GetComponentInChildren<UiSpriteRef>(true)?.GetComponent<Image>();
 
     public Button? MainButton => NextBtn;
     public Button? BackButton => EscBtn;
@@ -25,7 +30,17 @@ public class VictoryPanel : BasePanel, IPanelShortcuts
     {
         // Set before every opening, to what the button does: an explorer level, or the last level's Combine stage,
         // has no next stage to offer and leads back to the menu.
-        if (NextTxt != null) NextTxt.Text = GameMgr.Instance?.HasNextStage() == true ? "Next" : "Back";
+        bool back = GameMgr.Instance?.HasNextStage() != true;
+        if (NextTxt != null) NextTxt.Text = back ? "Back" : "Next";
+        // The button's picture says what it does: a way back is an arrow back, never a skip forward.
+        // On the first opening the icon's own loader has not run yet: it is given the path to load as well.
+        var iconRef = NextBtn?.GetComponentInChildren<UiSpriteRef>(true);
+        if (iconRef != null)
+        {
+            iconRef.Path = back ? BackIconPath : NextIconPath;
+            var image = iconRef.GetComponent<Image>();
+            if (image != null && UiSprite.Load(iconRef.Path) is { } sprite) image.Sprite = sprite;
+        }
         InitLanguage();
     }
 

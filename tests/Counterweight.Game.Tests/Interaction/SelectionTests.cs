@@ -211,36 +211,54 @@ public class SelectionTests : LevelFixture
         Assert.Equal(3, Mgr.AxisLines.Count);
         Assert.Equal(9, Mgr.lineOffsetPoss.Count);
         var centre = plank.Transform.Position;
-        Assert.Equal(centre, Mgr.AxisLines[1].GetPosition(0));
-        Assert.Equal(centre + new System.Numerics.Vector3(0, 5, 0), Mgr.AxisLines[1].GetPosition(1));
+        // Just out of the plank (2 × 0.2 × 1, seen from its centre) along each axis, not across the screen.
+        var reach = new Vector3(1f, 0.1f, 0.5f) + new Vector3(0.35f);
+        for (int k = 0; k < 3; k++)
+        {
+            Assert.Equal(centre, Mgr.AxisLines[k].GetPosition(0));
+            AssertNear(centre + new[] { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ }[k] * reach[k], Mgr.AxisLines[k].GetPosition(1));
+        }
+        // Turned a quarter about the vertical, the plank reaches 0.5 along X and 1 along Z: the lines follow.
+        plank.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        Host.Frame();
+        AssertNear(centre + Vector3.UnitX * 0.85f, Mgr.AxisLines[0].GetPosition(1));
+        AssertNear(centre + Vector3.UnitZ * 1.35f, Mgr.AxisLines[2].GetPosition(1));
         Mgr.ResetSelectTarget();
         Assert.All(Mgr.AxisLines, l => Assert.Equal(0, l.PositionCount));
     }
 
     [Fact]
-    public void Explorer_draws_a_cross_at_each_fixed_model_and_keeps_it()
+    public void Explorer_shows_a_cross_only_at_the_model_of_the_selected_point_and_only_while_it_is_selected()
     {
-        WriteFile("Models/Fixed.json", """
-        { "objects": [ { "name": "Level", "children": [
-          { "name": "Post", "position": [0, 1, 0], "components": [ { "type": "BoxCollider" }, { "type": "Model", "fields": { "CanSelect": false } } ],
-            "children": [ { "name": "PostAxis", "position": [0, 2, 0] } ] } ] } ] }
-        """);
         BuildMainScene(GameType.Explorer, m => m.AxisLinePrefab = MakeAxisTemplate());
-        var row = TableManager.Instance!.GetTableById<WiringTableTable>(ExplorerLevel)!;
-        row.PrefabPath = "Models/Fixed";
-        try
+        StartLevel(ExplorerLevel);
+        Host.RunUntil(() => !Mgr.StarGameCutDowning, 3);
+        Assert.All(Mgr.AxisLines, l => Assert.Equal(0, l.PositionCount)); // nothing selected: no lines
+
+        Mgr.SelectTarget(A("AnchorHL")); // a hook's point: the hook is no model
+        Host.Frame();
+        Assert.All(Mgr.AxisLines, l => Assert.Equal(0, l.PositionCount));
+        Mgr.ResetSelectTarget();
+
+        Mgr.SelectTarget(A("AnchorL")); // on the plank: its cross, centred on its axis root
+        Host.Frame();
+        Assert.Equal(6, Mgr.AxisLines.Count);
+        var centre = GameObject.Find("AxisRoot")!.Transform.Position;
+        // The axis root is 0.5 above the plank and its cargo hangs 0.5 below it: each line reaches just past
+        // the plank's edge on its side (upwards the plank is already below the root), downwards past the cargo.
+        var ends = new[] { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitX, -Vector3.UnitY, -Vector3.UnitZ };
+        var reach = new[] { 1f, 0f, 0.5f, 1f, 1f, 0.5f };
+        for (int k = 0; k < 6; k++)
         {
-            StartLevel(ExplorerLevel);
-            Assert.Equal(6, Mgr.AxisLines.Count);
-            Assert.Equal(36, Mgr.lineOffsetPoss.Count);
-            var axisCentre = GameObject.Find("PostAxis")!.Transform.Position;
-            Assert.Equal(axisCentre, Mgr.AxisLines[5].GetPosition(0));
-            Assert.Equal(axisCentre - new System.Numerics.Vector3(0, 0, 5), Mgr.AxisLines[5].GetPosition(1));
-            Mgr.ClearCoordinateAxis();
-            Assert.All(Mgr.AxisLines, l => Assert.Equal(2, l.PositionCount));
+            Assert.Equal(centre, Mgr.AxisLines[k].GetPosition(0));
+            AssertNear(centre + ends[k] * (reach[k] + 0.35f), Mgr.AxisLines[k].GetPosition(1));
         }
-        finally { row.PrefabPath = "Models/TwoRopes"; }
+        Mgr.ResetSelectTarget();
+        Assert.All(Mgr.AxisLines, l => Assert.Equal(0, l.PositionCount));
     }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 
     [Fact]
     public void An_anchor_left_selected_in_a_level_that_was_left_is_not_paired_with_the_next_levels_anchor()
@@ -259,36 +277,6 @@ public class SelectionTests : LevelFixture
         Mgr.SelectTarget(A("AnchorHL"));
         Assert.Equal(1, Mgr.CurStructureEntity.CurConnectedCount);
         Assert.Empty(Errors);
-    }
-
-    [Fact]
-    public void With_two_fixed_models_the_cross_lines_sit_under_the_first_and_show_the_last()
-    {
-        WriteFile("Models/TwoPosts.json", """
-        { "objects": [ { "name": "Level", "children": [
-          { "name": "PostA", "position": [-2, 1, 0], "components": [ { "type": "BoxCollider" }, { "type": "Model", "fields": { "CanSelect": false } } ],
-            "children": [ { "name": "PostAAxis", "position": [0, 2, 0] } ] },
-          { "name": "PostB", "position": [2, 1, 0], "components": [ { "type": "BoxCollider" }, { "type": "Model", "fields": { "CanSelect": false } } ],
-            "children": [ { "name": "PostBAxis", "position": [0, 3, 0] } ] } ] } ] }
-        """);
-        BuildMainScene(GameType.Explorer, m => m.AxisLinePrefab = MakeAxisTemplate());
-        var row = TableManager.Instance!.GetTableById<WiringTableTable>(ExplorerLevel)!;
-        row.PrefabPath = "Models/TwoPosts";
-        try
-        {
-            StartLevel(ExplorerLevel);
-            Assert.Equal(6, Mgr.AxisLines.Count);
-            var first = GameObject.Find("PostA")!.Transform;
-            Assert.All(Mgr.AxisLines, l => Assert.Same(first, l.Transform.Parent));
-            var centre = GameObject.Find("PostBAxis")!.Transform.Position;
-            var ends = new[] { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitX, -Vector3.UnitY, -Vector3.UnitZ };
-            for (int k = 0; k < 6; k++)
-            {
-                Assert.Equal(centre, Mgr.AxisLines[k].GetPosition(0));
-                Assert.Equal(centre + ends[k] * 5f, Mgr.AxisLines[k].GetPosition(1));
-            }
-        }
-        finally { row.PrefabPath = "Models/TwoRopes"; }
     }
 
     [Fact]

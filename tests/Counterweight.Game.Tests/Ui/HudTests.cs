@@ -31,6 +31,8 @@ public sealed class HudTests : ShippedUiFixture
     [InlineData(GameType.Combine, 0, 20, 19, "19/20", 0.95f, true)]
     [InlineData(GameType.Combine, 0, 20, 20, "20/20", 1f, false)]
     [InlineData(GameType.Combine, 0, 0, 0, "0/0", 1f, false)]
+    [InlineData(GameType.Explorer, 0, 0, 0, "0", 1f, false)] // Explorer has no total: the ropes made, never "2/0"
+    [InlineData(GameType.Explorer, 0, 0, 2, "2", 1f, false)]
     public void The_rope_counter_follows_the_watched_record(GameType type, int falseLines, int realLines, int count, string text, float slider, bool effect)
     {
         Load(Language.EN);

@@ -188,4 +188,77 @@ public sealed class LevelSelectionTests : ContentTestBase
         Assert.Equal(pager.PageCount - 1, pager.Page);
         OnlyPageShown();
     }
+
+    [Fact]
+    public void The_selection_opens_on_the_level_last_played_or_else_on_the_next_to_play_and_on_its_page()
+    {
+        AddNormalRows(40);
+        var rows = m_Mgr.NormalWirings;
+        var pager = m_Panel.Pager!;
+        m_Mgr.PlayerInfo!.SetLevelId(rows[30].Id);
+        m_Panel.Close();
+        m_Panel.Open();
+        m_Host.Frame();
+        Assert.Equal(rows[30].Id, m_Mgr.CurStructureEntity!.Id); // never played this run: the next to play
+        Assert.Equal(30 / pager.PerPage, pager.Page);
+        Assert.True(pager.Page > 0);
+
+        Assert.True(LevelStarter.Start(rows[5].Id, GameType.Cut));
+        Assert.True(m_Host.RunUntil(() => m_Mgr.GameState == GameState.Ing && !m_Mgr.StarGameCutDowning, 15));
+        m_Mgr.ComeToMainMenu();
+        m_Host.Frame();
+        Assert.True(m_Panel.IsOpen);
+        Assert.Equal(rows[5].Id, m_Mgr.CurStructureEntity!.Id); // back from a level: that level
+        Assert.Equal(5 / pager.PerPage, pager.Page);
+
+        var explorer = m_Mgr.ExplorerWirings[^1];
+        Assert.True(LevelStarter.Start(explorer.Id, GameType.Explorer));
+        Assert.True(m_Host.RunUntil(() => m_Mgr.GameState == GameState.Ing && !m_Mgr.StarGameCutDowning, 15));
+        m_Mgr.ComeToMainMenu();
+        m_Host.Frame();
+        Assert.Equal(explorer.Id, m_Mgr.CurStructureEntity!.Id);
+        Assert.Equal(GameType.Explorer, m_Mgr.GameType);
+    }
+
+    [Fact]
+    public void The_page_buttons_are_one_pair_of_arrows()
+    {
+        var pager = m_Panel.Pager!;
+        Vector4 IconOf(UIButton button) => button.GetComponentInChildren<UiSpriteRef>(true)!.GetComponent<Image>()!.Sprite!.Rect;
+        Assert.Equal(UiSprite.Load("Sprites/Icons/Back")!.Rect, IconOf(pager.PrevBtn!));
+        Assert.Equal(UiSprite.Load("Sprites/Icons/Forward")!.Rect, IconOf(pager.NextBtn!));
+        Assert.NotEqual(UiSprite.Load("Sprites/Icons/Next")!.Rect, IconOf(pager.NextBtn!)); // the skip icon is the victory's Next
+    }
+
+    [Fact]
+    public void The_entry_under_the_pointer_is_lit_and_only_while_the_pointer_is_over_it()
+    {
+        var items = Shown(m_Panel.NormalLevelItems);
+        Assert.True(items.Count >= 2);
+        Color Card(SceneItem item) => item.GetComponent<Image>()!.DrawColor;
+        float Lightness(Color c) => c.R + c.G + c.B;
+        var unlit = Card(items[1]);
+
+        m_Host.Input.Pointer = UiInput.ScreenCenter(items[0].ItemButton!);
+        m_Host.Frame();
+        Assert.True(items[0].Lit);
+        Assert.False(items[1].Lit);
+        // Clearly lighter than its neighbour, not the few per cent a button's own hover tint gives.
+        Assert.True(Lightness(Card(items[0])) > Lightness(unlit) * 1.4f, $"lit {Card(items[0])} against {unlit}");
+
+        m_Host.Input.Pointer = UiInput.ScreenCenter(items[1].ItemButton!);
+        m_Host.Frame();
+        Assert.False(items[0].Lit);
+        Assert.True(items[1].Lit);
+        Assert.Equal(unlit, Card(items[0]));
+
+        // Closed under the pointer (the pointer leaves while it is closed), the panel opens with no entry lit.
+        m_Panel.Close();
+        m_Host.Frame();
+        m_Host.Input.Pointer = new Vector2(1f, 1f);
+        m_Host.Frame();
+        m_Panel.Open();
+        m_Host.Frame();
+        Assert.All(Shown(m_Panel.NormalLevelItems), i => Assert.False(i.Lit));
+    }
 }

@@ -20,6 +20,7 @@ public sealed class ResultAndSettingPanelTests : ShippedUiFixture
         Host.Frame();
         Assert.True(Ui.VictoryPanel!.IsOpen);
         Assert.Equal(caption, Ui.VictoryPanel.NextTxt!.Text);
+        Assert.Equal(UiSprite.Load(VictoryPanel.BackIconPath)!.Rect, Ui.VictoryPanel.NextIcon!.Sprite!.Rect); // not the skip icon
         UiInput.Click(Ui.VictoryPanel.NextBtn);
         Assert.False(Ui.VictoryPanel.IsOpen);
         Assert.True(Ui.SelectScenePanel!.IsOpen);
@@ -38,6 +39,7 @@ public sealed class ResultAndSettingPanelTests : ShippedUiFixture
         Mgr.GameSuccess();
         Host.Frame();
         Assert.Equal(next, Ui.VictoryPanel!.NextTxt!.Text);
+        Assert.Equal(UiSprite.Load(VictoryPanel.NextIconPath)!.Rect, Ui.VictoryPanel.NextIcon!.Sprite!.Rect);
         UiInput.Click(Ui.VictoryPanel.NextBtn);
         Assert.Equal((last.Id, GameType.Combine), (Mgr.CurStructureEntity!.Id, Mgr.GameType));
         Assert.Equal((last.Id, GameType.Combine), (Mgr.PlayerInfo.LevelId, Mgr.PlayerInfo.GameType));
@@ -48,6 +50,7 @@ public sealed class ResultAndSettingPanelTests : ShippedUiFixture
         Mgr.GameSuccess();
         Host.Frame();
         Assert.Equal(back, Ui.VictoryPanel.NextTxt.Text);
+        Assert.Equal(UiSprite.Load(VictoryPanel.BackIconPath)!.Rect, Ui.VictoryPanel.NextIcon!.Sprite!.Rect);
         UiInput.Click(Ui.VictoryPanel.EscBtn);
         Assert.True(Ui.SelectScenePanel!.IsOpen);
         Assert.Equal(GameState.None, Mgr.GameState);
