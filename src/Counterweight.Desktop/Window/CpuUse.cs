@@ -18,16 +18,22 @@ public sealed class CpuUse
     {
         m_Started = true;
         m_StartFrame = frame;
-        m_StartCpu = Process.GetCurrentProcess().TotalProcessorTime;
+        m_StartCpu = ProcessCpu();
         m_StartWall = Stopwatch.GetTimestamp();
     }
 
     public void Stop(int frame)
     {
         if (!m_Started) return;
-        m_Cpu = Process.GetCurrentProcess().TotalProcessorTime - m_StartCpu;
+        m_Cpu = ProcessCpu() - m_StartCpu;
         m_Wall = Stopwatch.GetTimestamp() - m_StartWall;
         m_Frames = frame - m_StartFrame;
+    }
+
+    private static TimeSpan ProcessCpu()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.TotalProcessorTime;
     }
 
     public double CpuSeconds => m_Cpu.TotalSeconds;

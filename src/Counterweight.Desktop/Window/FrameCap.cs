@@ -34,6 +34,9 @@ public sealed class FrameCap
         return displayHz > 0 ? Math.Min(cap, displayHz) : cap;
     }
 
+    /// <summary>The display's refresh rate as last read, 0 where it is not known.</summary>
+    public int DisplayHz { get; private set; }
+
     /// <summary>Gives the pacer the cap when it is new or the preferences changed since; true when it looked again.</summary>
     public bool Apply(FramePacer pacer)
     {
@@ -41,7 +44,8 @@ public sealed class FrameCap
         if (m_Applied && version == m_SeenVersion) return false;
         m_Applied = true;
         m_SeenVersion = version;
-        pacer.SetCap(Resolve(m_Option, PlayerPrefs.GetInt(FrameCapPreference.Key, FrameCapPreference.Default), m_DisplayHz()));
+        DisplayHz = m_DisplayHz();
+        pacer.SetCap(Resolve(m_Option, PlayerPrefs.GetInt(FrameCapPreference.Key, FrameCapPreference.Default), DisplayHz));
         return true;
     }
 }

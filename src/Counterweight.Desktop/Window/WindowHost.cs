@@ -14,6 +14,7 @@ public sealed class WindowHost : IApplicationServices
     private bool m_QuitRequested;
     private readonly FramePacer m_Pacer = FramePacer.OnStopwatch();
     private readonly CpuUse m_Cpu = new();
+    private FrameCap? m_Cap;
 
     public WindowHost(Options options) { m_Options = options; }
 
@@ -74,7 +75,7 @@ public sealed class WindowHost : IApplicationServices
                 Console.WriteLine($"Counterweight stats: {stats.Summary()}");
                 Console.WriteLine($"Counterweight phases: {stats.PhaseSummary()}");
                 Console.WriteLine($"Counterweight frames: {stats.DrawSummary()}");
-                Console.WriteLine($"Counterweight pacing: {m_Pacer.Summary()}");
+                Console.WriteLine($"Counterweight pacing: {m_Pacer.Summary()}; display {(m_Cap?.DisplayHz is > 0 ? $"{m_Cap.DisplayHz} Hz" : "rate unknown")}");
                 Console.WriteLine($"Counterweight {m_Cpu.Summary()}");
             }
             // A trace asked for and not written fails the run, as a screenshot that cannot be saved does.
@@ -101,10 +102,12 @@ public sealed class WindowHost : IApplicationServices
         double turnStart = 0;
         int tracedUploads = 0;
         int lastUploadStall = -UploadStallSpacing;
-        var cap = new FrameCap(m_Options.FrameCap, DisplayRefreshRate);
+        var cap = m_Cap = new FrameCap(m_Options.FrameCap, DisplayRefreshRate);
         int frame = 0;
         for (; ; frame++)
         {
+            // Before the bytes are counted: what reading the process's CPU time allocates lands in the warm-up.
+            if (frame == FrameStats.WarmUpFrames) m_Cpu.Start(frame);
             long nowAllocated = GC.GetAllocatedBytesForCurrentThread();
             if (frame > 0) stats.AddAllocation(nowAllocated - allocated);
             if (trace != null)
@@ -118,7 +121,6 @@ public sealed class WindowHost : IApplicationServices
                 turnStart = turnEnd;
             }
             allocated = nowAllocated;
-            if (frame == FrameStats.WarmUpFrames) m_Cpu.Start(frame);
             if (RL.Raylib.WindowShouldClose() || m_QuitRequested) break;
             if (limit is { } n && frame >= n) break;
             if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11)) ToggleFullscreen();
