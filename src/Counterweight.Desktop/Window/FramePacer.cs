@@ -13,9 +13,10 @@ namespace Counterweight.Desktop.Window;
 public sealed class FramePacer
 {
     /// <summary>
-    /// The last part of a wait spent yielding rather than asleep: a millisecond covers the wake-up lateness measured
-    /// on an idle machine and most of it at load 20 (the overshoot is printed by --stats), and it is the rounding of a
-    /// sleep, which counts whole milliseconds.
+    /// The last part of a wait spent yielding rather than asleep. A sleep counts whole milliseconds and woke late by
+    /// 0.14–0.43 ms on average on the 15-core machine at load 27–90 (the worst 4–12 ms: nothing covers those), so a
+    /// millisecond covers the usual lateness while the yielding stays about a tenth of a core at 60 fps; --stats
+    /// prints both latenesses.
     /// </summary>
     public const double YieldSeconds = 0.001;
 
