@@ -28,6 +28,12 @@ internal static class DirectJitterRopes
         return !ba.Connections.Contains(bb);
     }
 
+    /// <summary>Pairs of proxies whose boxes overlap and that the filter let through: what the narrow phase is offered.</summary>
+    public static int CandidatePairs(JWorld world) => world.DynamicTree.HashSetInfo.Item2;
+
+    /// <summary>The same count in our layer's world.</summary>
+    public static int CandidatePairs(PhysicsWorld ours) => CandidatePairs(ours.Jitter);
+
     public static JWorld Build(int ropes, int links, int settleSteps = 50)
     {
         var s = new PhysicsSettings { AllowSleeping = false };

@@ -177,13 +177,7 @@ internal static class PhysicsBench
         physics.Settings.AllowSleeping = false;
         physics.Settings.MultithreadBodies = multithread ? 1 : 0;
         physics.ApplySettings();
-        for (int r = 0; r < ropes; r++)
-        {
-            var top = new Vector3(r * 1.5f, 10, 0);
-            var links = RopeRig.Links(RopeRig.Anchor(top), Links, lockRotation: false);
-            var load = RopeRig.Block($"Load{r}", top - new Vector3(0, Links * RopeRig.Spacing + 0.15f, 0), new Vector3(0.3f, 0.3f, 0.3f), 1f);
-            RopeRig.Hang(load, new Vector3(0, 0.15f, 0), links[^1]);
-        }
+        RopeRig.LoadedRopes(ropes, Links);
         host.Frames(settleSteps);
         using var direct = DirectJitterRopes.Build(ropes, Links, settleSteps);
         var times = new double[steps];
@@ -216,7 +210,7 @@ internal static class PhysicsBench
             ratios[b] = Median(times.AsSpan(b * block, block)) / Median(directTimes.AsSpan(b * block, block));
         return new Cost(Median(times), Median(directTimes), Median(ratios), Median(layer), allocated / (double)steps, phases, directPhases,
             $"ours: {Shape(physics.Jitter)}; bare: {Shape(direct)}",
-            $"{physics.Jitter.DynamicTree.HashSetInfo.Item2}/{direct.DynamicTree.HashSetInfo.Item2}");
+            $"{DirectJitterRopes.CandidatePairs(physics)}/{DirectJitterRopes.CandidatePairs(direct)}");
     }
 
     /// <summary>How many neighbouring islands follow the order of their first bodies: the solver walks islands in list order.</summary>

@@ -8,6 +8,7 @@ public static class Program
         ["physics"] = PhysicsBench.Run,
         ["level"] = LevelBench.Run,
         ["render"] = RenderBench.Run,
+        ["pacing"] = PacingBench.Run,
         ["fuzz"] = FuzzBench.Run,
         ["alloc"] = AllocBench.Run,
     };

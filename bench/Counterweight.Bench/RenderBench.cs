@@ -7,16 +7,30 @@ namespace Counterweight.Bench;
 
 /// <summary>
 /// Frame cost in the real window: every level of the table in each of its stages, played by its winning input script
-/// for a fixed number of frames, each in its own run of the game program with --stats, plus an empty scene before and
-/// after (the floor a present costs on this display) to which every case is compared. Needs a display (DISPLAY).
-/// Options: --frames N (default 600), --sizes WxH,WxH (default 1280x720,1920x1080), --levels ID,ID (default all),
-/// --repeat N (runs per case, the median run is shown; default 1).
+/// for a fixed number of frames, each in its own run of the game program with --stats and no frame cap, each beside
+/// a run of the empty scene (the floor a present costs on this display) to which it is compared: the machine's load
+/// moves the floor within minutes, so a floor measured only at the start and the end of a long pass is not the
+/// floor of the cases in the middle. Needs a display (DISPLAY).
 /// </summary>
 internal static partial class RenderBench
 {
+    public const string Help = """
+        render: frame cost of every level and stage in the game's window, each case beside an empty-scene run
+        usage: Counterweight.Bench render [options]   (needs DISPLAY, for example Xvfb :99)
+          --frames N          frames per run (default 600)
+          --sizes WxH,WxH     window sizes (default 1280x720,1920x1080)
+          --levels ID,ID      levels to play (default: every level of the table)
+          --repeat N          runs per case and per floor, the median shown (default 1)
+          --program PATH      the game program to run (default: the one built beside the bench)
+          --help              this text
+        columns: median and p99 frame time (ms); fps = frames shown / their seconds (1 / mean frame time, as --stats
+        prints it); floor = the empty scene's median measured just before the case; ratio = median / floor.
+        """;
+
     private sealed record Case(string Name, string[] Args);
 
-    private sealed record Result(double MedianMs, double P99Ms, double MeanFps, long AllocMedian, double AllocMean, double[] Phases, Frames? Frames);
+    /// <summary>One run's --stats; <see cref="Fps"/> is the program's own figure, so the bench and the game agree.</summary>
+    private sealed record Result(double MedianMs, double P99Ms, double Fps, long AllocMedian, double AllocMean, double[] Phases, Frames? Frames);
 
     /// <summary>The start and steady play apart, and what a frame draws (absent from programs built before they were counted).</summary>
     private sealed record Frames(double SteadyP99Ms, double WorstStartMs, int DrawCalls, int Triangles);
@@ -27,8 +41,10 @@ internal static partial class RenderBench
         string[] sizes = ["1280x720", "1920x1080"];
         HashSet<int>? only = null;
         string program = GameProgram();
-        for (int i = 0; i + 1 < args.Length; i += 2)
+        if (args.Contains("--help") || args.Contains("-h")) { Console.WriteLine(Help); return; }
+        for (int i = 0; i < args.Length; i += 2)
         {
+            if (i + 1 >= args.Length) throw new ArgumentException($"render: {args[i]} needs a value (see --help)");
             switch (args[i])
             {
                 case "--frames": frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
@@ -36,7 +52,7 @@ internal static partial class RenderBench
                 case "--sizes": sizes = args[i + 1].Split(','); break;
                 case "--levels": only = args[i + 1].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToHashSet(); break;
                 case "--program": program = Path.GetFullPath(args[i + 1]); break;
-                default: throw new ArgumentException($"render: unknown option {args[i]}");
+                default: throw new ArgumentException($"render: unknown option {args[i]} (see --help)");
             }
         }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -49,15 +65,18 @@ internal static partial class RenderBench
         {
             Console.WriteLine($"render {size}, {frames} frames per case, load {Load()}");
             Console.WriteLine(FormattableString.Invariant(
-                $"{"case",-18} {"median",7} {"p99",7} {"fps",6} {"ratio",6} | {"physics",7} {"logic",6} {"shadow",6} {"3d",6} {"ui",6} {"present",7} | {"p99 60+",7} {"start",7} {"calls",5} {"tris",6} | alloc B/frame"));
-            Console.WriteLine("(p99 60+: 99th percentile after the first 60 frames; start: the worst of those 60, the level being built)");
-            var before = Measure(program, new Case("empty (before)", ["--scene", "Empty"]), size, frames, repeat);
-            Print(before.Name, before.Result, null);
-            var rows = cases.Select(c => (c.Name, Measure(program, c, size, frames, repeat).Result)).ToList();
-            var after = Measure(program, new Case("empty (after)", ["--scene", "Empty"]), size, frames, repeat);
-            double floor = (before.Result?.MedianMs + after.Result?.MedianMs) / 2 ?? double.NaN;
-            foreach (var (name, r) in rows) Print(name, r, floor);
-            Print(after.Name, after.Result, null);
+                $"{"case",-18} {"median",7} {"p99",7} {"fps",6} {"floor",6} {"ratio",6} | {"physics",7} {"logic",6} {"shadow",6} {"3d",6} {"ui",6} {"present",7} | {"p99 60+",7} {"start",7} {"calls",5} {"tris",6} | alloc B/frame"));
+            Console.WriteLine("(fps: frames / seconds; floor: the empty scene's median just before the case; p99 60+: 99th percentile after the first 60 frames; start: the worst of those 60, the level being built)");
+            var floors = new List<double>();
+            foreach (var c in cases)
+            {
+                // The floor and the case in turn, so both see the same load.
+                var (floor, row) = MeasureBeside(program, c, size, frames, repeat);
+                if (floor != null) floors.Add(floor.MedianMs);
+                Print(c.Name, row, floor?.MedianMs);
+            }
+            if (floors.Count > 0)
+                Console.WriteLine(FormattableString.Invariant($"floor {size}: {floors.Count} empty-scene runs, median {Median(floors):F2} ms, from {floors.Min():F2} to {floors.Max():F2} ms"));
             Console.WriteLine($"load after {size}: {Load()}");
         }
     }
@@ -84,17 +103,35 @@ internal static partial class RenderBench
         return cases;
     }
 
-    /// <summary>The run with the median frame time of <paramref name="repeat"/> runs (null if every run failed).</summary>
-    private static (string Name, Result? Result) Measure(string program, Case c, string size, int frames, int repeat)
+    private static readonly Case EmptyScene = new("empty", ["--scene", "Empty"]);
+
+    /// <summary>
+    /// <paramref name="repeat"/> pairs of runs, an empty scene and then the case: the median run of each (null where
+    /// every run failed).
+    /// </summary>
+    private static (Result? Floor, Result? Case) MeasureBeside(string program, Case c, string size, int frames, int repeat)
     {
+        var floors = new List<Result>();
         var runs = new List<Result>();
         for (int i = 0; i < repeat; i++)
         {
-            var r = RunOnce(program, c, size, frames);
-            if (r != null) runs.Add(r);
+            if (RunOnce(program, EmptyScene, size, frames) is { } f) floors.Add(f);
+            if (RunOnce(program, c, size, frames) is { } r) runs.Add(r);
         }
+        return (MedianRun(floors), MedianRun(runs));
+    }
+
+    private static Result? MedianRun(List<Result> runs)
+    {
         runs.Sort((a, b) => a.MedianMs.CompareTo(b.MedianMs));
-        return (c.Name, runs.Count > 0 ? runs[runs.Count / 2] : null);
+        return runs.Count > 0 ? runs[runs.Count / 2] : null;
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.OrderBy(v => v).ToList();
+        int n = sorted.Count;
+        return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
     }
 
     private static Result? RunOnce(string program, Case c, string size, int frames)
@@ -108,7 +145,8 @@ internal static partial class RenderBench
             };
             foreach (var a in c.Args) psi.ArgumentList.Add(a);
             // The default (Chinese) edition: in English a directly started level still gets the title panel over it.
-            foreach (var a in new[] { "--windowed", size, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--stats", "--prefs-dir", prefs.FullName })
+            // No frame cap: the bench measures what a frame costs, not how long the cap makes it wait.
+            foreach (var a in new[] { "--windowed", size, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--stats", "--frame-cap", "0", "--prefs-dir", prefs.FullName })
                 psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
             var err = p.StandardError.ReadToEndAsync();
@@ -142,12 +180,13 @@ internal static partial class RenderBench
     {
         if (r == null) { Console.WriteLine($"{name,-18} failed"); return; }
         string ratio = floor is { } f && f > 0 ? (r.MedianMs / f).ToString("F2", CultureInfo.InvariantCulture) : "-";
+        string floorMs = floor is { } fm ? fm.ToString("F2", CultureInfo.InvariantCulture) : "-";
         var ph = r.Phases;
         var fr = r.Frames;
         string frames = fr == null ? FormattableString.Invariant($"{"-",7} {"-",7} {"-",5} {"-",6}")
             : FormattableString.Invariant($"{fr.SteadyP99Ms,7:F2} {fr.WorstStartMs,7:F1} {fr.DrawCalls,5} {fr.Triangles,6}");
         Console.WriteLine(FormattableString.Invariant(
-            $"{name,-18} {r.MedianMs,7:F2} {r.P99Ms,7:F2} {1000 / r.MedianMs,6:F1} {ratio,6} | {ph[0],7:F2} {ph[1],6:F2} {ph[2],6:F2} {ph[3],6:F2} {ph[4],6:F2} {ph[5],7:F2} | {frames} | median {r.AllocMedian}, mean {r.AllocMean:F1}"));
+            $"{name,-18} {r.MedianMs,7:F2} {r.P99Ms,7:F2} {r.Fps,6:F1} {floorMs,6} {ratio,6} | {ph[0],7:F2} {ph[1],6:F2} {ph[2],6:F2} {ph[3],6:F2} {ph[4],6:F2} {ph[5],7:F2} | {frames} | median {r.AllocMedian}, mean {r.AllocMean:F1}"));
     }
 
     private static string Load()

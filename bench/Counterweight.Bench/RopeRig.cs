@@ -68,6 +68,21 @@ internal static class RopeRig
         return j;
     }
 
+    /// <summary>
+    /// The step benchmark's scene through our components: <paramref name="ropes"/> ropes of <paramref name="links"/>
+    /// links side by side, each carrying a 1 kg box; <see cref="DirectJitterRopes"/> builds the same on bare Jitter2.
+    /// </summary>
+    public static void LoadedRopes(int ropes, int links)
+    {
+        for (int r = 0; r < ropes; r++)
+        {
+            var top = new Vector3(r * 1.5f, 10, 0);
+            var chain = Links(Anchor(top), links, lockRotation: false);
+            var load = Block($"Load{r}", top - new Vector3(0, links * Spacing + 0.15f, 0), new Vector3(0.3f, 0.3f, 0.3f), 1f);
+            Hang(load, new Vector3(0, 0.15f, 0), chain[^1]);
+        }
+    }
+
     public static Rigidbody Block(string name, Vector3 at, Vector3 size, float mass)
     {
         var go = new GameObject(name);

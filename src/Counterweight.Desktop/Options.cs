@@ -22,6 +22,8 @@ public sealed class Options
     public bool NoHover;
     /// <summary>CSV file to write every frame's time, phases, allocation and collections to at exit (window only).</summary>
     public string? FrameTrace;
+    /// <summary>Frames per second the window is held to, over the player's preference (0: no cap); null: the preference.</summary>
+    public int? FrameCap;
     public string? Scene;
     public int? Level;
     public string? Type;
@@ -80,6 +82,8 @@ public sealed class Options
           --no-hover             light nothing under the pointer and keep its default shape
           --frame-trace FILE     write every frame's time, phases, allocation and collections to FILE
                                  (CSV) at exit (window only)
+          --frame-cap N          hold the window to at most N frames per second, 0 for none (default:
+                                 the FrameCap preference, 60, never above the display's refresh rate)
           --scene NAME           open the scene document NAME instead of the game
           --level ID             select and start level ID directly
           --type cut|combine|explorer
@@ -151,6 +155,10 @@ public sealed class Options
                     if (Whole(1, 1000) is not int fps) { error = "--fps needs a frame rate from 1 to 1000, for example --fps 30"; return null; }
                     o.Fps = fps;
                     break;
+                case "--frame-cap":
+                    if (Whole(0, 1000) is not int cap) { error = "--frame-cap needs frames per second from 0 (no cap) to 1000, for example --frame-cap 60"; return null; }
+                    o.FrameCap = cap;
+                    break;
                 case "--frames":
                     if (Whole(0, int.MaxValue) is not int frames) { error = "--frames needs a whole number of frames (0 or more)"; return null; }
                     o.Frames = frames;
@@ -214,6 +222,8 @@ public sealed class Options
         // The window's frames last as long as they take; a fixed frame time only exists without one.
         if (o.Fps != null && !o.Headless && !o.VerifyLevels && !analyse) { error = "--fps is for headless runs (add --headless)"; return null; }
         if (o.FrameTrace != null && (o.Headless || o.VerifyLevels || analyse)) { error = "--frame-trace traces the frames of a window (drop --headless)"; return null; }
+        // Headless frames are counted, never waited for: a cap there would only slow the run down.
+        if (o.FrameCap != null && (o.Headless || o.VerifyLevels || analyse)) { error = "--frame-cap holds a window's frames (drop --headless)"; return null; }
         return o;
     }
 }

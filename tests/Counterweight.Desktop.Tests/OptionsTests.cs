@@ -25,6 +25,9 @@ public sealed class OptionsTests
         { "--screenshot out.png", o => o.Screenshot, "out.png" },
         { "--stats", o => o.Stats, true },
         { "--frame-trace run.csv", o => o.FrameTrace, "run.csv" },
+        { "--frame-cap 30", o => o.FrameCap, (int?)30 },
+        { "--frame-cap 0", o => o.FrameCap, (int?)0 },
+        { "--stats", o => o.FrameCap, (int?)null },
         { "--scene Showcase", o => o.Scene, "Showcase" },
         { "--level 1001 --type cut", o => (o.Level, o.Type), ((int?)1001, "cut") },
         { "--level 7", o => (o.Level, o.Type), ((int?)7, (string?)null) },
@@ -74,6 +77,10 @@ public sealed class OptionsTests
     [InlineData("--record", "--record needs")]
     [InlineData("--frame-trace", "--frame-trace needs")]
     [InlineData("--headless --frame-trace t.csv", "--frame-trace traces the frames of a window")]
+    [InlineData("--frame-cap", "--frame-cap needs")]
+    [InlineData("--frame-cap -1", "--frame-cap needs")]
+    [InlineData("--frame-cap 1001", "--frame-cap needs")]
+    [InlineData("--headless --frame-cap 60", "--frame-cap holds a window's frames")]
     [InlineData("--record x.json", "--record goes with --level or --play")]
     [InlineData("--compliance-script", "--compliance-script needs a file")]
     [InlineData("--level 1 --type jump", "--type must be")]

@@ -49,7 +49,8 @@ internal sealed class LevelShots
     public int Run(Func<WindowHost, List<Shot>> plan, Action<WindowHost>? afterAll)
     {
         string prefs = Path.Combine(Path.GetTempPath(), "counterweight-artgen-" + Environment.ProcessId);
-        var options = new Options { Width = m_Width, Height = m_Height, Lang = m_Lang, PrefsDir = prefs };
+        // A capture shows nobody its frames: waiting for a display cadence would only make it slower.
+        var options = new Options { Width = m_Width, Height = m_Height, Lang = m_Lang, PrefsDir = prefs, FrameCap = 0 };
         Startup.Configure(options);
         try
         {

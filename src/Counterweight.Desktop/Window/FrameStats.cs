@@ -120,9 +120,16 @@ public sealed class FrameStats
         return m_Count == 0 ? 0 : s / m_Count;
     }
 
+    /// <summary>
+    /// Frames per second: the frames shown divided by the seconds they took (1 / mean frame time). The one definition
+    /// of the game and its benches: it is what a frame cap holds and what a player sees, where fps at the median
+    /// frame would hide a run's slow frames.
+    /// </summary>
+    public double FramesPerSecond => Mean() > 0 ? 1 / Mean() : 0;
+
     public string Summary() =>
         string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"frames {m_Count}, frame time median {Percentile(0.5) * 1000:F2} ms, p99 {Percentile(0.99) * 1000:F2} ms, {(Mean() > 0 ? 1 / Mean() : 0):F1} fps, " +
+            $"frames {m_Count}, frame time median {Percentile(0.5) * 1000:F2} ms, p99 {Percentile(0.99) * 1000:F2} ms, {FramesPerSecond:F1} fps, " +
             $"managed alloc median {AllocationMedian()} B/frame (mean {AllocationMean():F1}) over {m_ByteCount} frames after {WarmUpFrames}");
 
     /// <summary>One line of the median milliseconds of every phase, in a fixed order a bench can read back.</summary>

@@ -12,6 +12,9 @@ public sealed class WindowHost : IApplicationServices
 {
     private readonly Options m_Options;
     private bool m_QuitRequested;
+    private readonly FramePacer m_Pacer = FramePacer.OnStopwatch();
+    private readonly CpuUse m_Cpu = new();
+    private FrameCap? m_Cap;
 
     public WindowHost(Options options) { m_Options = options; }
 
@@ -89,6 +92,8 @@ public sealed class WindowHost : IApplicationServices
                 Console.WriteLine($"Counterweight stats: {stats.Summary()}");
                 Console.WriteLine($"Counterweight phases: {stats.PhaseSummary()}");
                 Console.WriteLine($"Counterweight frames: {stats.DrawSummary()}");
+                Console.WriteLine($"Counterweight pacing: {m_Pacer.Summary()}; display {(m_Cap?.DisplayHz is > 0 ? $"{m_Cap.DisplayHz} Hz" : "rate unknown")}");
+                Console.WriteLine($"Counterweight {m_Cpu.Summary()}");
             }
             // A trace asked for and not written fails the run, as a screenshot that cannot be saved does.
             if (trace != null && !trace.Save(m_Options.FrameTrace!)) exit = 1;
@@ -117,8 +122,12 @@ public sealed class WindowHost : IApplicationServices
         double turnStart = 0;
         int tracedUploads = 0;
         int lastUploadStall = -UploadStallSpacing;
-        for (int frame = 0; ; frame++)
+        var cap = m_Cap = new FrameCap(m_Options.FrameCap, DisplayRefreshRate);
+        int frame = 0;
+        for (; ; frame++)
         {
+            // Before the bytes are counted: what reading the process's CPU time allocates lands in the warm-up.
+            if (frame == FrameStats.WarmUpFrames) m_Cpu.Start(frame);
             long nowAllocated = GC.GetAllocatedBytesForCurrentThread();
             if (frame > 0) stats.AddAllocation(nowAllocated - allocated);
             if (trace != null)
@@ -156,11 +165,18 @@ public sealed class WindowHost : IApplicationServices
             // one such frame a second: something rebuilt every frame must not slow the game's clock down.
             if (Uploads() != uploadsBefore && frame - lastUploadStall >= UploadStallSpacing) { World.Time.LoadStalled = true; lastUploadStall = frame; }
             if (frame > 0) { stats.AddPhases(World.Phases); stats.AddDraw(Renderer?.DrawCallsLastFrame ?? 0, Renderer?.TrianglesLastFrame ?? 0); }
-            if (lastFrame && m_Options.Screenshot != null && Renderer is { LastCaptureSucceeded: false }) return 1;
+            if (lastFrame && m_Options.Screenshot != null && Renderer is { LastCaptureSucceeded: false }) { m_Cpu.Stop(frame + 1); return 1; }
+            // The frame is presented: wait out the rest of its share of a second (the next frame's time includes the wait).
+            cap.Apply(m_Pacer);
+            m_Pacer.EndFrame();
         }
+        m_Cpu.Stop(frame);
         // However the window was closed, a run the game found it cannot go on with ends as a failure.
         return Application.ExitCode;
     }
+
+    /// <summary>The refresh rate of the window's monitor, 0 where raylib does not know it.</summary>
+    private static int DisplayRefreshRate() => Math.Max(0, RL.Raylib.GetMonitorRefreshRate(RL.Raylib.GetCurrentMonitor()));
 
     private const double NominalFrame = 1.0 / 60.0;
     private const int UploadStallSpacing = 60;

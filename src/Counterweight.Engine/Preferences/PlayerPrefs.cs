@@ -15,6 +15,13 @@ public static class PlayerPrefs
     private static Dictionary<string, object> s_Values = new(StringComparer.Ordinal);
     private static bool s_Dirty;
     private static PreferenceFolderLock? s_Lock;
+    private static int s_Version;
+
+    /// <summary>
+    /// Grows whenever a value changes or another folder is opened: what follows a setting (the window's frame cap)
+    /// compares it once a frame instead of reading every value it cares about.
+    /// </summary>
+    public static int Version { get { lock (Gate) return s_Version; } }
 
     /// <summary>$COUNTERWEIGHT_PREFS_DIR, else the user's data folder ($XDG_DATA_HOME or ~/.local/share on Linux) + Counterweight.</summary>
     public static string DefaultDirectory()
@@ -41,6 +48,7 @@ public static class PlayerPrefs
             s_File = new PreferenceFile(Path.GetFullPath(directory));
             s_Values = s_File.Load();
             s_Dirty = false;
+            s_Version++;
         }
     }
 
@@ -69,12 +77,12 @@ public static class PlayerPrefs
 
     public static void DeleteKey(string key)
     {
-        lock (Gate) { Store(); if (s_Values.Remove(key)) s_Dirty = true; }
+        lock (Gate) { Store(); if (s_Values.Remove(key)) { s_Dirty = true; s_Version++; } }
     }
 
     public static void DeleteAll()
     {
-        lock (Gate) { Store(); if (s_Values.Count > 0) { s_Values.Clear(); s_Dirty = true; } }
+        lock (Gate) { Store(); if (s_Values.Count > 0) { s_Values.Clear(); s_Dirty = true; s_Version++; } }
     }
 
     /// <summary>Writes the values if anything changed since the last save; false when the disk refused (logged).</summary>
@@ -182,6 +190,7 @@ public static class PlayerPrefs
             if (s_Values.TryGetValue(key, out var old) && old.Equals(value)) return;
             s_Values[key] = value;
             s_Dirty = true;
+            s_Version++;
         }
     }
 

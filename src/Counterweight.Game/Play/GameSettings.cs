@@ -18,16 +18,16 @@ public static class GameSettings
     public const string OneClickCutKey = "OneClickCut";
     /// <summary>Greater than 0: the HUD shows its row of key hints.</summary>
     public const string KeyHintsKey = "KeyHints";
-    /// <summary>Frames per second the window loop keeps to: 30, 60, 120, or 0 for no cap.</summary>
-    public const string FrameCapKey = "FrameCap";
+    /// <summary>Frames per second the window loop keeps to: 30, 60, 120, or 0 for no cap (the window reads the same key).</summary>
+    public const string FrameCapKey = Data.FrameCapPreference.Key;
 
     public const float DefaultVolume = 1f;
-    public const int DefaultFrameCap = 60;
+    public const int DefaultFrameCap = Data.FrameCapPreference.Default;
     public const int DefaultTextSize = 100;
 
     /// <summary>The window sizes offered; the first is the size the game opens at by default.</summary>
     public static readonly (int Width, int Height)[] WindowSizes = [(1280, 720), (1600, 900), (1920, 1080)];
-    public static readonly int[] FrameCaps = [30, 60, 120, 0];
+    public static readonly int[] FrameCaps = Data.FrameCapPreference.Choices;
     public static readonly int[] TextSizes = [100, 125, 150];
 
     public static float MusicVolume => Volume(MusicVolumeKey);

@@ -64,6 +64,30 @@ public sealed class PlayerPrefsTests : IDisposable
     }
 
     [Fact]
+    public void The_version_moves_on_every_change_and_only_then()
+    {
+        PlayerPrefs.SetInt("cap", 60);
+        var steps = new (string Name, Action Act, bool Changes)[]
+        {
+            ("same value again", () => PlayerPrefs.SetInt("cap", 60), false),
+            ("read", () => PlayerPrefs.GetInt("cap"), false),
+            ("save", () => PlayerPrefs.Save(), false),
+            ("new value", () => PlayerPrefs.SetInt("cap", 30), true),
+            ("another type", () => PlayerPrefs.SetString("cap", "30"), true),
+            ("delete a missing key", () => PlayerPrefs.DeleteKey("none"), false),
+            ("delete", () => PlayerPrefs.DeleteKey("cap"), true),
+            ("reopen the folder", () => PlayerPrefs.Open(m_Dir), true),
+            ("delete all of something", () => { PlayerPrefs.SetInt("x", 1); PlayerPrefs.DeleteAll(); }, true),
+        };
+        foreach (var (name, act, changes) in steps)
+        {
+            int before = PlayerPrefs.Version;
+            act();
+            Assert.True(changes == (PlayerPrefs.Version != before), name);
+        }
+    }
+
+    [Fact]
     public void A_save_keeps_the_previous_file_as_backup_and_leaves_no_temporary_file()
     {
         PlayerPrefs.SetInt("v", 1);
