@@ -32,8 +32,8 @@ public sealed partial class PointerWindowTests
         {
             using var run = new ProgramRun(x.Display, "--level", "1019", "--type", "cut", "--lang", "en", "--prefs-dir", dir,
                 "--debug-log", "--windowed", $"{w}x{h}");
-            Assert.True(WaitFor(() => x.XDoTool("search --name Counterweight").Length > 0, Limit), "no window: " + run.Errors);
-            var window = x.XDoTool("search --name Counterweight").Split('\n')[0];
+            Assert.True(WaitFor(() => x.FindWindow() != null, Limit), "no window: " + run.Errors);
+            var window = x.FindWindow()!;
 
             // The level's first rope hangs about a quarter across, through the middle of the picture. Sweep right
             // over it, again until play has opened (nothing is lit during the countdown).

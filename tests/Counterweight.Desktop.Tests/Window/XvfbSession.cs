@@ -63,6 +63,13 @@ public sealed class XvfbSession : IDisposable
         return output.Result.Trim();
     }
 
+    /// <summary>The program's window, or null while it has none yet (xdotool's search then finds nothing).</summary>
+    public string? FindWindow()
+    {
+        try { return XDoTool("search --name Counterweight").Split('\n')[0]; }
+        catch (InvalidOperationException) { return null; }
+    }
+
     private void Stop()
     {
         if (!m_Server.HasExited) { m_Server.Kill(); m_Server.WaitForExit(); }
