@@ -49,6 +49,58 @@ public sealed class PanelLayoutTests : ShippedUiFixture
         Check(Ui.BeginPanel, screen, $"BeginPanel {language} {width}x{height} {textSize}%");
     }
 
+    public static TheoryData<Language, int, int> LandscapeScreens()
+    {
+        var data = new TheoryData<Language, int, int>();
+        foreach (var lang in new[] { Language.EN, Language.SC })
+            foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) }) data.Add(lang, w, h);
+        return data;
+    }
+
+    /// <summary>
+    /// The HUD in each game type, playing and judging: its texts fit, its buttons stay on the screen apart, and no
+    /// text lies under a button it is not part of (the hint button once covered the row of key hints).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(LandscapeScreens))]
+    public void The_hud_fits_the_screen_and_no_button_covers_another_text(Language language, int width, int height)
+    {
+        Load(language, new Vector2(width, height));
+        var screen = new UiRect(0, 0, width, height);
+        foreach (var (id, type) in new[] { (1001, GameType.Cut), (1012, GameType.Combine), (2001, GameType.Explorer) })
+        {
+            StartLevel(id, type);
+            Host.Frames(2);
+            CheckHud(screen, $"GamePanel {type} {language} {width}x{height}");
+            if (type == GameType.Cut) continue;
+            UiInput.Click(Ui.GamePanel!.ConfirmBtn!);
+            Assert.True(Host.RunUntil(() => Ui.GamePanel.CheckShown, 5));
+            CheckHud(screen, $"GamePanel {type} judging {language} {width}x{height}");
+            Mgr.ComeToMainMenu();
+            Host.Frame();
+        }
+    }
+
+    private void CheckHud(UiRect screen, string where)
+    {
+        const float slack = 0.5f;
+        var hud = Ui.GamePanel!;
+        Check(hud, screen, where);
+        var buttons = hud.GetComponentsInChildren<Button>().Where(b => b.IsActiveAndEnabled && !HiddenByGroup(b)).ToList();
+        foreach (var label in hud.GetComponentsInChildren<Label>())
+        {
+            if (!label.IsActiveAndEnabled || string.IsNullOrEmpty(label.Text) || HiddenByGroup(label)) continue;
+            var r = label.ScreenRect;
+            foreach (var b in buttons)
+            {
+                if (label.Transform.IsChildOf(b.Transform)) continue;
+                var c = b.RectTransform.ScreenRect;
+                bool overlap = r.X < c.XMax - slack && c.X < r.XMax - slack && r.Y < c.YMax - slack && c.Y < r.YMax - slack;
+                Assert.False(overlap, $"{where}: button {b.GameObject.Path} covers the text of {label.GameObject.Path} ('{label.Text}')");
+            }
+        }
+    }
+
     /// <summary>
     /// The Chinese edition as a player meets it: every panel, the HUD in each game type and while judging, and every
     /// label in them, shown or hidden (a part hidden now, such as the judging bar, is shown later as it was translated).
