@@ -140,17 +140,14 @@ public sealed partial class FileFuzzer
         return text.Length <= 400 ? text : text[..400] + "...";
     }
 
-    // Fonts play no part in reading the files under test; leaving them out keeps the copy small. The sounds
-    // are copied: a placed model that plays one must find it, or its play logs a missing clip.
-    private static readonly string[] NotCopied = { "Fonts" };
-
+    // Everything is copied, fonts and sounds too: a damaged model's play can reach a panel whose text needs the
+    // run's font, or a model that plays a clip, and a missing one would log an error the damage did not cause.
     private static void CopyTree(string from, string to)
     {
         Directory.CreateDirectory(to);
         foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
         {
             var relative = Path.GetRelativePath(from, file);
-            if (NotCopied.Contains(relative.Split(Path.DirectorySeparatorChar)[0])) continue;
             var target = Path.Combine(to, relative);
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target, overwrite: true);
