@@ -44,8 +44,8 @@ public sealed partial class World
     public FramePhases Phases { get; } = new();
     /// <summary>When set, every frame books who allocated (a diagnostic: it allocates itself).</summary>
     public AllocationTrace? AllocationTrace { get; set; }
-    public int ScreenWidth { get; set; } = 1280;
-    public int ScreenHeight { get; set; } = 720;
+    public int ScreenWidth { get; set; } = HostDefaults.ScreenWidth;
+    public int ScreenHeight { get; set; } = HostDefaults.ScreenHeight;
 
     /// <summary>Anything a subsystem wants to hang on the world (for example a resource store), by type.</summary>
     public Dictionary<Type, object> Services { get; } = new();

@@ -27,7 +27,7 @@ public static class HeadlessPlay
     /// <param name="settleWhile">After the script, keep playing while this holds and the level has no result yet:
     /// a script that stopped because the structure broke before its last step still gets the level's verdict.</param>
     public static PlayResult Run(InputScript script, int levelId, string type, double limitSeconds = DefaultLimitSeconds,
-        Action<World>? install = null, double frameTime = 1.0 / 60.0, Action<World>? started = null, Func<bool>? settleWhile = null)
+        Action<World>? install = null, double frameTime = HostDefaults.FrameTime, Action<World>? started = null, Func<bool>? settleWhile = null)
     {
         var gameType = LevelStarter.ParseType(type);
         if (gameType == null) return new PlayResult(null, false, $"unknown game type '{type}'");
@@ -54,7 +54,7 @@ public static class HeadlessPlay
     /// first frame is done (a test can stand in for a service the build does not have there).
     /// </summary>
     public static PlayResult RunFromStart(InputScript script, double limitSeconds = DefaultLimitSeconds,
-        Action<World>? install = null, Action<World>? afterLoad = null, double frameTime = 1.0 / 60.0, int width = 1280, int height = 720)
+        Action<World>? install = null, Action<World>? afterLoad = null, double frameTime = HostDefaults.FrameTime, int width = HostDefaults.ScreenWidth, int height = HostDefaults.ScreenHeight)
     {
         BeginNewRun();
         using var host = new HeadlessHost(frameTime, width, height);
