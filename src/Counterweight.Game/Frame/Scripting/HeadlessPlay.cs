@@ -17,12 +17,6 @@ public static class HeadlessPlay
     /// <summary>A script that has not finished after this much game time has failed.</summary>
     public const double DefaultLimitSeconds = 180;
 
-    /// <summary>
-    /// Kept for callers written when services lived in statics: every world is now a run of its own (its
-    /// services, the table store's loaded flag, the application state), so there is nothing to start over.
-    /// </summary>
-    public static void BeginNewRun() { }
-
     /// <param name="started">Called once the level has started, before the script's first frame (observers hook here).</param>
     /// <param name="settleWhile">After the script, keep playing while this holds and the level has no result yet:
     /// a script that stopped because the structure broke before its last step still gets the level's verdict.</param>
@@ -56,7 +50,6 @@ public static class HeadlessPlay
     public static PlayResult RunFromStart(InputScript script, double limitSeconds = DefaultLimitSeconds,
         Action<World>? install = null, Action<World>? afterLoad = null, double frameTime = HostDefaults.FrameTime, int width = HostDefaults.ScreenWidth, int height = HostDefaults.ScreenHeight)
     {
-        BeginNewRun();
         using var host = new HeadlessHost(frameTime, width, height);
         EngineBootstrap.Install(host.World);
         install?.Invoke(host.World);
