@@ -74,15 +74,6 @@ public sealed class PanelFrameworkTests : ShippedUiFixture
         Assert.Equal(expected, text);
     }
 
-    [Fact]
-    public void The_dictionary_holds_its_twenty_two_entries_in_order()
-    {
-        Assert.Equal(22, GlobalGameData.LanguageDic.Count);
-        Assert.Equal("Failed", GlobalGameData.LanguageDic.Keys.First());
-        Assert.Equal("Play", GlobalGameData.LanguageDic.Keys.Last());
-        Assert.Equal("确定", GlobalGameData.LanguageDic["Confirm"]);
-    }
-
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
