@@ -18,8 +18,8 @@ public static class LevelModelWriter
     /// (1/4.45 is 0.2247): an authored rope hangs at its chain's own length, and the difference adds up over a long one.
     /// </summary>
     public const float LinkSpacing = 0.225f;
-    /// <summary>...and its lower end hangs this far below the last link.</summary>
-    public const float WeightDrop = 0.2f;
+    /// <summary>A rope's lower end hangs this far below its last link: the generated lower ends keep their default.</summary>
+    public const float WeightDrop = Physics.ConnectWeight.DefaultDrop;
     /// <summary>How far an authored span may miss a whole number of links.</summary>
     public const float SpanTolerance = 0.01f;
     private const float RopeEndMass = 0.1f;
