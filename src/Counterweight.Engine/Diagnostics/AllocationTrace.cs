@@ -26,7 +26,7 @@ public sealed class AllocationTrace
     public readonly record struct Mark(long Allocated, long Booked);
 
     /// <summary>The names the trace books <see cref="FrameWork"/> under, in its order.</summary>
-    public static readonly string[] WorkNames =
+    private static readonly string[] WorkNames =
         ["physics step", "contact callbacks", "coroutines", "tweens", "render", "destruction and scene loading", "frame-end hooks"];
 
     private readonly Dictionary<(Type?, string), string> m_Names = new();
