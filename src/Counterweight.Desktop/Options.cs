@@ -1,4 +1,5 @@
 using System.Globalization;
+using Counterweight.Engine;
 
 namespace Counterweight.Desktop;
 
@@ -11,8 +12,8 @@ public sealed class Options
     public string? PrefsDir;
     /// <summary>--lang, or null: the saved choice, else the system's locale, decides.</summary>
     public string? Lang;
-    public int Width = 1280;
-    public int Height = 720;
+    public int Width = HostDefaults.ScreenWidth;
+    public int Height = HostDefaults.ScreenHeight;
     /// <summary>--windowed was given: its size wins over the saved window size.</summary>
     public bool WindowedGiven;
     public bool Fullscreen;

@@ -25,8 +25,6 @@ internal static class Startup
         // The preferences are open now, so the player's own choice can win over the locale.
         RunOptions.Language = Game.Data.LanguageChoice.Resolve(options.Lang,
             PlayerPrefs.GetString(Game.Data.LanguageChoice.PrefKey, ""), Environment.GetEnvironmentVariable);
-        RunOptions.Headless = options.Headless;
-        RunOptions.DataDirectory = dir;
     }
 
     /// <summary>

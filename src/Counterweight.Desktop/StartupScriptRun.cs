@@ -31,7 +31,6 @@ internal static class StartupScriptRun
         Startup.Configure(o);
         try
         {
-            HeadlessPlay.BeginNewRun();
             using var host = new HeadlessHost(width: o.Width, height: o.Height);
             EngineBootstrap.Install(host.World);
             if (!Startup.InstallCompliance(host.World, o)) return 1;

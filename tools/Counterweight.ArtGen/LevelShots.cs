@@ -54,7 +54,7 @@ internal sealed class LevelShots
         Startup.Configure(options);
         try
         {
-            var host = new WindowHost(options) { FixedFrameTime = 1.0 / 60 }; // the same poses in every run
+            var host = new WindowHost(options) { FixedFrameTime = HostDefaults.FrameTime }; // the same poses in every run
             Shot? current = null;
             int wait = 0;
             bool capturing = false;

@@ -150,7 +150,7 @@ public sealed class WindowHost : IApplicationServices
             double now = clock.Elapsed.TotalSeconds;
             // After a load (a level built, a scene opened) the next frame plays one ordinary frame, not the load's length.
             bool afterLoad = World.Time.TakeLoadStall();
-            double dt = FixedFrameTime ?? (frame == 0 || afterLoad ? NominalFrame : now - last);
+            double dt = FixedFrameTime ?? (frame == 0 || afterLoad ? HostDefaults.FrameTime : now - last);
             // The statistics keep the real length of every frame, the load's too.
             if (frame > 0) stats.Add(FixedFrameTime ?? now - last);
             last = now;
@@ -178,7 +178,6 @@ public sealed class WindowHost : IApplicationServices
     /// <summary>The refresh rate of the window's monitor, 0 where raylib does not know it.</summary>
     private static int DisplayRefreshRate() => Math.Max(0, RL.Raylib.GetMonitorRefreshRate(RL.Raylib.GetCurrentMonitor()));
 
-    private const double NominalFrame = 1.0 / 60.0;
     private const int UploadStallSpacing = 60;
 
     /// <summary>Meshes and font atlases built so far.</summary>

@@ -26,6 +26,16 @@ public interface IAntiAddictionService
     void LeaveGame();
 }
 
+/// <summary>The codes of the service's messages that the game or the local service acts on.</summary>
+public static class AntiAddictionCodes
+{
+    public const int LoginSuccess = 500;
+    public const int LoggedOut = 1000;
+    public const int TimeLimit = 1030;
+    public const int OpenAlertTip = 1095;
+    public const int RealNameStop = 9002;
+}
+
 /// <summary>The extra fields of a service message, passed on to the game unchanged.</summary>
 public sealed class AntiAddictionExtras
 {

@@ -8,10 +8,6 @@ namespace Counterweight.Engine.Compliance;
 /// </summary>
 public sealed class LocalAntiAddictionService : IAntiAddictionService
 {
-    public const int LoginSuccess = 500;
-    public const int LoggedOut = 1000;
-    public const int RealNameStop = 9002;
-
     /// <summary>A client identifier is 18 letters and digits.</summary>
     public const int ClientIdLength = 18;
 
@@ -89,7 +85,7 @@ public sealed class LocalAntiAddictionService : IAntiAddictionService
         if (usePlatformLogin) Log.Warning("compliance service: this desktop has no platform login; the user is identified on the device");
         m_InGame = false;
         var step = RealNameStep;
-        if (step == null || step.HasAdultVerification) { m_Queue.Enqueue((LoginSuccess, AntiAddictionExtras.Empty)); return; }
+        if (step == null || step.HasAdultVerification) { m_Queue.Enqueue((AntiAddictionCodes.LoginSuccess, AntiAddictionExtras.Empty)); return; }
         if (m_WaitingForRealName) return; // the check is already on screen; its answer lets this user in
         m_WaitingForRealName = true;
         if (!step.Show(OnAdultConfirmed))
@@ -103,7 +99,7 @@ public sealed class LocalAntiAddictionService : IAntiAddictionService
     {
         if (!m_WaitingForRealName) return;
         m_WaitingForRealName = false;
-        m_Queue.Enqueue((LoginSuccess, AntiAddictionExtras.Empty));
+        m_Queue.Enqueue((AntiAddictionCodes.LoginSuccess, AntiAddictionExtras.Empty));
     }
 
     public void EnterGame()
@@ -137,7 +133,7 @@ public sealed class LocalAntiAddictionService : IAntiAddictionService
                 var m = m_Script[m_ScriptIndex++];
                 m_Queue.Enqueue((m.Code, m.Extras));
                 m_NextDue = m_ScriptIndex < m_Script.Count ? m_PlayClock + m_Script[m_ScriptIndex].After : double.PositiveInfinity;
-                if (m.Code is LoggedOut or RealNameStop) m_InGame = false;
+                if (m.Code is AntiAddictionCodes.LoggedOut or AntiAddictionCodes.RealNameStop) m_InGame = false;
             }
         }
         for (int n = m_Queue.Count; n > 0; n--)

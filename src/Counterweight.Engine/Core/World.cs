@@ -44,8 +44,8 @@ public sealed partial class World
     public FramePhases Phases { get; } = new();
     /// <summary>When set, every frame books who allocated (a diagnostic: it allocates itself).</summary>
     public AllocationTrace? AllocationTrace { get; set; }
-    public int ScreenWidth { get; set; } = 1280;
-    public int ScreenHeight { get; set; } = 720;
+    public int ScreenWidth { get; set; } = HostDefaults.ScreenWidth;
+    public int ScreenHeight { get; set; } = HostDefaults.ScreenHeight;
 
     /// <summary>Anything a subsystem wants to hang on the world (for example a resource store), by type.</summary>
     public Dictionary<Type, object> Services { get; } = new();
@@ -116,28 +116,28 @@ public sealed partial class World
         RunLoop(m_LateUpdaters, LoopFlags.LateUpdate);
         var at = trace?.Now() ?? default;
         Coroutines.Tick();
-        if (trace != null) at = trace.Book(at, null, "coroutines");
+        if (trace != null) at = trace.Book(at, FrameWork.Coroutines);
         if (Tweens != null)
         {
             try { Tweens.Update((float)Time.DeltaTime); }
             catch (Exception e) { Log.Exception(e, "Tween update"); }
-            if (trace != null) at = trace.Book(at, null, "tweens");
+            if (trace != null) at = trace.Book(at, FrameWork.Tweens);
         }
         long renderStart = System.Diagnostics.Stopwatch.GetTimestamp();
         if (Renderer != null)
         {
             try { Renderer.Render(this); }
             catch (Exception e) { Log.Exception(e, "Render"); }
-            if (trace != null) at = trace.Book(at, null, "render");
+            if (trace != null) at = trace.Book(at, FrameWork.Render);
         }
         long renderEnd = System.Diagnostics.Stopwatch.GetTimestamp();
         ProcessDestroyQueue();
         CompactLoopLists();
         AdvanceSceneLoad();
         Time.EndFrame();
-        if (trace != null) at = trace.Book(at, null, "destruction and scene loading");
+        if (trace != null) at = trace.Book(at, FrameWork.DestructionAndSceneLoading);
         FrameEnded?.Invoke();
-        if (trace != null) { trace.Book(at, null, "frame-end hooks"); trace.EndFrame(); }
+        if (trace != null) { trace.Book(at, FrameWork.FrameEndHooks); trace.EndFrame(); }
         // Logic is everything of the frame that is neither a physics step nor the renderer's.
         Phases.Add(FramePhase.Physics, physicsTicks);
         Phases.Add(FramePhase.Logic, renderStart - frameStart - physicsTicks + System.Diagnostics.Stopwatch.GetTimestamp() - renderEnd);
@@ -213,9 +213,9 @@ public sealed partial class World
                 try
                 {
                     Physics.Step(Time.FixedDeltaTime);
-                    if (trace != null) mark = trace.Book(mark, null, "physics step");
+                    if (trace != null) mark = trace.Book(mark, FrameWork.PhysicsStep);
                     Physics.DispatchContacts();
-                    trace?.Book(mark, null, "contact callbacks");
+                    trace?.Book(mark, FrameWork.ContactCallbacks);
                 }
                 catch (Exception e) { Log.Exception(e, "Physics step"); }
                 physicsTicks += System.Diagnostics.Stopwatch.GetTimestamp() - physicsStart;

@@ -1,5 +1,17 @@
 namespace Counterweight.Engine;
 
+/// <summary>The world's own work in a frame, outside any behaviour, that the allocation trace books as a source.</summary>
+public enum FrameWork
+{
+    PhysicsStep,
+    ContactCallbacks,
+    Coroutines,
+    Tweens,
+    Render,
+    DestructionAndSceneLoading,
+    FrameEndHooks,
+}
+
 /// <summary>
 /// Who allocated managed memory during a frame: the world measures each behaviour callback, the physics step, the
 /// contact callbacks, coroutines, tweens, the renderer, destruction and the end-of-frame hooks, and books the bytes
@@ -12,6 +24,10 @@ public sealed class AllocationTrace
 {
     /// <summary>A point to book from: the thread's allocation count and the bytes booked so far.</summary>
     public readonly record struct Mark(long Allocated, long Booked);
+
+    /// <summary>The names the trace books <see cref="FrameWork"/> under, in its order.</summary>
+    private static readonly string[] WorkNames =
+        ["physics step", "contact callbacks", "coroutines", "tweens", "render", "destruction and scene loading", "frame-end hooks"];
 
     private readonly Dictionary<(Type?, string), string> m_Names = new();
     private readonly Dictionary<string, long> m_Frame = new();
@@ -55,4 +71,7 @@ public sealed class AllocationTrace
 
     /// <summary>Books from <paramref name="since"/> to now.</summary>
     public Mark Book(Mark since, Type? type, string what) => Book(since, Now(), type, what);
+
+    /// <summary>Books from <paramref name="since"/> to now under the world's own <paramref name="work"/>.</summary>
+    internal Mark Book(Mark since, FrameWork work) => Book(since, Now(), null, WorkNames[(int)work]);
 }

@@ -6,7 +6,7 @@ namespace Counterweight.Engine;
 /// </summary>
 public sealed class HeadlessHost : IDisposable, IApplicationServices
 {
-    public HeadlessHost(double frameTime = 1.0 / 60.0, int width = 1280, int height = 720)
+    public HeadlessHost(double frameTime = HostDefaults.FrameTime, int width = HostDefaults.ScreenWidth, int height = HostDefaults.ScreenHeight)
     {
         FrameTime = frameTime;
         World = new World { ScreenWidth = width, ScreenHeight = height };

@@ -5,10 +5,4 @@ public static class RunOptions
 {
     /// <summary>Language code of the run: "en" or "sc" (Simplified Chinese, the default).</summary>
     public static string Language { get; set; } = "sc";
-
-    /// <summary>True when running without a window and without sound.</summary>
-    public static bool Headless { get; set; }
-
-    /// <summary>Folder of the preferences and the log file.</summary>
-    public static string DataDirectory { get; set; } = "";
 }

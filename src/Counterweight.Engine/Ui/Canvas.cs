@@ -10,7 +10,7 @@ namespace Counterweight.Engine.Ui;
 /// </summary>
 public sealed class Canvas : Behaviour
 {
-    [SerializeField] private Vector2 m_ReferenceResolution = new(1280, 720);
+    [SerializeField] private Vector2 m_ReferenceResolution = new(HostDefaults.ScreenWidth, HostDefaults.ScreenHeight);
     [SerializeField] private float m_MatchWidthOrHeight;
     [SerializeField] private int m_SortOrder;
     [SerializeField] private bool m_Expand;

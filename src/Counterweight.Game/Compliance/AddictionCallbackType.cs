@@ -1,11 +1,13 @@
+using Counterweight.Engine.Compliance;
+
 namespace Counterweight.Game.Compliance;
 
 /// <summary>The compliance service's message codes that the game reacts to or names.</summary>
 public enum AddictionCallbackType
 {
-    CALLBACK_CODE_LOGIN_SUCCESS = 500,
-    CALLBACK_CODE_LOGOUT = 1000,
-    CALLBACK_CODE_TIME_LIMIT = 1030,
-    CALLBACK_CODE_OPEN_ALERT_TIP = 1095,
-    CALLBACK_CODE_REAL_NAME_STOP = 9002,
+    CALLBACK_CODE_LOGIN_SUCCESS = AntiAddictionCodes.LoginSuccess,
+    CALLBACK_CODE_LOGOUT = AntiAddictionCodes.LoggedOut,
+    CALLBACK_CODE_TIME_LIMIT = AntiAddictionCodes.TimeLimit,
+    CALLBACK_CODE_OPEN_ALERT_TIP = AntiAddictionCodes.OpenAlertTip,
+    CALLBACK_CODE_REAL_NAME_STOP = AntiAddictionCodes.RealNameStop,
 }

@@ -10,6 +10,9 @@ namespace Counterweight.Game.Play;
 // Starting the judging, counting the judge time, reacting to a cargo contact and showing the result.
 public partial class GameMgr
 {
+    /// <summary>Seconds between two judging steps: the timer's period and what each step adds to the judged time.</summary>
+    private const float JudgeStep = 0.1f;
+
     /// <summary>In Cut the judging starts by itself once only the needed ropes remain.</summary>
     public void OnCurConnectedCountChange(int count)
     {
@@ -85,14 +88,14 @@ public partial class GameMgr
     {
         if (m_JudgingStarted) return;
         m_JudgingStarted = true;
-        AddLevelTask(0.1f, true, CheckingResult, false);
+        AddLevelTask(JudgeStep, true, CheckingResult, false);
         PlayAudioTable(GlobalGameData.CheckResltId, 0.8f);
     }
 
     /// <summary>One judging step; on the step that reaches the judge time an intact structure wins.</summary>
     public void CheckingResult()
     {
-        m_JudgePassedTime += 0.1f;
+        m_JudgePassedTime += JudgeStep;
         UIManager.Instance?.GamePanel?.ShowCheck(m_JudgePassedTime / GlobalGameData.JudgeTime);
         if (m_JudgePassedTime >= GlobalGameData.JudgeTime)
         {

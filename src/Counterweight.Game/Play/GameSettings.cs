@@ -26,7 +26,7 @@ public static class GameSettings
     public const int DefaultTextSize = 100;
 
     /// <summary>The window sizes offered; the first is the size the game opens at by default.</summary>
-    public static readonly (int Width, int Height)[] WindowSizes = [(1280, 720), (1600, 900), (1920, 1080)];
+    public static readonly (int Width, int Height)[] WindowSizes = [(HostDefaults.ScreenWidth, HostDefaults.ScreenHeight), (1600, 900), (1920, 1080)];
     public static readonly int[] FrameCaps = Data.FrameCapPreference.Choices;
     public static readonly int[] TextSizes = [100, 125, 150];
 

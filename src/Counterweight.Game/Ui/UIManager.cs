@@ -49,9 +49,6 @@ public class UIManager : Singleton<UIManager>
     public Camera? UICamera => m_UICamera;
     public Canvas? UICanvas => m_Canvas;
 
-    /// <summary>The code the compliance service sends when the player has logged in.</summary>
-    public const int CALLBACK_CODE_LOGIN_SUCCESS = 500;
-
     // Replaces the service base: the UI root belongs to the main scene.
     protected override void Awake()
     {
@@ -89,7 +86,7 @@ public class UIManager : Singleton<UIManager>
         if (go.GetComponent<Canvas>() == null)
         {
             var canvas = go.AddComponent<Canvas>();
-            canvas.ReferenceResolution = new System.Numerics.Vector2(1280, 720);
+            canvas.ReferenceResolution = new System.Numerics.Vector2(HostDefaults.ScreenWidth, HostDefaults.ScreenHeight);
             canvas.Expand = true;
         }
         return go.GetComponent<T>();
@@ -138,7 +135,7 @@ public class UIManager : Singleton<UIManager>
     /// </summary>
     public void OnComplianceMessage(int code)
     {
-        if (code != CALLBACK_CODE_LOGIN_SUCCESS) return;
+        if (code != (int)AddictionCallbackType.CALLBACK_CODE_LOGIN_SUCCESS) return;
         var mgr = GameMgr.Instance;
         if (mgr != null && mgr.GameState != GameState.None) mgr.ComeToMainMenu();
         CloseAll();

@@ -43,18 +43,23 @@ public sealed class LocalAntiAddictionServiceTests : IDisposable
         Assert.Equal([500, 1095, 1095], m_Codes);
     }
 
-    [Fact]
-    public void A_scripted_log_out_or_stop_ends_play_until_the_user_enters_again()
+    [Theory]
+    [InlineData(1000)] // log out
+    [InlineData(9002)] // the service stops play
+    public void A_scripted_log_out_or_stop_ends_play_until_the_user_enters_again(int code)
     {
-        var s = Started(At(0, 1000), At(0, 1030));
+        var s = Started(At(0, code), At(0, 1030));
         s.StartUser(false, "u0", "");
         s.Pump(0);
         s.EnterGame();
         s.Pump(0.1);
-        Assert.Equal([500, 1000], m_Codes);
+        Assert.Equal([500, code], m_Codes);
         Assert.False(s.InGame);
         s.Pump(5);
-        Assert.Equal([500, 1000], m_Codes);
+        Assert.Equal([500, code], m_Codes); // no play time passes: the next message is not due
+        s.EnterGame();
+        s.Pump(0.1);
+        Assert.Equal([500, code, 1030], m_Codes);
     }
 
     [Fact]

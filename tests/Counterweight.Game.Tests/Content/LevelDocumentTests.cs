@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Text.Json;
 using Counterweight.Engine;
 using Counterweight.Game.Levels;
+using Counterweight.Game.Levels.Authoring;
 using Counterweight.Game.Physics;
 
 namespace Counterweight.Game.Tests.Content;
@@ -10,9 +11,6 @@ namespace Counterweight.Game.Tests.Content;
 /// <summary>Every level row's model loads cleanly and holds what the row promises.</summary>
 public sealed class LevelDocumentTests : ContentTestBase
 {
-    private const float LinkSpacing = 1f / 4.45f;
-    private const float WeightDrop = 0.2f;
-
     public sealed record Row(int Id, int FalselineNum, int ReallineNum, int IsExplorerModel, string PrefabPath, string ResPath, int DefaultHight);
 
     public static TheoryData<int> LevelIds()
@@ -88,8 +86,8 @@ public sealed class LevelDocumentTests : ContentTestBase
             int links = Field<int>(rope, "m_RopeLength");
             Vector3 d = rope.Transform.Position - weight.Transform.Position;
             Assert.True(MathF.Abs(d.X) < 1e-3f && MathF.Abs(d.Z) < 1e-3f, $"{rope.GameObject.Path} is not above its lower end: {d}");
-            Assert.True(MathF.Abs(d.Y - (links * LinkSpacing + WeightDrop)) < 0.01f,
-                $"{rope.GameObject.Path}: ends {d.Y:0.###} apart, chain of {links} links is {links * LinkSpacing + WeightDrop:0.###}");
+            Assert.True(MathF.Abs(d.Y - LevelModelWriter.SpanOf(links)) < LevelModelWriter.SpanTolerance,
+                $"{rope.GameObject.Path}: ends {d.Y:0.###} apart, chain of {links} links is {LevelModelWriter.SpanOf(links):0.###}");
         }
     }
 

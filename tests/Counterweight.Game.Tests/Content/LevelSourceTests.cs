@@ -1,4 +1,7 @@
+using System.Numerics;
+using System.Reflection;
 using System.Text.Json.Nodes;
+using Counterweight.Engine;
 using Counterweight.Game.Levels.Authoring;
 using Counterweight.Game.Physics;
 
@@ -287,14 +290,47 @@ public sealed class LevelSourceTests : ContentTestBase
         finally { Directory.Delete(assets, true); }
     }
 
-    [Theory]
-    [InlineData(1, 0.4247f)]
-    [InlineData(12, 2.8966f)]
-    public void A_span_of_a_whole_number_of_links_is_accepted_within_the_tolerance(int links, float span)
+    /// <summary>
+    /// Builds a chain of the shipped link as a Cut level does (a rope end held in the world, the links unable to
+    /// turn, the lower end welded to a light body), every piece spawned at the upper end, and lets the joints lay it
+    /// out. Without gravity nothing stretches it: the span it settles at is the chain's own length, the one the level
+    /// tools must assume for that many links. Forty links is longer than any shipped rope, so a per-link error well
+    /// under a millimetre shows.
+    /// </summary>
+    private static float HungSpan(int links)
     {
+        using var host = new HeadlessHost();
+        EngineBootstrap.Install(host.World);
+        Engine.Physics.Gravity = Vector3.Zero;
+        var top = new GameObject("Top");
+        top.Transform.Position = new Vector3(0, 20, 0);
+        var rope = top.AddComponent<Rope>();
+        typeof(Rope).GetField("m_LinkPrefab", BindingFlags.Instance | BindingFlags.NonPublic)!
+            .SetValue(rope, Resources.Load<GameObject>("Prefabs/Link") ?? throw new InvalidOperationException("no Prefabs/Link"));
+        var load = new GameObject("Load");
+        load.Transform.Position = top.Transform.Position - new Vector3(0, 0.01f, 0); // the side the chain lays out to
+        load.AddComponent<Rigidbody>().Mass = 0.1f;
+        var weight = new GameObject("End", load.Transform).AddComponent<ConnectWeight>();
+        host.Frame();
+        rope.InitRope(false);
+        weight.InitRope(false);
+        rope.InitRopeConnect(weight, links);
+        Assert.Equal(links, rope.LinkBodies.Count);
+        host.RunSeconds(4);
+        return top.Transform.Position.Y - weight.Transform.Position.Y;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(12)]
+    [InlineData(40)]
+    public void The_tools_take_a_chain_of_the_shipped_link_to_span_what_it_hangs_at(int links)
+    {
+        float span = HungSpan(links);
+        Assert.True(MathF.Abs(LevelModelWriter.SpanOf(links) - span) < 0.002f,
+            $"{links} links hang {span:0.####} apart; the tools assume {LevelModelWriter.SpanOf(links):0.####}");
         Assert.Equal(links, LevelModelWriter.LinksForSpan(span));
         Assert.Equal(links, LevelModelWriter.LinksForSpan(span + 0.009f));
         Assert.Equal(-1, LevelModelWriter.LinksForSpan(span + 0.05f));
-        Assert.Equal(span, LevelModelWriter.SpanOf(links), 3);
     }
 }

@@ -68,8 +68,9 @@ public sealed class TableManagerTests : SpineTestBase
         Assert.Equal(new[] { "AudioTables表没有找到 Id：42 (assets/Jsons/AudioTable.json)", " 没有此类型的Table：TableConfig" }, Errors);
     }
 
+    /// <summary>The loaded flag belongs to the run, not to the store: a load that failed is not tried again.</summary>
     [Fact]
-    public void Loading_happens_once_per_process_even_for_a_new_store()
+    public void A_run_loads_its_tables_once_so_a_second_store_in_the_same_run_serves_nothing()
     {
         m_Store.Init();
         EngineObject.DestroyImmediate(m_Store.GameObject);

@@ -24,7 +24,6 @@ public sealed class LevelSelectionTests : ContentTestBase
     public LevelSelectionTests()
     {
         RunOptions.Language = "en";
-        HeadlessPlay.BeginNewRun();
         m_Host = new HeadlessHost();
         EngineBootstrap.Install(m_Host.World);
         Assert.True(m_Host.World.LoadScene(HeadlessPlay.MainScene));

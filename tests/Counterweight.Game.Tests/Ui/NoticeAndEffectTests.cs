@@ -95,7 +95,7 @@ public sealed class NoticeAndEffectTests : ShippedUiFixture
     [InlineData(1.0 / 144)]
     public void The_background_turns_its_speed_in_degrees_each_frame_whatever_the_frame_length(double frame)
     {
-        HeadlessPlay_BeginNewRunForFrameLength(frame);
+        Host = new HeadlessHost(frame);
         var go = new GameObject("Background");
         var bg = go.AddComponent<BackgroundModel>();
         bg.rotationSpeed = 0.2f;
@@ -104,13 +104,6 @@ public sealed class NoticeAndEffectTests : ShippedUiFixture
         float degrees = MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
         // Turning about world -y is clockwise seen from above: +z swings towards -x.
         Assert.Equal(-10f, degrees, 2);
-    }
-
-    private void HeadlessPlay_BeginNewRunForFrameLength(double frame)
-    {
-        Counterweight.Game.Frame.Scripting.HeadlessPlay.BeginNewRun();
-        Host = new HeadlessHost(frame);
-
     }
 
     /// <summary>

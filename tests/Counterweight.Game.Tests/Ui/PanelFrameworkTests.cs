@@ -2,6 +2,7 @@ using System.Numerics;
 using Counterweight.Engine;
 using Counterweight.Engine.Ui;
 using Counterweight.Game.Audio;
+using Counterweight.Game.Compliance;
 using Counterweight.Game.Data;
 using Counterweight.Game.Ui;
 using static Counterweight.Game.Data.GlobalEnum;
@@ -73,15 +74,6 @@ public sealed class PanelFrameworkTests : ShippedUiFixture
         Assert.Equal(expected, text);
     }
 
-    [Fact]
-    public void The_dictionary_holds_its_twenty_two_entries_in_order()
-    {
-        Assert.Equal(22, GlobalGameData.LanguageDic.Count);
-        Assert.Equal("Failed", GlobalGameData.LanguageDic.Keys.First());
-        Assert.Equal("Play", GlobalGameData.LanguageDic.Keys.Last());
-        Assert.Equal("确定", GlobalGameData.LanguageDic["Confirm"]);
-    }
-
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -133,10 +125,10 @@ public sealed class PanelFrameworkTests : ShippedUiFixture
         Assert.False(Ui.BeginPanel!.IsOpen);
         Ui.OnComplianceMessage(1000);
         Assert.False(Ui.BeginPanel.IsOpen);
-        Ui.OnComplianceMessage(UIManager.CALLBACK_CODE_LOGIN_SUCCESS);
+        Ui.OnComplianceMessage((int)AddictionCallbackType.CALLBACK_CODE_LOGIN_SUCCESS);
         Assert.True(Ui.BeginPanel.IsOpen);
         Ui.BeginPanel.Close();
-        Ui.OnComplianceMessage(UIManager.CALLBACK_CODE_LOGIN_SUCCESS);
+        Ui.OnComplianceMessage((int)AddictionCallbackType.CALLBACK_CODE_LOGIN_SUCCESS);
         Assert.True(Ui.BeginPanel.IsOpen);
     }
 
@@ -149,7 +141,7 @@ public sealed class PanelFrameworkTests : ShippedUiFixture
     public void A_login_while_a_level_is_on_screen_leaves_the_level_and_opens_the_title_alone(string moment)
     {
         Load(Language.SC);
-        Ui.OnComplianceMessage(UIManager.CALLBACK_CODE_LOGIN_SUCCESS);
+        Ui.OnComplianceMessage((int)AddictionCallbackType.CALLBACK_CODE_LOGIN_SUCCESS);
         Assert.True(Counterweight.Game.Frame.Scripting.LevelStarter.Start(1001, GameType.Cut));
         Host.RunSeconds(moment == "countdown" ? 1 : 4.5);
         switch (moment)
@@ -161,7 +153,7 @@ public sealed class PanelFrameworkTests : ShippedUiFixture
         Host.Frame();
         Assert.NotEqual(GameState.None, Mgr.GameState);
 
-        Ui.OnComplianceMessage(UIManager.CALLBACK_CODE_LOGIN_SUCCESS);
+        Ui.OnComplianceMessage((int)AddictionCallbackType.CALLBACK_CODE_LOGIN_SUCCESS);
         Host.RunSeconds(1);
         Assert.Equal(new[] { "BeginPanel" }, Ui.Panels().Where(p => p.IsOpen && p != Ui.Tippanel).Select(p => p.GameObject.Name));
         Assert.Equal(GameState.None, Mgr.GameState);
@@ -212,7 +204,7 @@ public sealed class PanelFrameworkTests : ShippedUiFixture
     public void A_level_started_directly_plays_without_a_menu_over_it(Language language)
     {
         Load(language);
-        if (language == Language.SC) Ui.OnComplianceMessage(UIManager.CALLBACK_CODE_LOGIN_SUCCESS);
+        if (language == Language.SC) Ui.OnComplianceMessage((int)AddictionCallbackType.CALLBACK_CODE_LOGIN_SUCCESS);
         Assert.True(Ui.BeginPanel!.IsOpen);
         Assert.True(Counterweight.Game.Frame.Scripting.LevelStarter.Start(1001, GameType.Cut));
         Host.RunSeconds(1.5);

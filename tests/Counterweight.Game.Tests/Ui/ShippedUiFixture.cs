@@ -20,7 +20,6 @@ public abstract class ShippedUiFixture : IDisposable
     {
         // The run's language option, as --lang sets it.
         Engine.RunOptions.Language = language == Language.EN ? "en" : "sc";
-        HeadlessPlay.BeginNewRun();
         Host = new HeadlessHost();
         if (screen is { } s) { Host.World.ScreenWidth = (int)s.X; Host.World.ScreenHeight = (int)s.Y; }
         PlayerPrefs.Open(Prefs);
@@ -52,7 +51,6 @@ public abstract class ShippedUiFixture : IDisposable
     {
         Host?.Dispose();
         Engine.RunOptions.Language = "sc";
-        HeadlessPlay.BeginNewRun();
         try { Directory.Delete(Prefs, recursive: true); } catch (IOException) { }
     }
 }

@@ -3,7 +3,7 @@ using Counterweight.Game.Frame.Scripting;
 namespace Counterweight.Game.Tests.Ui;
 
 /// <summary>The UI's stored scripts replayed headless, each in both languages.</summary>
-public sealed class UiScriptTests : IDisposable
+public sealed class UiScriptTests
 {
     private static readonly string Dir = Path.Combine(AppContext.BaseDirectory, "assets", "Scripts", "Ui");
 
@@ -35,6 +35,4 @@ public sealed class UiScriptTests : IDisposable
             try { Directory.Delete(prefs, true); } catch (IOException) { }
         }
     }
-
-    public void Dispose() => HeadlessPlay.BeginNewRun();
 }

@@ -17,17 +17,11 @@ public static class HeadlessPlay
     /// <summary>A script that has not finished after this much game time has failed.</summary>
     public const double DefaultLimitSeconds = 180;
 
-    /// <summary>
-    /// Kept for callers written when services lived in statics: every world is now a run of its own (its
-    /// services, the table store's loaded flag, the application state), so there is nothing to start over.
-    /// </summary>
-    public static void BeginNewRun() { }
-
     /// <param name="started">Called once the level has started, before the script's first frame (observers hook here).</param>
     /// <param name="settleWhile">After the script, keep playing while this holds and the level has no result yet:
     /// a script that stopped because the structure broke before its last step still gets the level's verdict.</param>
     public static PlayResult Run(InputScript script, int levelId, string type, double limitSeconds = DefaultLimitSeconds,
-        Action<World>? install = null, double frameTime = 1.0 / 60.0, Action<World>? started = null, Func<bool>? settleWhile = null)
+        Action<World>? install = null, double frameTime = HostDefaults.FrameTime, Action<World>? started = null, Func<bool>? settleWhile = null)
     {
         var gameType = LevelStarter.ParseType(type);
         if (gameType == null) return new PlayResult(null, false, $"unknown game type '{type}'");
@@ -54,9 +48,8 @@ public static class HeadlessPlay
     /// first frame is done (a test can stand in for a service the build does not have there).
     /// </summary>
     public static PlayResult RunFromStart(InputScript script, double limitSeconds = DefaultLimitSeconds,
-        Action<World>? install = null, Action<World>? afterLoad = null, double frameTime = 1.0 / 60.0, int width = 1280, int height = 720)
+        Action<World>? install = null, Action<World>? afterLoad = null, double frameTime = HostDefaults.FrameTime, int width = HostDefaults.ScreenWidth, int height = HostDefaults.ScreenHeight)
     {
-        BeginNewRun();
         using var host = new HeadlessHost(frameTime, width, height);
         EngineBootstrap.Install(host.World);
         install?.Invoke(host.World);

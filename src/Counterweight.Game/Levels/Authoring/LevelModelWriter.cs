@@ -12,10 +12,14 @@ namespace Counterweight.Game.Levels.Authoring;
 /// </summary>
 public static class LevelModelWriter
 {
-    /// <summary>A rope's links sit 1/4.45 apart (the game's links per unit of distance)...</summary>
-    public const float LinkSpacing = 1f / 4.45f;
-    /// <summary>...and its lower end hangs this far below the last link.</summary>
-    public const float WeightDrop = 0.2f;
+    /// <summary>
+    /// A rope's links sit this far apart: the link template's joint anchors (assets/Prefabs/Link.json) are half of it
+    /// above and below each link's centre. Not the inverse of the links per unit the game uses for a computed rope
+    /// (1/4.45 is 0.2247): an authored rope hangs at its chain's own length, and the difference adds up over a long one.
+    /// </summary>
+    public const float LinkSpacing = 0.225f;
+    /// <summary>A rope's lower end hangs this far below its last link: the generated lower ends keep their default.</summary>
+    public const float WeightDrop = Physics.ConnectWeight.DefaultDrop;
     /// <summary>How far an authored span may miss a whole number of links.</summary>
     public const float SpanTolerance = 0.01f;
     private const float RopeEndMass = 0.1f;

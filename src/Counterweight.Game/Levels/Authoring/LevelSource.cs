@@ -81,7 +81,6 @@ public sealed class LevelRowSource
     public int StartPhysicTime { get; set; } = 3;
     public int CameraFocusY { get; set; }
     public int IsExplorerModel { get; set; }
-    public int SkyMat { get; set; } = 1;
     /// <summary>Only for explorer levels, which have no authored ropes to count.</summary>
     public int? FalselineNum { get; set; }
     public int? ReallineNum { get; set; }

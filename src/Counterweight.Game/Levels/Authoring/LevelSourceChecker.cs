@@ -34,7 +34,6 @@ internal sealed class LevelSourceChecker(LevelSource level, string file)
         Range(row.DefaultAngle, -36_000, 36_000, "row: DefaultAngle (hundredths of a degree)");
         Range(row.StartPhysicTime, 0, LevelLimits.MaxCountdown, "row: StartPhysicTime (seconds)");
         Range(row.IsExplorerModel, 0, 1, "row: IsExplorerModel");
-        Range(row.SkyMat, 0, 1_000, "row: SkyMat");
         if (row.FalselineNum is int f) Range(f, 0, LevelLimits.MaxRopes, "row: FalselineNum");
         if (row.ReallineNum is int r) Range(r, 0, LevelLimits.MaxRopes, "row: ReallineNum");
     }

@@ -71,7 +71,8 @@ public static class LevelTableWriter
             ["IsExplorerModel"] = row.IsExplorerModel,
             ["ResPath"] = $"Icons/Levels/L{s.Id}",
             ["PrefabPath"] = $"Models/L{s.Id}",
-            ["SkyMat"] = row.SkyMat,
+            // The row keeps its sky column, but the loader picks the sky by the level id: nothing to author here.
+            ["SkyMat"] = 0,
         };
     }
 
