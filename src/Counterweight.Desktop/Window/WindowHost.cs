@@ -77,6 +77,7 @@ public sealed class WindowHost : IApplicationServices
             Audio.RaylibAudio.Install(World, libraryMessages: m_Options.DebugLog); // falls back to silence when there is no sound device
             UpdateScreenSize();
             Ready?.Invoke(this);
+            FirstFramePreparation.Run(World, Renderer, FontLibrary);
             exit = Loop(stats, trace);
         }
         finally
@@ -115,6 +116,7 @@ public sealed class WindowHost : IApplicationServices
         double turnStart = 0;
         int tracedUploads = 0;
         int lastUploadStall = -UploadStallSpacing;
+        trace?.Begin();
         for (int frame = 0; ; frame++)
         {
             long nowAllocated = GC.GetAllocatedBytesForCurrentThread();

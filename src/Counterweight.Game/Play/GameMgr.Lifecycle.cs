@@ -15,6 +15,9 @@ public partial class GameMgr
     public void SelectScene(WiringTableTable table)
     {
         InitEntityData(table, false);
+        // The model document is read and built now, while the player is still choosing: the start then only
+        // places a copy of it, and the frame that shows the level does less.
+        NewLoader.Instance?.Prepare(table.Id);
         MyTools.Notify(OnSelectSceneTableChangeNotify, table);
     }
 
