@@ -33,16 +33,25 @@ internal static class LevelWindowRun
                 saved = true;
                 if (!LevelRun.SaveRecording(recorder, o.Record!, level, type, host.World.ScreenWidth, host.World.ScreenHeight)) exit = 1;
             }
-            int stage = 0; // 0 before the level, 1 playing, 2 capturing the last frame, 3 script done, frames still to run
+            // -1 before the level, 0 selected, 1 playing, 2 capturing the last frame, 3 script done, frames still to run
+            int stage = level != LevelRun.FromStart ? -1 : 0;
             void OnFrameEnded()
             {
                 var world = host.World;
                 // The recording is written as soon as the level has its result, whatever the player does next.
                 if (recorder is { Recording: false }) SaveOnce();
+                if (stage == -1)
+                {
+                    // Selected at the end of the first frame and started at the end of the next, as a player's
+                    // click on the level and then on start: reading the model and placing it share no frame.
+                    stage = 0;
+                    if (!LevelStarter.Select(level, gameType)) { exit = 1; Application.Quit(); }
+                    return;
+                }
                 if (stage == 0)
                 {
                     stage = 1;
-                    if (level != LevelRun.FromStart && !LevelStarter.Start(level, gameType)) { exit = 1; Application.Quit(); return; }
+                    if (level != LevelRun.FromStart && !LevelStarter.StartSelected()) { exit = 1; Application.Quit(); return; }
                     if (o.Record != null && level != LevelRun.FromStart) recorder = new InputRecorder(world);
                     if (script == null) return;
                     var scripted = new ScriptedInputSource();

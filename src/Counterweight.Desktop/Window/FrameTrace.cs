@@ -22,6 +22,15 @@ public sealed class FrameTrace
     {
         m_Capacity = Math.Max(1, capacity);
         m_Rows = new double[m_Capacity * Columns];
+        Begin();
+    }
+
+    /// <summary>
+    /// Counts collections from now on: called as the first frame begins, so a collection of the start-up (the
+    /// window, the scene's load, the preparation before the first frame) is not booked to frame 0.
+    /// </summary>
+    public void Begin()
+    {
         m_Gen0 = GC.CollectionCount(0); m_Gen1 = GC.CollectionCount(1); m_Gen2 = GC.CollectionCount(2);
         m_Pause = GC.GetTotalPauseDuration();
     }

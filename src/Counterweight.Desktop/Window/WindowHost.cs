@@ -81,6 +81,7 @@ public sealed class WindowHost : IApplicationServices
             Audio.RaylibAudio.Install(World, libraryMessages: m_Options.DebugLog); // falls back to silence when there is no sound device
             UpdateScreenSize();
             Ready?.Invoke(this);
+            FirstFramePreparation.Run(World, Renderer, FontLibrary);
             exit = Loop(stats, trace);
         }
         finally
@@ -123,6 +124,7 @@ public sealed class WindowHost : IApplicationServices
         int tracedUploads = 0;
         int lastUploadStall = -UploadStallSpacing;
         var cap = m_Cap = new FrameCap(m_Options.FrameCap, DisplayRefreshRate);
+        trace?.Begin();
         int frame = 0;
         for (; ; frame++)
         {

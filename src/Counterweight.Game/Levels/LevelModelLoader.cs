@@ -24,6 +24,17 @@ public abstract class LevelModelLoader<T> : Singleton<T> where T : LevelModelLoa
         return placed;
     }
 
+    /// <summary>
+    /// Reads and builds the level's model template (kept for the run, as every template is) without placing it,
+    /// so that a later <see cref="Load"/> only copies it. Nothing is placed, no body is made: what a play
+    /// computes does not change.
+    /// </summary>
+    public void Prepare(int id)
+    {
+        var row = TableManager.Instance?.GetTableById<WiringTableTable>(id);
+        if (row != null && !string.IsNullOrEmpty(row.PrefabPath)) _ = Resources.Load<GameObject>(row.PrefabPath);
+    }
+
     public void Dispose(int id)
     {
         if (!PlacedModels.TryGetValue(id, out var placed)) return;

@@ -31,6 +31,9 @@ public partial class GameMgr
         }
 
         m_CurStructureEntity = new StructureEntity(table);
+        // The model document is read and built now, while the player is still choosing (or the panel before the
+        // next stage is shown): the start then only places a copy of it, and the frame that shows the level does less.
+        NewLoader.Instance?.Prepare(table.Id);
         m_CurStructureEntity.OnFreezeChangeNotify += FreezeRotation;
         m_CurStructureEntity.OnCurConnectedCountChangeNotify += OnCurConnectedCountChange;
         MyTools.Notify(OnCurStructureEntityChangeNotify, m_CurStructureEntity);

@@ -51,6 +51,19 @@ public sealed class FrameTraceTests
     }
 
     [Fact]
+    public void A_collection_of_the_start_up_before_the_first_frame_begins_lands_in_no_row()
+    {
+        // The trace is made before the window opens; the scene's load and the preparation come after, then the loop.
+        var trace = new FrameTrace(4);
+        var phases = new FramePhases();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true);
+        trace.Begin();
+        trace.Add(0.01, phases, 0, 0);
+        var rows = Rows(trace);
+        foreach (var gen in new[] { "gen0", "gen1", "gen2" }) Assert.Equal("0", rows[1][Array.IndexOf(rows[0], gen)]);
+    }
+
+    [Fact]
     public void Frames_past_the_capacity_are_dropped_without_allocating()
     {
         var trace = new FrameTrace(2);

@@ -21,7 +21,14 @@ public static class LevelStarter
     };
 
     /// <summary>True when the level was selected and started; false after a logged error.</summary>
-    public static bool Start(int levelId, GameType type)
+    public static bool Start(int levelId, GameType type) => Select(levelId, type) && StartSelected();
+
+    /// <summary>
+    /// Selects the level and its stage as a click on its row does, which also reads its model (see
+    /// <see cref="GameMgr.SelectScene"/>); true when it is selected, false after a logged error. A window run
+    /// selects in one frame and starts in the next, as a player's two clicks do, so that neither frame does both.
+    /// </summary>
+    public static bool Select(int levelId, GameType type)
     {
         var mgr = GameMgr.Instance;
         if (mgr == null) { Log.Error($"level {levelId}: there is no game manager in the scene"); return false; }
@@ -38,6 +45,14 @@ public static class LevelStarter
         if (type == GameType.Explorer) mgr.GameType = type;
         mgr.SelectScene(row);
         if (mgr.GameType != type) mgr.GameType = type;
+        return true;
+    }
+
+    /// <summary>Starts the selected level as the selection's start button does; false when there is no game manager.</summary>
+    public static bool StartSelected()
+    {
+        var mgr = GameMgr.Instance;
+        if (mgr == null) { Log.Error("there is no game manager in the scene"); return false; }
         // As the selection's start button does: the menus make way for the level.
         Ui.UIManager.Instance?.CloseAll();
         mgr.StartGame();
