@@ -10,6 +10,7 @@ public static class Program
         ["render"] = RenderBench.Run,
         ["fuzz"] = FuzzBench.Run,
         ["alloc"] = AllocBench.Run,
+        ["analyse"] = AnalyseBench.Run,
     };
 
     public static int Main(string[] args)

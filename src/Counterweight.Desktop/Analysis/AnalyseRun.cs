@@ -33,7 +33,7 @@ internal static class AnalyseRun
 
         var stages = new List<StageAnalysis>();
         int bad = 0, nextId = 0;
-        var jobs = new List<AnalysisJob>();
+        long planned = 0;
         if (o.Type != null && o.AnalyzeLevel is int one && !levels.Any(l => StagesOf(l.Explorer).Contains(o.Type)))
         {
             // Nothing would be analysed: say so rather than exit 1 with no word why.
@@ -49,36 +49,47 @@ internal static class AnalyseRun
                 if (o.Type != null && o.Type != stage) continue;
                 var layout = LevelLayout.Probe(id, stage, out error);
                 if (layout == null) { output.WriteLine($"fault {id} {stage}: {error}"); bad++; continue; }
-                var space = ChoiceSpace.Build(id, stage, layout, solutions, o.Sample ?? ChoiceSpace.DefaultLimitFor(stage));
-                var analysis = new StageAnalysis(id, stage, space, solutions.For(stage), rates);
+                // A proof plays every choice; only --sample, a quick look, leaves any out.
+                var space = ChoiceSpace.Build(id, stage, layout, solutions, o.Sample ?? int.MaxValue);
+                var analysis = new StageAnalysis(id, stage, space, solutions.For(stage), rates, o.Faithful);
                 stages.Add(analysis);
-                jobs.AddRange(analysis.Jobs(() => nextId++, OrderSample));
-                output.WriteLine($"plan {id} {stage}: {space.Choices.Count} choices{(space.Sampled ? $" (sampled of {(space.TotalIsLowerBound ? "at least " : "")}{space.Total})" : "")} x {rates.Length} rates"
+                planned += (long)space.Choices.Count * (o.Faithful ? rates.Length : 1);
+                output.WriteLine($"plan {id} {stage}: {space.Choices.Count} choices{(space.Sampled ? $" (sampled of {(space.TotalIsLowerBound ? "at least " : "")}{space.Total})" : "")} x {(o.Faithful ? rates.Length : 1)} rates"
                     + (stage == "combine" ? $"; turns: {string.Join(", ", space.Turns.Select(t => t.Label))}" : ""));
             }
         }
-        if (o.WriteScripts != null && !WriteScripts(jobs, o.WriteScripts)) return 1;
-        output.WriteLine($"playing {jobs.Count} plays on {(workers <= 0 ? "this process" : $"{Math.Min(workers, jobs.Count)} worker processes")}");
+        if (o.WriteScripts != null && !WriteScripts(stages.SelectMany(s => s.Jobs(() => 0, 0)), o.WriteScripts)) return 1;
+        output.WriteLine($"playing {planned} plays{(o.Faithful ? ", every one to its verdict" : ", then the other rates where they could differ")} on {(workers <= 0 ? "this process" : $"{workers} worker processes")}");
         output.Flush();
 
         string dataDir = Directory.CreateTempSubdirectory("cw-analysis").FullName;
-        Dictionary<int, ChoiceOutcome> results;
+        long played = 0;
         try
         {
-            int step = Math.Max(1, jobs.Count / 10);
-            results = new WorkerPool(workers, dataDir).Run(jobs, done =>
+            var pool = new WorkerPool(workers, dataDir);
+            long step = Math.Max(1, planned / 10);
+            void Progress(int done)
             {
-                if (done % step == 0) Console.Error.WriteLine($"  played {done} of {jobs.Count} ({clock.Elapsed.TotalSeconds:0} s)");
-            });
+                if (done % step == 0) Console.Error.WriteLine($"  played {done} of {planned} ({clock.Elapsed.TotalSeconds:0} s)");
+            }
+            var byStage = stages.ToDictionary(s => (s.Level, s.Stage));
+            void Done(AnalysisJob j, ChoiceOutcome r) => byStage[(j.Level, j.Stage)].Add(j, r);
+            played += pool.Run(stages.SelectMany(s => s.Jobs(() => nextId++, OrderSample)), Done, Progress);
+            // The other rates only where the first round says they could differ, or to check that they do not.
+            // Taken as workers get free, while results come in: a result only fills in its own choice's rates,
+            // never the first-round outcomes the follow-ups are chosen by.
+            int again = pool.Run(stages.SelectMany(s => s.FollowUps(() => nextId++)), Done);
+            played += again;
+            if (again > 0) Console.Error.WriteLine($"  played {again} more at the other rates ({clock.Elapsed.TotalSeconds:0} s)");
         }
         finally { try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { } }
 
-        var byStage = stages.ToDictionary(s => (s.Level, s.Stage));
-        foreach (var j in jobs)
-            if (results.TryGetValue(j.Id, out var r)) byStage[(j.Level, j.Stage)].Add(j, r);
         int held = 0;
         foreach (var s in stages) { if (s.Report(output)) held++; else bad++; }
-        output.WriteLine($"analysed {stages.Count} stages of {levels.Count} levels in {clock.Elapsed.TotalSeconds:0.0} s: {held} hold{(bad > 0 ? $", {bad} do not" : "")}");
+        int sampledStages = stages.Count(s => !s.Proven);
+        double seconds = clock.Elapsed.TotalSeconds;
+        string proof = bad > 0 ? "" : sampledStages > 0 ? $"; {sampledStages} sampled, not proven" : stages.Count > 0 ? "; every choice played: proven" : "";
+        output.WriteLine(FormattableString.Invariant($"analysed {stages.Count} stages of {levels.Count} levels in {seconds:0.0} s ({played} plays, {played / Math.Max(seconds, 1e-9):0.0} a second): {held} hold{(bad > 0 ? $", {bad} do not" : "")}{proof}"));
         if (stages.Count == 0 && bad == 0) Console.Error.WriteLine($"Counterweight: no stage to analyse{(o.Type != null ? $" of type {o.Type}" : "")}");
         return bad == 0 && stages.Count > 0 ? 0 : 1;
     }
@@ -87,7 +98,7 @@ internal static class AnalyseRun
     /// Keeps the generated plays (one per choice, at the reference rate) as script files, so a designer can replay
     /// a choice in the window or store one: L&lt;id&gt;-&lt;stage&gt;-&lt;n&gt;.json with the choice in its description.
     /// </summary>
-    private static bool WriteScripts(List<AnalysisJob> jobs, string dir)
+    private static bool WriteScripts(IEnumerable<AnalysisJob> jobs, string dir)
     {
         try
         {

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Text;
 using Counterweight.Game.Levels.Analysis;
@@ -23,34 +22,59 @@ internal sealed class WorkerPool
 
     public static int DefaultWorkers => Math.Clamp(Environment.ProcessorCount - 2, 1, 12);
 
-    public Dictionary<int, ChoiceOutcome> Run(IReadOnlyList<AnalysisJob> jobs, Action<int>? progress = null)
+    /// <summary>
+    /// Plays every job, handing each result to <paramref name="done"/> (one call at a time) as it comes. The jobs
+    /// are taken from the sequence only as workers get free, so a space of a million choices never holds its
+    /// scripts all at once.
+    /// </summary>
+    public int Run(IEnumerable<AnalysisJob> jobs, Action<AnalysisJob, ChoiceOutcome> done, Action<int>? progress = null)
     {
-        var results = new ConcurrentDictionary<int, ChoiceOutcome>();
+        int count = 0;
+        var gate = new object();
+        void Done(AnalysisJob job, ChoiceOutcome outcome)
+        {
+            lock (gate)
+            {
+                done(job, outcome);
+                count++;
+                progress?.Invoke(count);
+            }
+        }
         if (m_Workers <= 0)
         {
             // In this process: a play after other plays has been shown to equal a play in a fresh process.
-            foreach (var j in jobs) { results[j.Id] = j.Play().Outcome; progress?.Invoke(results.Count); }
-            return new(results);
+            foreach (var j in jobs) Done(j, j.Play().Outcome);
+            return count;
         }
-        var queue = new ConcurrentQueue<AnalysisJob>(jobs);
+        using var source = jobs.GetEnumerator();
+        bool Next(out AnalysisJob job)
+        {
+            lock (source)
+            {
+                job = source.MoveNext() ? source.Current : null!;
+                return job != null;
+            }
+        }
         var threads = new List<Thread>();
-        for (int w = 0; w < Math.Min(m_Workers, jobs.Count); w++)
+        for (int w = 0; w < m_Workers; w++)
         {
             int index = w;
-            var t = new Thread(() => Serve(index, queue, results, progress)) { IsBackground = true, Name = $"analysis worker {w}" };
+            var t = new Thread(() => Serve(index, Next, Done)) { IsBackground = true, Name = $"analysis worker {w}" };
             threads.Add(t);
             t.Start();
         }
         foreach (var t in threads) t.Join();
-        return new(results);
+        return count;
     }
 
-    private void Serve(int index, ConcurrentQueue<AnalysisJob> queue, ConcurrentDictionary<int, ChoiceOutcome> results, Action<int>? progress)
+    private delegate bool NextJob(out AnalysisJob job);
+
+    private void Serve(int index, NextJob next, Action<AnalysisJob, ChoiceOutcome> done)
     {
         Process? worker = null;
         try
         {
-            while (queue.TryDequeue(out var job))
+            while (next(out var job))
             {
                 worker ??= Start(index);
                 ChoiceOutcome? outcome = null;
@@ -69,8 +93,7 @@ internal sealed class WorkerPool
                     Stop(worker);
                     worker = null;
                 }
-                results[job.Id] = outcome;
-                progress?.Invoke(results.Count);
+                done(job, outcome);
             }
         }
         finally { if (worker != null) Stop(worker); }
