@@ -9,7 +9,8 @@ namespace Counterweight.Bench;
 /// the faithful one (every choice at every rate, played to the level's verdict, as the analyser played them
 /// before) and the quick one (stopped once decided, the other rates only where they could differ). Prints where
 /// a play's time goes in each, both rates, their ratio, and whether they gave every choice the same outcome.
-/// Arguments: stages as LEVEL:STAGE (default 1001:cut 1001:combine 2001:explorer).
+/// Arguments: stages as LEVEL:STAGE (default 1001:cut 1001:combine 2001:explorer), or LEVEL:STAGE:N for N choices
+/// spread evenly over a stage too large to play twice in full.
 /// </summary>
 internal static class AnalyseBench
 {
@@ -20,16 +21,25 @@ internal static class AnalyseBench
         Log.WriteToConsole = false;
         System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
         PlayerPrefs.Open(Directory.CreateTempSubdirectory("cw-bench-").FullName);
-        var stages = (args.Length > 0 ? args : ["1001:cut", "1001:combine", "2001:explorer"]).Select(a => a.Split(':')).Select(p => (int.Parse(p[0]), p[1])).ToList();
+        var stages = (args.Length > 0 ? args : ["1001:cut", "1001:combine", "2001:explorer"]).Select(a => a.Split(':'))
+            .Select(p => (Level: int.Parse(p[0]), Stage: p[1], Take: p.Length > 2 ? int.Parse(p[2]) : int.MaxValue)).ToList();
         var faithfulCosts = new PlayCosts();
         var quickCosts = new PlayCosts();
         double faithfulMs = 0, quickMs = 0;
         int faithfulPlays = 0, quickPlays = 0, choices = 0, differences = 0;
-        foreach (var (level, stage) in stages)
+        foreach (var (level, stage, take) in stages)
         {
             var layout = LevelLayout.Probe(level, stage, out var error) ?? throw new InvalidOperationException(error);
             var solutions = LevelSolutions.Load(level, out error) ?? throw new InvalidOperationException(error);
             var space = ChoiceSpace.Build(level, stage, layout, solutions, int.MaxValue);
+            if (space.Choices.Count > take)
+            {
+                // Every k-th choice in key order: the same spread in every run.
+                double every = space.Choices.Count / (double)take;
+                var kept = Enumerable.Range(0, take).Select(i => space.Choices[(int)(i * every)]).ToList();
+                space.Choices.Clear();
+                space.Choices.AddRange(kept);
+            }
             choices += space.Choices.Count;
             var faithful = new StageAnalysis(level, stage, space, solutions.For(stage), Rates, faithful: true);
             var quick = new StageAnalysis(level, stage, space, solutions.For(stage), Rates);
