@@ -40,7 +40,8 @@ public sealed class StageAnalysis
     /// <summary>Every choice played to the level's verdict at every rate, as a player would see it; otherwise the
     /// quick plan of <see cref="Jobs"/> and <see cref="FollowUps"/>.</summary>
     public readonly bool Faithful;
-    private readonly Dictionary<string, Dictionary<int, ChoiceOutcome>> m_Outcomes = new(StringComparer.Ordinal);
+    // By the index of their rate in FrameRates: a proof keeps the outcomes of millions of choices.
+    private readonly Dictionary<string, ChoiceOutcome?[]> m_Outcomes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ChoiceOutcome> m_Reversed = new(StringComparer.Ordinal);
     /// <summary>Choices sent to every rate after the first round.</summary>
     private readonly HashSet<string> m_AllRates = new(StringComparer.Ordinal);
@@ -81,7 +82,7 @@ public sealed class StageAnalysis
         for (int i = 0; i < Space.Choices.Count; i++)
         {
             var c = Space.Choices[i];
-            if (!m_Outcomes.TryGetValue(c.Key, out var byRate) || !byRate.TryGetValue(first, out var r) || !NeedsAllRates(c, i, r)) continue;
+            if (Outcome(c.Key, first) is not { } r || !NeedsAllRates(c, i, r)) continue;
             m_AllRates.Add(c.Key);
             foreach (int fps in FrameRates)
                 if (fps != first) yield return new AnalysisJob(nextId(), Level, Stage, c.Key, fps, false, c.Script());
@@ -103,20 +104,36 @@ public sealed class StageAnalysis
     public void Add(AnalysisJob job, ChoiceOutcome outcome)
     {
         if (job.Reversed) { m_Reversed[job.Key] = outcome; return; }
-        if (!m_Outcomes.TryGetValue(job.Key, out var byRate)) m_Outcomes[job.Key] = byRate = new();
-        byRate[job.Fps] = outcome;
+        int rate = Array.IndexOf(FrameRates, job.Fps);
+        if (rate < 0) return;
+        if (!m_Outcomes.TryGetValue(job.Key, out var byRate)) m_Outcomes[job.Key] = byRate = new ChoiceOutcome?[FrameRates.Length];
+        // What the taps made is kept only where it is not the choice itself (the one case the report names); the
+        // turn is in the key. A proof keeps millions of these.
+        byRate[rate] = outcome with { Made = outcome.Made == job.Key ? null : outcome.Made, Turn = null };
+    }
+
+    private ChoiceOutcome? Outcome(string key, int fps)
+    {
+        int rate = Array.IndexOf(FrameRates, fps);
+        return rate >= 0 && m_Outcomes.TryGetValue(key, out var r) ? r[rate] : null;
     }
 
     /// <summary>A choice's outcomes by frame rate, as played so far (empty when it has not been).</summary>
-    public IReadOnlyDictionary<int, ChoiceOutcome> Outcomes(string key) =>
-        m_Outcomes.TryGetValue(key, out var r) ? r : new Dictionary<int, ChoiceOutcome>();
+    public IReadOnlyDictionary<int, ChoiceOutcome> Outcomes(string key)
+    {
+        var found = new SortedDictionary<int, ChoiceOutcome>();
+        if (m_Outcomes.TryGetValue(key, out var r))
+            for (int i = 0; i < r.Length; i++)
+                if (r[i] is { } o) found[FrameRates[i]] = o;
+        return found;
+    }
 
     /// <summary>The play was not made as written: a step it could not take, or taps that made another choice.</summary>
     public static bool NotAsWritten(Choice c, ChoiceOutcome r) =>
         (!r.Complete && r.ContactAt == null) || (r.Complete && r.Made != null && r.Made != c.Key);
 
     private ChoiceOutcome? Reference(string key) =>
-        m_Outcomes.TryGetValue(key, out var r) ? (r.TryGetValue(ReferenceFps, out var o) ? o : r.Values.FirstOrDefault()) : null;
+        Outcome(key, ReferenceFps) ?? (m_Outcomes.TryGetValue(key, out var r) ? r.FirstOrDefault(o => o != null) : null);
 
     /// <summary>Every choice of the stage is played: a stage that holds is proven, not only held in a sample.</summary>
     public bool Proven => !Space.Sampled;
@@ -137,7 +154,8 @@ public sealed class StageAnalysis
         foreach (var c in Space.Choices)
         {
             bool everyRate = Faithful || m_AllRates.Contains(c.Key);
-            if (!m_Outcomes.TryGetValue(c.Key, out var byRate) || (everyRate ? byRate.Count < FrameRates.Length : !byRate.ContainsKey(FirstRate)))
+            var byRate = Outcomes(c.Key);
+            if (everyRate ? byRate.Count < FrameRates.Length : !byRate.ContainsKey(FirstRate))
             {
                 faults.Add($"{c.Key}: not played at {(everyRate ? "every rate" : $"{FirstRate} fps")}");
                 continue;
