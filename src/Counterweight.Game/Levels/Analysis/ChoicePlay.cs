@@ -44,6 +44,8 @@ public static class ChoicePlay
         var r = HeadlessPlay.Run(script, levelId, stage, limitSeconds: 120, frameTime: 1.0 / fps,
             started: w => watch.Attach(w, stage),
             settleWhile: watch.OnItsWay,
+            // Every contact watched is one the game fails on: cargo touching anything foreign, and a model's
+            // collision, which the model reports in Explorer only.
             decided: faithful ? null : () => watch.ContactAt != null,
             afterFrame: costs == null ? null : (w, runner) => costs.AfterFrame(w, runner, watch.Part));
         costs?.EndPlay(Stopwatch.GetElapsedTime(begin).TotalMilliseconds);
