@@ -7,17 +7,29 @@ namespace Counterweight.Desktop.Analysis;
 /// <summary>
 /// Plays analysis jobs in worker processes of this same program (--analyze-worker), each fed one job line at a
 /// time on its input and answering one result line, so a slow job never holds up the others. A worker that dies
-/// costs its job a fault result and is replaced.
+/// costs its job a fault result and is replaced. The processes stay up from one run of jobs to the next (a stage
+/// after a stage), so each starts and warms up once.
 /// </summary>
-internal sealed class WorkerPool
+internal sealed class WorkerPool : IDisposable
 {
     private readonly int m_Workers;
     private readonly string m_DataDir;
+    private readonly Process?[] m_Processes;
 
     public WorkerPool(int workers, string dataDir)
     {
         m_Workers = workers;
         m_DataDir = dataDir;
+        m_Processes = new Process?[Math.Max(0, workers)];
+    }
+
+    public void Dispose()
+    {
+        for (int i = 0; i < m_Processes.Length; i++)
+        {
+            if (m_Processes[i] is { } p) Stop(p);
+            m_Processes[i] = null;
+        }
     }
 
     public static int DefaultWorkers => Math.Clamp(Environment.ProcessorCount - 2, 1, 12);
@@ -71,32 +83,29 @@ internal sealed class WorkerPool
 
     private void Serve(int index, NextJob next, Action<AnalysisJob, ChoiceOutcome> done)
     {
-        Process? worker = null;
-        try
+        // Each thread has its own slot: a worker is only ever used by one thread at a time.
+        ref Process? worker = ref m_Processes[index];
+        while (next(out var job))
         {
-            while (next(out var job))
+            worker ??= Start(index);
+            ChoiceOutcome? outcome = null;
+            try
             {
-                worker ??= Start(index);
-                ChoiceOutcome? outcome = null;
-                try
-                {
-                    worker.StandardInput.WriteLine(job.ToLine());
-                    worker.StandardInput.Flush();
-                    string? line;
-                    while ((line = worker.StandardOutput.ReadLine()) != null)
-                        if (JobResult.FromLine(line) is { } r && r.Id == job.Id) { outcome = r.Outcome; break; }
-                }
-                catch (IOException) { }
-                if (outcome == null)
-                {
-                    outcome = new ChoiceOutcome("none", false, "the worker process ended during this play", null, null, 0);
-                    Stop(worker);
-                    worker = null;
-                }
-                done(job, outcome);
+                worker.StandardInput.WriteLine(job.ToLine());
+                worker.StandardInput.Flush();
+                string? line;
+                while ((line = worker.StandardOutput.ReadLine()) != null)
+                    if (JobResult.FromLine(line) is { } r && r.Id == job.Id) { outcome = r.Outcome; break; }
             }
+            catch (IOException) { }
+            if (outcome == null)
+            {
+                outcome = new ChoiceOutcome("none", false, "the worker process ended during this play", null, null, 0);
+                Stop(worker);
+                worker = null;
+            }
+            done(job, outcome);
         }
-        finally { if (worker != null) Stop(worker); }
     }
 
     private Process Start(int index)
