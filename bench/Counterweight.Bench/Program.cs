@@ -11,6 +11,7 @@ public static class Program
         ["pacing"] = PacingBench.Run,
         ["fuzz"] = FuzzBench.Run,
         ["alloc"] = AllocBench.Run,
+        ["analyse"] = AnalyseBench.Run,
     };
 
     public static int Main(string[] args)

@@ -45,8 +45,10 @@ public sealed class Options
     public bool AnalyzeWorker;
     /// <summary>Worker processes of the analyser; 0 plays in this process.</summary>
     public int? Workers;
-    /// <summary>Largest number of choices the analyser plays per stage before it samples.</summary>
+    /// <summary>Largest number of choices the analyser plays per stage before it samples; null: every choice.</summary>
     public int? Sample;
+    /// <summary>The analyser plays every choice at every rate to the level's own verdict (the slow reference).</summary>
+    public bool Faithful;
     /// <summary>Folder the analyser writes its generated plays to (one script per choice).</summary>
     public string? WriteScripts;
 
@@ -97,7 +99,10 @@ public sealed class Options
                                  whether exactly the declared solutions win, at 30, 60 and 144 fps
           --analyze-levels       the same for every level of the level table
           --workers N            worker processes of the analyser (default: cores - 2, at most 12; 0: none)
-          --sample N             analyse at most N choices per stage, a fixed sample beyond (default 3000)
+          --sample N             a quick look: at most N choices per stage, a fixed sample beyond
+                                 (default: every choice; a sampled stage is "sampled, not proven")
+          --faithful             the analyser plays every choice at every rate to the level's verdict
+                                 (slow; the reference its quick plays are checked against)
           --record FILE          write this play of the level (yours, or the --play script's) as an input
                                  script that --play replays with the same result at the same frame rate
           --write-scripts DIR    the analyser also writes each generated play to DIR as a script
@@ -138,6 +143,7 @@ public sealed class Options
                 case "--debug-log": o.DebugLog = true; break;
                 case "--pose-hash": o.PoseHash = true; break;
                 case "--analyze-levels": o.AnalyzeLevels = true; break;
+                case "--faithful": o.Faithful = true; break;
                 // Internal: the analyser starts its workers with it.
                 case "--analyze-worker": o.AnalyzeWorker = true; break;
                 case "--analyze-level":

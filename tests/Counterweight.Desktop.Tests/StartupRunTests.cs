@@ -193,4 +193,32 @@ public sealed class StartupRunTests : IDisposable
         finally { Console.SetError(old); }
         Assert.Contains(expected, err.ToString());
     }
+    /// <summary>
+    /// Level 1001's Cut stage has three choices: all of them played is a proof, two of them a quick look that
+    /// holds but proves nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(null, "summary 1001 cut: choices played 3 (all) ", ": holds, proven", "every choice played: proven")]
+    [InlineData("2", "summary 1001 cut: choices played 2 sampled of 3 ", ": holds in the sample (sampled, not proven)", "1 sampled, not proven")]
+    public void An_analysis_says_proven_only_when_every_choice_was_played(string? sample, string played, string verdict, string closing)
+    {
+        var output = new StringWriter();
+        var oldOut = Console.Out;
+        var oldErr = Console.Error;
+        Console.SetOut(output);
+        Console.SetError(new StringWriter());
+        int code;
+        string[] args = ["--analyze-level", "1001", "--type", "cut", "--workers", "0", "--prefs-dir", m_Dir];
+        try { code = Program.Main(sample == null ? args : [.. args, "--sample", sample]); }
+        finally { Console.SetOut(oldOut); Console.SetError(oldErr); }
+        string text = output.ToString();
+        Assert.True(code == 0, text);
+        var summary = Assert.Single(text.Split('\n'), l => l.StartsWith("summary 1001 cut:"));
+        Assert.StartsWith(played, summary);
+        Assert.EndsWith(verdict, summary.TrimEnd());
+        var last = text.TrimEnd().Split('\n')[^1];
+        Assert.StartsWith("analysed 1 stages of 1 levels", last);
+        Assert.EndsWith(closing, last.TrimEnd());
+        if (sample != null) Assert.DoesNotContain("proven", text.Replace("not proven", ""));
+    }
 }

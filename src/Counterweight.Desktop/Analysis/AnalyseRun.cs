@@ -31,69 +31,83 @@ internal static class AnalyseRun
         int[] rates = o.Fps is int fps ? new[] { fps } : Options.VerifyFrameRates;
         int workers = o.Workers ?? WorkerPool.DefaultWorkers;
 
-        var stages = new List<StageAnalysis>();
-        int bad = 0, nextId = 0;
-        var jobs = new List<AnalysisJob>();
+        int bad = 0, held = 0, analysed = 0, sampledStages = 0, nextId = 0;
+        long played = 0;
         if (o.Type != null && o.AnalyzeLevel is int one && !levels.Any(l => StagesOf(l.Explorer).Contains(o.Type)))
         {
             // Nothing would be analysed: say so rather than exit 1 with no word why.
             Console.Error.WriteLine($"Counterweight: level {one} has no {o.Type} stage (its stages: {string.Join(", ", StagesOf(levels[0].Explorer))})");
             return 1;
         }
-        foreach (var (id, explorer) in levels)
-        {
-            var solutions = LevelSolutions.Load(id, out error);
-            if (solutions == null) { output.WriteLine($"fault {id}: {error}"); bad++; continue; }
-            foreach (var stage in StagesOf(explorer))
-            {
-                if (o.Type != null && o.Type != stage) continue;
-                var layout = LevelLayout.Probe(id, stage, out error);
-                if (layout == null) { output.WriteLine($"fault {id} {stage}: {error}"); bad++; continue; }
-                var space = ChoiceSpace.Build(id, stage, layout, solutions, o.Sample ?? ChoiceSpace.DefaultLimitFor(stage));
-                var analysis = new StageAnalysis(id, stage, space, solutions.For(stage), rates);
-                stages.Add(analysis);
-                jobs.AddRange(analysis.Jobs(() => nextId++, OrderSample));
-                output.WriteLine($"plan {id} {stage}: {space.Choices.Count} choices{(space.Sampled ? $" (sampled of {(space.TotalIsLowerBound ? "at least " : "")}{space.Total})" : "")} x {rates.Length} rates"
-                    + (stage == "combine" ? $"; turns: {string.Join(", ", space.Turns.Select(t => t.Label))}" : ""));
-            }
-        }
-        if (o.WriteScripts != null && !WriteScripts(jobs, o.WriteScripts)) return 1;
-        output.WriteLine($"playing {jobs.Count} plays on {(workers <= 0 ? "this process" : $"{Math.Min(workers, jobs.Count)} worker processes")}");
-        output.Flush();
-
+        output.WriteLine($"playing on {(workers <= 0 ? "this process" : $"{workers} worker processes")}{(o.Faithful ? ", every choice at every rate to its verdict" : "")}");
         string dataDir = Directory.CreateTempSubdirectory("cw-analysis").FullName;
-        Dictionary<int, ChoiceOutcome> results;
         try
         {
-            int step = Math.Max(1, jobs.Count / 10);
-            results = new WorkerPool(workers, dataDir).Run(jobs, done =>
+            using var pool = new WorkerPool(workers, dataDir);
+            foreach (var (id, explorer) in levels)
             {
-                if (done % step == 0) Console.Error.WriteLine($"  played {done} of {jobs.Count} ({clock.Elapsed.TotalSeconds:0} s)");
-            });
+                var solutions = LevelSolutions.Load(id, out error);
+                if (solutions == null) { output.WriteLine($"fault {id}: {error}"); bad++; continue; }
+                foreach (var stage in StagesOf(explorer))
+                {
+                    if (o.Type != null && o.Type != stage) continue;
+                    var layout = LevelLayout.Probe(id, stage, out error);
+                    if (layout == null) { output.WriteLine($"fault {id} {stage}: {error}"); bad++; continue; }
+                    // A proof plays every choice; only --sample, a quick look, leaves any out. One stage at a time:
+                    // a stage of a million choices is held (and its outcomes kept) only while it is analysed.
+                    var space = ChoiceSpace.Build(id, stage, layout, solutions, o.Sample ?? int.MaxValue);
+                    var analysis = new StageAnalysis(id, stage, space, solutions.For(stage), rates, o.Faithful);
+                    output.WriteLine($"plan {id} {stage}: {space.Choices.Count} choices{(space.Sampled ? $" (sampled of {(space.TotalIsLowerBound ? "at least " : "")}{space.Total})" : "")} x {(o.Faithful ? rates.Length : 1)} rates"
+                        + (o.Faithful || rates.Length < 2 ? "" : ", then the others where they could differ")
+                        + (stage == "combine" ? $"; turns: {string.Join(", ", space.Turns.Select(t => t.Label))}" : ""));
+                    output.Flush();
+                    if (o.WriteScripts != null && !WriteScripts(analysis.Jobs(() => 0, 0), analysis.FirstRate, o.WriteScripts)) return 1;
+                    played += Play(pool, analysis, () => nextId++, clock);
+                    analysed++;
+                    if (analysis.Report(output)) held++; else bad++;
+                    if (!analysis.Proven) sampledStages++;
+                    output.Flush();
+                }
+            }
         }
         finally { try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { } }
 
-        var byStage = stages.ToDictionary(s => (s.Level, s.Stage));
-        foreach (var j in jobs)
-            if (results.TryGetValue(j.Id, out var r)) byStage[(j.Level, j.Stage)].Add(j, r);
-        int held = 0;
-        foreach (var s in stages) { if (s.Report(output)) held++; else bad++; }
-        output.WriteLine($"analysed {stages.Count} stages of {levels.Count} levels in {clock.Elapsed.TotalSeconds:0.0} s: {held} hold{(bad > 0 ? $", {bad} do not" : "")}");
-        if (stages.Count == 0 && bad == 0) Console.Error.WriteLine($"Counterweight: no stage to analyse{(o.Type != null ? $" of type {o.Type}" : "")}");
-        return bad == 0 && stages.Count > 0 ? 0 : 1;
+        double seconds = clock.Elapsed.TotalSeconds;
+        string proof = bad > 0 ? "" : sampledStages > 0 ? $"; {sampledStages} sampled, not proven" : analysed > 0 ? "; every choice played: proven" : "";
+        output.WriteLine(FormattableString.Invariant($"analysed {analysed} stages of {levels.Count} levels in {seconds:0.0} s ({played} plays, {played / Math.Max(seconds, 1e-9):0.0} a second): {held} hold{(bad > 0 ? $", {bad} do not" : "")}{proof}"));
+        if (analysed == 0 && bad == 0) Console.Error.WriteLine($"Counterweight: no stage to analyse{(o.Type != null ? $" of type {o.Type}" : "")}");
+        return bad == 0 && analysed > 0 ? 0 : 1;
+    }
+
+    /// <summary>Plays a stage's jobs, then the other rates its first round asks for; returns the plays made.</summary>
+    private static long Play(WorkerPool pool, StageAnalysis analysis, Func<int> nextId, Stopwatch clock)
+    {
+        long planned = analysis.Space.Choices.Count * (long)(analysis.Faithful ? analysis.FrameRates.Length : 1);
+        long step = Math.Max(1, planned / 10);
+        string head = $"{analysis.Level} {analysis.Stage}";
+        void Progress(int done)
+        {
+            if (planned >= 1000 && done % step == 0) Console.Error.WriteLine($"  {head}: played {done} of {planned} ({clock.Elapsed.TotalSeconds:0} s)");
+        }
+        long played = pool.Run(analysis.Jobs(nextId, OrderSample), analysis.Add, Progress);
+        // Taken as workers get free, while results come in: a result only fills in its own choice's rates, never
+        // the first-round outcomes the follow-ups are chosen by.
+        int again = pool.Run(analysis.FollowUps(nextId), analysis.Add);
+        if (again > 0) Console.Error.WriteLine($"  {head}: played {again} more at the other rates ({clock.Elapsed.TotalSeconds:0} s)");
+        return played + again;
     }
 
     /// <summary>
-    /// Keeps the generated plays (one per choice, at the reference rate) as script files, so a designer can replay
+    /// Keeps a stage's generated plays (one per choice, at the reference rate) as script files, so a designer can replay
     /// a choice in the window or store one: L&lt;id&gt;-&lt;stage&gt;-&lt;n&gt;.json with the choice in its description.
     /// </summary>
-    private static bool WriteScripts(List<AnalysisJob> jobs, string dir)
+    private static bool WriteScripts(IEnumerable<AnalysisJob> jobs, int fps, string dir)
     {
         try
         {
             Directory.CreateDirectory(dir);
             int n = 0;
-            foreach (var j in jobs.Where(j => j.Fps == StageAnalysis.ReferenceFps && !j.Reversed))
+            foreach (var j in jobs.Where(j => j.Fps == fps && !j.Reversed))
             {
                 var node = System.Text.Json.Nodes.JsonNode.Parse(j.Script)!.AsObject();
                 node["level"] = j.Level;

@@ -31,16 +31,20 @@ public sealed class LevelAnalyserTests : FixtureLevelAssets
         var allSets = string.Join(", ", ExpectedWinners.Select(w => "[\"" + w.Replace(" + ", "\", \"") + "\"]"));
         var all = new StageAnalysis(FixtureId, "cut", space, Solutions("{\"solutions\": {\"cut\": [" + allSets + "]}}").Cut, rates);
         int id = 0;
-        foreach (var job in meant.Jobs(() => id++, orderSample: 2))
+        var played = new Dictionary<(string, int, bool), ChoiceOutcome>();
+        foreach (var job in meant.Jobs(() => id++, orderSample: 2).Concat(meant.FollowUps(() => id++)))
         {
             var outcome = job.Play().Outcome;
             meant.Add(job, outcome);
-            all.Add(job, outcome);
+            played[(job.Key, job.Fps, job.Reversed)] = outcome;
             // The cut is seen when the tap lands, not when the rope is taken down 1.5 s later: by then cutting the
             // lone left rope has already dropped the cargo.
             if (!job.Reversed && job.Key.StartsWith("Ceiling/RopeA", StringComparison.Ordinal))
                 Assert.True(outcome.Made?.Contains("Ceiling/RopeA") == true, $"{job.Key}: the cut of RopeA was not seen ({outcome.Made})");
         }
+        // The other declaration asks for mostly the same plays: those are not played again.
+        foreach (var job in all.Jobs(() => id++, orderSample: 2).Concat(all.FollowUps(() => id++)))
+            all.Add(job, played.TryGetValue((job.Key, job.Fps, job.Reversed), out var known) ? known : job.Play().Outcome);
 
         Assert.Equal(ExpectedWinners, meant.Winners);
         var report = new StringWriter();
@@ -56,7 +60,10 @@ public sealed class LevelAnalyserTests : FixtureLevelAssets
 
         var holds = new StringWriter();
         Assert.True(all.Report(holds), holds.ToString());
-        Assert.Contains(": holds", holds.ToString());
+        // The three winners and the first loser in key order (the share of losers checked) are played at every
+        // rate; every cut set was played, so the stage is proven.
+        Assert.Contains("4 of them at 30/60/144 fps", holds.ToString());
+        Assert.Contains(": holds, proven", holds.ToString());
     }
 
     /// <summary>
@@ -93,6 +100,8 @@ public sealed class LevelAnalyserTests : FixtureLevelAssets
         Assert.Contains(Choice.CombineKey(Turn.StartLabel, declared.Combine.Single()), stage.Winners);
         Assert.DoesNotContain("fault", report.ToString());
         Assert.Contains("choices played 9 sampled of 432 (6 turns x 72 pairings)", report.ToString());
+        // A sample is a quick look, never a proof, whatever its verdict.
+        Assert.DoesNotContain("proven", report.ToString().Replace("not proven", ""));
     }
 
     private const string Straight = """[["Ceiling/RopeA/Anchor", "Plank/EndA/Anchor"], ["Ceiling/RopeD/Anchor", "Plank/EndD/Anchor"]]""";

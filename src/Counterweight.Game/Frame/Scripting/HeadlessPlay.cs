@@ -4,7 +4,9 @@ namespace Counterweight.Game.Frame.Scripting;
 
 /// <summary>What one headless play of a script came to.</summary>
 /// <param name="Outcome">"reason: …" after a loss, "stars: N" after a win (see <see cref="GameProbe.OutcomeLine"/>).</param>
-public sealed record PlayResult(Data.GlobalEnum.GameState? FinalState, bool Passed, string? Failure, string? Outcome = null);
+/// <param name="Decided">The play was stopped early because its caller already knew how it ends.</param>
+/// <param name="InputDone">Every input of the script had been given when the play ended.</param>
+public sealed record PlayResult(Data.GlobalEnum.GameState? FinalState, bool Passed, string? Failure, string? Outcome = null, bool Decided = false, bool InputDone = false);
 
 /// <summary>
 /// Plays one level headless: a fresh world with the main scene, the level started directly, the script driving
@@ -20,8 +22,13 @@ public static class HeadlessPlay
     /// <param name="started">Called once the level has started, before the script's first frame (observers hook here).</param>
     /// <param name="settleWhile">After the script, keep playing while this holds and the level has no result yet:
     /// a script that stopped because the structure broke before its last step still gets the level's verdict.</param>
+    /// <param name="decided">Checked after every frame: once it holds the play stops where it is, whatever the script
+    /// still had to do (a caller that knows the verdict already need not watch it arrive).</param>
+    /// <param name="afterFrame">Called after every frame of the play, and once before the first (a meter reads the
+    /// frame's costs here).</param>
     public static PlayResult Run(InputScript script, int levelId, string type, double limitSeconds = DefaultLimitSeconds,
-        Action<World>? install = null, double frameTime = HostDefaults.FrameTime, Action<World>? started = null, Func<bool>? settleWhile = null)
+        Action<World>? install = null, double frameTime = HostDefaults.FrameTime, Action<World>? started = null, Func<bool>? settleWhile = null,
+        Func<bool>? decided = null, Action<World, ScriptRunner>? afterFrame = null)
     {
         var gameType = LevelStarter.ParseType(type);
         if (gameType == null) return new PlayResult(null, false, $"unknown game type '{type}'");
@@ -35,11 +42,20 @@ public static class HeadlessPlay
         var probe = new GameProbe();
         var runner = new ScriptRunner(script, host.Input, probe, new CameraScreen());
         runner.Attach(host.World);
-        host.RunUntil(() => runner.Done, limitSeconds);
+        var world = host.World;
+        bool stop = false;
+        bool Stop()
+        {
+            afterFrame?.Invoke(world, runner);
+            return stop = stop || (decided != null && decided());
+        }
+        host.RunUntil(() => Stop() || runner.Done, limitSeconds);
         runner.Detach();
-        if (settleWhile != null && runner.Done) host.RunUntil(() => probe.GameState is not Data.GlobalEnum.GameState.Ing || !settleWhile(), limitSeconds);
+        if (settleWhile != null && runner.Done && !stop)
+            host.RunUntil(() => Stop() || probe.GameState is not Data.GlobalEnum.GameState.Ing || !settleWhile(), limitSeconds);
+        if (stop) return new PlayResult(probe.GameState, runner.Status == ScriptStatus.Passed, runner.Failure, probe.OutcomeLine, Decided: true, InputDone: runner.InputDone);
         if (!runner.Done) return new PlayResult(probe.GameState, false, $"the script did not finish within {limitSeconds:0} s of play", probe.OutcomeLine);
-        return new PlayResult(probe.GameState, runner.Status == ScriptStatus.Passed, runner.Failure, probe.OutcomeLine);
+        return new PlayResult(probe.GameState, runner.Status == ScriptStatus.Passed, runner.Failure, probe.OutcomeLine, InputDone: runner.InputDone);
     }
 
     /// <summary>

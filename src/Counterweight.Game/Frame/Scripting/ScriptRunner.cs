@@ -36,6 +36,22 @@ public sealed class ScriptRunner
     public string? Failure { get; private set; }
     public int ExitCode => Status == ScriptStatus.Passed ? 0 : 1;
     public bool Done => Status != ScriptStatus.Running;
+
+    /// <summary>
+    /// Every input of the script has been given: what is left (if anything) only waits. A play cut short from here
+    /// on was still made as written.
+    /// </summary>
+    public bool InputDone
+    {
+        get
+        {
+            if (Status == ScriptStatus.Passed) return true;
+            if (Done) return false;
+            for (int i = Math.Max(0, m_StepIndex); i < m_Script.Steps.Count; i++)
+                if (m_Script.Steps[i].Kind is not (StepKind.Wait or StepKind.WaitUntil)) return false;
+            return true;
+        }
+    }
     public InputScript Script => m_Script;
 
     /// <summary>Starts the script on a world: from now on it advances after every frame that world runs.</summary>
@@ -55,10 +71,20 @@ public sealed class ScriptRunner
     private World W => m_World ?? World.Current;
     private double Now => W.Time.RealTime;
 
+    /// <summary>Stopwatch ticks spent giving the script's input so far (a meter of a play's costs reads them).</summary>
+    public long InputTicks { get; private set; }
+
     /// <summary>Runs the script up to the next frame it needs; called after each frame.</summary>
     public void Advance()
     {
         if (Done) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { AdvanceSteps(); }
+        finally { InputTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start; }
+    }
+
+    private void AdvanceSteps()
+    {
         // Steps that need no frame (expect, screenshot) run back to back.
         for (int guard = 0; guard < 10000; guard++)
         {

@@ -3,7 +3,9 @@ using System.Text.Json;
 namespace Counterweight.Game.Levels.Analysis;
 
 /// <summary>One play the analyser asks a worker for: a choice's script at one frame rate.</summary>
-public sealed record AnalysisJob(int Id, int Level, string Stage, string Key, int Fps, bool Reversed, string Script)
+/// <param name="Faithful">Played to the level's own verdict; otherwise stopped once the outcome is decided
+/// (<see cref="ChoicePlay.Play"/>).</param>
+public sealed record AnalysisJob(int Id, int Level, string Stage, string Key, int Fps, bool Reversed, string Script, bool Faithful = false)
 {
     public string ToLine() => JsonSerializer.Serialize(this);
 
@@ -14,10 +16,10 @@ public sealed record AnalysisJob(int Id, int Level, string Stage, string Key, in
     }
 
     /// <summary>Plays the job here, in this process.</summary>
-    public JobResult Play()
+    public JobResult Play(PlayCosts? costs = null)
     {
         ChoiceOutcome outcome;
-        try { outcome = ChoicePlay.Play(ChoiceScripts.Read(Script, Key), Level, Stage, Fps); }
+        try { outcome = ChoicePlay.Play(ChoiceScripts.Read(Script, Key), Level, Stage, Fps, Faithful, costs); }
         catch (Exception e) { outcome = new ChoiceOutcome("none", false, $"the play threw {e.GetType().Name}: {e.Message}", null, null, 0); }
         return new JobResult(Id, outcome);
     }

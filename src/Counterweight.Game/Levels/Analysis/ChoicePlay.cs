@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Counterweight.Engine;
 using Counterweight.Game.Frame.Scripting;
@@ -30,16 +31,36 @@ public sealed record ChoiceOutcome(string State, bool Complete, string? Failure,
 /// </summary>
 public static class ChoicePlay
 {
-    public static ChoiceOutcome Play(InputScript script, int levelId, string stage, int fps)
+    /// <param name="faithful">Play to the level's own verdict. Otherwise the play stops at the first cargo contact:
+    /// from that moment the game has let go of every rope and scheduled the failure, and nothing a player or the
+    /// judging does can turn it into a win, so the 3 s fall and the rest of the judging add nothing to the outcome.
+    /// A stopped play's tilt is the largest before the contact. A win always plays its whole judging.</param>
+    /// <param name="costs">Where the play's time went, added to these (null: not measured).</param>
+    public static ChoiceOutcome Play(InputScript script, int levelId, string stage, int fps, bool faithful = true, PlayCosts? costs = null)
     {
         var watch = new Watcher();
+        long begin = Stopwatch.GetTimestamp();
+        costs?.BeginPlay();
         var r = HeadlessPlay.Run(script, levelId, stage, limitSeconds: 120, frameTime: 1.0 / fps,
-            started: w => watch.Attach(w, stage), settleWhile: watch.OnItsWay);
+            started: w => watch.Attach(w, stage),
+            settleWhile: watch.OnItsWay,
+            // Every contact watched is one the game fails on: cargo touching anything foreign, and a model's
+            // collision, which the model reports in Explorer only.
+            decided: faithful ? null : () => watch.ContactAt != null,
+            afterFrame: costs == null ? null : (w, runner) => costs.AfterFrame(w, runner, watch.Part));
+        costs?.EndPlay(Stopwatch.GetElapsedTime(begin).TotalMilliseconds);
         watch.Detach();
         string state = r.FinalState?.ToString() ?? "none";
         // A script stops at the first tap it cannot make: when the structure broke before all its steps, the
         // verdict still counts (the player could not have gone on either); anything else is a fault of the play.
         bool complete = r.Passed;
+        if (r.Decided)
+        {
+            // Stopped at the contact: the failure the game has scheduled is the verdict, and a play whose inputs
+            // were all given by then was made as written, as its full play would have been.
+            state = nameof(Data.GlobalEnum.GameState.Failed);
+            complete = r.InputDone;
+        }
         double start = watch.PlayingAt ?? 0;
         return new ChoiceOutcome(state, complete, r.Failure, watch.JudgingAt - start, watch.ContactAt - start, watch.MaxTilt, watch.Made(stage), watch.TurnMade(stage));
     }
@@ -108,6 +129,10 @@ public static class ChoicePlay
         }
 
         private double Now => m_World!.Time.GameTime;
+
+        /// <summary>The part of the play the last frame belonged to.</summary>
+        public PlayPart Part => PlayingAt == null ? PlayPart.Countdown : ContactAt != null ? PlayPart.AfterContact
+            : JudgingAt != null ? PlayPart.Judging : PlayPart.Input;
 
         /// <summary>The level is heading for a verdict: being judged, or broken and waiting for its failure.</summary>
         public bool OnItsWay() => ContactAt != null || (m_Mgr != null && EngineObject.Alive(m_Mgr) && m_Mgr.WaitGameResulting);

@@ -21,41 +21,122 @@ public sealed class StageAnalysis
     /// <summary>Losing choices listed one by one up to this many; beyond it only the least visible ones.</summary>
     public const int LossLinesMax = 60;
 
+    /// <summary>
+    /// Besides every winner and every loser decided near the judging's end, one loser in this many (by key order)
+    /// is played at every rate too: the check that the other rates lose where the reference rate does.
+    /// </summary>
+    public const int LoserShare = 8;
+    /// <summary>
+    /// A loser whose cargo touched within this much of the judging's end is played at every rate: a frame more or
+    /// less of judging at another rate could decide it the other way (ten physics steps, a few frames at 30 fps).
+    /// </summary>
+    public const double NearEndSeconds = 0.2;
+
     public readonly int Level;
     public readonly string Stage;
     public readonly ChoiceSpace Space;
     public readonly HashSet<string> Declared;
     public readonly int[] FrameRates;
-    private readonly Dictionary<string, Dictionary<int, ChoiceOutcome>> m_Outcomes = new(StringComparer.Ordinal);
+    /// <summary>Every choice played to the level's verdict at every rate, as a player would see it; otherwise the
+    /// quick plan of <see cref="Jobs"/> and <see cref="FollowUps"/>.</summary>
+    public readonly bool Faithful;
+    // By the index of their rate in FrameRates: a proof keeps the outcomes of millions of choices.
+    private readonly Dictionary<string, ChoiceOutcome?[]> m_Outcomes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ChoiceOutcome> m_Reversed = new(StringComparer.Ordinal);
+    /// <summary>Choices sent to every rate after the first round.</summary>
+    private readonly HashSet<string> m_AllRates = new(StringComparer.Ordinal);
 
-    public StageAnalysis(int level, string stage, ChoiceSpace space, HashSet<string> declared, int[] frameRates)
+    public StageAnalysis(int level, string stage, ChoiceSpace space, HashSet<string> declared, int[] frameRates, bool faithful = false)
     {
-        Level = level; Stage = stage; Space = space; Declared = declared; FrameRates = frameRates;
+        Level = level; Stage = stage; Space = space; Declared = declared; FrameRates = frameRates; Faithful = faithful;
     }
 
-    /// <summary>The jobs of this stage: every choice at every rate, then a sample of cut sets in reverse order.</summary>
+    /// <summary>The rate every choice is played at first (the reference rate where it is one of the rates).</summary>
+    public int FirstRate => FrameRates.Contains(ReferenceFps) ? ReferenceFps : FrameRates[0];
+
+    /// <summary>
+    /// The first round of jobs: every choice (at every rate when faithful, else at <see cref="FirstRate"/>), then a
+    /// sample of cut sets in reverse order. Scripts are written as the jobs are taken.
+    /// </summary>
     public IEnumerable<AnalysisJob> Jobs(Func<int> nextId, int orderSample)
     {
+        var rates = Faithful ? FrameRates : new[] { FirstRate };
         foreach (var c in Space.Choices)
-            foreach (int fps in FrameRates)
-                yield return new AnalysisJob(nextId(), Level, Stage, c.Key, fps, false, c.Script());
+            foreach (int fps in rates)
+                yield return new AnalysisJob(nextId(), Level, Stage, c.Key, fps, false, c.Script(), Faithful);
         // Winners first (they matter most), then the first losers by key.
         var sample = Space.Choices.Where(c => c.Reversed != null)
             .OrderBy(c => Declared.Contains(c.Key) ? 0 : 1).ThenBy(c => c.Key, StringComparer.Ordinal).Take(orderSample);
         foreach (var c in sample)
-            yield return new AnalysisJob(nextId(), Level, Stage, c.Key, ReferenceFps, true, c.Reversed!());
+            yield return new AnalysisJob(nextId(), Level, Stage, c.Key, ReferenceFps, true, c.Reversed!(), Faithful);
     }
+
+    /// <summary>
+    /// The second round, once the first is in: the other rates of every choice whose outcome could differ between
+    /// rates or that checks they do not (<see cref="NeedsAllRates"/>). Nothing when faithful or at one rate.
+    /// </summary>
+    public IEnumerable<AnalysisJob> FollowUps(Func<int> nextId)
+    {
+        if (Faithful || FrameRates.Length < 2) yield break;
+        int first = FirstRate;
+        for (int i = 0; i < Space.Choices.Count; i++)
+        {
+            var c = Space.Choices[i];
+            if (Outcome(c.Key, first) is not { } r || !NeedsAllRates(c, i, r)) continue;
+            m_AllRates.Add(c.Key);
+            foreach (int fps in FrameRates)
+                if (fps != first) yield return new AnalysisJob(nextId(), Level, Stage, c.Key, fps, false, c.Script());
+        }
+    }
+
+    /// <summary>
+    /// A winner (a win must hold at every rate), a play that was not made as written (its fault is reported at
+    /// every rate), a loss decided within <see cref="NearEndSeconds"/> of the judging's end, and one loser in
+    /// <see cref="LoserShare"/>.
+    /// </summary>
+    public bool NeedsAllRates(Choice c, int index, ChoiceOutcome first) =>
+        first.Won
+        || (!first.Complete && first.ContactAt == null)
+        || (first.Complete && first.Made != null && first.Made != c.Key)
+        || first.ContactIntoJudging >= Data.GlobalGameData.JudgeTime - NearEndSeconds
+        || index % LoserShare == 0;
 
     public void Add(AnalysisJob job, ChoiceOutcome outcome)
     {
         if (job.Reversed) { m_Reversed[job.Key] = outcome; return; }
-        if (!m_Outcomes.TryGetValue(job.Key, out var byRate)) m_Outcomes[job.Key] = byRate = new();
-        byRate[job.Fps] = outcome;
+        int rate = Array.IndexOf(FrameRates, job.Fps);
+        if (rate < 0) return;
+        if (!m_Outcomes.TryGetValue(job.Key, out var byRate)) m_Outcomes[job.Key] = byRate = new ChoiceOutcome?[FrameRates.Length];
+        // What the taps made is kept only where it is not the choice itself (the one case the report names); the
+        // turn is in the key. A proof keeps millions of these.
+        byRate[rate] = outcome with { Made = outcome.Made == job.Key ? null : outcome.Made, Turn = null };
     }
 
+    private ChoiceOutcome? Outcome(string key, int fps)
+    {
+        int rate = Array.IndexOf(FrameRates, fps);
+        return rate >= 0 && m_Outcomes.TryGetValue(key, out var r) ? r[rate] : null;
+    }
+
+    /// <summary>A choice's outcomes by frame rate, as played so far (empty when it has not been).</summary>
+    public IReadOnlyDictionary<int, ChoiceOutcome> Outcomes(string key)
+    {
+        var found = new SortedDictionary<int, ChoiceOutcome>();
+        if (m_Outcomes.TryGetValue(key, out var r))
+            for (int i = 0; i < r.Length; i++)
+                if (r[i] is { } o) found[FrameRates[i]] = o;
+        return found;
+    }
+
+    /// <summary>The play was not made as written: a step it could not take, or taps that made another choice.</summary>
+    public static bool NotAsWritten(Choice c, ChoiceOutcome r) =>
+        (!r.Complete && r.ContactAt == null) || (r.Complete && r.Made != null && r.Made != c.Key);
+
     private ChoiceOutcome? Reference(string key) =>
-        m_Outcomes.TryGetValue(key, out var r) ? (r.TryGetValue(ReferenceFps, out var o) ? o : r.Values.FirstOrDefault()) : null;
+        Outcome(key, ReferenceFps) ?? (m_Outcomes.TryGetValue(key, out var r) ? r.FirstOrDefault(o => o != null) : null);
+
+    /// <summary>Every choice of the stage is played: a stage that holds is proven, not only held in a sample.</summary>
+    public bool Proven => !Space.Sampled;
 
     public IReadOnlyList<string> Winners => Space.Choices.Select(c => c.Key).Where(k => Reference(k) is { Won: true }).ToList();
 
@@ -72,7 +153,13 @@ public sealed class StageAnalysis
         var rateSplits = new List<string>();
         foreach (var c in Space.Choices)
         {
-            if (!m_Outcomes.TryGetValue(c.Key, out var byRate) || byRate.Count < FrameRates.Length) { faults.Add($"{c.Key}: not played at every rate"); continue; }
+            bool everyRate = Faithful || m_AllRates.Contains(c.Key);
+            var byRate = Outcomes(c.Key);
+            if (everyRate ? byRate.Count < FrameRates.Length : !byRate.ContainsKey(FirstRate))
+            {
+                faults.Add($"{c.Key}: not played at {(everyRate ? "every rate" : $"{FirstRate} fps")}");
+                continue;
+            }
             foreach (var (fps, r) in byRate.OrderBy(p => p.Key))
             {
                 if (!r.Complete && r.ContactAt == null) faults.Add($"{c.Key} at {fps} fps: not played as written: {r.Failure}");
@@ -129,10 +216,14 @@ public sealed class StageAnalysis
         if (Stage == "combine")
             sampled += $" ({Space.Turns.Count} turns x {(Space.TotalIsLowerBound ? "at least " : "")}{Space.Pairings} pairings)";
         string wins = Stage == "combine" ? $"winning {winners.Count} ({winning.Count} pairings at any turn)" : $"winning {winners.Count}";
-        o.WriteLine($"summary {head}: choices played {sampled} at {string.Join("/", FrameRates)} fps, {wins}, declared {Declared.Count}, "
+        string rates = string.Join("/", FrameRates);
+        string played = Faithful || FrameRates.Length < 2 ? $"at {rates} fps"
+            : $"at {FirstRate} fps, {m_AllRates.Count} of them at {rates} fps (every winner, every loss within {F(NearEndSeconds)} s of the judging's end, 1 in {LoserShare} of the others)";
+        string verdict = !holds ? "DOES NOT HOLD" : Space.Sampled ? "holds in the sample (sampled, not proven)" : "holds, proven";
+        o.WriteLine($"summary {head}: choices played {sampled} {played}, {wins}, declared {Declared.Count}, "
             + $"declared solutions are exactly the winners: {(exact ? "yes" : "NO")}, same outcome at every rate: {(rateSplits.Count == 0 ? "yes" : $"NO ({rateSplits.Count})")}"
             + $"{order}{closest}{(marginal.Count > 0 ? $", {marginal.Count} fail by a hair (contact after {F(MarginalContactSeconds)} s of judging)" : "")}"
-            + $"{(faults.Count > 0 ? $", {faults.Count} plays not made as written" : "")}{(Declared.Count == 0 ? ", NO SOLUTIONS DECLARED" : "")}: {(holds ? "holds" : "DOES NOT HOLD")}");
+            + $"{(faults.Count > 0 ? $", {faults.Count} plays not made as written" : "")}{(Declared.Count == 0 ? ", NO SOLUTIONS DECLARED" : "")}: {verdict}");
         return holds;
     }
 
