@@ -67,11 +67,18 @@ public partial class GameMgr
                 ResetSelectTarget();
                 return;
             }
-            model.RotateComponent?.StartRotate();
+            if (model.RotateComponent is { } turning)
+            {
+                // Each step the model reaches clicks, so a player feels the turn stop at steps, not drift.
+                turning.OnStepNotify = PlayTurnStep;
+                turning.StartRotate();
+            }
             if (CameraCtrl != null) CameraCtrl.NoRotateCamera = true;
             ChangeItemBlocksPhysics(false, false);
         }
     }
+
+    private void PlayTurnStep() => PlayAudioTable(Data.GlobalGameData.TurnStepAudioId, 0.6f);
 
     private static Transform? Grandparent(Component c) => c.Transform.Parent?.Parent;
 

@@ -14,10 +14,11 @@ public sealed record AnchorTarget(string Path, string Model);
 
 /// <summary>
 /// A model the player may turn in Combine before the first rope: its path, its start angles (local Euler degrees
-/// about Y and X) and what its drag allows: degrees per pixel of pointer movement, the axes and their limits.
+/// about Y and X) and what its drag allows: degrees per pixel of pointer movement, the axes and the steps each
+/// stands at, as the model's own drag counts them.
 /// </summary>
 public sealed record TurnableModel(string Path, float StartY, float StartX, float DegreesPerPixel,
-    bool RotateY, float YMin, float YMax, bool RotateX, float XMin, float XMax);
+    bool RotateY, TurnSteps Y, bool RotateX, TurnSteps X);
 
 /// <summary>
 /// What a player sees of a level once its countdown is over: the ropes (Cut), the anchors and the models they sit
@@ -121,7 +122,7 @@ public sealed class LevelLayout
             if (!model.CanSelect || rc == null || rc.Speed == 0 || (!rc.RotateY && !rc.RotateX)) continue;
             var e = model.Transform.LocalEulerAngles;
             layout.Turnables.Add(new TurnableModel(Rel(model.GameObject), Wrap(e.Y), Wrap(e.X), rc.Speed * InputState.PointerAxisScale,
-                rc.RotateY, rc.yLimitMin, rc.yLimitMax, rc.RotateX, rc.xLimitMin, rc.xLimitMax));
+                rc.RotateY, rc.YSteps, rc.RotateX, rc.XSteps));
         }
         layout.Turnables.Sort((a, b) => string.CompareOrdinal(a.Path, b.Path));
         foreach (var anchor in root.GameObject.GetComponentsInChildren<Anchor>(false))

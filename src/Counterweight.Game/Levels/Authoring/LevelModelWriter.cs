@@ -189,6 +189,7 @@ public static class LevelModelWriter
         var fields = new JsonObject();
         if (t.Y != null) { fields["yLimitMin"] = Num(t.Y[0]); fields["yLimitMax"] = Num(t.Y[1]); }
         if (t.X != null) { fields["RotateX"] = true; fields["xLimitMin"] = Num(t.X[0]); fields["xLimitMax"] = Num(t.X[1]); }
+        if (t.Step is float step) fields["Step"] = Num(step);
         return fields;
     }
 

@@ -117,12 +117,14 @@ public sealed class ModelSource
 
 /// <summary>
 /// Turn limits of a model, in degrees of its local angles: <see cref="Y"/> [min, max] about Y (the drag's own
-/// default is -180 to 180), <see cref="X"/> [min, max] about X, which also lets vertical drags turn it (off by default).
+/// default is -180 to 180), <see cref="X"/> [min, max] about X, which also lets vertical drags turn it (off by default),
+/// and <see cref="Step"/>, the degrees of each step the turn stands at (15 when left out).
 /// </summary>
 public sealed class TurnSource
 {
     public float[]? Y { get; set; }
     public float[]? X { get; set; }
+    public float? Step { get; set; }
 }
 
 public sealed class HolderSource

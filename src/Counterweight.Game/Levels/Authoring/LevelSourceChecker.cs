@@ -71,6 +71,8 @@ internal sealed class LevelSourceChecker(LevelSource level, string file)
             if (m.Fixed) Fail($"model {m.Name}: fixed scenery does not turn; leave out \"turn\"");
             if (m.Turn.Y != null) Limits(m.Turn.Y, 180, $"model {m.Name}: turn \"y\"");
             if (m.Turn.X != null) Limits(m.Turn.X, 90, $"model {m.Name}: turn \"x\"");
+            if (m.Turn.Step is float step && !(step >= 1f && step <= 180f))
+                Fail($"model {m.Name}: turn \"step\" is {step}; it needs degrees from 1 to 180");
         }
         var cargoNames = new HashSet<string>(StringComparer.Ordinal);
         var taken = new HashSet<string>(m.Blocks.Select(b => b.Name ?? ""), StringComparer.Ordinal) { "AxisRoot", "Visual" };
