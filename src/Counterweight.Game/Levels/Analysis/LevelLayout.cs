@@ -38,6 +38,11 @@ public sealed class LevelLayout
     public readonly Dictionary<string, Vector3> Models = new(StringComparer.Ordinal);
     /// <summary>The models a Combine player can select and turn, by path.</summary>
     public readonly List<TurnableModel> Turnables = new();
+    /// <summary>
+    /// The pegs an Explorer player can put rope points on, by the level's name for each, with the model they sit
+    /// on and where they are: the game takes a rope point nowhere else, so these are the whole of the choice.
+    /// </summary>
+    public readonly List<ExplorerCandidate> Pegs = new();
 
     /// <summary>
     /// The link a player would tap: the one nearest the middle whose point on the screen a tap reaches first (a
@@ -125,6 +130,13 @@ public sealed class LevelLayout
                 rc.RotateY, rc.YSteps, rc.RotateX, rc.XSteps));
         }
         layout.Turnables.Sort((a, b) => string.CompareOrdinal(a.Path, b.Path));
+        foreach (var model in mgr.models ?? Array.Empty<Model?>())
+        {
+            if (model == null) continue;
+            foreach (var peg in RopePeg.Of(model))
+                layout.Pegs.Add(new ExplorerCandidate(peg.Label, Rel(model.GameObject), peg.Transform.Position));
+        }
+        layout.Pegs.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
         foreach (var anchor in root.GameObject.GetComponentsInChildren<Anchor>(false))
         {
             var owner = anchor.Transform.Parent?.Parent;

@@ -18,6 +18,8 @@ public sealed class LevelSource
     public float[]? AnchorOffset { get; set; }
     public List<ModelSource> Models { get; set; } = new();
     public List<RopeSource> Ropes { get; set; } = new();
+    /// <summary>Explorer: the pegs a rope point can go to, by world point on a model's face (see <see cref="PegSource"/>).</summary>
+    public List<PegSource> ExplorerCandidates { get; set; } = new();
 
     private static readonly JsonSerializerOptions s_Options = new()
     {
@@ -193,6 +195,18 @@ public sealed class RopeSource
     public string? End { get; set; }
     public float[]? AnchorOffset { get; set; }
     public float[]? BottomAnchorOffset { get; set; }
+}
+
+/// <summary>
+/// A peg of an explorer level: <see cref="Name"/> as the solutions name it ("Beam/L"), the <see cref="Model"/>'s
+/// path under the level root ("BarHolder/Bar") and the world <see cref="Point"/> on a face of the model's own box.
+/// The generator puts a peg there, facing out of the face the point lies on.
+/// </summary>
+public sealed class PegSource
+{
+    public string Name { get; set; } = "";
+    public string Model { get; set; } = "";
+    public float[] Point { get; set; } = { 0, 0, 0 };
 }
 
 /// <summary>A level source that cannot be turned into a model: the message names the file, the object and the field.</summary>
