@@ -5,26 +5,29 @@ namespace Counterweight.Game.Physics;
 
 /// <summary>
 /// The ticks drawn round a model while it is being turned: one short tick per step it can stand at, longer red ones
-/// at its limits, and a gold hand at the step it stands at. A player sees how far the model goes and where it will
+/// at its limits, and a gold hand at the step it stands at, at both ends of the model (one end is often behind its
+/// cargo). A player sees how far the model goes and where it will
 /// stop before letting go, so the few poses a turn allows are visible, not a hidden rounding.
 /// </summary>
 public sealed class TurnDial
 {
     public const string ObjectName = "TurnDial";
-    private const float Tick = 0.2f, LimitTick = 0.45f, Hand = 0.7f, Margin = 0.3f;
-    private static readonly Color TickColour = new(0.92f, 0.92f, 0.92f);
+    private const float Tick = 0.35f, LimitTick = 0.6f, Hand = 0.9f, Margin = 0.3f;
+    // Dark enough to read against the sky and the ground alike.
+    private static readonly Color TickColour = new(0.12f, 0.16f, 0.26f);
     private static readonly Color LimitColour = new(0.85f, 0.2f, 0.15f);
     private static readonly Color HandColour = new(1f, 0.78f, 0.2f);
 
     private readonly RotateComponent m_Turning;
+    /// <summary>Two lines per step, one at each end of the model.</summary>
     private readonly List<LineRenderer> m_Ticks = new();
-    private LineRenderer? m_Hand;
+    private LineRenderer? m_Hand, m_OtherHand;
     private GameObject? m_Root;
 
     public TurnDial(RotateComponent turning) => m_Turning = turning;
 
-    /// <summary>The tick lines now drawn (the hand not counted): one per step of each turning axis.</summary>
-    public int TicksShown => m_Root != null && m_Root.ActiveSelf ? m_Ticks.Count : 0;
+    /// <summary>The steps the ticks now drawn stand for (the hands not counted): each step of each turning axis.</summary>
+    public int TicksShown => m_Root != null && m_Root.ActiveSelf ? m_Ticks.Count / 2 : 0;
     public bool Shown => m_Root != null && m_Root.ActiveSelf;
 
     public void Show()
@@ -34,10 +37,10 @@ public sealed class TurnDial
             m_Root = new GameObject(ObjectName);
             m_Root.Transform.SetParent(m_Turning.Transform, false);
             m_Ticks.Clear();
-            m_Hand = null;
             if (m_Turning.RotateY) AddTicks(m_Turning.YSteps);
             if (m_Turning.RotateX) AddTicks(m_Turning.XSteps);
-            m_Hand = Line(HandColour, 0.06f);
+            m_Hand = Line(HandColour, 0.09f);
+            m_OtherHand = Line(HandColour, 0.09f);
         }
         m_Root.SetActive(true);
         Place();
@@ -59,17 +62,27 @@ public sealed class TurnDial
         if (m_Turning.RotateY)
         {
             var s = m_Turning.YSteps;
-            for (int k = s.MinStep; k <= s.MaxStep; k++, i++)
-                Radial(m_Ticks[i], centre, YDirection(k), radius, !s.Wraps && (k == s.MinStep || k == s.MaxStep) && k != 0 ? LimitTick : Tick);
+            for (int k = s.MinStep; k <= s.MaxStep; k++, i += 2)
+                Both(i, centre, YDirection(k), radius, !s.Wraps && (k == s.MinStep || k == s.MaxStep) && k != 0 ? LimitTick : Tick);
         }
         if (m_Turning.RotateX)
         {
             var s = m_Turning.XSteps;
-            for (int k = s.MinStep; k <= s.MaxStep; k++, i++)
-                Radial(m_Ticks[i], centre, XDirection(k), radius, (k == s.MinStep || k == s.MaxStep) && k != 0 ? LimitTick : Tick);
+            for (int k = s.MinStep; k <= s.MaxStep; k++, i += 2)
+                Both(i, centre, XDirection(k), radius, (k == s.MinStep || k == s.MaxStep) && k != 0 ? LimitTick : Tick);
         }
-        if (m_Hand != null)
-            Radial(m_Hand, centre, m_Turning.RotateY ? YDirection(m_Turning.StepY) : XDirection(m_Turning.StepX), radius - Hand / 2, Hand);
+        if (m_Hand != null && m_OtherHand != null)
+        {
+            var hand = m_Turning.RotateY ? YDirection(m_Turning.StepY) : XDirection(m_Turning.StepX);
+            Radial(m_Hand, centre, hand, radius - Hand / 2, Hand);
+            Radial(m_OtherHand, centre, -hand, radius - Hand / 2, Hand);
+        }
+    }
+
+    private void Both(int i, Vector3 centre, Vector3 direction, float radius, float length)
+    {
+        Radial(m_Ticks[i], centre, direction, radius, length);
+        Radial(m_Ticks[i + 1], centre, -direction, radius, length);
     }
 
     /// <summary>The model's right-hand side turned to step k about Y, in the world (the model's parent's space).</summary>
@@ -106,7 +119,11 @@ public sealed class TurnDial
     private void AddTicks(TurnSteps steps)
     {
         for (int k = steps.MinStep; k <= steps.MaxStep; k++)
-            m_Ticks.Add(Line(!steps.Wraps && (k == steps.MinStep || k == steps.MaxStep) && k != 0 ? LimitColour : TickColour, 0.04f));
+        {
+            var colour = !steps.Wraps && (k == steps.MinStep || k == steps.MaxStep) && k != 0 ? LimitColour : TickColour;
+            m_Ticks.Add(Line(colour, 0.06f));
+            m_Ticks.Add(Line(colour, 0.06f));
+        }
     }
 
     private LineRenderer Line(Color colour, float width)
