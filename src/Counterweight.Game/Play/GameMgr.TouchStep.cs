@@ -116,6 +116,9 @@ public partial class GameMgr
                     if (now - cutPassTime < ClickIntervalOnceTime && anchor == lastSelectedObject)
                     {
                         ResetSelectTarget();
+                        // The rope joined at the point goes with it: it no longer counts towards the level's cap.
+                        var entity = m_CurStructureEntity;
+                        if (entity != null && (IsConnected(anchor.Rope) || IsConnected(anchor.OtherRope))) entity.CurConnectedCount--;
                         anchor.DeleteAnchor();
                         return false;
                     }

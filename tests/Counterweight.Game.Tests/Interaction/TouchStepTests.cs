@@ -307,6 +307,27 @@ public class TouchStepTests : LevelFixture
         Assert.Equal(deletes ? 0.1f : 0f, Mgr.stayDownTimePassed, 4); // a deletion leaves the held time
     }
 
+    /// <summary>A joined point deleted takes its rope with it: the count drops, so a capped level lets a new one be built.</summary>
+    [Fact]
+    public void In_Explorer_deleting_a_joined_point_takes_its_rope_off_the_count()
+    {
+        StartExplorerAndWaitForPlay();
+        Mgr.SelectTarget(Find<Anchor>("AnchorHL"));
+        Mgr.SelectTarget(Find<Anchor>("AnchorL"));
+        Host.RunSeconds(0.4);
+        Assert.Equal(1, Mgr.CurStructureEntity!.CurConnectedCount);
+        var anchorL = Find<Anchor>("AnchorL");
+        // From the front: the new rope rises from behind the point, and from above its links would take the tap.
+        var point = anchorL.Transform.Position;
+        LookFrom(point + new Vector3(0, 1f, -6f), point);
+        TapAt(point);
+        Assert.Same(anchorL, Mgr.lastSelectedObject);
+        Host.RunSeconds(0.2);
+        TapAt(point);
+        Assert.True(anchorL.Transform.Parent!.GameObject.IsDestroyed);
+        Assert.Equal(0, Mgr.CurStructureEntity.CurConnectedCount);
+    }
+
     [Theory]
     [InlineData(false, 15, true)]  // 0.3 s: a short tap under the 0.5 s limit
     [InlineData(false, 30, false)] // 0.6 s: a long press
