@@ -18,8 +18,8 @@ public sealed record Choice(string Key, Func<string> Script, Func<string>? Rever
 /// The whole space of a stage's choices, as the rules allow them: in Cut every set of FalselineNum ropes; in
 /// Combine every turn of <see cref="Turns.Of"/> with every set of ReallineNum pairs of free anchors on different
 /// models; in Explorer every set of up to the level's rope cap (its ReallineNum, else explorerMaxRopes) of pairs of
-/// the level's pegs on different models (and joining nothing). A space larger than the limit is sampled with a fixed seed, the declared solutions always
-/// among the sample (in Combine: at every turn).
+/// the level's pegs on different models (and joining nothing). A space larger than the limit is sampled with a
+/// fixed seed, the declared solutions always among the sample (in Combine: at every turn).
 /// </summary>
 public sealed class ChoiceSpace
 {
