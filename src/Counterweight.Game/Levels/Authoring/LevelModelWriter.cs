@@ -112,7 +112,7 @@ public static class LevelModelWriter
 
     /// <summary>The object under a model that holds its pegs.</summary>
     public const string PegsName = "Pegs";
-    private const float PegMarkerSize = 0.12f;
+    private const float PegMarkerSize = 0.18f;
 
     /// <summary>A peg names its model by path under the level root; the model itself goes by its last part.</summary>
     public static string ModelName(string path) => path[(path.LastIndexOf('/') + 1)..];
