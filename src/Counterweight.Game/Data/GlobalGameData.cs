@@ -41,6 +41,8 @@ public static class GlobalGameData
     public const int CutDownId = 2002;
     public const int CutRopeId = 2004;
     public const int ConnectRopeId = 2005;
+    /// <summary>A turned model reaching its next step: the short button click.</summary>
+    public const int TurnStepAudioId = 2007;
     public const int ModelBrokeId = 2006;
     public const int FailedId = 2008;
     public const int SuccessId = 2009;

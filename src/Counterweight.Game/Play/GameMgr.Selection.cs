@@ -26,7 +26,10 @@ public partial class GameMgr
 
         if (select is Anchor)
         {
-            if (GameType != GameType.Explorer && entity != null && connected >= entity.ReallineNum)
+            // An explorer level that caps its ropes gives the cap as its ReallineNum (the HUD counts towards it), so
+            // the structures a player can build are the ones the level's proof plays; 0 leaves them uncapped.
+            bool capped = GameType != GameType.Explorer || (entity?.ReallineNum ?? 0) > 0;
+            if (capped && entity != null && connected >= entity.ReallineNum)
             {
                 ShowTip(CantDoItTip);
                 return;
@@ -67,11 +70,18 @@ public partial class GameMgr
                 ResetSelectTarget();
                 return;
             }
-            model.RotateComponent?.StartRotate();
+            if (model.RotateComponent is { } turning)
+            {
+                // Each step the model reaches clicks, so a player feels the turn stop at steps, not drift.
+                turning.OnStepNotify = PlayTurnStep;
+                turning.StartRotate();
+            }
             if (CameraCtrl != null) CameraCtrl.NoRotateCamera = true;
             ChangeItemBlocksPhysics(false, false);
         }
     }
+
+    private void PlayTurnStep() => PlayAudioTable(Data.GlobalGameData.TurnStepAudioId, 0.6f);
 
     private static Transform? Grandparent(Component c) => c.Transform.Parent?.Parent;
 

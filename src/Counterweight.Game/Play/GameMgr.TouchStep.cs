@@ -14,6 +14,7 @@ public partial class GameMgr
     // A press that began on a button (confirm, home, ...) is the UI's: that press and its release never reach the
     // scene, so a click on the confirm button over a rope neither outlines nor cuts it.
     private bool m_PressOnUi;
+    private readonly PegHover m_PegHover = new();
 
     protected override void Update()
     {
@@ -28,7 +29,8 @@ public partial class GameMgr
             if (!Input.GetMouseButton(0)) m_PressOnUi = false;
             return;
         }
-        if (m_StarGameCutDowning || m_WaitGameResulting) return;
+        if (m_StarGameCutDowning || m_WaitGameResulting) { m_PegHover.Clear(); return; }
+        if (GameType == GameType.Explorer) m_PegHover.Update(Input.MousePosition);
         if (Input.GetMouseButton(0)) stayDownTimePassed += Time.DeltaTime;
         if (GameType == GameType.Explorer) stayDownTimeMinLimit = 0.2f;
 
@@ -115,6 +117,9 @@ public partial class GameMgr
                     if (now - cutPassTime < ClickIntervalOnceTime && anchor == lastSelectedObject)
                     {
                         ResetSelectTarget();
+                        // The rope joined at the point goes with it: it no longer counts towards the level's cap.
+                        var entity = m_CurStructureEntity;
+                        if (entity != null && (IsConnected(anchor.Rope) || IsConnected(anchor.OtherRope))) entity.CurConnectedCount--;
                         anchor.DeleteAnchor();
                         return false;
                     }
@@ -150,11 +155,24 @@ public partial class GameMgr
         return ScenePicker.Pick(cam, screen, anchorsCount, PickRegistry.Current);
     }
 
-    /// <summary>Places a player rope point on a model face, turned to the face.</summary>
+    /// <summary>
+    /// Places a player rope point on a model face, turned to the face. A level with pegs takes rope points only
+    /// there: the tap goes to the nearest free peg of the face it hit, and a face without one takes none. A level
+    /// without pegs (written before them) still takes a point anywhere.
+    /// </summary>
     private void PlaceRopePoint(Model model, Vector3 point, Vector3 normal)
     {
         if (AutoRopePrefab == null) return;
+        RopePeg? peg = null;
+        if (m_PegHover.LevelHasPegs(model))
+        {
+            peg = RopePeg.For(model, point, normal);
+            if (peg == null) return;
+            point = peg.Transform.Position;
+            normal = peg.WorldNormal;
+        }
         var ropePoint = EngineObject.Instantiate(AutoRopePrefab);
+        if (peg != null) peg.Occupant = ropePoint;
         ropePoint.Transform.SetPositionAndRotation(point, GetRotationByPoint(normal));
         ropePoint.Transform.SetParent(model.Transform, true);
         if (RoundToEven(normal) == Vector3.UnitY) ropePoint.Transform.LocalEulerAngles = new Vector3(0f, 90f, -90f);

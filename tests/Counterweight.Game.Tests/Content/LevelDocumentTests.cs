@@ -62,7 +62,7 @@ public sealed class LevelDocumentTests : ContentTestBase
         var model = LoadModel(host, row);
         var ropes = model.GetComponentsInChildren<Rope>(true).Where(r => r is not ConnectWeight).ToList();
         Assert.Equal(row.FalselineNum, ropes.Count(r => !r.RightRope));
-        Assert.Equal(row.ReallineNum, ropes.Count(r => r.RightRope));
+        Assert.Equal(NeededRopes(row), ropes.Count(r => r.RightRope));
         foreach (var rope in ropes)
         {
             var weight = Field<ConnectWeight>(rope, "m_ConnectObj");
@@ -111,8 +111,11 @@ public sealed class LevelDocumentTests : ContentTestBase
             var grandparents = pair.Select(a => a.Transform.Parent!.Parent).Distinct().Count();
             Assert.True(grandparents == 2, $"the anchors of pair {pair.Key} sit on one object");
         }
-        Assert.Equal(2 * (row.FalselineNum + row.ReallineNum), anchors.Length);
+        Assert.Equal(2 * (row.FalselineNum + NeededRopes(row)), anchors.Length);
     }
+
+    /// <summary>An explorer level authors no ropes: its ReallineNum is the most ropes a player may build.</summary>
+    private static int NeededRopes(Row row) => row.IsExplorerModel > 0 ? 0 : row.ReallineNum;
 
     [Theory]
     [MemberData(nameof(LevelIds))]

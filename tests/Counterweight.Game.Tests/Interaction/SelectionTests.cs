@@ -161,6 +161,24 @@ public class SelectionTests : LevelFixture
         Assert.Equal(GameMgr.SameObjectTip, LastTip);
     }
 
+    /// <summary>An explorer level that caps its ropes (ReallineNum 1) refuses an anchor once the cap is built; 0 leaves it open.</summary>
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void In_Explorer_the_level_s_rope_cap_refuses_an_anchor_beyond_it(int cap, bool refused)
+    {
+        StartIn(GameType.Explorer, ExplorerLevel);
+        TableManager.Instance!.GetTableById<WiringTableTable>(ExplorerLevel)!.ReallineNum = cap;
+        Mgr.SelectTarget(A("AnchorHL"));
+        Mgr.SelectTarget(A("AnchorL"));
+        Host.RunSeconds(0.32);
+        Assert.Equal(1, Mgr.CurStructureEntity!.CurConnectedCount);
+        int shown = Ui.Tippanel!.ShownTips.Count;
+        Mgr.SelectTarget(A("AnchorHR"));
+        Assert.Equal(refused, Ui.Tippanel.ShownTips.Count == shown + 1 && LastTip == GameMgr.CantDoItTip);
+        Assert.Equal(!refused, Lit(A("AnchorHR")));
+    }
+
     [Fact]
     public void An_authored_pair_in_Explorer_gets_a_computed_rope()
     {

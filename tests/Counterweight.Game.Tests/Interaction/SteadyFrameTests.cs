@@ -23,6 +23,9 @@ public class SteadyFrameTests : LevelFixture
         BuildMainScene(configure: m => m.AxisLinePrefab = MakeAxisTemplate());
         StartCombineAndWaitForPlay(NoDecoyLevel);
         var plank = Mgr.models![0]!;
+        // A new step clicks, a sound whose play allocates as every sound's does; the frames of a drag between
+        // steps (the drag's angle runs on, the model stays at its step) are the steady ones.
+        plank.RotateComponent!.Step = 90f;
         Mgr.SelectTarget(plank);
         Host.Input.Pointer = new Vector2(5, 5);
         Host.Input.Buttons[0] = true;

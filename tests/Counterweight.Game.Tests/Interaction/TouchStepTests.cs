@@ -307,6 +307,27 @@ public class TouchStepTests : LevelFixture
         Assert.Equal(deletes ? 0.1f : 0f, Mgr.stayDownTimePassed, 4); // a deletion leaves the held time
     }
 
+    /// <summary>A joined point deleted takes its rope with it: the count drops, so a capped level lets a new one be built.</summary>
+    [Fact]
+    public void In_Explorer_deleting_a_joined_point_takes_its_rope_off_the_count()
+    {
+        StartExplorerAndWaitForPlay();
+        Mgr.SelectTarget(Find<Anchor>("AnchorHL"));
+        Mgr.SelectTarget(Find<Anchor>("AnchorL"));
+        Host.RunSeconds(0.4);
+        Assert.Equal(1, Mgr.CurStructureEntity!.CurConnectedCount);
+        var anchorL = Find<Anchor>("AnchorL");
+        // From the front: the new rope rises from behind the point, and from above its links would take the tap.
+        var point = anchorL.Transform.Position;
+        LookFrom(point + new Vector3(0, 1f, -6f), point);
+        TapAt(point);
+        Assert.Same(anchorL, Mgr.lastSelectedObject);
+        Host.RunSeconds(0.2);
+        TapAt(point);
+        Assert.True(anchorL.Transform.Parent!.GameObject.IsDestroyed);
+        Assert.Equal(0, Mgr.CurStructureEntity.CurConnectedCount);
+    }
+
     [Theory]
     [InlineData(false, 15, true)]  // 0.3 s: a short tap under the 0.5 s limit
     [InlineData(false, 30, false)] // 0.6 s: a long press
@@ -373,6 +394,60 @@ public class TouchStepTests : LevelFixture
             Assert.Equal(new Vector3(0, 90, 270), new Vector3(MathF.Round(local.X), MathF.Round(local.Y), MathF.Round(local.Z)));
         }
         Assert.True(Mgr.clearLastSelectedObject);
+    }
+
+    /// <summary>
+    /// A level with pegs takes rope points nowhere else: a tap on a face goes to the nearest free peg of that face,
+    /// a peg takes one point, a face without a free peg takes none; the pegs show while the pointer is over their
+    /// model.
+    /// </summary>
+    [Fact]
+    public void In_Explorer_a_tap_on_a_face_puts_the_rope_point_on_the_nearest_free_peg_of_that_face()
+    {
+        StartExplorerAndWaitForPlay(MakeRopePointTemplate());
+        var plank = Mgr.models![0]!.Transform;
+        var holder = new GameObject("Pegs");
+        holder.Transform.SetParent(plank, false);
+        var near = Peg(holder, plank.InverseTransformPoint(new Vector3(1f, 3f, -0.5f)));
+        var far = Peg(holder, plank.InverseTransformPoint(new Vector3(-1f, 3f, -0.5f)));
+        LookFrom(new Vector3(0.3f, 3f, -10f), new Vector3(0.3f, 3f, -0.5f));
+        int before = plank.ChildCount;
+
+        var front = new Vector3(0.3f, 3f, -0.5f);
+        var p = Cam.WorldToScreenPoint(front);
+        Host.Input.Pointer = new Vector2(p.X, p.Y);
+        Host.Frame();
+        Assert.True(near.Transform.GetChild(0).GameObject.ActiveSelf && far.Transform.GetChild(0).GameObject.ActiveSelf);
+
+        TapAt(front);
+        Assert.Equal(before + 1, plank.ChildCount);
+        Assert.True(Vector3.Distance(near.Transform.Position, plank.GetChild(before).Position) < 1e-4f);
+        TapAt(front); // the near peg is taken: the next nearest
+        Assert.Equal(before + 2, plank.ChildCount);
+        Assert.True(Vector3.Distance(far.Transform.Position, plank.GetChild(before + 1).Position) < 1e-4f);
+        TapAt(front); // none left on this face
+        Assert.Equal(before + 2, plank.ChildCount);
+
+        LookFrom(new Vector3(0.3f, 9f, -4f), new Vector3(0.3f, 3.1f, 0.2f));
+        TapAt(new Vector3(0.3f, 3.1f, 0.2f)); // the top face has no peg
+        Assert.Equal(before + 2, plank.ChildCount);
+
+        Host.Input.Pointer = new Vector2(2, 2); // over nothing: the pegs hide again
+        Host.Frame();
+        Assert.False(near.Transform.GetChild(0).GameObject.ActiveSelf);
+    }
+
+    private static RopePeg Peg(GameObject holder, Vector3 local)
+    {
+        var go = new GameObject("Peg");
+        go.Transform.SetParent(holder.Transform, false);
+        go.Transform.LocalPosition = local;
+        var peg = go.AddComponent<RopePeg>();
+        peg.Normal = -Vector3.UnitZ;
+        var marker = new GameObject("Marker");
+        marker.Transform.SetParent(go.Transform, false);
+        marker.SetActive(false);
+        return peg;
     }
 
     /// <summary>A player's rope point: a rope end with its anchor as a direct child.</summary>

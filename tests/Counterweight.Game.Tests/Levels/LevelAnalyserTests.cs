@@ -73,19 +73,20 @@ public sealed class LevelAnalyserTests : FixtureLevelAssets
     [Fact]
     public void A_sampled_combine_space_is_played_through_the_confirm_button_and_keeps_the_declared_pairing()
     {
+        TurnPlank("""{"Step": 45}""");
         var layout = LevelLayout.Probe(FixtureId, "combine", out var error);
         Assert.True(layout != null, error);
         var declared = Solutions("""{"solutions": {"combine": [[["Ceiling/RopeA/Anchor", "Plank/EndA/Anchor"], ["Plank/EndD/Anchor", "Ceiling/RopeD/Anchor"]]]}}""");
         var space = ChoiceSpace.Build(FixtureId, "combine", layout!, declared, limit: 8);
         Assert.True(space.Sampled);
         // Pairs join anchors of different models only: four ceiling and four plank anchors give 16 pairs, 72 sets of
-        // two; the plank turns five ways besides its start pose.
+        // two; the plank turns all round in steps of 45°, seven ways besides its start pose.
         Assert.Equal(72, space.Pairings);
-        Assert.Equal(6, space.Turns.Count);
-        Assert.Equal(72 * 6, space.Total);
+        Assert.Equal(8, space.Turns.Count);
+        Assert.Equal(72 * 8, space.Total);
         // Half the limit at the start pose (the declared pairing and 3 others), and the declared pairing at each
-        // of the five turns even beyond the limit.
-        Assert.Equal(9, space.Choices.Count);
+        // of the seven turns even beyond the limit.
+        Assert.Equal(11, space.Choices.Count);
         Assert.Equal(4, space.Choices.Count(c => c.AtStart));
         Assert.Equal(space.Turns.Select(t => t.Label).Order(StringComparer.Ordinal),
             space.Choices.Where(c => declared.Combine.Contains(c.Solution)).Select(c => c.Turn!).Order(StringComparer.Ordinal));
@@ -99,9 +100,19 @@ public sealed class LevelAnalyserTests : FixtureLevelAssets
         stage.Report(report);
         Assert.Contains(Choice.CombineKey(Turn.StartLabel, declared.Combine.Single()), stage.Winners);
         Assert.DoesNotContain("fault", report.ToString());
-        Assert.Contains("choices played 9 sampled of 432 (6 turns x 72 pairings)", report.ToString());
+        Assert.Contains("choices played 11 sampled of 576 (8 turns x 72 pairings)", report.ToString());
         // A sample is a quick look, never a proof, whatever its verdict.
         Assert.DoesNotContain("proven", report.ToString().Replace("not proven", ""));
+    }
+
+    /// <summary>Gives the fixture's plank a drag of its own with these fields.</summary>
+    private void TurnPlank(string fields)
+    {
+        var doc = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(ModelFile))!;
+        var plank = doc["objects"]![0]!["children"]!.AsArray().First(c => (string?)c!["name"] == "Plank")!;
+        plank["components"]!.AsArray().Add(System.Text.Json.Nodes.JsonNode.Parse(
+            "{\"type\": \"RotateComponent\", \"fields\": " + fields + "}"));
+        File.WriteAllText(ModelFile, doc.ToJsonString());
     }
 
     private const string Straight = """[["Ceiling/RopeA/Anchor", "Plank/EndA/Anchor"], ["Ceiling/RopeD/Anchor", "Plank/EndD/Anchor"]]""";
@@ -117,21 +128,16 @@ public sealed class LevelAnalyserTests : FixtureLevelAssets
     [InlineData(true)]
     public void A_turn_that_makes_a_wrong_pairing_win_is_found_and_a_turn_limit_takes_it_away(bool limited)
     {
-        if (limited)
-        {
-            var doc = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(ModelFile))!;
-            var plank = doc["objects"]![0]!["children"]!.AsArray().First(c => (string?)c!["name"] == "Plank")!;
-            plank["components"]!.AsArray().Add(System.Text.Json.Nodes.JsonNode.Parse(
-                """{"type": "RotateComponent", "fields": {"yLimitMin": -90, "yLimitMax": 90}}"""));
-            File.WriteAllText(ModelFile, doc.ToJsonString());
-        }
+        // Steps of 45° keep the space small; the turn round is one of them.
+        TurnPlank(limited ? """{"Step": 45, "yLimitMin": -90, "yLimitMax": 90}""" : """{"Step": 45}""");
         var layout = LevelLayout.Probe(FixtureId, "combine", out var error);
         Assert.True(layout != null, error);
         var declared = Solutions("{\"solutions\": {\"combine\": [" + Straight + "]}}");
         var crossed = Assert.Single(Solutions("{\"solutions\": {\"combine\": [" + Crossed + "]}}").Combine);
         var space = ChoiceSpace.Build(FixtureId, "combine", layout!, declared, limit: 10_000);
         Assert.Equal(limited ? new[] { "start", "Plank y-90", "Plank y-45", "Plank y+45", "Plank y+90" }
-            : new[] { "start", "Plank y-90", "Plank y-45", "Plank y+45", "Plank y+90", "Plank y+180" }, space.Turns.Select(t => t.Label));
+            : new[] { "start", "Plank y-135", "Plank y-90", "Plank y-45", "Plank y+45", "Plank y+90", "Plank y+135", "Plank y+180" },
+            space.Turns.Select(t => t.Label));
         // Limited, the plank cannot be turned round at all: the crossed pairing has no turn left to win at.
         if (limited) return;
         // The two pairings at the start pose and turned round are enough to show it.

@@ -108,4 +108,60 @@ public class RotateComponentTests : SpineTestBase
         Drag(new Vector2(10, 0), 3);
         Assert.Equal(0f, r.curEuler.Y);
     }
+
+    /// <summary>
+    /// Wherever a drag stops, the model stands at a whole step (15° unless the level says otherwise) from where it
+    /// was first turned, the nearest to the drag, and never past a limit: 0.5° a pixel at the default speed.
+    /// </summary>
+    [Theory]
+    [InlineData(35f, 1, -180f, 180f, -15f)]    // -17.5°: the nearer step
+    [InlineData(25f, 2, -180f, 180f, -30f)]    // -25°
+    [InlineData(-14f, 1, -180f, 180f, 0f)]     // +7°: still the start
+    [InlineData(-40f, 5, -50f, 50f, 45f)]      // +100° held at the limit, 50°: the last step inside it
+    [InlineData(30f, 5, -50f, 50f, -45f)]
+    [InlineData(-179f, 2, -180f, 180f, 180f)]  // +179°: round the back
+    [InlineData(40f, 9, -180f, 180f, 180f)]    // -180°: the same pose as +180°
+    public void A_drag_leaves_the_model_at_the_nearest_step_inside_its_limits(float pixelsPerFrame, int frames, float min, float max, float y)
+    {
+        var r = MakeTurning();
+        r.yLimitMin = min;
+        r.yLimitMax = max;
+        Drag(new Vector2(pixelsPerFrame, 0), frames);
+        float now = r.Transform.LocalEulerAngles.Y;
+        Assert.Equal(0f, Wrap(now - y), 2);
+    }
+
+    [Fact]
+    public void Turning_shows_a_tick_per_step_and_each_new_step_is_announced()
+    {
+        var go = new GameObject("Turning");
+        var r = go.AddComponent<RotateComponent>();
+        r.Step = 15f;
+        r.yLimitMin = -45f;
+        r.yLimitMax = 45f;
+        Host.Frame();
+        int ticks = 0;
+        r.OnStepNotify = () => ticks++;
+        r.StartRotate();
+        Assert.Equal(7, r.Dial.TicksShown);
+
+        Drag(new Vector2(-30, 0), 4); // 15° a frame: three steps up to the limit, then held there
+        Assert.Equal(3, ticks);
+        Assert.Equal(3, r.StepY);
+        r.StopRotate();
+        Assert.False(r.Dial.Shown);
+        // Turned again later, it counts from the same start: the limit is still three steps away.
+        r.StartRotate();
+        Drag(new Vector2(-30, 0), 2);
+        Assert.Equal(3, r.StepY);
+        Assert.Equal(45f, r.Transform.LocalEulerAngles.Y, 2);
+    }
+
+    private static float Wrap(float degrees)
+    {
+        float d = degrees % 360f;
+        if (d > 180f) d -= 360f;
+        else if (d <= -180f) d += 360f;
+        return d;
+    }
 }

@@ -43,13 +43,13 @@ public static class ChoiceScripts
     public static string Combine(LevelLayout layout, Turn turn, IReadOnlyList<(AnchorTarget A, AnchorTarget B)> pairs, string name)
     {
         var steps = Start();
-        if (!turn.IsStart)
+        foreach (var move in turn.Moves)
         {
-            // A tap selects the model, drags turn it; the first anchor tapped afterwards drops the selection.
-            string model = $"{layout.RootName}/{turn.Model}";
+            // A tap selects the model, drags turn it; a tap on the ground drops it before the next is turned.
+            string model = $"{layout.RootName}/{move.Model}";
             steps.Add(new() { ["tap"] = model });
             steps.Add(new() { ["wait"] = 0.3 });
-            foreach (var d in turn.Drags)
+            foreach (var d in move.Drags)
             {
                 steps.Add(new() { ["drag"] = new Dictionary<string, object> { ["from"] = model, ["by"] = new[] { d.X, d.Y }, ["seconds"] = TurnDragSeconds } });
                 steps.Add(new() { ["wait"] = 0.2 });

@@ -17,9 +17,9 @@ public sealed record Choice(string Key, Func<string> Script, Func<string>? Rever
 /// <summary>
 /// The whole space of a stage's choices, as the rules allow them: in Cut every set of FalselineNum ropes; in
 /// Combine every turn of <see cref="Turns.Of"/> with every set of ReallineNum pairs of free anchors on different
-/// models; in Explorer every set of up to explorerMaxRopes pairs of the designer's candidates on different models
-/// (and joining nothing). A space larger than the limit is sampled with a fixed seed, the declared solutions always
-/// among the sample (in Combine: at every turn).
+/// models; in Explorer every set of up to the level's rope cap (its ReallineNum, else explorerMaxRopes) of pairs of
+/// the level's pegs on different models (and joining nothing). A space larger than the limit is sampled with a
+/// fixed seed, the declared solutions always among the sample (in Combine: at every turn).
 /// </summary>
 public sealed class ChoiceSpace
 {
@@ -70,12 +70,17 @@ public sealed class ChoiceSpace
                 return space;
             default:
             {
-                var c = solutions.ExplorerCandidates;
+                // The level's pegs are where the game puts rope points; a level without pegs (written before
+                // them) takes a point anywhere, and only the designer's candidates can stand for that.
+                var c = layout.Pegs.Count > 0 ? layout.Pegs : solutions.ExplorerCandidates;
                 var pairs = new List<(ExplorerCandidate, ExplorerCandidate)>();
                 for (int i = 0; i < c.Count; i++)
                     for (int j = i + 1; j < c.Count; j++)
                         if (c[i].Model != c[j].Model) pairs.Add((c[i], c[j]));
-                for (int n = 0; n <= solutions.ExplorerMaxRopes && !sampler.Full; n++)
+                // The game's own cap (the row's ReallineNum) is what a player meets; the source's number stands in
+                // for a level that sets none.
+                int maxRopes = layout.ReallineNum > 0 ? layout.ReallineNum : solutions.ExplorerMaxRopes;
+                for (int n = 0; n <= maxRopes && !sampler.Full; n++)
                     foreach (var set in DisjointPairSets(pairs, n, p => (p.Item1.Name, p.Item2.Name)))
                     {
                         string key = ChoiceKeys.Pairing(set.Select(p => (p.Item1.Name, p.Item2.Name)));

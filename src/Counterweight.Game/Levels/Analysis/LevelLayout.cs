@@ -14,10 +14,11 @@ public sealed record AnchorTarget(string Path, string Model);
 
 /// <summary>
 /// A model the player may turn in Combine before the first rope: its path, its start angles (local Euler degrees
-/// about Y and X) and what its drag allows: degrees per pixel of pointer movement, the axes and their limits.
+/// about Y and X) and what its drag allows: degrees per pixel of pointer movement, the axes and the steps each
+/// stands at, as the model's own drag counts them.
 /// </summary>
 public sealed record TurnableModel(string Path, float StartY, float StartX, float DegreesPerPixel,
-    bool RotateY, float YMin, float YMax, bool RotateX, float XMin, float XMax);
+    bool RotateY, TurnSteps Y, bool RotateX, TurnSteps X);
 
 /// <summary>
 /// What a player sees of a level once its countdown is over: the ropes (Cut), the anchors and the models they sit
@@ -37,6 +38,11 @@ public sealed class LevelLayout
     public readonly Dictionary<string, Vector3> Models = new(StringComparer.Ordinal);
     /// <summary>The models a Combine player can select and turn, by path.</summary>
     public readonly List<TurnableModel> Turnables = new();
+    /// <summary>
+    /// The pegs an Explorer player can put rope points on, by the level's name for each, with the model they sit
+    /// on and where they are: the game takes a rope point nowhere else, so these are the whole of the choice.
+    /// </summary>
+    public readonly List<ExplorerCandidate> Pegs = new();
 
     /// <summary>
     /// The link a player would tap: the one nearest the middle whose point on the screen a tap reaches first (a
@@ -121,9 +127,16 @@ public sealed class LevelLayout
             if (!model.CanSelect || rc == null || rc.Speed == 0 || (!rc.RotateY && !rc.RotateX)) continue;
             var e = model.Transform.LocalEulerAngles;
             layout.Turnables.Add(new TurnableModel(Rel(model.GameObject), Wrap(e.Y), Wrap(e.X), rc.Speed * InputState.PointerAxisScale,
-                rc.RotateY, rc.yLimitMin, rc.yLimitMax, rc.RotateX, rc.xLimitMin, rc.xLimitMax));
+                rc.RotateY, rc.YSteps, rc.RotateX, rc.XSteps));
         }
         layout.Turnables.Sort((a, b) => string.CompareOrdinal(a.Path, b.Path));
+        foreach (var model in mgr.models ?? Array.Empty<Model?>())
+        {
+            if (model == null) continue;
+            foreach (var peg in RopePeg.Of(model))
+                layout.Pegs.Add(new ExplorerCandidate(peg.Label, Rel(model.GameObject), peg.Transform.Position));
+        }
+        layout.Pegs.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
         foreach (var anchor in root.GameObject.GetComponentsInChildren<Anchor>(false))
         {
             var owner = anchor.Transform.Parent?.Parent;

@@ -1,73 +1,90 @@
 using System.Globalization;
 using System.Numerics;
+using Counterweight.Game.Physics;
 
 namespace Counterweight.Game.Levels.Analysis;
 
+/// <summary>The drags that turn one model: it is tapped, dragged by each vector of pixels in turn, then let go.</summary>
+public sealed record TurnMove(string Model, IReadOnlyList<Vector2> Drags);
+
 /// <summary>
-/// A turn a Combine player makes before joining anchors: one model selected and dragged by so many pixels (each
-/// drag short enough to stay on the screen), or no turn at all. <see cref="Label"/> names it in the analyser's
-/// lines and is what <see cref="Turns.Observed"/> gives for the pose the drags reach.
+/// A pose a Combine player can give the models before joining anchors: each turned model with the drags that
+/// take it to its step (each drag short enough to stay on the screen), or no turn at all. <see cref="Label"/>
+/// names it in the analyser's lines and is what <see cref="Turns.Observed"/> gives for the pose the drags reach.
 /// </summary>
-public sealed record Turn(string Label, string? Model, IReadOnlyList<Vector2> Drags)
+public sealed record Turn(string Label, IReadOnlyList<TurnMove> Moves)
 {
     public const string StartLabel = "start";
-    public static readonly Turn Start = new(StartLabel, null, Array.Empty<Vector2>());
-    public bool IsStart => Model == null;
+    public static readonly Turn Start = new(StartLabel, Array.Empty<TurnMove>());
+    public bool IsStart => Moves.Count == 0;
 }
 
 /// <summary>
-/// The small fixed set of turns the analyser plays per level: the start pose, and each turnable model alone turned
-/// by ±45°, ±90° and 180° about its Y axis and ±45° about X where its drag turns X, each as far as its limits let a
-/// drag go. One model at a time keeps the set small; a level that needs its turn limited shows it at one.
+/// Every pose a Combine player can leave the models in: a model stands at its start angle or a whole number of
+/// its steps from it within its limits (<see cref="TurnSteps"/>, the drag's own rule), and the player may turn
+/// any number of models, so the poses are every combination of each model's steps. Nothing between steps exists
+/// for the player, so nothing between them is left unplayed.
 /// </summary>
 public static class Turns
 {
-    public static readonly float[] YSteps = { -90, -45, 45, 90, 180 };
-    public static readonly float[] XSteps = { -45, 45 };
     /// <summary>Longest single drag, in pixels: a drag from a model near the middle stays on a 1280×720 screen.</summary>
     public const float MaxDragPixels = 200;
-    /// <summary>A drag towards a limit goes this much further: the limit holds the model there, float sums may not.</summary>
-    public const float LimitOvershootDegrees = 5;
     /// <summary>A model turned less than this from its start counts as not turned.</summary>
     public const float TurnedDegrees = 0.5f;
 
-    public static List<Turn> Of(LevelLayout layout)
+    /// <summary>Each model's poses as (degrees about Y, degrees about X) from its start, the start first.</summary>
+    public static List<(float Y, float X)> PosesOf(TurnableModel m)
     {
-        var turns = new List<Turn> { Turn.Start };
-        var labels = new HashSet<string>(StringComparer.Ordinal) { Turn.StartLabel };
-        foreach (var m in layout.Turnables)
-        {
-            if (m.RotateY)
-                foreach (float step in YSteps) Add(m, step, m.StartY, m.YMin, m.YMax, yAxis: true);
-            if (m.RotateX)
-                foreach (float step in XSteps) Add(m, step, m.StartX, m.XMin, m.XMax, yAxis: false);
-        }
-        return turns;
-
-        void Add(TurnableModel m, float step, float start, float min, float max, bool yAxis)
-        {
-            // The drag clamps every frame; only the full circle about Y wraps past ±180 instead of stopping.
-            bool wraps = yAxis && min <= -180 && max >= 180;
-            float reached = wraps ? start + step : Clamp(start + step, min, max);
-            float moved = reached - start;
-            if (MathF.Abs(LevelLayout.Wrap(moved)) < 1f || m.DegreesPerPixel <= 0) return;
-            float yTurn = yAxis ? LevelLayout.Wrap(moved) : 0, xTurn = yAxis ? 0 : LevelLayout.Wrap(moved);
-            string label = Label(new[] { (m.Path, yTurn, xTurn) });
-            if (!labels.Add(label)) return;
-            bool atLimit = !wraps && reached != start + step;
-            float degrees = moved + (atLimit ? MathF.Sign(moved) * LimitOvershootDegrees : 0);
-            // Horizontal movement turns Y the other way (a drag to the right turns it by minus); vertical turns X.
-            float pixels = degrees / m.DegreesPerPixel;
-            var drags = new List<Vector2>();
-            int n = (int)MathF.Ceiling(MathF.Abs(pixels) / MaxDragPixels);
-            for (int i = 0; i < n; i++)
-                drags.Add(yAxis ? new Vector2(-pixels / n, 0) : new Vector2(0, pixels / n));
-            turns.Add(new Turn(label, m.Path, drags));
-        }
+        var ys = m.RotateY ? m.Y.Offsets().ToList() : new List<float> { 0 };
+        var xs = m.RotateX ? m.X.Offsets().ToList() : new List<float> { 0 };
+        var poses = new List<(float, float)> { (0, 0) };
+        foreach (float y in ys)
+            foreach (float x in xs)
+                if (y != 0 || x != 0) poses.Add((y, x));
+        return poses;
     }
 
-    // As the drag clamps: below the minimum gives the minimum, otherwise above the maximum the maximum.
-    private static float Clamp(float v, float min, float max) => v < min ? min : v > max ? max : v;
+    public static List<Turn> Of(LevelLayout layout)
+    {
+        var models = layout.Turnables.Where(m => m.DegreesPerPixel > 0).ToList();
+        var poses = models.Select(PosesOf).ToList();
+        var turns = new List<Turn>();
+        var labels = new HashSet<string>(StringComparer.Ordinal);
+        var pick = new int[models.Count];
+        while (true)
+        {
+            var turned = new List<(string, float, float)>();
+            var moves = new List<TurnMove>();
+            for (int i = 0; i < models.Count; i++)
+            {
+                var (y, x) = poses[i][pick[i]];
+                if (y == 0 && x == 0) continue;
+                turned.Add((models[i].Path, LevelLayout.Wrap(y), LevelLayout.Wrap(x)));
+                moves.Add(new TurnMove(models[i].Path, Drags(models[i], y, x)));
+            }
+            string label = Label(turned);
+            if (labels.Add(label)) turns.Add(moves.Count == 0 ? Turn.Start : new Turn(label, moves));
+            // The next combination, the last model's pose turning fastest.
+            int d = models.Count - 1;
+            while (d >= 0 && ++pick[d] == poses[d].Count) pick[d--] = 0;
+            if (d < 0) break;
+        }
+        return turns;
+    }
+
+    /// <summary>
+    /// Drags that bring the drag's angles to the step itself: the model stands at the step nearest to them, so
+    /// the float sums of a drag split over frames cannot miss it. Horizontal movement turns Y the other way (a drag
+    /// to the right turns it by minus); vertical movement turns X.
+    /// </summary>
+    private static List<Vector2> Drags(TurnableModel m, float y, float x)
+    {
+        var pixels = new Vector2(-y / m.DegreesPerPixel, x / m.DegreesPerPixel);
+        int n = (int)MathF.Ceiling(MathF.Max(MathF.Abs(pixels.X), MathF.Abs(pixels.Y)) / MaxDragPixels);
+        var drags = new List<Vector2>();
+        for (int i = 0; i < n; i++) drags.Add(pixels / n);
+        return drags;
+    }
 
     /// <summary>
     /// The name of a pose: every model turned from its start by at least <see cref="TurnedDegrees"/>, by path, with

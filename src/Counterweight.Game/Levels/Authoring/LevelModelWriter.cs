@@ -102,8 +102,58 @@ public static class LevelModelWriter
             anchorId++;
         }
 
+        foreach (var group in level.ExplorerCandidates.GroupBy(c => ModelName(c.Model)))
+        {
+            var m = byName[group.Key];
+            var pegs = new JsonArray();
+            foreach (var c in group) pegs.Add(PegObject(c, m));
+            ((JsonArray)objects[m.Name]["children"]!).Add(new JsonObject { ["name"] = PegsName, ["children"] = pegs });
+        }
+
         var levelRoot = new JsonObject { ["name"] = $"L{level.Id}", ["children"] = children };
         return new JsonObject { ["objects"] = new JsonArray { levelRoot } };
+    }
+
+    /// <summary>The object under a model that holds its pegs.</summary>
+    public const string PegsName = "Pegs";
+    private const float PegMarkerSize = 0.18f;
+
+    /// <summary>A peg names its model by path under the level root; the model itself goes by its last part.</summary>
+    public static string ModelName(string path) => path[(path.LastIndexOf('/') + 1)..];
+
+    /// <summary>
+    /// A peg at its point, facing out of the face of the model's own box it lies on, with its marker (hidden
+    /// until the pointer is over the model).
+    /// </summary>
+    private static JsonObject PegObject(PegSource c, ModelSource m)
+    {
+        var local = Local(c.Point, m);
+        var marker = Visual("Marker", new float[3], new[] { PegMarkerSize, PegMarkerSize, PegMarkerSize }, "Builtin/Sphere", "Anchor");
+        marker["active"] = false;
+        return new JsonObject
+        {
+            ["name"] = c.Name[(c.Name.LastIndexOf('/') + 1)..],
+            ["position"] = Vec(local),
+            ["components"] = new JsonArray { Component("RopePeg", new JsonObject { ["Label"] = c.Name, ["Normal"] = Vec(FaceNormal(local, m.Blocks[0])) }) },
+            ["children"] = new JsonArray { marker },
+        };
+    }
+
+    /// <summary>The outward normal of the face of the block nearest to a point in the model's space.</summary>
+    public static float[] FaceNormal(float[] local, BlockSource block)
+    {
+        var centre = block.At ?? new float[3];
+        int axis = 0;
+        float sign = 1, best = float.PositiveInfinity;
+        for (int i = 0; i < 3; i++)
+            foreach (float side in new[] { -1f, 1f })
+            {
+                float d = MathF.Abs(local[i] - (centre[i] + side * block.Size[i] / 2));
+                if (d < best) { best = d; axis = i; sign = side; }
+            }
+        var n = new float[3];
+        n[axis] = sign;
+        return n;
     }
 
     public static string EndName(RopeSource r) =>
@@ -193,6 +243,7 @@ public static class LevelModelWriter
         var fields = new JsonObject();
         if (t.Y != null) { fields["yLimitMin"] = Num(t.Y[0]); fields["yLimitMax"] = Num(t.Y[1]); }
         if (t.X != null) { fields["RotateX"] = true; fields["xLimitMin"] = Num(t.X[0]); fields["xLimitMax"] = Num(t.X[1]); }
+        if (t.Step is float step) fields["Step"] = Num(step);
         return fields;
     }
 

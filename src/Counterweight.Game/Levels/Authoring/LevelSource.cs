@@ -18,6 +18,8 @@ public sealed class LevelSource
     public float[]? AnchorOffset { get; set; }
     public List<ModelSource> Models { get; set; } = new();
     public List<RopeSource> Ropes { get; set; } = new();
+    /// <summary>Explorer: the pegs a rope point can go to, by world point on a model's face (see <see cref="PegSource"/>).</summary>
+    public List<PegSource> ExplorerCandidates { get; set; } = new();
 
     private static readonly JsonSerializerOptions s_Options = new()
     {
@@ -116,12 +118,14 @@ public sealed class ModelSource
 
 /// <summary>
 /// Turn limits of a model, in degrees of its local angles: <see cref="Y"/> [min, max] about Y (the drag's own
-/// default is -180 to 180), <see cref="X"/> [min, max] about X, which also lets vertical drags turn it (off by default).
+/// default is -180 to 180), <see cref="X"/> [min, max] about X, which also lets vertical drags turn it (off by default),
+/// and <see cref="Step"/>, the degrees of each step the turn stands at (15 when left out).
 /// </summary>
 public sealed class TurnSource
 {
     public float[]? Y { get; set; }
     public float[]? X { get; set; }
+    public float? Step { get; set; }
 }
 
 public sealed class HolderSource
@@ -190,6 +194,18 @@ public sealed class RopeSource
     public string? End { get; set; }
     public float[]? AnchorOffset { get; set; }
     public float[]? BottomAnchorOffset { get; set; }
+}
+
+/// <summary>
+/// A peg of an explorer level: <see cref="Name"/> as the solutions name it ("Beam/L"), the <see cref="Model"/>'s
+/// path under the level root ("BarHolder/Bar") and the world <see cref="Point"/> on a face of the model's own box.
+/// The generator puts a peg there, facing out of the face the point lies on.
+/// </summary>
+public sealed class PegSource
+{
+    public string Name { get; set; } = "";
+    public string Model { get; set; } = "";
+    public float[] Point { get; set; } = { 0, 0, 0 };
 }
 
 /// <summary>A level source that cannot be turned into a model: the message names the file, the object and the field.</summary>

@@ -21,8 +21,28 @@ internal sealed class LevelSourceChecker(LevelSource level, string file)
         var byName = level.Models.ToDictionary(m => m.Name, StringComparer.Ordinal);
         var ropeNames = new HashSet<string>(StringComparer.Ordinal);
         foreach (var r in level.Ropes) CheckRope(r, byName, ropeNames);
+        CheckPegs(byName);
         if (level.Row.IsExplorerModel <= 0 && (level.Row.FalselineNum != null || level.Row.ReallineNum != null))
             Fail("row: FalselineNum and ReallineNum of a normal level come from its ropes (\"needed\"); leave them out");
+    }
+
+    /// <summary>A peg sits on a model that can carry a rope point, at a point of its own box, under a name of its own.</summary>
+    private void CheckPegs(Dictionary<string, ModelSource> byName)
+    {
+        NoNulls(level.ExplorerCandidates, "explorerCandidates");
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        var leaves = new HashSet<(string, string)>();
+        foreach (var c in level.ExplorerCandidates)
+        {
+            string where = $"explorerCandidates {c.Name}";
+            Vec(c.Point, where + ": \"point\"");
+            if (!names.Add(c.Name)) Fail($"{where}: two pegs share the name");
+            string model = LevelModelWriter.ModelName(c.Model ?? "");
+            if (!byName.TryGetValue(model, out var m) || m.Fixed) Fail($"{where}: \"model\" {c.Model} is not a model of the level");
+            // The peg object is named by the last part of its name, under its model's pegs.
+            if (!leaves.Add((model, c.Name[(c.Name.LastIndexOf('/') + 1)..])))
+                Fail($"{where}: two pegs of {model} end in the same name");
+        }
     }
 
     /// <summary>Every column within what a level can use; each is an int already (the reader refuses anything else).</summary>
@@ -70,6 +90,8 @@ internal sealed class LevelSourceChecker(LevelSource level, string file)
             if (m.Fixed) Fail($"model {m.Name}: fixed scenery does not turn; leave out \"turn\"");
             if (m.Turn.Y != null) Limits(m.Turn.Y, 180, $"model {m.Name}: turn \"y\"");
             if (m.Turn.X != null) Limits(m.Turn.X, 90, $"model {m.Name}: turn \"x\"");
+            if (m.Turn.Step is float step && !(step >= 1f && step <= 180f))
+                Fail($"model {m.Name}: turn \"step\" is {step}; it needs degrees from 1 to 180");
         }
         var cargoNames = new HashSet<string>(StringComparer.Ordinal);
         var taken = new HashSet<string>(m.Blocks.Select(b => b.Name ?? ""), StringComparer.Ordinal) { "AxisRoot", "Visual" };
