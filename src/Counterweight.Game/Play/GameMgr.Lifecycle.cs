@@ -86,6 +86,7 @@ public partial class GameMgr
         bool cut = GameType == GameType.Cut;
         foreach (var rope in ropes!)
             if (EngineObject.Alive(rope)) rope!.InitRope(cut);
+        RopeLinkWarmUp.Prepare(Link, ropes, GameType);
 
         switch (GameType)
         {
