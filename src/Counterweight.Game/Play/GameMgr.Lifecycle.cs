@@ -87,6 +87,7 @@ public partial class GameMgr
         foreach (var rope in ropes!)
             if (EngineObject.Alive(rope)) rope!.InitRope(cut);
         RopeLinkWarmUp.Prepare(Link, ropes, GameType);
+        ContactMark.Preload();
 
         switch (GameType)
         {
