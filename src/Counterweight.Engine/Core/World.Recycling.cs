@@ -20,8 +20,21 @@ public sealed partial class World
         else go.Scene?.RemoveRoot(go);
         go.SetSceneRecursive(null);
         go.SetActiveSilently(false);
+        ForgetOutsideReferences(go);
         pool.Add(go);
         return true;
+    }
+
+    /// <summary>
+    /// A parked copy's joints let go of the bodies they named (taking it again copies the template's back): a link
+    /// parked at the end of one level must not keep that level's objects from being collected.
+    /// </summary>
+    private static void ForgetOutsideReferences(GameObject go)
+    {
+        var components = go.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Joint j) j.ForgetConnectedBodySilently();
+        foreach (var child in go.Transform.ChildList) ForgetOutsideReferences(child.GameObject);
     }
 
     /// <summary>Parks a copy that never ran (made under an inactive holder): it looks destroyed until taken.</summary>

@@ -20,6 +20,7 @@ public abstract class Joint : Behaviour
     /// <summary>The connected body went back to a pool and came out again as another copy: the joint stays broken.</summary>
     internal bool ConnectedGone;
     internal Rigidbody? ConnectedBodyRaw => m_ConnectedBody;
+    internal void ForgetConnectedBodySilently() => m_ConnectedBody = null;
 
     public Rigidbody? ConnectedBody { get => m_ConnectedBody; set { m_ConnectedBody = value; ConnectedGone = false; MarkDirty(); } }
     /// <summary>The joint point in this body's local frame.</summary>
