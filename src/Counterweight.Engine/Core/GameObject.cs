@@ -9,6 +9,11 @@ public sealed class GameObject : EngineObject
     private int m_Layer;
 
     public Transform Transform { get; }
+
+    /// <summary>The template a pooled copy was made from (see <see cref="GameObjectPool"/>).</summary>
+    internal GameObject? PooledFrom;
+    /// <summary>Set when the copy was recycled: the end of the frame parks it in this pool instead of disposing of it.</summary>
+    internal GameObjectPool? RecycleTo;
     public Scene? Scene { get; private set; }
 
     public GameObject() : this("GameObject") { }

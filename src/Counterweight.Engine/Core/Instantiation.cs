@@ -60,7 +60,7 @@ internal static class Instantiation
         return dst;
     }
 
-    private static void CopyFields(Component src, Component dst, Dictionary<EngineObject, EngineObject> map)
+    internal static void CopyFields(Component src, Component dst, Dictionary<EngineObject, EngineObject> map)
     {
         var copier = FieldCopier.Of(src.GetType());
         copier.CopyPlain(src, dst);

@@ -262,23 +262,30 @@ public sealed partial class World
     internal void Activate(GameObject go)
     {
         if (!LifecycleRuns(go) || !go.ActiveInHierarchy || go.IsDestroyed) return;
-        foreach (var c in go.ComponentList.ToArray())
+        using (var components = new Snapshot<Component>(go.ComponentList))
         {
-            if (!go.ActiveInHierarchy) return; // a creation step switched the object off
-            if (c.IsDestroyed) continue;
-            RunAwake(c);
-            if (c is Behaviour b && b.Enabled && !b.EnabledCalled && !b.IsDestroyed) EnableBehaviour(b);
+            for (int i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (!go.ActiveInHierarchy) return; // a creation step switched the object off
+                if (c.IsDestroyed) continue;
+                RunAwake(c);
+                if (c is Behaviour b && b.Enabled && !b.EnabledCalled && !b.IsDestroyed) EnableBehaviour(b);
+            }
         }
-        foreach (var child in go.Transform.Children.ToArray())
-            if (child.GameObject.ActiveSelf) Activate(child.GameObject);
+        using var children = new Snapshot<Transform>(go.Transform.Children);
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].GameObject.ActiveSelf) Activate(children[i].GameObject);
     }
 
     /// <summary>An object stopped being active in the hierarchy: when-disabled steps.</summary>
     internal void Deactivate(GameObject go)
     {
-        foreach (var c in go.ComponentList.ToArray())
-            if (c is Behaviour { EnabledCalled: true } b) DisableBehaviour(b);
-        foreach (var child in go.Transform.Children.ToArray()) Deactivate(child.GameObject);
+        using (var components = new Snapshot<Component>(go.ComponentList))
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Behaviour { EnabledCalled: true } b) DisableBehaviour(b);
+        using var children = new Snapshot<Transform>(go.Transform.Children);
+        for (int i = 0; i < children.Count; i++) Deactivate(children[i].GameObject);
     }
 
     internal void OnBehaviourEnabledChanged(Behaviour b)
@@ -381,6 +388,7 @@ public sealed partial class World
 
     internal void DestroyImmediate(EngineObject o)
     {
+        if (o is GameObject recycled) recycled.RecycleTo = null; // at once means gone, never parked
         if (!o.IsDestroyed)
         {
             if (o is GameObject go) MarkDestroyed(go);
@@ -397,8 +405,10 @@ public sealed partial class World
     {
         if (go.IsDestroyed) return;
         go.IsDestroyed = true;
-        foreach (var c in go.ComponentList)
+        var components = go.ComponentList;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.IsDestroyed) continue;
             c.IsDestroyed = true;
             try { c.OnDestroyRequested(); } catch (Exception e) { LogStepException(c, "OnDestroyRequested", e); }
@@ -424,6 +434,7 @@ public sealed partial class World
             return;
         }
         var obj = (GameObject)o;
+        if (obj.RecycleTo != null && TryPark(obj)) return;
         DisableTree(obj);
         DisposeTree(obj);
         var parent = obj.Transform.Parent;
@@ -433,15 +444,19 @@ public sealed partial class World
 
     private void DisableTree(GameObject go)
     {
-        foreach (var c in go.ComponentList.ToArray())
-            if (c is Behaviour { EnabledCalled: true } b) DisableBehaviour(b);
-        foreach (var child in go.Transform.Children.ToArray()) DisableTree(child.GameObject);
+        using (var components = new Snapshot<Component>(go.ComponentList))
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Behaviour { EnabledCalled: true } b) DisableBehaviour(b);
+        using var children = new Snapshot<Transform>(go.Transform.Children);
+        for (int i = 0; i < children.Count; i++) DisableTree(children[i].GameObject);
     }
 
     private void DisposeTree(GameObject go)
     {
-        foreach (var c in go.ComponentList.ToArray()) DisposeComponent(c);
-        foreach (var child in go.Transform.Children.ToArray()) DisposeTree(child.GameObject);
+        using (var components = new Snapshot<Component>(go.ComponentList))
+            for (int i = 0; i < components.Count; i++) DisposeComponent(components[i]);
+        using (var children = new Snapshot<Transform>(go.Transform.Children))
+            for (int i = 0; i < children.Count; i++) DisposeTree(children[i].GameObject);
         go.IsDisposedOf = true;
     }
 

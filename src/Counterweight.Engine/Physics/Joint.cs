@@ -17,8 +17,12 @@ public abstract class Joint : Behaviour
     internal readonly List<Constraint> Built = new();
     internal bool Dirty;
     internal bool Registered;
+    /// <summary>The connected body went back to a pool and came out again as another copy: the joint stays broken.</summary>
+    internal bool ConnectedGone;
+    internal Rigidbody? ConnectedBodyRaw => m_ConnectedBody;
+    internal void ForgetConnectedBodySilently() => m_ConnectedBody = null;
 
-    public Rigidbody? ConnectedBody { get => m_ConnectedBody; set { m_ConnectedBody = value; MarkDirty(); } }
+    public Rigidbody? ConnectedBody { get => m_ConnectedBody; set { m_ConnectedBody = value; ConnectedGone = false; MarkDirty(); } }
     /// <summary>The joint point in this body's local frame.</summary>
     public Vector3 Anchor { get => m_Anchor; set { m_Anchor = value; MarkDirty(); } }
     /// <summary>The joint point in the connected body's local frame (world coordinates when joined to the world).</summary>

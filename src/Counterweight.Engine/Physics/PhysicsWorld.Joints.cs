@@ -42,7 +42,7 @@ public sealed partial class PhysicsWorld
     private void MarkJointsOf(Rigidbody rb)
     {
         foreach (var j in m_Joints)
-            if (j.ConnectedBody == rb || j.GameObject == rb.GameObject) MarkJointDirty(j);
+            if ((j.ConnectedBody == rb && !j.ConnectedGone) || j.GameObject == rb.GameObject) MarkJointDirty(j);
     }
 
     /// <summary>A body leaves the world: joints holding it break (and come back if it returns).</summary>
@@ -50,7 +50,7 @@ public sealed partial class PhysicsWorld
     {
         foreach (var j in m_Joints)
         {
-            if (j.ConnectedBody != rb && j.GameObject != rb.GameObject) continue;
+            if ((j.ConnectedBody != rb || j.ConnectedGone) && j.GameObject != rb.GameObject) continue;
             DestroyConstraints(j);
             MarkJointDirty(j);
         }
@@ -80,7 +80,7 @@ public sealed partial class PhysicsWorld
             var own = j.GameObject.GetComponent<Rigidbody>();
             if (own?.Body == null) { Log.Warning($"{j.GetType().Name} on {j.GameObject.Path} needs a Rigidbody on its object"); continue; }
             var other = j.ConnectedBody;
-            if (other is not null && other.Body == null) continue; // connected body gone: the joint stays broken
+            if (other is not null && (other.Body == null || j.ConnectedGone)) continue; // connected body gone: the joint stays broken
             if (other == own) continue;
             var worldAnchor = own.Transform.TransformPoint(j.Anchor);
             Vector3 worldConnected;

@@ -119,12 +119,12 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     internal void RemoveRigidbody(Rigidbody rb, PhysicsBody pb)
     {
         DropJointsOf(rb);
-        var colliders = pb.Colliders.ToArray();
-        foreach (var c in colliders) DetachCollider(c);
+        using var colliders = new Snapshot<Collider>(pb.Colliders);
+        for (int i = 0; i < colliders.Count; i++) DetachCollider(colliders[i]);
         RemoveBody(pb);
         // The colliders that remain fall back to an ancestor's body, or stand alone.
-        foreach (var c in colliders)
-            if (!IsDoomed(c) && c.IsActiveAndEnabled) AttachCollider(c);
+        for (int i = 0; i < colliders.Count; i++)
+            if (!IsDoomed(colliders[i]) && colliders[i].IsActiveAndEnabled) AttachCollider(colliders[i]);
     }
 
     /// <summary>

@@ -8,7 +8,7 @@ namespace Counterweight.Game.Audio;
 /// Plays every sound of the game on a pool of audio sources reused first in, first out, with clips cached by
 /// path; pauses, resumes and stops all sounds of one clip or all at once.
 /// </summary>
-public class AudioMgr : Singleton<AudioMgr>
+public partial class AudioMgr : Singleton<AudioMgr>
 {
     [NonSerialized] private Queue<AudioSource> m_FreeAudioSources = new();
     [NonSerialized] private Dictionary<AudioClip, List<AudioData>> m_AudioToAudioDatas = new();
@@ -51,7 +51,11 @@ public class AudioMgr : Singleton<AudioMgr>
     public IReadOnlyList<AudioData> GetAudioDatas(AudioClip clip) =>
         m_AudioToAudioDatas.TryGetValue(clip, out var list) ? list : Array.Empty<AudioData>();
 
-    protected override void Start() => DontDestroyOnLoad(GameObject);
+    protected override void Start()
+    {
+        DontDestroyOnLoad(GameObject);
+        PreloadTable();
+    }
 
     protected override void OnDestroy()
     {
@@ -85,12 +89,7 @@ public class AudioMgr : Singleton<AudioMgr>
     {
         if (pauceAll) return;
         path ??= ""; // a table row without a path: reported by the loader like any missing clip
-        if (!m_NameToAudioClip.TryGetValue(path, out var clip))
-        {
-            clip = ResourceMgr.GetManager(LoadType.Resource)?.Load<AudioClip>(path, AssetType.AudioClip);
-            // A clip that failed to load stays cached as missing, so the load is not tried again.
-            m_NameToAudioClip[path] = clip;
-        }
+        var clip = ClipFor(path);
         if (clip != null) Play(clip, loop, volume, callBack);
     }
 

@@ -23,7 +23,10 @@ public class Rope : Behaviour
     /// <summary>Needed rope (true) or decoy (false); level data, the judging counts ropes from the level row.</summary>
     public bool RightRope = true;
     [NonSerialized] protected Rigidbody? m_Rb;
-    /// <summary>Bodies of every link ever built, in build order; entries of destroyed links stay and are skipped.</summary>
+    /// <summary>
+    /// Bodies of every link ever built, in build order; entries of destroyed links stay and are skipped (a link taken
+    /// down is listed as <see cref="TakenDownLink"/>: its body went back to the pool).
+    /// </summary>
     [NonSerialized] protected List<Rigidbody> m_Rbs = new();
     [NonSerialized] protected bool m_Connected;
     [NonSerialized] protected ConnectWeight? m_ConnectWeight;
@@ -98,7 +101,9 @@ public class Rope : Behaviour
         Rigidbody? previous = m_Rb;
         for (int i = 0; i < ropeLength; i++)
         {
-            var link = EngineObject.Instantiate(m_LinkPrefab, holder.Transform, false);
+            // Links come from the run's pool: a rope built and taken down again and again would otherwise leave
+            // several kilobytes of garbage per link each time.
+            var link = GameObjectPool.Of(World.Current).Take(m_LinkPrefab, holder.Transform);
             var joint = link.GetComponent<ConfigurableJoint>();
             if (joint != null) joint.ConnectedBody = previous;
             var body = link.GetComponent<Rigidbody>();
@@ -145,8 +150,14 @@ public class Rope : Behaviour
     /// <summary>Takes the chain down; the rope end keeps its body and joints and can be built again.</summary>
     public void RemoveLinkNode()
     {
-        foreach (var body in m_Rbs)
-            if (EngineObject.Alive(body)) EngineObject.Destroy(body.GameObject);
+        var pool = GameObjectPool.Of(World.Current);
+        for (int i = 0; i < m_Rbs.Count; i++)
+        {
+            var body = m_Rbs[i];
+            if (!EngineObject.Alive(body)) continue;
+            pool.Recycle(body.GameObject);
+            m_Rbs[i] = TakenDownLink.Of(World.Current);
+        }
         if (EngineObject.Alive(m_RopeHighlightRoot)) EngineObject.Destroy(m_RopeHighlightRoot!.GameObject);
         m_Connected = false;
         if (EngineObject.Alive(m_ConnectWeight)) m_ConnectWeight!.Connected = false;

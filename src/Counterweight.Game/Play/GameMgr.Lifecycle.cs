@@ -89,6 +89,8 @@ public partial class GameMgr
         bool cut = GameType == GameType.Cut;
         foreach (var rope in ropes!)
             if (EngineObject.Alive(rope)) rope!.InitRope(cut);
+        RopeLinkWarmUp.Prepare(Link, ropes, GameType);
+        ContactMark.Preload();
 
         switch (GameType)
         {

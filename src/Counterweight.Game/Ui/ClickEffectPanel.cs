@@ -24,10 +24,23 @@ public sealed class ClickEffectPanel : Behaviour
     public int EffectCount { get; private set; }
     public int FreeEffectCount => m_EffectQueue.Count;
 
+    /// <summary>Effects made when the layer starts: the first taps of a play (a tap and a double tap) made theirs then, 2 KB each.</summary>
+    public const int PreparedEffects = 2;
+
     protected override void Start()
     {
         m_EffectQueue = new Queue<GameObject>(10);
         m_SelfRect = RectTransform.Of(GameObject);
+        if (m_ClickEffect == null || m_SelfRect == null) return;
+        for (int i = 0; i < PreparedEffects; i++)
+        {
+            // Under the layer at once, hidden as the template is, with its return task: a tap then only shows it.
+            var copy = EngineObject.Instantiate(m_ClickEffect, m_SelfRect.Transform, false);
+            copy.SetActive(false);
+            EffectCount++;
+            m_Returns[copy] = new TimeMgr.TimeTask(m_Duration, false, MakeReturn(copy), false);
+            m_EffectQueue.Enqueue(copy);
+        }
     }
 
     protected override void Update()

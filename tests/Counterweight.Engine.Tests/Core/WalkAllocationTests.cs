@@ -2,7 +2,10 @@ using Counterweight.Engine;
 
 namespace Counterweight.Engine.Tests.Core;
 
-/// <summary>Walks the renderer and physics do every frame or step (hierarchy collection, contact sends) allocate nothing.</summary>
+/// <summary>
+/// Walks the renderer and physics do every frame or step (hierarchy collection, contact sends), and the lifecycle walks
+/// of switching a tree off and on and of destroying it, allocate nothing.
+/// </summary>
 public sealed class WalkAllocationTests : IDisposable
 {
     private readonly HeadlessHost m_Host = new(frameTime: 0.02);
@@ -53,5 +56,34 @@ public sealed class WalkAllocationTests : IDisposable
         Assert.Equal(220, self.Collisions);
         Assert.Equal(220, relay.Triggers);
         Assert.Equal((0L, 0L), (collect, send));
+    }
+
+    private sealed class Plain : Behaviour { }
+
+    /// <summary>A link-like tree: a root with two behaviours and a child with one.</summary>
+    private static GameObject Tree(string name)
+    {
+        var root = new GameObject(name);
+        root.AddComponent<Plain>();
+        root.AddComponent<Listener>();
+        new GameObject("Visual", root.Transform).AddComponent<Plain>();
+        return root;
+    }
+
+    [Fact]
+    public void Switching_a_tree_off_and_on_and_destroying_it_allocate_nothing()
+    {
+        var tree = Tree("Tree");
+        var doomed = new List<GameObject>();
+        for (int i = 0; i < 220; i++) doomed.Add(Tree($"Doomed{i}"));
+        m_Host.Frame();
+
+        long toggle = AllocatedBy(() => { tree.SetActive(false); tree.SetActive(true); });
+        int next = 0;
+        long destroy = AllocatedBy(() => { EngineObject.Destroy(doomed[next++]); m_Host.World.RunFrame(0); });
+
+        Assert.True(tree.GetComponent<Plain>()!.IsActiveAndEnabled);
+        Assert.All(doomed, d => Assert.Null(GameObject.Find(d.Name)));
+        Assert.Equal((0L, 0L), (toggle, destroy));
     }
 }
