@@ -26,13 +26,29 @@ public sealed partial class SceneRenderer
 
     private void WarmUpDepthPass()
     {
-        if (!m_Shadow.Valid || !WarmUpMesh(out var cube)) return;
+        if (m_Shadow is not { Valid: true } || !WarmUpMesh(out var cube)) return;
         RL.Raylib.BeginTextureMode(m_Shadow.Target);
         RL.Raylib.BeginMode3D(WarmUpCamera);
         RL.Raylib.DrawMesh(cube, m_Depth, m_WarmUpCopies[0]);
         RL.Raylib.DrawMeshInstanced(cube, m_DepthInstanced, m_WarmUpCopies, m_WarmUpCopies.Length);
         RL.Raylib.EndMode3D();
         RL.Raylib.EndTextureMode();
+    }
+
+    /// <summary>Every variant of the lit surface once, the clipped ones with their clip planes on as in play.</summary>
+    private void WarmUpLitVariants(RL.Mesh cube)
+    {
+        var set = m_LitSet!;
+        foreach (bool textured in new[] { true, false })
+        foreach (bool shadowed in new[] { true, false })
+        {
+            RL.Raylib.DrawMesh(cube, set.Get(false, textured, shadowed), m_WarmUpCopies[0]);
+            RL.Raylib.DrawMeshInstanced(cube, set.Get(true, textured, shadowed), m_WarmUpCopies, m_WarmUpCopies.Length);
+            if (!shadowed || !GlState.Available) continue;
+            GlState.ClipPlanes(true);
+            RL.Raylib.DrawMesh(cube, set.Get(false, textured, true, clipped: true), m_WarmUpCopies[0]);
+            GlState.ClipPlanes(false);
+        }
     }
 
     /// <summary>Inside the first frame's drawing, before its clear: whatever is drawn here is painted over.</summary>
@@ -43,8 +59,7 @@ public sealed partial class SceneRenderer
         RL.Raylib.BeginMode3D(WarmUpCamera);
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.SetCullFace(0);
-        RL.Raylib.DrawMesh(cube, m_Lit, m_WarmUpCopies[0]);
-        RL.Raylib.DrawMeshInstanced(cube, m_LitInstanced, m_WarmUpCopies, m_WarmUpCopies.Length);
+        WarmUpLitVariants(cube);
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.SetCullFace(1);
         RL.Raylib.DrawMesh(cube, m_Hull, m_WarmUpCopies[0]);
