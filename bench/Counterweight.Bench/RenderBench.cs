@@ -10,7 +10,10 @@ namespace Counterweight.Bench;
 /// for a fixed number of frames, each in its own run of the game program with --stats, plus an empty scene before and
 /// after (the floor a present costs on this display) to which every case is compared. Needs a display (DISPLAY).
 /// Options: --frames N (default 600), --sizes WxH,WxH (default 1280x720,1920x1080), --levels ID,ID (default all),
-/// --repeat N (runs per case, the median run is shown; default 1).
+/// --repeat N (runs per case, the median run is shown; default 1), --quality Q (the drawing quality the game runs at,
+/// as its own --quality takes it: off|low|high[,SCALE[,auto]] or auto), --baseline PROGRAM (each case also run by
+/// another build of the game just before, at its default quality, shown as "(base)": a change measured side by side
+/// under the same load).
 /// </summary>
 internal static partial class RenderBench
 {
@@ -27,6 +30,7 @@ internal static partial class RenderBench
         string[] sizes = ["1280x720", "1920x1080"];
         HashSet<int>? only = null;
         string program = GameProgram();
+        string? baseline = null, quality = null;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -36,6 +40,11 @@ internal static partial class RenderBench
                 case "--sizes": sizes = args[i + 1].Split(','); break;
                 case "--levels": only = args[i + 1].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToHashSet(); break;
                 case "--program": program = Path.GetFullPath(args[i + 1]); break;
+                case "--baseline": baseline = Path.GetFullPath(args[i + 1]); break;
+                case "--quality":
+                    if (Engine.RenderQuality.Parse(args[i + 1]) == null) throw new ArgumentException($"render: --quality takes off|low|high[,SCALE[,auto]] or auto, not {args[i + 1]}");
+                    quality = args[i + 1];
+                    break;
                 default: throw new ArgumentException($"render: unknown option {args[i]}");
             }
         }
@@ -43,17 +52,24 @@ internal static partial class RenderBench
             throw new InvalidOperationException("render: no DISPLAY; start an X server (for example Xvfb :99) and set DISPLAY");
 
         if (!File.Exists(program)) throw new FileNotFoundException("render: no game program there", program);
+        if (baseline != null && !File.Exists(baseline)) throw new FileNotFoundException("render: no baseline program there", baseline);
         var cases = LevelCases(only);
-        Console.WriteLine($"program {program}");
+        Console.WriteLine($"program {program}, quality {quality ?? "as saved (default)"}{(baseline != null ? $", baseline {baseline}" : "")}");
+        string[] q = quality != null ? ["--quality", quality] : [];
         foreach (var size in sizes)
         {
             Console.WriteLine($"render {size}, {frames} frames per case, load {Load()}");
             Console.WriteLine(FormattableString.Invariant(
-                $"{"case",-18} {"median",7} {"p99",7} {"fps",6} {"ratio",6} | {"physics",7} {"logic",6} {"shadow",6} {"3d",6} {"ui",6} {"present",7} | {"p99 60+",7} {"start",7} {"calls",5} {"tris",6} | alloc B/frame"));
+                $"{"case",-22} {"median",7} {"p99",7} {"fps",6} {"ratio",6} | {"physics",7} {"logic",6} {"shadow",6} {"3d",6} {"ui",6} {"present",7} | {"p99 60+",7} {"start",7} {"calls",5} {"tris",6} | alloc B/frame"));
             Console.WriteLine("(p99 60+: 99th percentile after the first 60 frames; start: the worst of those 60, the level being built)");
             var before = Measure(program, new Case("empty (before)", ["--scene", "Empty"]), size, frames, repeat);
             Print(before.Name, before.Result, null);
-            var rows = cases.Select(c => (c.Name, Measure(program, c, size, frames, repeat).Result)).ToList();
+            var rows = new List<(string Name, Result? Result)>();
+            foreach (var c in cases)
+            {
+                if (baseline != null) rows.Add(($"{c.Name} (base)", Measure(baseline, c, size, frames, repeat).Result));
+                rows.Add((c.Name, Measure(program, c with { Args = [.. c.Args, .. q] }, size, frames, repeat).Result));
+            }
             var after = Measure(program, new Case("empty (after)", ["--scene", "Empty"]), size, frames, repeat);
             double floor = (before.Result?.MedianMs + after.Result?.MedianMs) / 2 ?? double.NaN;
             foreach (var (name, r) in rows) Print(name, r, floor);
@@ -140,14 +156,14 @@ internal static partial class RenderBench
 
     private static void Print(string name, Result? r, double? floor)
     {
-        if (r == null) { Console.WriteLine($"{name,-18} failed"); return; }
+        if (r == null) { Console.WriteLine($"{name,-22} failed"); return; }
         string ratio = floor is { } f && f > 0 ? (r.MedianMs / f).ToString("F2", CultureInfo.InvariantCulture) : "-";
         var ph = r.Phases;
         var fr = r.Frames;
         string frames = fr == null ? FormattableString.Invariant($"{"-",7} {"-",7} {"-",5} {"-",6}")
             : FormattableString.Invariant($"{fr.SteadyP99Ms,7:F2} {fr.WorstStartMs,7:F1} {fr.DrawCalls,5} {fr.Triangles,6}");
         Console.WriteLine(FormattableString.Invariant(
-            $"{name,-18} {r.MedianMs,7:F2} {r.P99Ms,7:F2} {1000 / r.MedianMs,6:F1} {ratio,6} | {ph[0],7:F2} {ph[1],6:F2} {ph[2],6:F2} {ph[3],6:F2} {ph[4],6:F2} {ph[5],7:F2} | {frames} | median {r.AllocMedian}, mean {r.AllocMean:F1}"));
+            $"{name,-22} {r.MedianMs,7:F2} {r.P99Ms,7:F2} {1000 / r.MedianMs,6:F1} {ratio,6} | {ph[0],7:F2} {ph[1],6:F2} {ph[2],6:F2} {ph[3],6:F2} {ph[4],6:F2} {ph[5],7:F2} | {frames} | median {r.AllocMedian}, mean {r.AllocMean:F1}"));
     }
 
     private static string Load()

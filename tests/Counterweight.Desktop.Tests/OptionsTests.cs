@@ -25,6 +25,9 @@ public sealed class OptionsTests
         { "--screenshot out.png", o => o.Screenshot, "out.png" },
         { "--stats", o => o.Stats, true },
         { "--frame-trace run.csv", o => o.FrameTrace, "run.csv" },
+        { "--quality low,75", o => o.Quality, (Engine.RenderQuality?)new Engine.RenderQuality(Engine.ShadowQuality.Low, 75, false) },
+        { "--quality auto", o => o.Quality, (Engine.RenderQuality?)new Engine.RenderQuality(Engine.ShadowQuality.High, 100, true) },
+        { "--stats", o => o.Quality, (Engine.RenderQuality?)null },
         { "--scene Showcase", o => o.Scene, "Showcase" },
         { "--level 1001 --type cut", o => (o.Level, o.Type), ((int?)1001, "cut") },
         { "--level 7", o => (o.Level, o.Type), ((int?)7, (string?)null) },
@@ -73,6 +76,8 @@ public sealed class OptionsTests
     [InlineData("--sample 0", "--sample needs")]
     [InlineData("--record", "--record needs")]
     [InlineData("--frame-trace", "--frame-trace needs")]
+    [InlineData("--quality", "--quality needs off, low or high")]
+    [InlineData("--quality high,40", "--quality needs off, low or high")]
     [InlineData("--headless --frame-trace t.csv", "--frame-trace traces the frames of a window")]
     [InlineData("--record x.json", "--record goes with --level or --play")]
     [InlineData("--compliance-script", "--compliance-script needs a file")]

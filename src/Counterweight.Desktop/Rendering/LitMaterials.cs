@@ -18,54 +18,94 @@ internal sealed unsafe class LitMaterials : IDisposable
     /// <summary>Comparing lookups per shadowed fragment.</summary>
     public int Taps { get; }
 
+    private readonly RL.Texture2D m_ShadowDepth;
+
+    /// <summary>
+    /// Makes the variants a frame at this quality uses (each program costs a few milliseconds to build and more to
+    /// compile on its first draw, which the warm-up pays): with a shadow map the shadowed ones, the ground's clipped
+    /// ones and the plain single ones for the ground outside the map; without one only the plain ones. Any other is
+    /// made the first time it is asked for (a light that casts no shadow while the map is on).
+    /// </summary>
     public LitMaterials(int taps, RL.Texture2D shadowDepth)
     {
         Taps = taps;
-        foreach (bool instanced in new[] { false, true })
+        m_ShadowDepth = shadowDepth;
+        bool shadows = shadowDepth.Id != 0;
         foreach (bool textured in new[] { true, false })
-        foreach (bool shadowed in new[] { true, false })
-        foreach (bool clipped in new[] { false, true })
         {
-            // Only the ground is split at the map's edge, and it is never drawn many in one call.
-            if (clipped && (instanced || !shadowed)) continue;
-            var m = RL.Raylib.LoadMaterialDefault();
-            // Kept apart: each draw sets its own texture on the materials' first slot.
-            if (White.Id == 0) White = m.Maps[0].Texture;
-            m.Shader = RL.Raylib.LoadShaderFromMemory(LitShaders.Vertex(instanced, clipped), LitShaders.Fragment(textured, shadowed ? taps : 0));
-            // raylib feeds per-instance matrices through the attribute at the model-matrix location.
-            if (instanced) m.Shader.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = RL.Raylib.GetShaderLocationAttrib(m.Shader, "instanceTransform");
-            // The shadow map rides in the second material slot, which raylib binds for us at draw time.
-            m.Shader.Locs[(int)RL.ShaderLocationIndex.MapMetalness] = RL.Raylib.GetShaderLocation(m.Shader, "shadowMap");
-            if (shadowed && shadowDepth.Id != 0) m.Maps[1].Texture = shadowDepth;
-            var s = m.Shader;
-            var locs = new Locations(RL.Raylib.GetShaderLocation(s, "lightDir"), RL.Raylib.GetShaderLocation(s, "lightColor"),
-                RL.Raylib.GetShaderLocation(s, "ambient"), RL.Raylib.GetShaderLocation(s, "lightViewProj"),
-                RL.Raylib.GetShaderLocation(s, "shadowTexel"), RL.Raylib.GetShaderLocation(s, "shadowReach"));
-            m_All.Add((m, locs));
-            m_ByKind[(instanced, textured, shadowed, clipped)] = m;
+            if (shadows)
+            {
+                Get(false, textured, true);
+                Get(true, textured, true);
+                if (GlState.Available) Get(false, textured, true, clipped: true);
+                Get(false, textured, false);
+            }
+            else
+            {
+                Get(false, textured, false);
+                Get(true, textured, false);
+            }
         }
     }
 
-    public RL.Material Get(bool instanced, bool textured, bool shadowed, bool clipped = false) => m_ByKind[(instanced, textured, shadowed, clipped)];
+    private RL.Material Make(bool instanced, bool textured, bool shadowed, bool clipped)
+    {
+        var m = RL.Raylib.LoadMaterialDefault();
+        // Kept apart: each draw sets its own texture on the materials' first slot.
+        if (White.Id == 0) White = m.Maps[0].Texture;
+        m.Shader = RL.Raylib.LoadShaderFromMemory(LitShaders.Vertex(instanced, clipped), LitShaders.Fragment(textured, shadowed ? Taps : 0));
+        // raylib feeds per-instance matrices through the attribute at the model-matrix location.
+        if (instanced) m.Shader.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = RL.Raylib.GetShaderLocationAttrib(m.Shader, "instanceTransform");
+        // The shadow map rides in the second material slot, which raylib binds for us at draw time.
+        m.Shader.Locs[(int)RL.ShaderLocationIndex.MapMetalness] = RL.Raylib.GetShaderLocation(m.Shader, "shadowMap");
+        if (shadowed && m_ShadowDepth.Id != 0) m.Maps[1].Texture = m_ShadowDepth;
+        var s = m.Shader;
+        var locs = new Locations(RL.Raylib.GetShaderLocation(s, "lightDir"), RL.Raylib.GetShaderLocation(s, "lightColor"),
+            RL.Raylib.GetShaderLocation(s, "ambient"), RL.Raylib.GetShaderLocation(s, "lightViewProj"),
+            RL.Raylib.GetShaderLocation(s, "shadowTexel"), RL.Raylib.GetShaderLocation(s, "shadowReach"));
+        m_All.Add((m, locs));
+        // A variant made during a frame needs this frame's light at once.
+        if (m_HasLight) SetLight(m, locs);
+        return m;
+    }
+
+    public RL.Material Get(bool instanced, bool textured, bool shadowed, bool clipped = false)
+    {
+        var key = (instanced, textured, shadowed, clipped);
+        if (!m_ByKind.TryGetValue(key, out var m)) m_ByKind[key] = m = Make(instanced, textured, shadowed, clipped);
+        return m;
+    }
 
     /// <summary>raylib's white texel, which every material starts with: an untextured surface is drawn with it.</summary>
     public RL.Texture2D White { get; private set; }
 
-    public int Count => m_All.Count;
-    public RL.Material this[int i] => m_All[i].Material;
+
+    private bool m_HasLight;
+    private Vector3 m_Dir, m_Color, m_Ambient;
+    private Matrix4x4 m_LightViewProj;
+    private Vector2 m_ShadowTexel;
+    private Vector4 m_ShadowReach;
 
     public void SetLight(Vector3 dir, Vector3 color, Vector3 ambient, Matrix4x4 lightViewProj, Vector2 shadowTexel, Vector4 shadowReach)
     {
-        var vp = lightViewProj.ToRaylib();
-        foreach (var (m, l) in m_All)
-        {
-            RL.Raylib.SetShaderValue(m.Shader, l.LightDir, dir, RL.ShaderUniformDataType.Vec3);
-            RL.Raylib.SetShaderValue(m.Shader, l.LightColor, color, RL.ShaderUniformDataType.Vec3);
-            RL.Raylib.SetShaderValue(m.Shader, l.Ambient, ambient, RL.ShaderUniformDataType.Vec3);
-            if (l.LightViewProj >= 0) RL.Raylib.SetShaderValueMatrix(m.Shader, l.LightViewProj, vp);
-            if (l.ShadowTexel >= 0) RL.Raylib.SetShaderValue(m.Shader, l.ShadowTexel, shadowTexel, RL.ShaderUniformDataType.Vec2);
-            if (l.ShadowReach >= 0) RL.Raylib.SetShaderValue(m.Shader, l.ShadowReach, shadowReach, RL.ShaderUniformDataType.Vec4);
-        }
+        (m_Dir, m_Color, m_Ambient, m_LightViewProj, m_ShadowTexel, m_ShadowReach, m_HasLight) = (dir, color, ambient, lightViewProj, shadowTexel, shadowReach, true);
+        foreach (var (m, l) in m_All) SetLight(m, l);
+    }
+
+    private void SetLight(RL.Material m, Locations l)
+    {
+        RL.Raylib.SetShaderValue(m.Shader, l.LightDir, m_Dir, RL.ShaderUniformDataType.Vec3);
+        RL.Raylib.SetShaderValue(m.Shader, l.LightColor, m_Color, RL.ShaderUniformDataType.Vec3);
+        RL.Raylib.SetShaderValue(m.Shader, l.Ambient, m_Ambient, RL.ShaderUniformDataType.Vec3);
+        if (l.LightViewProj >= 0) RL.Raylib.SetShaderValueMatrix(m.Shader, l.LightViewProj, m_LightViewProj.ToRaylib());
+        if (l.ShadowTexel >= 0) RL.Raylib.SetShaderValue(m.Shader, l.ShadowTexel, m_ShadowTexel, RL.ShaderUniformDataType.Vec2);
+        if (l.ShadowReach >= 0) RL.Raylib.SetShaderValue(m.Shader, l.ShadowReach, m_ShadowReach, RL.ShaderUniformDataType.Vec4);
+    }
+
+    /// <summary>The variants made so far, with whether each is clipped (drawn with the clip planes on).</summary>
+    public IEnumerable<(RL.Material Material, bool Instanced, bool Clipped)> Made()
+    {
+        foreach (var ((instanced, _, _, clipped), m) in m_ByKind) yield return (m, instanced, clipped);
     }
 
     public void Dispose()

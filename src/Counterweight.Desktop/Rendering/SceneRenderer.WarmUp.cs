@@ -35,19 +35,15 @@ public sealed partial class SceneRenderer
         RL.Raylib.EndTextureMode();
     }
 
-    /// <summary>Every variant of the lit surface once, the clipped ones with their clip planes on as in play.</summary>
+    /// <summary>Every variant of the lit surface made so far, once, the clipped ones with their clip planes on as in play.</summary>
     private void WarmUpLitVariants(RL.Mesh cube)
     {
-        var set = m_LitSet!;
-        foreach (bool textured in new[] { true, false })
-        foreach (bool shadowed in new[] { true, false })
+        foreach (var (material, instanced, clipped) in m_LitSet!.Made())
         {
-            RL.Raylib.DrawMesh(cube, set.Get(false, textured, shadowed), m_WarmUpCopies[0]);
-            RL.Raylib.DrawMeshInstanced(cube, set.Get(true, textured, shadowed), m_WarmUpCopies, m_WarmUpCopies.Length);
-            if (!shadowed || !GlState.Available) continue;
-            GlState.ClipPlanes(true);
-            RL.Raylib.DrawMesh(cube, set.Get(false, textured, true, clipped: true), m_WarmUpCopies[0]);
-            GlState.ClipPlanes(false);
+            if (clipped) GlState.ClipPlanes(true);
+            if (instanced) RL.Raylib.DrawMeshInstanced(cube, material, m_WarmUpCopies, m_WarmUpCopies.Length);
+            else RL.Raylib.DrawMesh(cube, material, m_WarmUpCopies[0]);
+            if (clipped) GlState.ClipPlanes(false);
         }
     }
 

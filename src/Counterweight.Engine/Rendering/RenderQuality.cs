@@ -27,7 +27,9 @@ public readonly record struct RenderQuality(ShadowQuality Shadows, int RenderSca
     {
         var parts = text.Split(',', StringSplitOptions.TrimEntries);
         if (parts.Length == 1 && parts[0].Equals("auto", StringComparison.OrdinalIgnoreCase)) return Default with { Auto = true };
-        if (parts.Length is < 1 or > 3 || !Enum.TryParse(parts[0], true, out ShadowQuality shadows) || !Enum.IsDefined(shadows)) return null;
+        // By name only: Enum.TryParse also takes "2" for High.
+        if (parts.Length > 3 || parts[0].Length == 0 || !parts[0].All(char.IsAsciiLetter)
+            || !Enum.TryParse(parts[0], true, out ShadowQuality shadows)) return null;
         int scale = MaxScale;
         if (parts.Length >= 2 && (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out scale) || scale is < MinScale or > MaxScale)) return null;
         bool auto = false;

@@ -45,8 +45,15 @@ public static class GameSettings
     public static bool KeyHints => PlayerPrefs.GetInt(KeyHintsKey, 1) > 0;
     public static int FrameCap => Choice(FrameCapKey, FrameCaps, DefaultFrameCap);
     public static int TextSize => Choice(TextSizeKey, TextSizes, DefaultTextSize);
-    public static ShadowQuality Shadows =>
-        Enum.TryParse(PlayerPrefs.GetString(ShadowsKey, ""), false, out ShadowQuality q) && Array.IndexOf(ShadowChoices, q) >= 0 ? q : RenderQuality.Default.Shadows;
+    public static ShadowQuality Shadows
+    {
+        get
+        {
+            // By name only ("0" would parse as Off).
+            foreach (var q in ShadowChoices) if (PlayerPrefs.GetString(ShadowsKey, "") == q.ToString()) return q;
+            return RenderQuality.Default.Shadows;
+        }
+    }
     public static int RenderScale => Choice(RenderScaleKey, RenderScales, RenderQuality.Default.RenderScale);
     public static bool AutoQuality => PlayerPrefs.GetInt(AutoQualityKey, RenderQuality.Default.Auto ? 1 : 0) > 0;
     /// <summary>The three drawing settings together, as the renderer takes them.</summary>
