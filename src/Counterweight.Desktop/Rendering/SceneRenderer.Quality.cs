@@ -56,7 +56,10 @@ public sealed partial class SceneRenderer
             double frameMs = Stopwatch.GetElapsedTime(m_LastFrameStart, start).TotalMilliseconds;
             double drawingMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             int cap = Game.Play.GameSettings.FrameCap;
+            int before = m_Auto.Scale;
             m_Auto.Add(frameMs, drawingMs, 1000.0 / (cap > 0 ? cap : Game.Play.GameSettings.DefaultFrameCap));
+            // Said once per change, so a player's log shows why the picture went soft.
+            if (m_Auto.Scale != before) Log.Info($"automatic quality: the scene is drawn at {m_Auto.Scale} % (was {before} %)");
         }
         m_LastFrameStart = start;
     }
