@@ -50,8 +50,13 @@ internal static class QualityShots
         {
             var fb = Path.Combine(b, Path.GetFileName(fa));
             if (!File.Exists(fb)) { Console.WriteLine($"{Path.GetFileName(fa)}: missing in {b}"); worst = 1; continue; }
-            var d = ImageDiff.Of(fa, fb, Path.Combine(Path.GetTempPath(), "diff-" + Path.GetFileName(fa)));
+            var d = ImageDiff.Of(fa, fb);
             Console.WriteLine(FormattableString.Invariant($"{Path.GetFileName(fa)}: max {d.Max}, over 8: {d.VisibleShare * 100:F3} %, mean {d.Mean:F3}"));
+            if (d.Max <= ImageDiff.Visible) continue;
+            // Where they differ, to look at: in red over a faint copy of the first picture.
+            var mask = Path.Combine(Path.GetTempPath(), "diff-" + Path.GetFileName(fa));
+            ImageDiff.Of(fa, fb, mask);
+            Console.WriteLine($"  where: {mask}");
             if (d.VisibleShare > ImageDiff.VisibleShareLimit) worst = 1;
         }
         return worst;
@@ -88,7 +93,6 @@ internal readonly record struct ImageDiff(int Max, double VisibleShare, double M
             }
             if (mask != null)
             {
-                // Where they differ visibly, in red over a faint copy of the first picture.
                 for (long i = 0; i < n; i++)
                 {
                     int m = 0;
