@@ -41,6 +41,8 @@ public sealed class ShowcaseWindowTests
         {
             Assert.Equal(0, run.WaitForExit());
             Assert.Contains("fps", run.Output);
+            // raylib falls back to its plain shader when one of ours does not build, and only says so in a warning.
+            Assert.DoesNotContain("SHADER", run.Output + run.Errors);
         }
         Assert.True(File.Exists(png), "no screenshot written");
         var img = RL.Raylib.LoadImage(png);
