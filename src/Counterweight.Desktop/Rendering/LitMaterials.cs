@@ -22,30 +22,22 @@ internal sealed unsafe class LitMaterials : IDisposable
 
     /// <summary>
     /// Makes the variants a frame at this quality uses (each program costs a few milliseconds to build and more to
-    /// compile on its first draw, which the warm-up pays): with a shadow map the shadowed ones, the ground's clipped
-    /// ones and the plain single ones for the ground outside the map; without one only the plain ones. Any other is
-    /// made the first time it is asked for (a light that casts no shadow while the map is on).
+    /// compile on its first draw, which the warm-up pays, in a level's first frame when it is started directly):
+    /// with a shadow map the shadowed single and instanced ones, the ground's clipped one and the plain ones for the
+    /// ground outside the light's reach; without one only the plain ones. Any other is made the first time it is
+    /// asked for (a light that casts no shadow while the map is on).
     /// </summary>
     public LitMaterials(int taps, RL.Texture2D shadowDepth)
     {
         Taps = taps;
         m_ShadowDepth = shadowDepth;
         bool shadows = shadowDepth.Id != 0;
-        foreach (bool textured in new[] { true, false })
-        {
-            if (shadows)
-            {
-                Get(false, textured, true);
-                Get(true, textured, true);
-                if (GlState.Available) Get(false, textured, true, clipped: true);
-                Get(false, textured, false);
-            }
-            else
-            {
-                Get(false, textured, false);
-                Get(true, textured, false);
-            }
-        }
+        Get(false, true, false);
+        Get(false, false, false);
+        Get(true, true, shadows);
+        if (!shadows) return;
+        Get(false, true, true);
+        if (GlState.Available) Get(false, true, true, clipped: true);
     }
 
     private RL.Material Make(bool instanced, bool textured, bool shadowed, bool clipped)
@@ -71,6 +63,10 @@ internal sealed unsafe class LitMaterials : IDisposable
 
     public RL.Material Get(bool instanced, bool textured, bool shadowed, bool clipped = false)
     {
+        // Only the plain single variant leaves the texture read out: it draws the widest surface (the fields
+        // around the ground, a plain colour) where the read is a tenth of the cost. Elsewhere the white texel gives
+        // the same pixels, and one program fewer to compile in the first frame.
+        if (!textured && (shadowed || instanced)) textured = true;
         var key = (instanced, textured, shadowed, clipped);
         if (!m_ByKind.TryGetValue(key, out var m)) m_ByKind[key] = m = Make(instanced, textured, shadowed, clipped);
         return m;
