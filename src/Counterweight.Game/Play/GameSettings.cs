@@ -36,6 +36,7 @@ public static class GameSettings
     public static readonly int[] FrameCaps = [30, 60, 120, 0];
     public static readonly int[] TextSizes = [100, 125, 150];
     public static readonly ShadowQuality[] ShadowChoices = [ShadowQuality.Off, ShadowQuality.Low, ShadowQuality.High];
+    private static readonly string[] ShadowNames = [.. ShadowChoices.Select(q => q.ToString())];
     public static readonly int[] RenderScales = [50, 75, 100];
 
     public static float MusicVolume => Volume(MusicVolumeKey);
@@ -49,8 +50,9 @@ public static class GameSettings
     {
         get
         {
-            // By name only ("0" would parse as Off).
-            foreach (var q in ShadowChoices) if (PlayerPrefs.GetString(ShadowsKey, "") == q.ToString()) return q;
+            // By name only ("0" would parse as Off); the names are made once, as the renderer asks every frame.
+            string stored = PlayerPrefs.GetString(ShadowsKey, "");
+            for (int i = 0; i < ShadowChoices.Length; i++) if (stored == ShadowNames[i]) return ShadowChoices[i];
             return RenderQuality.Default.Shadows;
         }
     }

@@ -226,6 +226,21 @@ public sealed class SettingsPanelTests : ShippedUiFixture
         for (int i = 0; i < Settings.ShadowBtns.Count; i++) Assert.Equal(GameSettings.ShadowChoices[i] == choice, Chosen(Settings.ShadowBtns[i]));
     }
 
+    /// <summary>The renderer reads the drawing settings every frame: reading them allocates nothing.</summary>
+    [Theory]
+    [InlineData(null)]
+    [InlineData("Low")]
+    [InlineData("Medium")]
+    public void Reading_the_drawing_quality_allocates_nothing(string? stored)
+    {
+        Load(Language.EN);
+        if (stored != null) PlayerPrefs.SetString("Shadows", stored);
+        _ = GameSettings.Quality;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) _ = GameSettings.Quality;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     /// <summary>A stored value that is none of the choices (an edited file, an older build's) reads as the default.</summary>
     [Theory]
     [InlineData("Shadows", "Medium")]
