@@ -10,7 +10,8 @@ namespace Counterweight.Bench;
 /// for a fixed number of frames, each in its own run of the game program with --stats and no frame cap, each beside
 /// a run of the empty scene (the floor a present costs on this display) to which it is compared: the machine's load
 /// moves the floor within minutes, so a floor measured only at the start and the end of a long pass is not the
-/// floor of the cases in the middle. Needs a display (DISPLAY).
+/// floor of the cases in the middle. --quality Q runs the game at that drawing quality; --baseline PROGRAM also runs
+/// each case (beside its own floor) with another build just before, shown as "(base)". Needs a display (DISPLAY).
 /// </summary>
 internal static partial class RenderBench
 {
@@ -22,6 +23,8 @@ internal static partial class RenderBench
           --levels ID,ID      levels to play (default: every level of the table)
           --repeat N          runs per case and per floor, the median shown (default 1)
           --program PATH      the game program to run (default: the one built beside the bench)
+          --quality Q         the drawing quality the game runs at (off|low|high[,SCALE[,auto]] or auto)
+          --baseline PATH     another build of the game, each case also run with it just before, as "(base)"
           --help              this text
         columns: median and p99 frame time (ms); fps = frames shown / their seconds (1 / mean frame time, as --stats
         prints it); floor = the empty scene's median measured just before the case; ratio = median / floor.
@@ -41,6 +44,7 @@ internal static partial class RenderBench
         string[] sizes = ["1280x720", "1920x1080"];
         HashSet<int>? only = null;
         string program = GameProgram();
+        string? baseline = null, quality = null;
         if (args.Contains("--help") || args.Contains("-h")) { Console.WriteLine(Help); return; }
         for (int i = 0; i < args.Length; i += 2)
         {
@@ -52,6 +56,11 @@ internal static partial class RenderBench
                 case "--sizes": sizes = args[i + 1].Split(','); break;
                 case "--levels": only = args[i + 1].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToHashSet(); break;
                 case "--program": program = Path.GetFullPath(args[i + 1]); break;
+                case "--baseline": baseline = Path.GetFullPath(args[i + 1]); break;
+                case "--quality":
+                    if (Engine.RenderQuality.Parse(args[i + 1]) == null) throw new ArgumentException($"render: --quality takes off|low|high[,SCALE[,auto]] or auto, not {args[i + 1]}");
+                    quality = args[i + 1];
+                    break;
                 default: throw new ArgumentException($"render: unknown option {args[i]} (see --help)");
             }
         }
@@ -59,19 +68,26 @@ internal static partial class RenderBench
             throw new InvalidOperationException("render: no DISPLAY; start an X server (for example Xvfb :99) and set DISPLAY");
 
         if (!File.Exists(program)) throw new FileNotFoundException("render: no game program there", program);
+        if (baseline != null && !File.Exists(baseline)) throw new FileNotFoundException("render: no baseline program there", baseline);
         var cases = LevelCases(only);
-        Console.WriteLine($"program {program}");
+        Console.WriteLine($"program {program}, quality {quality ?? "as saved (default)"}{(baseline != null ? $", baseline {baseline}" : "")}");
+        string[] q = quality != null ? ["--quality", quality] : [];
         foreach (var size in sizes)
         {
             Console.WriteLine($"render {size}, {frames} frames per case, load {Load()}");
             Console.WriteLine(FormattableString.Invariant(
-                $"{"case",-18} {"median",7} {"p99",7} {"fps",6} {"floor",6} {"ratio",6} | {"physics",7} {"logic",6} {"shadow",6} {"3d",6} {"ui",6} {"present",7} | {"p99 60+",7} {"start",7} {"calls",5} {"tris",6} | alloc B/frame"));
+                $"{"case",-22} {"median",7} {"p99",7} {"fps",6} {"floor",6} {"ratio",6} | {"physics",7} {"logic",6} {"shadow",6} {"3d",6} {"ui",6} {"present",7} | {"p99 60+",7} {"start",7} {"calls",5} {"tris",6} | alloc B/frame"));
             Console.WriteLine("(fps: frames / seconds; floor: the empty scene's median just before the case; p99 60+: 99th percentile after the first 60 frames; start: the worst of those 60, the level being built)");
             var floors = new List<double>();
             foreach (var c in cases)
             {
-                // The floor and the case in turn, so both see the same load.
-                var (floor, row) = MeasureBeside(program, c, size, frames, repeat);
+                // The floor and the case in turn, so both see the same load; a baseline build just before.
+                if (baseline != null)
+                {
+                    var (baseFloor, baseRow) = MeasureBeside(baseline, c, size, frames, repeat);
+                    Print($"{c.Name} (base)", baseRow, baseFloor?.MedianMs);
+                }
+                var (floor, row) = MeasureBeside(program, c with { Args = [.. c.Args, .. q] }, size, frames, repeat);
                 if (floor != null) floors.Add(floor.MedianMs);
                 Print(c.Name, row, floor?.MedianMs);
             }
@@ -178,7 +194,7 @@ internal static partial class RenderBench
 
     private static void Print(string name, Result? r, double? floor)
     {
-        if (r == null) { Console.WriteLine($"{name,-18} failed"); return; }
+        if (r == null) { Console.WriteLine($"{name,-22} failed"); return; }
         string ratio = floor is { } f && f > 0 ? (r.MedianMs / f).ToString("F2", CultureInfo.InvariantCulture) : "-";
         string floorMs = floor is { } fm ? fm.ToString("F2", CultureInfo.InvariantCulture) : "-";
         var ph = r.Phases;
@@ -186,7 +202,7 @@ internal static partial class RenderBench
         string frames = fr == null ? FormattableString.Invariant($"{"-",7} {"-",7} {"-",5} {"-",6}")
             : FormattableString.Invariant($"{fr.SteadyP99Ms,7:F2} {fr.WorstStartMs,7:F1} {fr.DrawCalls,5} {fr.Triangles,6}");
         Console.WriteLine(FormattableString.Invariant(
-            $"{name,-18} {r.MedianMs,7:F2} {r.P99Ms,7:F2} {r.Fps,6:F1} {floorMs,6} {ratio,6} | {ph[0],7:F2} {ph[1],6:F2} {ph[2],6:F2} {ph[3],6:F2} {ph[4],6:F2} {ph[5],7:F2} | {frames} | median {r.AllocMedian}, mean {r.AllocMean:F1}"));
+            $"{name,-22} {r.MedianMs,7:F2} {r.P99Ms,7:F2} {r.Fps,6:F1} {floorMs,6} {ratio,6} | {ph[0],7:F2} {ph[1],6:F2} {ph[2],6:F2} {ph[3],6:F2} {ph[4],6:F2} {ph[5],7:F2} | {frames} | median {r.AllocMedian}, mean {r.AllocMean:F1}"));
     }
 
     private static string Load()

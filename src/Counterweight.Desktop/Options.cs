@@ -51,6 +51,8 @@ public sealed class Options
     public bool Faithful;
     /// <summary>Folder the analyser writes its generated plays to (one script per choice).</summary>
     public string? WriteScripts;
+    /// <summary>--quality: this run draws at it instead of the saved settings (not saved).</summary>
+    public Engine.RenderQuality? Quality;
 
     public const int DefaultFps = 60;
     /// <summary>Level ids are positive: the shipped ones run from 1001, and 0 means "from the title" inside the program.</summary>
@@ -87,6 +89,8 @@ public sealed class Options
                                  (CSV) at exit (window only)
           --frame-cap N          hold the window to at most N frames per second, 0 for none (default:
                                  the FrameCap preference, 60, never above the display's refresh rate)
+          --quality Q            draw this run at Q instead of the settings: off|low|high[,SCALE[,auto]]
+                                 (shadows, 50-100 % render scale, automatic scale) or auto; e.g. low,75
           --scene NAME           open the scene document NAME instead of the game
           --level ID             select and start level ID directly
           --type cut|combine|explorer
@@ -212,6 +216,11 @@ public sealed class Options
                     break;
                 case "--prefs-dir": if ((o.PrefsDir = Next()) == null) { error = "--prefs-dir needs a directory"; return null; } break;
                 case "--frame-trace": if ((o.FrameTrace = Next()) == null) { error = "--frame-trace needs a file path"; return null; } break;
+                case "--quality":
+                    if (Next() is not { } qualityText || Engine.RenderQuality.Parse(qualityText) is not { } quality)
+                    { error = "--quality needs off, low or high, then optionally a render scale from 50 to 100 and auto, for example low,75 or high,100,auto"; return null; }
+                    o.Quality = quality;
+                    break;
                 case "--screenshot": if ((o.Screenshot = Next()) == null) { error = "--screenshot needs a file path"; return null; } break;
                 case "--scene": if ((o.Scene = Next()) == null) { error = "--scene needs a scene name"; return null; } break;
                 case "--compliance-script": if ((o.ComplianceScript = Next()) == null) { error = "--compliance-script needs a file"; return null; } break;

@@ -28,6 +28,9 @@ public sealed class OptionsTests
         { "--frame-cap 30", o => o.FrameCap, (int?)30 },
         { "--frame-cap 0", o => o.FrameCap, (int?)0 },
         { "--stats", o => o.FrameCap, (int?)null },
+        { "--quality low,75", o => o.Quality, (Engine.RenderQuality?)new Engine.RenderQuality(Engine.ShadowQuality.Low, 75, false) },
+        { "--quality auto", o => o.Quality, (Engine.RenderQuality?)new Engine.RenderQuality(Engine.ShadowQuality.High, 100, true) },
+        { "--stats", o => o.Quality, (Engine.RenderQuality?)null },
         { "--scene Showcase", o => o.Scene, "Showcase" },
         { "--level 1001 --type cut", o => (o.Level, o.Type), ((int?)1001, "cut") },
         { "--level 7", o => (o.Level, o.Type), ((int?)7, (string?)null) },
@@ -76,6 +79,8 @@ public sealed class OptionsTests
     [InlineData("--sample 0", "--sample needs")]
     [InlineData("--record", "--record needs")]
     [InlineData("--frame-trace", "--frame-trace needs")]
+    [InlineData("--quality", "--quality needs off, low or high")]
+    [InlineData("--quality high,40", "--quality needs off, low or high")]
     [InlineData("--headless --frame-trace t.csv", "--frame-trace traces the frames of a window")]
     [InlineData("--frame-cap", "--frame-cap needs")]
     [InlineData("--frame-cap -1", "--frame-cap needs")]

@@ -4,6 +4,16 @@ using RL = Raylib_cs;
 // Draws the game's pictures with raylib in a hidden window (run it under Xvfb on a machine without a desktop):
 //   Counterweight.ArtGen [sprites|level-icons|guides|all] [--assets DIR] [--out DIR]
 // The recipe and what each picture is for: assets/Sprites/README.md.
+// Side-by-side pictures of a renderer change take their own arguments (see QualityShots).
+if (args.Length > 0 && args[0] == "compare") return args.Length == 3 ? QualityShots.Compare(args[1], args[2]) : 2;
+if (args.Length > 0 && args[0] == "quality-shots")
+{
+    int o = Array.IndexOf(args, "--out");
+    if (o < 0 || o + 1 >= args.Length) { Console.Error.WriteLine("Counterweight.ArtGen: quality-shots needs --out DIR"); return 2; }
+    Assets.Out = Path.GetFullPath(args[o + 1]);
+    Counterweight.Engine.Resources.Root = Assets.Root;
+    return QualityShots.Run(args[1..]);
+}
 var jobs = new List<string>();
 string? outDir = null;
 for (int i = 0; i < args.Length; i++)

@@ -26,13 +26,25 @@ public sealed partial class SceneRenderer
 
     private void WarmUpDepthPass()
     {
-        if (!m_Shadow.Valid || !WarmUpMesh(out var cube)) return;
+        if (m_Shadow is not { Valid: true } || !WarmUpMesh(out var cube)) return;
         RL.Raylib.BeginTextureMode(m_Shadow.Target);
         RL.Raylib.BeginMode3D(WarmUpCamera);
         RL.Raylib.DrawMesh(cube, m_Depth, m_WarmUpCopies[0]);
         RL.Raylib.DrawMeshInstanced(cube, m_DepthInstanced, m_WarmUpCopies, m_WarmUpCopies.Length);
         RL.Raylib.EndMode3D();
         RL.Raylib.EndTextureMode();
+    }
+
+    /// <summary>Every variant of the lit surface made so far, once, the clipped ones with their clip planes on as in play.</summary>
+    private void WarmUpLitVariants(RL.Mesh cube)
+    {
+        foreach (var (material, instanced, clipped) in m_LitSet!.Made())
+        {
+            if (clipped) GlState.ClipPlanes(true);
+            if (instanced) RL.Raylib.DrawMeshInstanced(cube, material, m_WarmUpCopies, m_WarmUpCopies.Length);
+            else RL.Raylib.DrawMesh(cube, material, m_WarmUpCopies[0]);
+            if (clipped) GlState.ClipPlanes(false);
+        }
     }
 
     /// <summary>Inside the first frame's drawing, before its clear: whatever is drawn here is painted over.</summary>
@@ -43,8 +55,7 @@ public sealed partial class SceneRenderer
         RL.Raylib.BeginMode3D(WarmUpCamera);
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.SetCullFace(0);
-        RL.Raylib.DrawMesh(cube, m_Lit, m_WarmUpCopies[0]);
-        RL.Raylib.DrawMeshInstanced(cube, m_LitInstanced, m_WarmUpCopies, m_WarmUpCopies.Length);
+        WarmUpLitVariants(cube);
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.SetCullFace(1);
         RL.Raylib.DrawMesh(cube, m_Hull, m_WarmUpCopies[0]);

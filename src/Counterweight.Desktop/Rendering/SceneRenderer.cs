@@ -18,19 +18,15 @@ public sealed unsafe partial class SceneRenderer : IRenderer, IDisposable
 {
     private readonly MeshCache m_Meshes = new();
     private readonly TextureCache m_Textures = new();
-    private readonly ShadowMap m_Shadow;
     private readonly List<MeshRenderer> m_OutlineTargets = new();
     private readonly InstanceBatches m_Batches = new();
-    private RL.Material m_Lit, m_LitInstanced, m_Hull, m_Depth, m_DepthInstanced;
-    private LitLocations m_LitLocs, m_LitInstancedLocs;
+    private RL.Material m_Hull, m_Depth, m_DepthInstanced;
     private int m_LocHullViewProj, m_LocHullWidth;
-
-    private readonly record struct LitLocations(int LightDir, int LightColor, int Ambient, int LightViewProj, int ShadowsOn);
+    /// <summary>Ground pieces drawn with shadows inside the light's map this frame, to be drawn without them outside it.</summary>
+    private readonly List<InstanceBatches.Batch> m_SplitBackdrops = new();
 
     public List<IOverlay> Overlays { get; } = new();
     internal TextureCache Textures => m_Textures;
-    /// <summary>Whether lights cast shadows at all (a shadow map costs about a third of the frame on software GL).</summary>
-    public bool ShadowsEnabled { get; set; } = true;
     /// <summary>Absolute PNG path to write the next frame to before it is presented; cleared after.</summary>
     public string? CapturePath { get; set; }
     public bool LastCaptureSucceeded { get; private set; }
@@ -47,28 +43,14 @@ public sealed unsafe partial class SceneRenderer : IRenderer, IDisposable
 
     public SceneRenderer()
     {
-        m_Lit = MakeMaterial(Shaders.LitVertex, Shaders.LitFragment);
         m_Hull = MakeMaterial(Shaders.HullVertex, Shaders.FlatFragment);
         m_Depth = MakeMaterial(Shaders.DepthVertex, Shaders.DepthFragment);
-        m_LitInstanced = MakeMaterial(Shaders.LitInstancedVertex, Shaders.LitFragment);
         m_DepthInstanced = MakeMaterial(Shaders.DepthInstancedVertex, Shaders.DepthFragment);
         // raylib feeds per-instance matrices through the attribute at the model-matrix location.
-        m_LitInstanced.Shader.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = RL.Raylib.GetShaderLocationAttrib(m_LitInstanced.Shader, "instanceTransform");
         m_DepthInstanced.Shader.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = RL.Raylib.GetShaderLocationAttrib(m_DepthInstanced.Shader, "instanceTransform");
-        m_LitLocs = LitLocationsOf(m_Lit.Shader);
-        m_LitInstancedLocs = LitLocationsOf(m_LitInstanced.Shader);
         m_LocHullViewProj = RL.Raylib.GetShaderLocation(m_Hull.Shader, "viewProj");
         m_LocHullWidth = RL.Raylib.GetShaderLocation(m_Hull.Shader, "hullWidth");
-        m_Shadow = new ShadowMap();
-        if (m_Shadow.Valid) { m_Lit.Maps[1].Texture = m_Shadow.Target.Depth; m_LitInstanced.Maps[1].Texture = m_Shadow.Target.Depth; }
-    }
-
-    private static LitLocations LitLocationsOf(RL.Shader lit)
-    {
-        // The shadow map rides in the second material slot, which raylib binds for us at draw time.
-        lit.Locs[(int)RL.ShaderLocationIndex.MapMetalness] = RL.Raylib.GetShaderLocation(lit, "shadowMap");
-        return new LitLocations(RL.Raylib.GetShaderLocation(lit, "lightDir"), RL.Raylib.GetShaderLocation(lit, "lightColor"),
-            RL.Raylib.GetShaderLocation(lit, "ambient"), RL.Raylib.GetShaderLocation(lit, "lightViewProj"), RL.Raylib.GetShaderLocation(lit, "shadowsOn"));
+        ApplyQuality();
     }
 
     private static RL.Material MakeMaterial(string vs, string fs)
@@ -84,19 +66,29 @@ public sealed unsafe partial class SceneRenderer : IRenderer, IDisposable
         TrianglesLastFrame = 0;
         var phases = world.Phases;
         long t = System.Diagnostics.Stopwatch.GetTimestamp();
+        long frameStart = t;
+        ApplyQuality();
         var reg = RenderRegistry.Of(world);
         var cam = MainCamera(reg);
         if (!m_WarmedUp) WarmUpDepthPass();
-        if (cam != null && ShadowsEnabled) RenderShadowMap(reg);
+        m_ShadowsThisFrame = false;
+        if (cam != null && m_Shadow != null) RenderShadowMap(reg);
         t = EndPhase(phases, FramePhase.Shadow, t);
         RL.Raylib.BeginDrawing();
         if (!m_WarmedUp) WarmUpScreenPasses();
+        int screenW = RL.Raylib.GetScreenWidth(), screenH = RL.Raylib.GetScreenHeight();
+        int scale = cam != null ? ScaleThisFrame() : RenderQuality.MaxScale;
+        RenderScaleLastFrame = scale;
+        bool scaled = scale < RenderQuality.MaxScale;
+        if (scaled) { m_Target.Begin(screenW, screenH, scale); m_ViewW = m_Target.Width; m_ViewH = m_Target.Height; }
+        else { m_ViewW = screenW; m_ViewH = screenH; }
         RL.Raylib.ClearBackground(BackgroundOf(cam).ToRaylib());
         if (cam != null)
         {
             DrawSky(cam);
             Draw3D(world, reg, cam);
         }
+        if (scaled) m_Target.EndAndDraw(screenW, screenH);
         t = EndPhase(phases, FramePhase.Scene, t);
         foreach (var o in Overlays)
         {
@@ -108,7 +100,11 @@ public sealed unsafe partial class SceneRenderer : IRenderer, IDisposable
         if (CapturePath != null) { LastCaptureSucceeded = Capture(CapturePath); CapturePath = null; }
         RL.Raylib.EndDrawing();
         EndPhase(phases, FramePhase.Present, t);
+        MeasureFrame(frameStart);
     }
+
+    /// <summary>Size of what the 3D scene is drawn into this frame: the window, or the smaller target of the render scale.</summary>
+    private int m_ViewW, m_ViewH;
 
     private long EndPhase(FramePhases phases, FramePhase phase, long since)
     {
@@ -145,7 +141,7 @@ public sealed unsafe partial class SceneRenderer : IRenderer, IDisposable
     {
         var sky = RenderSettings.Skybox;
         if (sky == null) return;
-        int w = RL.Raylib.GetScreenWidth(), h = RL.Raylib.GetScreenHeight();
+        int w = m_ViewW, h = m_ViewH;
         if (SkyIsPicture(sky) && m_Textures.TryGet(sky.Texture, out var tex))
         {
             RL.Raylib.DrawTexturePro(tex, new RL.Rectangle(0, 0, tex.Width, tex.Height), new RL.Rectangle(0, 0, w, h), Vector2.Zero, 0, sky.Color.ToRaylib());
@@ -169,8 +165,7 @@ public sealed unsafe partial class SceneRenderer : IRenderer, IDisposable
     private void RenderShadowMap(RenderRegistry reg)
     {
         var light = MainLight(reg);
-        m_ShadowsThisFrame = false;
-        if (light == null || !light.Shadows || !m_Shadow.Valid || reg.Renderers.Count == 0) return;
+        if (m_Shadow == null || light == null || !light.Shadows || !m_Shadow.Valid || reg.Renderers.Count == 0) return;
         var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
         // Only casters size the map: a wide ground that casts nothing would spread its texels thin.
         foreach (var r in reg.Renderers)
@@ -186,6 +181,7 @@ public sealed unsafe partial class SceneRenderer : IRenderer, IDisposable
         }
         if (min.X > max.X) return;
         m_Shadow.Fit(Vector3.Normalize(light.Transform.Forward), min, max, out var view, out var proj);
+        m_ShadowReach = CasterReach(reg, m_Shadow.ViewProj, 6f / m_Shadow.Size);
         RL.Raylib.BeginTextureMode(m_Shadow.Target);
         RL.Rlgl.ClearScreenBuffers();
         RL.Raylib.BeginMode3D(new RL.Camera3D(Vector3.One, Vector3.Zero, Vector3.UnitY, 45, RL.CameraProjection.Perspective));
@@ -204,6 +200,27 @@ public sealed unsafe partial class SceneRenderer : IRenderer, IDisposable
         RL.Raylib.EndMode3D();
         RL.Raylib.EndTextureMode();
         m_ShadowsThisFrame = true;
+    }
+
+    /// <summary>The light clip-space box (min x, min y, max x, max y) around the casters' placed bounds, widened by <paramref name="margin"/>.</summary>
+    private Vector4 CasterReach(RenderRegistry reg, Matrix4x4 lightViewProj, float margin)
+    {
+        var lo = new Vector2(float.MaxValue); var hi = new Vector2(float.MinValue);
+        foreach (var r in reg.Renderers)
+        {
+            var mesh = r.Filter?.SharedMesh;
+            if (mesh == null || !r.CastShadows) continue;
+            var (bmin, bmax) = BoundsOf(mesh);
+            var m = r.Transform.LocalToWorldMatrix * lightViewProj;
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? bmin.X : bmax.X, (i & 2) == 0 ? bmin.Y : bmax.Y, (i & 4) == 0 ? bmin.Z : bmax.Z);
+                var p = Vector4.Transform(new Vector4(corner, 1f), m);
+                var xy = new Vector2(p.X, p.Y) / p.W;
+                lo = Vector2.Min(lo, xy); hi = Vector2.Max(hi, xy);
+            }
+        }
+        return new Vector4(lo.X - margin, lo.Y - margin, hi.X + margin, hi.Y + margin);
     }
 
     private bool m_ShadowsThisFrame;
@@ -226,7 +243,7 @@ public sealed unsafe partial class SceneRenderer : IRenderer, IDisposable
         RL.Rlgl.SetMatrixProjection(proj.ToRaylib());
         RL.Rlgl.SetMatrixModelView(view.ToRaylib());
         SetLightUniforms(reg);
-        m_PixelsPerUnit = RL.Raylib.GetScreenHeight() * 0.5f / MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        m_PixelsPerUnit = m_ViewH * 0.5f / MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
         // The camera's view is mirrored (its +x on the right), which turns the winding of what we see around.
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.SetCullFace(0);
@@ -238,34 +255,28 @@ public sealed unsafe partial class SceneRenderer : IRenderer, IDisposable
         RL.Raylib.EndMode3D();
     }
 
-    private static float Aspect()
-    {
-        int w = RL.Raylib.GetScreenWidth(), h = RL.Raylib.GetScreenHeight();
-        return h > 0 ? (float)w / h : 1f;
-    }
+    private float Aspect() => m_ViewH > 0 ? (float)m_ViewW / m_ViewH : 1f;
+
+    /// <summary>
+    /// Where in the light's clip space a shadow can fall this frame: the box around every caster's corners, widened
+    /// by three texels (the filter reads a texel and a half around its point), so the part of the ground drawn
+    /// without shadows only overlaps where both give full light.
+    /// </summary>
+    private Vector4 m_ShadowReach;
 
     private void SetLightUniforms(RenderRegistry reg)
-    {
-        SetLightUniforms(reg, m_Lit.Shader, m_LitLocs);
-        SetLightUniforms(reg, m_LitInstanced.Shader, m_LitInstancedLocs);
-    }
-
-    private void SetLightUniforms(RenderRegistry reg, RL.Shader shader, LitLocations locs)
     {
         var light = MainLight(reg);
         var dir = light != null ? Vector3.Normalize(light.Transform.Forward) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.2f));
         var lc = light != null ? new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity : Vector3.Zero;
         var amb = RenderSettings.AmbientColor;
-        RL.Raylib.SetShaderValue(shader, locs.LightDir, dir, RL.ShaderUniformDataType.Vec3);
-        RL.Raylib.SetShaderValue(shader, locs.LightColor, lc, RL.ShaderUniformDataType.Vec3);
-        RL.Raylib.SetShaderValue(shader, locs.Ambient, new Vector3(amb.R, amb.G, amb.B), RL.ShaderUniformDataType.Vec3);
-        RL.Raylib.SetShaderValue(shader, locs.ShadowsOn, m_ShadowsThisFrame ? 1 : 0, RL.ShaderUniformDataType.Int);
-        RL.Raylib.SetShaderValueMatrix(shader, locs.LightViewProj, m_Shadow.ViewProj.ToRaylib());
+        var texel = new Vector2(1f / (m_Shadow?.Size ?? ShadowMap.HighSize));
+        m_LitSet!.SetLight(dir, lc, new Vector3(amb.R, amb.G, amb.B), m_Shadow?.ViewProj ?? Matrix4x4.Identity, texel, m_ShadowReach);
     }
 
     private void DrawMeshes(RenderRegistry reg, Vector3 eye)
     {
-        var white = m_Lit.Maps[0].Texture;
+        var white = m_LitSet!.White;
         m_Batches.Clear();
         foreach (var r in reg.Renderers)
         {
@@ -277,9 +288,7 @@ public sealed unsafe partial class SceneRenderer : IRenderer, IDisposable
             var tex = mat != null && mat.Texture.Length > 0 && m_Textures.TryGet(mat.Texture, out var t) ? t : white;
             m_Batches.Add(gpu, (mat?.Color ?? Engine.Color.White).ToRaylib(), tex, world.ToRaylib(), DistanceToBounds(mesh, world, eye), backdrop: !r.CastShadows);
         }
-        DrawBatches(m_Lit, m_LitInstanced, true);
-        m_Lit.Maps[0].Texture = white;
-        m_LitInstanced.Maps[0].Texture = white;
+        DrawSurfaces(white);
     }
 
     /// <summary>Below this radius on screen, in pixels, a mesh with a low-detail copy is drawn with that copy.</summary>
@@ -319,23 +328,60 @@ public sealed unsafe partial class SceneRenderer : IRenderer, IDisposable
 
     private void DrawBatches(RL.Material single, RL.Material instanced, bool surface)
     {
+        foreach (var b in m_Batches.NearestFirst()) DrawBatch(b, single, instanced);
+    }
+
+    private void DrawBatch(InstanceBatches.Batch b, RL.Material single, RL.Material instanced)
+    {
+        if (b.Count >= InstanceBatches.MinInstances)
+        {
+            RL.Raylib.DrawMeshInstanced(b.Mesh, instanced, b.Transforms, b.Count);
+            DrawCallsLastFrame++;
+            TrianglesLastFrame += b.Mesh.TriangleCount * b.Count;
+            return;
+        }
+        for (int i = 0; i < b.Count; i++) { RL.Raylib.DrawMesh(b.Mesh, single, b.Transforms[i]); DrawCallsLastFrame++; }
+        TrianglesLastFrame += b.Mesh.TriangleCount * b.Count;
+    }
+
+    /// <summary>
+    /// The lit surfaces, nearest first. Each batch takes the variant it needs: no texture read for plain colours, no
+    /// shadow lookups when there is no map. The ground (which casts nothing but may be shadowed) is drawn twice:
+    /// clipped to the light's map with shadows, then whole without them and pushed back in depth, so that outside
+    /// the map (most of the fields around the structure) no pixel pays for lookups that would all read "lit".
+    /// </summary>
+    private void DrawSurfaces(RL.Texture2D white)
+    {
+        var set = m_LitSet!;
+        bool shadowed = m_ShadowsThisFrame;
+        bool split = shadowed && GlState.Available;
+        m_SplitBackdrops.Clear();
         foreach (var b in m_Batches.NearestFirst())
         {
-            if (surface)
+            bool textured = b.Texture.Id != white.Id;
+            var single = set.Get(false, textured, shadowed);
+            var instanced = set.Get(true, textured, shadowed);
+            if (split && b.Backdrop && b.Count < InstanceBatches.MinInstances)
             {
-                single.Maps[0].Color = b.Color; single.Maps[0].Texture = b.Texture;
-                instanced.Maps[0].Color = b.Color; instanced.Maps[0].Texture = b.Texture;
+                single = set.Get(false, textured, true, clipped: true);
+                m_SplitBackdrops.Add(b);
+                RL.Rlgl.DrawRenderBatchActive();
+                GlState.ClipPlanes(true);
             }
-            if (b.Count >= InstanceBatches.MinInstances)
-            {
-                RL.Raylib.DrawMeshInstanced(b.Mesh, instanced, b.Transforms, b.Count);
-                DrawCallsLastFrame++;
-                TrianglesLastFrame += b.Mesh.TriangleCount * b.Count;
-                continue;
-            }
-            for (int i = 0; i < b.Count; i++) { RL.Raylib.DrawMesh(b.Mesh, single, b.Transforms[i]); DrawCallsLastFrame++; }
-            TrianglesLastFrame += b.Mesh.TriangleCount * b.Count;
+            single.Maps[0].Color = b.Color; single.Maps[0].Texture = b.Texture;
+            instanced.Maps[0].Color = b.Color; instanced.Maps[0].Texture = b.Texture;
+            DrawBatch(b, single, instanced);
+            if (m_SplitBackdrops.Count > 0 && m_SplitBackdrops[^1] == b) GlState.ClipPlanes(false);
         }
+        if (m_SplitBackdrops.Count == 0) return;
+        GlState.PushBack(true);
+        foreach (var b in m_SplitBackdrops)
+        {
+            var plain = set.Get(false, b.Texture.Id != white.Id, false);
+            plain.Maps[0].Color = b.Color; plain.Maps[0].Texture = b.Texture;
+            DrawBatch(b, plain, plain);
+        }
+        GlState.PushBack(false);
     }
 
     private void DrawOutlines(RenderRegistry reg, Matrix4x4 viewProj, PointerFeedback? pointer)
@@ -371,15 +417,17 @@ public sealed unsafe partial class SceneRenderer : IRenderer, IDisposable
             DrawHull(o.GameObject, o.OutlineColor, o.OutlineWidth);
             RL.Rlgl.DrawRenderBatchActive();
             RL.Rlgl.SetCullFace(0);
-            var white = m_Lit.Maps[0].Texture;
+            var white = m_LitSet!.White;
+            // The plain lit shader without shadow lookups: a mark drawn over everything takes no shade from what stands before it.
+            var lit = m_LitSet.Get(false, false, false);
             foreach (var r in m_OutlineTargets)
             {
                 if (!r.IsActiveAndEnabled) continue;
                 var mesh = r.Filter?.SharedMesh;
                 if (mesh == null || !m_Meshes.TryGet(mesh, out var gpu)) continue;
-                m_Lit.Maps[0].Color = (r.SharedMaterial?.Color ?? Engine.Color.White).ToRaylib();
-                m_Lit.Maps[0].Texture = white;
-                RL.Raylib.DrawMesh(gpu, m_Lit, r.Transform.LocalToWorldMatrix.ToRaylib());
+                lit.Maps[0].Color = (r.SharedMaterial?.Color ?? Engine.Color.White).ToRaylib();
+                lit.Maps[0].Texture = white;
+                RL.Raylib.DrawMesh(gpu, lit, r.Transform.LocalToWorldMatrix.ToRaylib());
                 DrawCallsLastFrame++;
                 TrianglesLastFrame += gpu.TriangleCount;
             }
@@ -462,11 +510,11 @@ public sealed unsafe partial class SceneRenderer : IRenderer, IDisposable
     {
         m_Meshes.Dispose();
         m_Textures.Dispose();
-        m_Shadow.Dispose();
-        RL.Raylib.UnloadShader(m_Lit.Shader);
+        m_Shadow?.Dispose();
+        m_LitSet?.Dispose();
+        m_Target.Dispose();
         RL.Raylib.UnloadShader(m_Hull.Shader);
         RL.Raylib.UnloadShader(m_Depth.Shader);
-        RL.Raylib.UnloadShader(m_LitInstanced.Shader);
         RL.Raylib.UnloadShader(m_DepthInstanced.Shader);
     }
 }

@@ -8,16 +8,21 @@ namespace Counterweight.Desktop.Rendering;
 internal sealed class ShadowMap : IDisposable
 {
     /// <summary>
-    /// Texels per side. The map is fitted around the casters, so 1024 still gives more texels than the structure has
-    /// pixels at 1080p; 2048 cost a quarter more shadow pass on software GL (clearing and filling four times the depth).
+    /// Texels per side at high quality. The map is fitted around the casters, so 1024 still gives more texels than
+    /// the structure has pixels at 1080p; 2048 cost a quarter more shadow pass on software GL (clearing and filling
+    /// four times the depth).
     /// </summary>
-    public const int Size = 1024;
+    public const int HighSize = 1024;
+    /// <summary>Low quality: a quarter of the texels to clear and fill, for the single softened lookup.</summary>
+    public const int LowSize = 512;
+    public int Size { get; }
     public RL.RenderTexture2D Target;
     public Matrix4x4 ViewProj = Matrix4x4.Identity;
     public bool Valid => Target.Id != 0;
 
-    public ShadowMap()
+    public ShadowMap(int size)
     {
+        Size = size;
         uint fbo = RL.Rlgl.LoadFramebuffer();
         if (fbo == 0) return;
         uint depth = RL.Rlgl.LoadTextureDepth(Size, Size, false);

@@ -69,7 +69,7 @@ public sealed class WindowHost : IApplicationServices
         RaylibInputSource? input = null;
         try
         {
-            Renderer = new SceneRenderer { SyncPhases = m_Options.Stats };
+            Renderer = new SceneRenderer { SyncPhases = m_Options.Stats, QualityOverride = m_Options.Quality };
             Fonts = new FontCache();
             FontLibrary = new FontLibrary(Fonts);
             Engine.Ui.FontMetrics.Default = FontLibrary;

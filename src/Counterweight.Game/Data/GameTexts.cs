@@ -45,6 +45,11 @@ public static class GameTexts
         { "On", "开" },
         { "Off", "关" },
         { "Uncapped", "不限" },
+        { "Shadows", "阴影" },
+        { "Low", "低" },
+        { "High", "高" },
+        { "Render Scale", "渲染比例" },
+        { "Auto Quality", "自动画质" },
         { "The game cannot start: {0} is missing or damaged.", "游戏无法启动：{0} 缺失或已损坏。" },
         { "Press any key or click to close.", "按任意键或点击鼠标关闭。" },
 

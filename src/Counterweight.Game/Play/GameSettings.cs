@@ -20,6 +20,12 @@ public static class GameSettings
     public const string KeyHintsKey = "KeyHints";
     /// <summary>Frames per second the window loop keeps to: 30, 60, 120, or 0 for no cap (the window reads the same key).</summary>
     public const string FrameCapKey = Data.FrameCapPreference.Key;
+    /// <summary>The light's shadows: "Off", "Low" or "High" (a string, so the file reads as what it means).</summary>
+    public const string ShadowsKey = "Shadows";
+    /// <summary>Percent of the window's pixels the 3D scene is drawn at, then scaled up to the window.</summary>
+    public const string RenderScaleKey = "RenderScale";
+    /// <summary>Greater than 0: the render scale drops below the chosen one while frames run over budget.</summary>
+    public const string AutoQualityKey = "AutoQuality";
 
     public const float DefaultVolume = 1f;
     public const int DefaultFrameCap = Data.FrameCapPreference.Default;
@@ -29,6 +35,9 @@ public static class GameSettings
     public static readonly (int Width, int Height)[] WindowSizes = [(HostDefaults.ScreenWidth, HostDefaults.ScreenHeight), (1600, 900), (1920, 1080)];
     public static readonly int[] FrameCaps = Data.FrameCapPreference.Choices;
     public static readonly int[] TextSizes = [100, 125, 150];
+    public static readonly ShadowQuality[] ShadowChoices = [ShadowQuality.Off, ShadowQuality.Low, ShadowQuality.High];
+    private static readonly string[] ShadowNames = [.. ShadowChoices.Select(q => q.ToString())];
+    public static readonly int[] RenderScales = [50, 75, 100];
 
     public static float MusicVolume => Volume(MusicVolumeKey);
     public static float EffectsVolume => Volume(EffectsVolumeKey);
@@ -37,6 +46,20 @@ public static class GameSettings
     public static bool KeyHints => PlayerPrefs.GetInt(KeyHintsKey, 1) > 0;
     public static int FrameCap => Choice(FrameCapKey, FrameCaps, DefaultFrameCap);
     public static int TextSize => Choice(TextSizeKey, TextSizes, DefaultTextSize);
+    public static ShadowQuality Shadows
+    {
+        get
+        {
+            // By name only ("0" would parse as Off); the names are made once, as the renderer asks every frame.
+            string stored = PlayerPrefs.GetString(ShadowsKey, "");
+            for (int i = 0; i < ShadowChoices.Length; i++) if (stored == ShadowNames[i]) return ShadowChoices[i];
+            return RenderQuality.Default.Shadows;
+        }
+    }
+    public static int RenderScale => Choice(RenderScaleKey, RenderScales, RenderQuality.Default.RenderScale);
+    public static bool AutoQuality => PlayerPrefs.GetInt(AutoQualityKey, RenderQuality.Default.Auto ? 1 : 0) > 0;
+    /// <summary>The three drawing settings together, as the renderer takes them.</summary>
+    public static RenderQuality Quality => new(Shadows, RenderScale, AutoQuality);
 
     /// <summary>The saved window size, or null when none of the offered sizes is saved.</summary>
     public static (int Width, int Height)? WindowSize
@@ -59,6 +82,14 @@ public static class GameSettings
     public static void SetKeyHints(bool on) => SetInt(KeyHintsKey, on ? 1 : 0);
     public static void SetFrameCap(int fps) { if (Array.IndexOf(FrameCaps, fps) >= 0) SetInt(FrameCapKey, fps); }
     public static void SetTextSize(int percent) { if (Array.IndexOf(TextSizes, percent) >= 0) SetInt(TextSizeKey, percent); }
+    public static void SetShadows(ShadowQuality q)
+    {
+        if (Array.IndexOf(ShadowChoices, q) < 0) return;
+        PlayerPrefs.SetString(ShadowsKey, q.ToString());
+        PlayerPrefs.Save();
+    }
+    public static void SetRenderScale(int percent) { if (Array.IndexOf(RenderScales, percent) >= 0) SetInt(RenderScaleKey, percent); }
+    public static void SetAutoQuality(bool on) => SetInt(AutoQualityKey, on ? 1 : 0);
     public static void SetWindowSize((int Width, int Height) size)
     {
         PlayerPrefs.SetString(WindowSizeKey, SizeText(size));

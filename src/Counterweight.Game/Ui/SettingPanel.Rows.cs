@@ -8,8 +8,8 @@ using static Counterweight.Game.Data.GlobalEnum;
 namespace Counterweight.Game.Ui;
 
 // The rows beside the sound switch. Each change is saved at once (GameSettings) and applied at once: the volumes
-// to the sounds playing, the window to the window, the language to every panel. The frame cap and the key hints
-// are only stored here; the window loop and the HUD read them.
+// to the sounds playing, the window to the window, the language to every panel. The frame cap, the key hints and
+// the drawing quality are only stored here; the window loop, the HUD and the renderer read them.
 public partial class SettingPanel
 {
     public Slider? MusicSlider;
@@ -25,6 +25,11 @@ public partial class SettingPanel
     public List<UIButton> TextSizeBtns = new();
     /// <summary>One button per choice of <see cref="GameSettings.FrameCaps"/>, in that order.</summary>
     public List<UIButton> FrameCapBtns = new();
+    /// <summary>One button per choice of <see cref="GameSettings.ShadowChoices"/>, in that order.</summary>
+    public List<UIButton> ShadowBtns = new();
+    /// <summary>One button per choice of <see cref="GameSettings.RenderScales"/>, in that order.</summary>
+    public List<UIButton> RenderScaleBtns = new();
+    public UIButton? AutoQualityBtn;
 
     private static readonly Language[] Languages = [Language.EN, Language.SC];
 
@@ -67,6 +72,17 @@ public partial class SettingPanel
             int fps = GameSettings.FrameCaps[i];
             Listen(FrameCapBtns[i], () => { GameSettings.SetFrameCap(fps); UpdateRows(); });
         }
+        for (int i = 0; i < ShadowBtns.Count && i < GameSettings.ShadowChoices.Length; i++)
+        {
+            var q = GameSettings.ShadowChoices[i];
+            Listen(ShadowBtns[i], () => { GameSettings.SetShadows(q); UpdateRows(); });
+        }
+        for (int i = 0; i < RenderScaleBtns.Count && i < GameSettings.RenderScales.Length; i++)
+        {
+            int percent = GameSettings.RenderScales[i];
+            Listen(RenderScaleBtns[i], () => { GameSettings.SetRenderScale(percent); UpdateRows(); });
+        }
+        Listen(AutoQualityBtn, () => { GameSettings.SetAutoQuality(!GameSettings.AutoQuality); UpdateRows(); });
         MusicSlider?.OnValueChanged.AddListener(m_OnMusic ??= OnMusic);
         EffectsSlider?.OnValueChanged.AddListener(m_OnEffects ??= OnEffects);
     }
@@ -132,6 +148,11 @@ public partial class SettingPanel
             ShowChosen(TextSizeBtns[i], GameSettings.TextSizes[i] == GameSettings.TextSize);
         for (int i = 0; i < FrameCapBtns.Count && i < GameSettings.FrameCaps.Length; i++)
             ShowChosen(FrameCapBtns[i], GameSettings.FrameCaps[i] == GameSettings.FrameCap);
+        for (int i = 0; i < ShadowBtns.Count && i < GameSettings.ShadowChoices.Length; i++)
+            ShowChosen(ShadowBtns[i], GameSettings.ShadowChoices[i] == GameSettings.Shadows);
+        for (int i = 0; i < RenderScaleBtns.Count && i < GameSettings.RenderScales.Length; i++)
+            ShowChosen(RenderScaleBtns[i], GameSettings.RenderScales[i] == GameSettings.RenderScale);
+        ShowToggle(AutoQualityBtn, GameSettings.AutoQuality);
     }
 
     private void ShowToggle(UIButton? button, bool on)

@@ -22,16 +22,27 @@ public sealed class ShowcaseWindowTests
         finally { File.Delete(blocker); }
     }
 
-    [WindowFact]
-    public void ShowcaseRendersAVariedScreenshot()
+    /// <summary>
+    /// At every drawing quality the scene fills the window: below full scale it is drawn smaller and stretched over
+    /// the whole window (sky at the top, ground at the bottom right), never left in a corner.
+    /// </summary>
+    [WindowTheory]
+    [InlineData(null)]
+    [InlineData("off,50")]
+    [InlineData("low,75")]
+    [InlineData("high,100,auto")]
+    public void ShowcaseRendersAVariedScreenshot(string? quality)
     {
         using var x = new XvfbSession();
         var png = Path.Combine(Path.GetTempPath(), $"cw-showcase-{Environment.ProcessId}.png");
         File.Delete(png);
-        using (var run = new ProgramRun(x.Display, "--scene", "Showcase", "--frames", "20", "--screenshot", png, "--stats"))
+        string[] args = ["--scene", "Showcase", "--frames", "20", "--screenshot", png, "--stats", .. quality != null ? new[] { "--quality", quality } : []];
+        using (var run = new ProgramRun(x.Display, args))
         {
             Assert.Equal(0, run.WaitForExit());
             Assert.Contains("fps", run.Output);
+            // raylib falls back to its plain shader when one of ours does not build, and only says so in a warning.
+            Assert.DoesNotContain("SHADER", run.Output + run.Errors);
         }
         Assert.True(File.Exists(png), "no screenshot written");
         var img = RL.Raylib.LoadImage(png);
@@ -48,7 +59,7 @@ public sealed class ShowcaseWindowTests
                 }
             Assert.True(colours.Count > 100, $"only {colours.Count} distinct colours: a blank or flat frame");
             var sky = RL.Raylib.GetImageColor(img, 20, 10);
-            var ground = RL.Raylib.GetImageColor(img, 640, 700);
+            var ground = RL.Raylib.GetImageColor(img, 1270, 710);
             Assert.True(sky.B > sky.G && sky.B > sky.R, $"sky at the top is not blue: {sky.R},{sky.G},{sky.B}");
             Assert.True(ground.G > ground.B, $"ground at the bottom is not green: {ground.R},{ground.G},{ground.B}");
         }

@@ -174,6 +174,9 @@ public sealed class SettingsPanelTests : ShippedUiFixture
     [InlineData("FrameCap", 60, 0)]
     [InlineData("TextSize", 100, 150)]
     [InlineData("TextSize", 100, 125)]
+    [InlineData("RenderScale", 100, 50)]
+    [InlineData("RenderScale", 100, 75)]
+    [InlineData("AutoQuality", 0, 1)]
     public void A_row_press_stores_its_setting_at_once(string key, int before, int after)
     {
         Load(Language.EN);
@@ -184,6 +187,8 @@ public sealed class SettingsPanelTests : ShippedUiFixture
             "OneClickCut" => Settings.OneClickCutBtn,
             "KeyHints" => Settings.KeyHintsBtn,
             "FrameCap" => Settings.FrameCapBtns[Array.IndexOf(GameSettings.FrameCaps, after)],
+            "RenderScale" => Settings.RenderScaleBtns[Array.IndexOf(GameSettings.RenderScales, after)],
+            "AutoQuality" => Settings.AutoQualityBtn,
             _ => Settings.TextSizeBtns[Array.IndexOf(GameSettings.TextSizes, after)],
         };
         int shown = key switch
@@ -191,14 +196,63 @@ public sealed class SettingsPanelTests : ShippedUiFixture
             "OneClickCut" => GameSettings.OneClickCut ? 1 : 0,
             "KeyHints" => GameSettings.KeyHints ? 1 : 0,
             "FrameCap" => GameSettings.FrameCap,
+            "RenderScale" => GameSettings.RenderScale,
+            "AutoQuality" => GameSettings.AutoQuality ? 1 : 0,
             _ => GameSettings.TextSize,
         };
         Assert.Equal(before, shown);
         Press(button);
         PlayerPrefs.Open(Prefs);
         Assert.Equal(after, PlayerPrefs.GetInt(key, -1));
-        if (key is "FrameCap" or "TextSize") Assert.True(Chosen(button!));
+        if (key is "FrameCap" or "TextSize" or "RenderScale") Assert.True(Chosen(button!));
         else Assert.Equal(after > 0 ? "On" : "Off", CaptionOf(button!));
+    }
+
+    /// <summary>The shadows are stored by name, so the file reads as what it means; the chosen one alone is marked.</summary>
+    [Theory]
+    [InlineData(ShadowQuality.Off)]
+    [InlineData(ShadowQuality.Low)]
+    public void A_shadow_choice_is_stored_by_name_and_drawn_as_chosen(ShadowQuality choice)
+    {
+        Load(Language.EN);
+        OpenSettings();
+        int high = Array.IndexOf(GameSettings.ShadowChoices, ShadowQuality.High);
+        Assert.Equal(ShadowQuality.High, GameSettings.Shadows);
+        Assert.True(Chosen(Settings.ShadowBtns[high]));
+        Press(Settings.ShadowBtns[Array.IndexOf(GameSettings.ShadowChoices, choice)]);
+        PlayerPrefs.Open(Prefs);
+        Assert.Equal(choice.ToString(), PlayerPrefs.GetString("Shadows", ""));
+        Assert.Equal(new RenderQuality(choice, 100, false), GameSettings.Quality);
+        for (int i = 0; i < Settings.ShadowBtns.Count; i++) Assert.Equal(GameSettings.ShadowChoices[i] == choice, Chosen(Settings.ShadowBtns[i]));
+    }
+
+    /// <summary>The renderer reads the drawing settings every frame: reading them allocates nothing.</summary>
+    [Theory]
+    [InlineData(null)]
+    [InlineData("Low")]
+    [InlineData("Medium")]
+    public void Reading_the_drawing_quality_allocates_nothing(string? stored)
+    {
+        Load(Language.EN);
+        if (stored != null) PlayerPrefs.SetString("Shadows", stored);
+        _ = GameSettings.Quality;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) _ = GameSettings.Quality;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    /// <summary>A stored value that is none of the choices (an edited file, an older build's) reads as the default.</summary>
+    [Theory]
+    [InlineData("Shadows", "Medium")]
+    [InlineData("Shadows", "high")]
+    [InlineData("Shadows", "0")]
+    [InlineData("RenderScale", "60")]
+    public void A_stored_drawing_setting_that_is_no_choice_reads_as_the_default(string key, string stored)
+    {
+        Load(Language.EN);
+        if (key == "Shadows") PlayerPrefs.SetString(key, stored);
+        else PlayerPrefs.SetInt(key, int.Parse(stored, System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(RenderQuality.Default, GameSettings.Quality);
     }
 
     [Fact]
