@@ -97,6 +97,10 @@ public static class GameTexts
         { "Join the two lit anchors.", "把亮起的两个锚点连起来。" },
         { "Tie a rope between the two lit points.", "在亮起的两个点之间系一根绳子。" },
         { "All of one solution is lit.", "一种解法已全部亮起。" },
+
+        // Watching a play again from the result panels.
+        { "Watch It Again", "再看一遍" },
+        { "Replay at half speed · Esc skips to the end", "半速回放 · 按退出键跳到结尾" },
     };
 
     /// <summary>The text in the run's language: the panel dictionary first, then this table; anything else unchanged.</summary>

@@ -75,7 +75,7 @@ public partial class GameMgr
         int id = m_CurStructureEntity.Id;
         int deepest = m_Tries.DeepestHint(id, GameType);
         int step = m_HintShown < deepest ? deepest : m_HintShown + 1;
-        m_Tries.NoteHint(id, GameType, step);
+        if (!Replaying) m_Tries.NoteHint(id, GameType, step);
         m_HintShown = step;
         Light(step >= 3 ? m_HintPlan.All : step == 2 ? m_HintPlan.One : Array.Empty<HintTarget>(), level.Transform);
     }
