@@ -20,10 +20,12 @@ public partial class GameMgr
     /// <summary>Seconds shown at the end of a won play (it has no contact to lead up to).</summary>
     public const double ReplayWinTailSeconds = 3.0;
     /// <summary>While hurrying to the part shown, one frame in this many is drawn, so the window keeps showing life.</summary>
-    public const int ReplayHurryDrawEvery = 8;
+    public const int ReplayHurryDrawEvery = 15;
+    /// <summary>Played frames between two showings of the replay's notice, so that it stands for the whole replay.</summary>
+    public const int ReplayTipEvery = 90;
     /// <summary>Frames a replay may run past its tape waiting for the result before it gives the play back.</summary>
     public const int ReplaySettleFrames = 30;
-    public const string ReplayTip = "Replay at half speed · Esc skips to the end";
+    public const string ReplayTip = "Replay at half speed · Esc or a click skips to the end";
 
     private enum ReplayPhase { None, Dispose, Drain, Start, Frames, Settle }
 
@@ -42,12 +44,10 @@ public partial class GameMgr
     [NonSerialized] private int m_ReplayHolds;
     [NonSerialized] private int m_ReplaySettled;
     [NonSerialized] private bool m_ReplaySkip;
+    [NonSerialized] private bool m_RealButtonWasDown = true;
 
     /// <summary>A replay is playing: the game is driven by the tape, not the player.</summary>
     public bool Replaying => m_ReplayPhase != ReplayPhase.None;
-
-    /// <summary>The replay has reached the part it shows at half speed.</summary>
-    public bool ReplayShowing => m_ReplayPhase == ReplayPhase.Frames && m_ReplayNext > m_ReplayShowFrom && !m_ReplaySkip;
 
     /// <summary>The tape of the last play (or the one being played).</summary>
     public PlayTape Tape => m_Tape;
@@ -126,6 +126,8 @@ public partial class GameMgr
         m_ReplayHolds = 0;
         m_ReplaySettled = 0;
         m_ReplaySkip = false;
+        // The click on the button itself is still held or being let go: only a press after it skips.
+        m_RealButtonWasDown = true;
         m_RealSource = m_TapeWorld.Input.Source;
         m_ReplayPhase = ReplayPhase.Dispose;
         UIManager.Instance?.CloseAll();
@@ -179,7 +181,8 @@ public partial class GameMgr
             m_TapeInput.Set(m_Tape, frame);
             time.PlayNextAs(frame.Length, frame.RealLength);
             bool shown = i >= m_ReplayShowFrom && !m_ReplaySkip;
-            if (i == m_ReplayShowFrom && !m_ReplaySkip) UIManager.Instance?.Tippanel?.ShowTip(ReplayTip);
+            // The HUD looks as it did in the play: the notice says whose play it is, and how to leave it.
+            if (!m_ReplaySkip && (i == m_ReplayShowFrom || i % ReplayTipEvery == 0)) UIManager.Instance?.Tippanel?.ShowTip(ReplayTip);
             time.Mode = shown || i % ReplayHurryDrawEvery == 0 ? FrameMode.Play : FrameMode.PlayUndrawn;
             // Half speed: each frame shown twice as long as it played, its steps at the rate the play ran them.
             if (shown) m_ReplayHolds = 2 * Math.Max(1, time.StepRate) - 1;
@@ -215,7 +218,11 @@ public partial class GameMgr
         return true;
     }
 
-    /// <summary>Escape or a click during a replay: the rest is played without waiting (the result still comes).</summary>
+    /// <summary>
+    /// The player's own input is read beside the tape, never fed to the game: Escape or a click during a replay plays
+    /// the rest without drawing it (the result, and its panel, still come). Read every frame, so that nothing the
+    /// player did meanwhile waits in the window's queue for the play that follows.
+    /// </summary>
     private void ReadRealInput()
     {
         if (m_RealSource == null) return;
@@ -224,8 +231,15 @@ public partial class GameMgr
         m_RealInput.Wheel = 0;
         m_RealSource.Poll(m_RealInput);
         if (m_RealInput.KeysHeld.Contains(KeyCode.Escape)) m_ReplaySkip = true;
+        bool down = m_RealInput.ButtonsHeld[0];
         foreach (var edge in m_RealInput.Edges)
+        {
             if (edge.Kind == InputControlKind.Key && edge.Code == (int)KeyCode.Escape && edge.Down) m_ReplaySkip = true;
+            if (edge.Kind == InputControlKind.Button && edge.Code == 0 && edge.Down && !m_RealButtonWasDown) m_ReplaySkip = true;
+            if (edge.Kind == InputControlKind.Button && edge.Code == 0) m_RealButtonWasDown = edge.Down;
+        }
+        if (down && !m_RealButtonWasDown) m_ReplaySkip = true;
+        m_RealButtonWasDown = down;
     }
 
     private void EndReplay()

@@ -104,4 +104,33 @@ public sealed class ReplayTests : ContentTestBase
         Assert.Equal(starsBefore, mgr.LastStars);
         Assert.Empty(Errors);
     }
+
+    [Fact]
+    public void Escape_during_a_replay_plays_the_rest_at_once_and_ends_on_the_same_result()
+    {
+        const string json = """
+            { "description": "a replay skipped",
+              "steps": [
+                {"play": "L1003-cut-lose"},
+                {"click": "WatchBtn"},
+                {"waitUntil": {"replaying": true}, "timeout": 2},
+                {"wait": 0.5},
+                {"key": "Escape"},
+                {"waitUntil": {"replaying": false}, "timeout": 30},
+                {"expect": {"panel": "EasyFailedPanel", "state": "Failed"}}
+              ] }
+            """;
+        var script = InputScript.Parse(json, "skipped", out var error);
+        Assert.True(script != null, error);
+        int framesInReplay = 0;
+        var result = HeadlessPlay.Run(script!, 1003, "cut", started: w => w.FrameEnded += () =>
+        {
+            var mgr = GameMgr.Instance;
+            if (mgr is { Replaying: true }) framesInReplay++;
+        });
+        Assert.True(result.Passed, result.Failure);
+        // Without the key the replay shows its last seconds twice over: well over a thousand frames.
+        Assert.InRange(framesInReplay, 100, 700);
+        Assert.Empty(Errors);
+    }
 }
