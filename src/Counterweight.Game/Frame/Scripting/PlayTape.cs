@@ -19,12 +19,17 @@ public enum TapeStart
 /// A play frame by frame from the frame after it was started, exactly as the game read it: every frame's input and
 /// its game and real length, with the step carry and the input it started from. Played back from the same start
 /// in the same world it meets the same steps with the same input, so it plays out the same. The frames live in one
-/// list that keeps its room from play to play: recording allocates only while a play is longer than any before it,
-/// and a key set only when the keys held change.
+/// list reserved up front that keeps its room from play to play, and a key set is kept only when the keys held change.
 /// </summary>
 public sealed class PlayTape
 {
-    private readonly List<TapeFrame> m_Frames = new();
+    /// <summary>
+    /// Frames the tape holds before it has to grow: four and a half minutes at 60 frames per second (640 KB), so a
+    /// play's steady frames allocate nothing; a longer play grows the list once in a while.
+    /// </summary>
+    public const int ReservedFrames = 16384;
+
+    private readonly List<TapeFrame> m_Frames = new(ReservedFrames);
     private readonly List<KeyCode[]> m_KeySets = new();
     private double m_LastRealTime;
 
