@@ -108,6 +108,8 @@ public static class GameTexts
 
         // Watching a play again from the result panels.
         { "Watch It Again", "再看一遍" },
+        { "Solution", "看解法" },
+        { "A solution played out · Esc or a click skips it", "演示一种解法 · 按退出键或单击跳过" },
         { "Replay at half speed · Esc or a click skips to the end", "半速回放 · 按退出键或单击跳到结尾" },
     };
 

@@ -163,6 +163,7 @@ public partial class GameMgr
         m_StartGameCutDownTimePassed = 0;
         if (GameType == GameType.Cut && m_CurStructureEntity != null) m_CurStructureEntity.Freezed = true;
         m_StarGameCutDowning = false;
+        RelightSolution();
     }
 
     public void LoadLevelModel(int id)

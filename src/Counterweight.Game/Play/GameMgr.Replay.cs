@@ -27,7 +27,7 @@ public partial class GameMgr
     public const int ReplaySettleFrames = 30;
     public const string ReplayTip = "Replay at half speed · Esc or a click skips to the end";
 
-    private enum ReplayPhase { None, Dispose, Drain, Start, Frames, Settle }
+    private enum ReplayPhase { None, Dispose, Drain, Start, Frames, Settle, Solution }
 
     [NonSerialized] private readonly PlayTape m_Tape = new();
     [NonSerialized] private readonly TapeInput m_TapeInput = new();
@@ -74,6 +74,8 @@ public partial class GameMgr
     {
         if (m_TapeWorld != null) m_TapeWorld.FrameEnded -= OnTapeFrame;
         if (Replaying) EndReplay();
+        m_SolutionRunner?.Detach();
+        m_SolutionRunner = null;
         m_TapeWorld = null;
     }
 
@@ -158,8 +160,12 @@ public partial class GameMgr
             case ReplayPhase.Drain:
                 m_ReplayPhase = ReplayPhase.Start;
                 return;
+            case ReplayPhase.Solution:
+                SolutionFrameEnded(world);
+                return;
             case ReplayPhase.Start:
                 if (!RestartTapedPlay()) { EndReplay(); return; }
+                if (m_SolutionRunner != null) { StartSolutionRunner(world); return; }
                 time.StepCarry = m_Tape.StepCarry;
                 m_ReplayPhase = ReplayPhase.Frames;
                 MyTools.Notify(OnReplayStartNotify);
@@ -250,7 +256,8 @@ public partial class GameMgr
         if (world != null)
         {
             world.Time.Mode = FrameMode.Play;
-            if (world.Input.Source == m_TapeInput) world.Input.Source = m_RealSource;
+            // Whatever drove the replay (the tape, a solution's script), the player's own input drives the game again.
+            if (m_RealSource != null) world.Input.Source = m_RealSource;
         }
         m_RealSource = null;
         MyTools.Notify(OnReplayEndNotify);

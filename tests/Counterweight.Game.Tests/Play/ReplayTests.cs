@@ -133,4 +133,42 @@ public sealed class ReplayTests : ContentTestBase
         Assert.InRange(framesInReplay, 100, 700);
         Assert.Empty(Errors);
     }
+
+    /// <summary>
+    /// After the third hint the stage's own winning play is played out in the level and wins there, counting for
+    /// nothing; then the stage starts again for the player with the solution lit, and a win after it earns one star.
+    /// </summary>
+    [Theory]
+    [InlineData("L1001-cut-win", 1001, "cut")]
+    [InlineData("L1012-combine-win", 1012, "combine")]
+    public void The_third_hint_plays_the_solution_out_and_gives_the_stage_back(string win, int level, string type)
+    {
+        string json = $$$"""
+            { "description": "a solution watched",
+              "steps": [
+                {"waitUntil": {"playing": true}, "timeout": 15},
+                {"click": "HintBtn"}, {"wait": 0.2}, {"click": "HintBtn"}, {"wait": 0.2}, {"click": "HintBtn"}, {"wait": 0.2},
+                {"expect": {"hint": 3}},
+                {"click": "SolutionBtn"},
+                {"waitUntil": {"replaying": true}, "timeout": 2},
+                {"waitUntil": {"replaying": false}, "timeout": 120},
+                {"waitUntil": {"playing": true}, "timeout": 15},
+                {"expect": {"hint": 3, "state": "Ing"}},
+                {"play": "{{{win}}}"},
+                {"expect": {"stars": 1}}
+              ] }
+            """;
+        var script = InputScript.Parse(json, "solution", out var error);
+        Assert.True(script != null, error);
+        bool solutionWon = false;
+        var result = HeadlessPlay.Run(script!, level, type, limitSeconds: 600, started: _ =>
+        {
+            var mgr = GameMgr.Instance!;
+            // Raised as the solution gives the stage back, before the stage starts again.
+            mgr.OnReplayEndNotify += () => solutionWon |= mgr.GameState == GameState.Success;
+        });
+        Assert.True(result.Passed, result.Failure);
+        Assert.True(solutionWon, "the solution did not win when played out");
+        Assert.Empty(Errors);
+    }
 }

@@ -27,7 +27,7 @@ public sealed class LabelFitTests : ShippedUiFixture
     private static readonly string[] Notices =
     [
         "Please Passed PreLevel !", "You Cant do it !", "You Cant do it ! The point must form different GameObject!",
-        "You Cant do it ! This point is connected !", Counterweight.Game.Play.GameMgr.ReplayTip,
+        "You Cant do it ! This point is connected !", Counterweight.Game.Play.GameMgr.ReplayTip, Counterweight.Game.Play.GameMgr.SolutionTip,
     ];
 
     /// <summary>Texts the game writes into labels at run time, by the label's object name.</summary>
