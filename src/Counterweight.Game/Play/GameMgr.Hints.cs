@@ -51,8 +51,8 @@ public partial class GameMgr
     /// <summary>The hint's line in the run's language, or null while none is shown in this play.</summary>
     public string? HintLine => HintStep > 0 ? m_HintPlan?.Line(m_HintShown) : null;
 
-    /// <summary>A hint can be asked for: a stage is being played, its outcome not being decided yet.</summary>
-    public bool HintAvailable => GameState == GameState.Ing && m_CurStructureEntity != null && IsStage(GameType) && !Deciding
+    /// <summary>A hint can be asked for: a stage is being played by the player (not a solution played out), its outcome not being decided yet.</summary>
+    public bool HintAvailable => GameState == GameState.Ing && m_CurStructureEntity != null && IsStage(GameType) && !Deciding && !SolutionPlaying
                                  && (!HintsOfThisPlay || m_HintPlan != null && m_HintShown < HintPlan.Steps);
 
     /// <summary>The HUD's hint button: the next step for this stage (or, first in a new play, the deepest one used).</summary>

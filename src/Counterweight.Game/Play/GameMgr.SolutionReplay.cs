@@ -65,6 +65,8 @@ public partial class GameMgr
     {
         var runner = m_SolutionRunner!;
         world.Input.Source = runner.Input;
+        // Drawn and paced as any play: the solution is shown at its own speed.
+        world.Time.Mode = FrameMode.Play;
         runner.Attach(world);
         m_ReplayPhase = ReplayPhase.Solution;
         UIManager.Instance?.Tippanel?.ShowTip(SolutionTip);
