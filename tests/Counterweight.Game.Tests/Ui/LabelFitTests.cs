@@ -66,6 +66,8 @@ public sealed class LabelFitTests : ShippedUiFixture
             Load(language, new Vector2(width, height));
             // The settings' text size: the player's larger text must still stay inside every box.
             UiTextScale.Factor = textSize / 100f;
+            // The hint HUD joins the HUD when a level is first played: its buttons are measured where the game puts them.
+            EngineObject.Instantiate(Resources.Load<GameObject>(HintControl.LayoutPath)!, Ui.GamePanel!.Transform);
             var labels = Ui.UICanvas!.GetComponentsInChildren<Label>(includeInactive: true);
             Assert.NotEmpty(labels);
             var overflows = new List<string>();
