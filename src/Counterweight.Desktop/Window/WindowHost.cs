@@ -169,8 +169,12 @@ public sealed class WindowHost : IApplicationServices
             if (frame > 0) { stats.AddPhases(World.Phases); stats.AddDraw(Renderer?.DrawCallsLastFrame ?? 0, Renderer?.TrianglesLastFrame ?? 0); }
             if (lastFrame && m_Options.Screenshot != null && Renderer is { LastCaptureSucceeded: false }) { m_Cpu.Stop(frame + 1); return 1; }
             // The frame is presented: wait out the rest of its share of a second (the next frame's time includes the wait).
-            cap.Apply(m_Pacer);
-            m_Pacer.EndFrame();
+            // A frame a replay plays without drawing it is not shown: nothing to pace.
+            if (World.Time.LastFrameDrawn)
+            {
+                cap.Apply(m_Pacer);
+                m_Pacer.EndFrame();
+            }
         }
         m_Cpu.Stop(frame);
         // However the window was closed, a run the game found it cannot go on with ends as a failure.

@@ -52,6 +52,31 @@ public sealed class TimeState
     internal double Accumulator;
 
     /// <summary>
+    /// Game time already counted towards the next fixed step. A replay starts its play again with the carry the
+    /// recorded one started with: the same frames then fall between the same steps.
+    /// </summary>
+    public double StepCarry { get => Accumulator; set => Accumulator = Math.Max(0, value); }
+
+    /// <summary>How the next frames run; a replay sets it before each of its frames (see <see cref="FrameMode"/>).</summary>
+    public FrameMode Mode { get; set; }
+
+    /// <summary>Whether the last frame was drawn: a host paces only the frames it shows.</summary>
+    public bool LastFrameDrawn { get; internal set; } = true;
+
+    private double m_PlayedLength = -1;
+    private double m_PlayedRealLength;
+
+    /// <summary>
+    /// The next frame lasts exactly this long, in game and in real time, whatever the host measured: a replay
+    /// plays its record's frames at their own lengths, so every frame meets the same steps and the same clocks.
+    /// </summary>
+    public void PlayNextAs(double frameLength, double realLength)
+    {
+        m_PlayedLength = frameLength;
+        m_PlayedRealLength = realLength;
+    }
+
+    /// <summary>
     /// Set when this frame did blocking work on purpose (building a level, loading a scene). A window host gives the
     /// next frame one ordinary frame of game time instead of the time the load took: otherwise the physics would
     /// catch up on the load with a burst of steps in the very frames that also upload the new level, and a fresh
@@ -81,7 +106,15 @@ public sealed class TimeState
     internal void BeginFrame(double realDelta)
     {
         if (realDelta < 0) realDelta = 0;
-        AdvanceRealTime(realDelta);
+        if (m_PlayedLength >= 0)
+        {
+            realDelta = m_PlayedLength;
+            // Real time follows the record too; the real clock takes over again from wherever this leaves it.
+            RealTime += m_PlayedRealLength;
+            m_Anchored = false;
+            m_PlayedLength = -1;
+        }
+        else AdvanceRealTime(realDelta);
         UnscaledDeltaTime = Math.Min(realDelta, MaximumDeltaTime);
         DeltaTime = UnscaledDeltaTime * TimeScale;
         GameTime += DeltaTime;
@@ -113,4 +146,15 @@ public sealed class TimeState
     internal void AdvanceFixed() => FixedTime += FixedDeltaTime;
 
     internal void EndFrame() => FrameCount++;
+}
+
+/// <summary>How a frame runs.</summary>
+public enum FrameMode
+{
+    /// <summary>Everything: steps, the game's updates, drawing.</summary>
+    Play,
+    /// <summary>Steps and updates without drawing (a replay hurrying to the part it shows); the host does not pace it.</summary>
+    PlayUndrawn,
+    /// <summary>Only drawn: no step, no update, no input read, no time passes (a replay showing a frame again, at half speed).</summary>
+    ShowOnly,
 }

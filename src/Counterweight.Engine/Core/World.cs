@@ -81,7 +81,37 @@ public sealed partial class World
         finally { s_Current = prev ?? this; }
     }
 
+    /// <summary>True while a frame runs (between its start and its frame-end hooks' return).</summary>
+    public bool InFrame { get; private set; }
+
     private void RunFrameCore(double realDelta)
+    {
+        InFrame = true;
+        try
+        {
+            if (Time.Mode == FrameMode.ShowOnly) RunShowOnlyFrame();
+            else RunPlayedFrame(realDelta);
+        }
+        finally { InFrame = false; }
+    }
+
+    /// <summary>The scene drawn again as it stands: nothing moves, no clock runs, the input waits for the next played frame.</summary>
+    private void RunShowOnlyFrame()
+    {
+        Phases.Clear();
+        Time.LastFrameDrawn = Renderer != null;
+        if (Renderer != null)
+        {
+            try { Renderer.Render(this); }
+            catch (Exception e) { Log.Exception(e, "Render"); }
+        }
+        // The renderer books its own passes; what the frame-end hooks take is the frame's logic.
+        long renderEnd = System.Diagnostics.Stopwatch.GetTimestamp();
+        FrameEnded?.Invoke();
+        Phases.Add(FramePhase.Logic, System.Diagnostics.Stopwatch.GetTimestamp() - renderEnd);
+    }
+
+    private void RunPlayedFrame(double realDelta)
     {
         Phases.Clear();
         var trace = AllocationTrace;
@@ -124,9 +154,11 @@ public sealed partial class World
             if (trace != null) at = trace.Book(at, FrameWork.Tweens);
         }
         long renderStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (Renderer != null)
+        bool draw = Renderer != null && Time.Mode != FrameMode.PlayUndrawn;
+        Time.LastFrameDrawn = draw;
+        if (draw)
         {
-            try { Renderer.Render(this); }
+            try { Renderer!.Render(this); }
             catch (Exception e) { Log.Exception(e, "Render"); }
             if (trace != null) at = trace.Book(at, FrameWork.Render);
         }

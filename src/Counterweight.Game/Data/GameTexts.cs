@@ -22,12 +22,20 @@ public static class GameTexts
         { "R Restart · Home/C Camera · Esc Leave · F11 Full screen", "R 重新开始 · Home/C 视角复位 · Esc 离开 · F11 全屏" },
         { "R Restart · Ctrl+Z Undo · Home/C Camera · Space Confirm · Esc Leave · F11 Full screen",
           "R 重新开始 · Ctrl+Z 撤销 · Home/C 视角复位 · 空格 确定 · Esc 离开 · F11 全屏" },
-        { "R  restart the stage      Ctrl+Z / Backspace  undo the last rope or rope point\n" +
-          "Home / C  camera back to the start      Space / Enter  confirm\n" +
-          "Esc  close, back, leave      F11  full screen",
-          "R  重新开始本关      Ctrl+Z / Backspace  撤销最后一根绳子或绳点\n" +
-          "Home / C  视角回到开始      空格 / Enter  确定\n" +
-          "Esc  关闭、返回、离开      F11  全屏" },
+        { "<color=#F4B942>Drag on empty space</color>  orbit the camera      <color=#F4B942>Mouse wheel</color>  zoom\n" +
+          "<color=#F4B942>Double click a rope</color>  cut it, or remove a rope you built\n" +
+          "<color=#F4B942>Click a model, then drag on it</color>  turn it (Combine)\n" +
+          "<color=#F4B942>R</color>  restart the stage      <color=#F4B942>Ctrl+Z / Backspace</color>  undo the last rope or rope point\n" +
+          "<color=#F4B942>Home / C</color>  camera back to the start      <color=#F4B942>Space / Enter</color>  confirm\n" +
+          "<color=#F4B942>F held</color>  judge at 2× (Shift+F 4×)      <color=#F4B942>P</color>  pause the judging\n" +
+          "<color=#F4B942>Esc</color>  close, back, leave      <color=#F4B942>F11</color>  full screen",
+          "<color=#F4B942>拖动空白处</color>  转动视角      <color=#F4B942>鼠标滚轮</color>  缩放\n" +
+          "<color=#F4B942>双击绳子</color>  剪断它，或拆掉你接上的绳子\n" +
+          "<color=#F4B942>单击模型，再在它上面拖动</color>  转动模型（连接关卡）\n" +
+          "<color=#F4B942>R</color>  重新开始本关      <color=#F4B942>Ctrl+Z / Backspace</color>  撤销最后一根绳子或绳点\n" +
+          "<color=#F4B942>Home / C</color>  视角回到开始      <color=#F4B942>空格 / Enter</color>  确定\n" +
+          "<color=#F4B942>按住 F</color>  两倍速判定（Shift+F 四倍速）      <color=#F4B942>P</color>  暂停判定\n" +
+          "<color=#F4B942>Esc</color>  关闭、返回、离开      <color=#F4B942>F11</color>  全屏" },
         { "Saved progress was damaged and could not be restored: a new game starts. The damaged files are kept in the save folder.", "存档已损坏且无法恢复：游戏将重新开始。损坏的文件保留在存档文件夹中。" },
         // The title's desktop buttons and the settings rows.
         { "Settings", "设置" },
@@ -102,6 +110,12 @@ public static class GameTexts
         { "Join the two lit anchors.", "把亮起的两个锚点连起来。" },
         { "Tie a rope between the two lit points.", "在亮起的两个点之间系一根绳子。" },
         { "All of one solution is lit.", "一种解法已全部亮起。" },
+
+        // Watching a play again from the result panels.
+        { "Watch It Again", "再看一遍" },
+        { "Solution", "看解法" },
+        { "A solution played out · Esc or a click skips it", "演示一种解法 · 按退出键或单击跳过" },
+        { "Replay at half speed · Esc or a click skips to the end", "半速回放 · 按退出键或单击跳到结尾" },
     };
 
     /// <summary>The text in the run's language: the panel dictionary first, then this table; anything else unchanged.</summary>

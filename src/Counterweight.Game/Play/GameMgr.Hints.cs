@@ -51,8 +51,8 @@ public partial class GameMgr
     /// <summary>The hint's line in the run's language, or null while none is shown in this play.</summary>
     public string? HintLine => HintStep > 0 ? m_HintPlan?.Line(m_HintShown) : null;
 
-    /// <summary>A hint can be asked for: a stage is being played, its outcome not being decided yet.</summary>
-    public bool HintAvailable => GameState == GameState.Ing && m_CurStructureEntity != null && IsStage(GameType) && !Deciding
+    /// <summary>A hint can be asked for: a stage is being played by the player (not a solution played out), its outcome not being decided yet.</summary>
+    public bool HintAvailable => GameState == GameState.Ing && m_CurStructureEntity != null && IsStage(GameType) && !Deciding && !SolutionPlaying
                                  && (!HintsOfThisPlay || m_HintPlan != null && m_HintShown < HintPlan.Steps);
 
     /// <summary>The HUD's hint button: the next step for this stage (or, first in a new play, the deepest one used).</summary>
@@ -75,7 +75,7 @@ public partial class GameMgr
         int id = m_CurStructureEntity.Id;
         int deepest = m_Tries.DeepestHint(id, GameType);
         int step = m_HintShown < deepest ? deepest : m_HintShown + 1;
-        m_Tries.NoteHint(id, GameType, step);
+        if (!Replaying) m_Tries.NoteHint(id, GameType, step);
         m_HintShown = step;
         Light(step >= 3 ? m_HintPlan.All : step == 2 ? m_HintPlan.One : Array.Empty<HintTarget>(), level.Transform);
     }

@@ -38,7 +38,11 @@ public partial class GameMgr
         m_CurStructureEntity.OnCurConnectedCountChangeNotify += OnCurConnectedCountChange;
         MyTools.Notify(OnCurStructureEntityChangeNotify, m_CurStructureEntity);
 
-        if (autoStart) AddLevelTask(0.5f, false, StartGame, false);
+        if (autoStart)
+        {
+            AddLevelTask(0.5f, false, StartGame, false);
+            ArmTape(Frame.Scripting.TapeStart.Scheduled);
+        }
     }
 
     public void ResetCurStructureEntityEvents()
@@ -57,6 +61,8 @@ public partial class GameMgr
 
     public void StartGame()
     {
+        // Started by its start task, the play's tape began when the level was asked for.
+        if (!Time.InFixedStep) ArmTape(Frame.Scripting.TapeStart.Direct);
         CancelLevelTasks();
         GameState = GameState.Ing;
         UIManager.Instance?.Tippanel?.Open();
@@ -126,6 +132,11 @@ public partial class GameMgr
 
         m_StartGameCutDownTimePassed = 0;
         AddLevelTask(1f, true, OnStartGameCutDowm, true);
+        if (!Replaying)
+        {
+            m_Tape.Type = GameType;
+            m_TapeLive = true;
+        }
     }
 
     private static void SetLocalHeight(Model model, float y)
@@ -157,6 +168,7 @@ public partial class GameMgr
         m_StartGameCutDownTimePassed = 0;
         if (GameType == GameType.Cut && m_CurStructureEntity != null) m_CurStructureEntity.Freezed = true;
         m_StarGameCutDowning = false;
+        RelightSolution();
     }
 
     public void LoadLevelModel(int id)

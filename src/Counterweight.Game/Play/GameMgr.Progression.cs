@@ -75,7 +75,7 @@ public partial class GameMgr
     /// </summary>
     private void KeepEarnedProgress()
     {
-        if (m_PlayerInfo == null || m_CurStructureEntity == null || m_CurStructureEntity.IsExplorerModel) return;
+        if (m_PlayerInfo == null || m_CurStructureEntity == null || m_CurStructureEntity.IsExplorerModel || Replaying) return;
         int next = GetNextLevelId();
         if (GameType == GameType.Cut)
         {

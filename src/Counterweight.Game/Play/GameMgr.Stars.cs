@@ -22,11 +22,13 @@ public partial class GameMgr
 
     private void CountFailure()
     {
-        if (m_CurStructureEntity != null && IsStage(GameType)) m_Tries.NoteFailure(m_CurStructureEntity.Id, GameType);
+        if (m_CurStructureEntity != null && IsStage(GameType) && !Replaying) m_Tries.NoteFailure(m_CurStructureEntity.Id, GameType);
     }
 
     private void EarnStars()
     {
+        // A replay ends on the play's own result: what that play earned stands.
+        if (Replaying) return;
         LastStars = 0;
         if (m_CurStructureEntity == null || !IsStage(GameType)) return;
         LastStars = m_Tries.Solved(m_CurStructureEntity.Id, GameType);

@@ -121,6 +121,7 @@ public partial class GameMgr : Singleton<GameMgr>
         m_Stars = StarsRecord.Load();
         Application.FocusChanged += OnApplicationFocus;
         Application.Quitting += OnApplicationQuit;
+        HookTape();
 
         if (GameType == GameType.Test) AddLevelTask(0.5f, false, StartTestLevel, false);
 
@@ -138,6 +139,7 @@ public partial class GameMgr : Singleton<GameMgr>
     {
         // A judging watched faster must not leave the world running fast once its manager has gone.
         Time.StepRate = 1;
+        UnhookTape();
         Application.FocusChanged -= OnApplicationFocus;
         Application.Quitting -= OnApplicationQuit;
         base.OnDestroy();

@@ -16,28 +16,49 @@ public class HintControl : Behaviour
 
     public UIButton? HintBtn;
     public Label? HintBtnText;
+    /// <summary>After the third hint, in the hint button's place: the stage's winning play, played out.</summary>
+    public UIButton? SolutionBtn;
+    public Label? SolutionBtnText;
+    public const string SolutionText = "Solution";
     public GameObject? HintCard;
     public Label? HintText;
 
-    private bool m_ButtonShown = true, m_CardShown = true;
+    private bool m_ButtonShown = true, m_CardShown = true, m_SolutionShown = true;
     private string? m_LineShown;
 
     protected override void Start()
     {
         HintBtn?.OnClick.AddListener(OnHintClick);
+        SolutionBtn?.OnClick.AddListener(OnSolutionClick);
         if (HintBtnText != null) UiTexts.Show(HintBtnText, GameTexts.Translate("Hint"));
+        if (SolutionBtnText != null) UiTexts.Show(SolutionBtnText, GameTexts.Translate(SolutionText));
         Show(false, null);
+        ShowSolution(false);
     }
 
-    protected override void OnDestroy() => HintBtn?.OnClick.RemoveListener(OnHintClick);
+    protected override void OnDestroy()
+    {
+        HintBtn?.OnClick.RemoveListener(OnHintClick);
+        SolutionBtn?.OnClick.RemoveListener(OnSolutionClick);
+    }
 
     private static void OnHintClick() => GameMgr.Instance?.NextHint();
+
+    private static void OnSolutionClick() => GameMgr.Instance?.WatchSolution();
+
+    private void ShowSolution(bool shown)
+    {
+        if (shown == m_SolutionShown) return;
+        m_SolutionShown = shown;
+        SolutionBtn?.GameObject.SetActive(shown);
+    }
 
     protected override void Update()
     {
         var mgr = GameMgr.Instance;
-        if (mgr == null) { Show(false, null); return; }
+        if (mgr == null) { Show(false, null); ShowSolution(false); return; }
         Show(mgr.HintAvailable, mgr.GameState == Data.GlobalEnum.GameState.Ing && !mgr.Deciding ? mgr.HintLine : null);
+        ShowSolution(mgr.CanWatchSolution);
     }
 
     private void Show(bool button, string? line)

@@ -18,10 +18,16 @@ public sealed class KeyHints : Behaviour
 
     public const string CutRow = "R Restart · Home/C Camera · Esc Leave · F11 Full screen";
     public const string BuildRow = "R Restart · Ctrl+Z Undo · Home/C Camera · Space Confirm · Esc Leave · F11 Full screen";
+    /// <summary>What a first play needs of the mouse first, then the keys.</summary>
+    // The gestures and keys in the help's amber, what they do in the label's own colour: read down the left of each pair.
     public const string HelpList =
-        "R  restart the stage      Ctrl+Z / Backspace  undo the last rope or rope point\n" +
-        "Home / C  camera back to the start      Space / Enter  confirm\n" +
-        "Esc  close, back, leave      F11  full screen";
+        "<color=#F4B942>Drag on empty space</color>  orbit the camera      <color=#F4B942>Mouse wheel</color>  zoom\n" +
+        "<color=#F4B942>Double click a rope</color>  cut it, or remove a rope you built\n" +
+        "<color=#F4B942>Click a model, then drag on it</color>  turn it (Combine)\n" +
+        "<color=#F4B942>R</color>  restart the stage      <color=#F4B942>Ctrl+Z / Backspace</color>  undo the last rope or rope point\n" +
+        "<color=#F4B942>Home / C</color>  camera back to the start      <color=#F4B942>Space / Enter</color>  confirm\n" +
+        "<color=#F4B942>F held</color>  judge at 2× (Shift+F 4×)      <color=#F4B942>P</color>  pause the judging\n" +
+        "<color=#F4B942>Esc</color>  close, back, leave      <color=#F4B942>F11</color>  full screen";
 
     /// <summary>Every text the HUD's row can show, in English.</summary>
     public static readonly string[] HudRows = [CutRow, BuildRow];

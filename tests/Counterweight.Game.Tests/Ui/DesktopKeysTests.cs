@@ -225,7 +225,9 @@ public sealed class DesktopKeysTests : ShippedUiFixture
         PlayerPrefs.SetInt(KeyHints.PrefKey, 0);
         Ui.GuidePanel!.Open();
         Host.Frame();
-        Assert.Equal(GameTexts.Translate(KeyHints.HelpList), probe.GetLabelText("HelpKeys"));
+        var visible = new System.Text.StringBuilder();
+        Counterweight.Engine.Ui.RichText.Parse(GameTexts.Translate(KeyHints.HelpList), true, 18, visible, new List<Counterweight.Engine.Ui.TextRun>());
+        Assert.Equal(visible.ToString(), probe.GetLabelText("HelpKeys"));
     }
 
     [Theory]

@@ -27,7 +27,7 @@ public sealed class LabelFitTests : ShippedUiFixture
     private static readonly string[] Notices =
     [
         "Please Passed PreLevel !", "You Cant do it !", "You Cant do it ! The point must form different GameObject!",
-        "You Cant do it ! This point is connected !",
+        "You Cant do it ! This point is connected !", Counterweight.Game.Play.GameMgr.ReplayTip, Counterweight.Game.Play.GameMgr.SolutionTip,
     ];
 
     /// <summary>Texts the game writes into labels at run time, by the label's object name.</summary>
@@ -66,6 +66,8 @@ public sealed class LabelFitTests : ShippedUiFixture
             Load(language, new Vector2(width, height));
             // The settings' text size: the player's larger text must still stay inside every box.
             UiTextScale.Factor = textSize / 100f;
+            // The hint HUD joins the HUD when a level is first played: its buttons are measured where the game puts them.
+            EngineObject.Instantiate(Resources.Load<GameObject>(HintControl.LayoutPath)!, Ui.GamePanel!.Transform);
             var labels = Ui.UICanvas!.GetComponentsInChildren<Label>(includeInactive: true);
             Assert.NotEmpty(labels);
             var overflows = new List<string>();

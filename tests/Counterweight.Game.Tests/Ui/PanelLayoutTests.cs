@@ -145,7 +145,10 @@ public sealed class PanelLayoutTests : ShippedUiFixture
             // A language is offered in its own words, as every game's language list does.
             if (label.Transform.Parent?.GameObject.Name == "LangEN" && label.Text == "English") continue;
             // Keys are named as printed on the keyboard; what they do must still read Chinese.
-            string words = System.Text.RegularExpressions.Regex.Replace(label.Text, @"\b(Ctrl|Shift|Backspace|Home|Enter|Esc|F11|[A-Z])\b", "");
+            // Read as shown: a colour tag is not a word of the text.
+            var shown = new System.Text.StringBuilder();
+            RichText.Parse(label.Text, true, 20, shown, new List<TextRun>());
+            string words = System.Text.RegularExpressions.Regex.Replace(shown.ToString(), @"\b(Ctrl|Shift|Backspace|Home|Enter|Esc|F11|[A-Z])\b", "");
             Assert.False(words.Any(char.IsAsciiLetter), $"{where}: label {label.GameObject.Path} reads '{label.Text}'");
         }
     }

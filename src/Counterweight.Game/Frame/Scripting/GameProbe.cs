@@ -80,6 +80,8 @@ public sealed class GameProbe : IScriptProbe
 
     public int HintStep => Mgr?.HintStep ?? 0;
 
+    public bool Replaying => Mgr?.Replaying == true;
+
     /// <summary>
     /// What a finished play came to, for a line after its result: "reason: LINE" after a loss, "stars: N" after a
     /// win; null while the level has no result.

@@ -5,26 +5,23 @@ using Counterweight.Engine;
 namespace Counterweight.Game.Frame.Scripting;
 
 /// <summary>
-/// Records the player's own play as an input script: the input model's state after every frame from the level's
-/// start until it has a result, with how long each lasted, run-length coded into one "frames" step. Played back by
-/// the script runner from the same point (the frame after the level starts) at the same fixed frame rate, every
-/// frame sees the input the recorded one saw, so the play ends the same way; a play recorded in the window, whose
-/// frames last as long as they take, replays headless with its input at the same moments. Steady frames allocate nothing: an entry is added only when
-/// the input changes.
+/// Records the player's own play as an input script: the play's tape (<see cref="PlayTape"/>, the same record the
+/// result panels' "Watch It Again" replays), from the level's start until it has a result, written run-length coded
+/// into one "frames" step. Played back by the script runner from the same point (the frame after the level starts)
+/// at the same fixed frame rate, every frame sees the input the recorded one saw, so the play ends the same way; a
+/// play recorded in the window, whose frames last as long as they take, replays headless with its input at the
+/// same moments.
 /// </summary>
 public sealed class InputRecorder
 {
     private readonly World m_World;
-    private readonly List<RecordedFrame> m_Frames = new();
-    private readonly HashSet<KeyCode> m_Keys = new();
+    private readonly PlayTape m_Tape = new();
     private readonly GameProbe m_Probe = new();
-    private RecordedFrame? m_Last;
-    private int m_FrameCount;
-    private double m_Seconds;
 
     public InputRecorder(World world)
     {
         m_World = world;
+        m_Tape.Begin(world);
         world.FrameEnded += OnFrame;
     }
 
@@ -32,7 +29,7 @@ public sealed class InputRecorder
     public bool Recording { get; private set; } = true;
     /// <summary>The level's result when the recording ended ("Success", "Failed"), else null.</summary>
     public Data.GlobalEnum.GameState? Result { get; private set; }
-    public int FrameCount => m_FrameCount;
+    public int FrameCount => m_Tape.Count;
 
     public void Stop()
     {
@@ -43,56 +40,36 @@ public sealed class InputRecorder
 
     private void OnFrame()
     {
-        var input = m_World.Input;
-        var p = input.PointerPosition;
-        int buttons = (input.GetMouseButton(0) ? 1 : 0) | (input.GetMouseButton(1) ? 2 : 0) | (input.GetMouseButton(2) ? 4 : 0);
-        float wheel = input.Wheel;
-        var last = m_Last;
-        // The frame's length as the game took it (a stalled frame counts at most the engine's longest step).
-        double dt = m_World.Time.UnscaledDeltaTime;
-        if (last != null && last.Pointer == p && last.Buttons == buttons && last.Wheel == wheel && SameKeys(input.KeysHeld))
-        {
-            last.Count++;
-            last.Seconds += dt;
-        }
-        else
-        {
-            m_Keys.Clear();
-            foreach (var k in input.KeysHeld) m_Keys.Add(k);
-            m_Last = new RecordedFrame { Pointer = p, Buttons = buttons, Wheel = wheel, Keys = m_Keys.Order().ToArray(), Seconds = dt };
-            m_Frames.Add(m_Last);
-        }
-        m_FrameCount++;
-        m_Seconds += dt;
+        m_Tape.Add(m_World);
         if (m_Probe.GameState is Data.GlobalEnum.GameState.Success or Data.GlobalEnum.GameState.Failed) { Result = m_Probe.GameState; Stop(); }
-    }
-
-    private bool SameKeys(IReadOnlySet<KeyCode> held)
-    {
-        if (held.Count != m_Keys.Count) return false;
-        foreach (var k in m_Keys) if (!held.Contains(k)) return false;
-        return true;
     }
 
     /// <summary>The recording as a script file's text, in the stored scripts' format.</summary>
     public string ToJson(int level, string type, int screenWidth, int screenHeight)
     {
         var inv = CultureInfo.InvariantCulture;
-        double fps = m_Seconds > 0 ? m_FrameCount / m_Seconds : 0;
+        var frames = m_Tape.Frames;
+        double seconds = 0;
+        foreach (var f in frames) seconds += f.Length;
+        double fps = seconds > 0 ? frames.Count / seconds : 0;
         var sb = new StringBuilder();
         sb.Append("{\n \"level\": ").Append(level.ToString(inv)).Append(",\n \"type\": \"").Append(type).Append('"');
         if (Result != null) sb.Append(",\n \"expect\": \"").Append(Result.Value.ToString()).Append('"');
         sb.Append(",\n \"description\": \"").Append(string.Create(inv,
-            $"Recorded play: {m_FrameCount} frames at {fps:0.#} frames per second on a {screenWidth}x{screenHeight} screen")).Append("\",\n");
+            $"Recorded play: {frames.Count} frames at {fps:0.#} frames per second on a {screenWidth}x{screenHeight} screen")).Append("\",\n");
         sb.Append(" \"steps\": [\n  {\"frames\": [\n");
-        for (int i = 0; i < m_Frames.Count; i++)
+        for (int i = 0; i < frames.Count;)
         {
-            var f = m_Frames[i];
+            // A run of frames with the same input is one entry: its frame count and their seconds together.
+            var f = frames[i];
+            int count = 0;
+            double runSeconds = 0;
+            for (; i < frames.Count && SameInput(frames[i], f); i++) { count++; runSeconds += frames[i].Length; }
             // "R" keeps every float exactly: a tap a pixel's millionth away could place a rope point elsewhere.
-            sb.Append("   [").Append(f.Count.ToString(inv)).Append(", ").Append(f.Seconds.ToString("R", inv)).Append(", ").Append(f.Pointer.X.ToString("R", inv)).Append(", ")
+            sb.Append("   [").Append(count.ToString(inv)).Append(", ").Append(runSeconds.ToString("R", inv)).Append(", ").Append(f.Pointer.X.ToString("R", inv)).Append(", ")
               .Append(f.Pointer.Y.ToString("R", inv)).Append(", ").Append(f.Buttons.ToString(inv)).Append(", ").Append(f.Wheel.ToString("R", inv));
-            foreach (var k in f.Keys) sb.Append(", \"").Append(k.ToString()).Append('"');
-            sb.Append(i + 1 < m_Frames.Count ? "],\n" : "]\n");
+            foreach (var k in m_Tape.KeysOf(f)) sb.Append(", \"").Append(k.ToString()).Append('"');
+            sb.Append(i < frames.Count ? "],\n" : "]\n");
         }
         sb.Append("  ]}");
         // A window's frames are replayed at a fixed rate, so the result can come a physics step or two after the
@@ -101,4 +78,7 @@ public sealed class InputRecorder
         sb.Append("\n ]\n}\n");
         return sb.ToString();
     }
+
+    private static bool SameInput(in TapeFrame a, in TapeFrame b) =>
+        a.Pointer == b.Pointer && a.Buttons == b.Buttons && a.Wheel == b.Wheel && a.KeySet == b.KeySet;
 }

@@ -479,6 +479,10 @@ public sealed class InputScript
                     if (x.ValueKind != JsonValueKind.Number || !x.TryGetInt32(out int hint) || hint < 0 || hint > 3) return "\"hint\" is the hint step shown, 0 to 3";
                     c.Hint = hint;
                     break;
+                case "replaying":
+                    if (x.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return "\"replaying\" is true or false";
+                    c.Replaying = x.GetBoolean();
+                    break;
                 case "reason":
                     if (x.ValueKind != JsonValueKind.String || x.GetString()!.Length == 0) return "\"reason\" is a part of the failure panel's line";
                     c.Reason = x.GetString();

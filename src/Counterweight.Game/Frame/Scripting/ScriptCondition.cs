@@ -41,6 +41,8 @@ public sealed class ScriptCondition
     public string? Reason;
     /// <summary>The hint step shown in the play now (0 for none).</summary>
     public int? Hint;
+    /// <summary>True: a replay of the last play is playing.</summary>
+    public bool? Replaying;
     /// <summary>A stored preference: its key, and the text it must equal or contain.</summary>
     public string? PrefKey;
     public string? PrefEquals;
@@ -87,6 +89,7 @@ public sealed class ScriptCondition
         if (Contact is bool contact && probe.HadContact != contact)
             return explain ? (contact ? "no foreign contact yet" : "a foreign contact has happened") : Unexplained;
         if (Stars is int stars && probe.EarnedStars != stars) return explain ? $"the last win earned {Show(probe.EarnedStars)} stars, expected {stars}" : Unexplained;
+        if (Replaying is bool r && probe.Replaying != r) return explain ? (r ? "no replay is playing" : "a replay is playing") : Unexplained;
         if (Hint is int hint && probe.HintStep != hint) return explain ? $"hint step {probe.HintStep} is shown, expected {hint}" : Unexplained;
         if (Reason != null && probe.FailureLine?.Contains(Reason, StringComparison.Ordinal) != true)
             return explain ? $"the failure line is {(probe.FailureLine == null ? "none" : $"'{probe.FailureLine}'")}, expected one containing '{Reason}'" : Unexplained;
@@ -124,6 +127,7 @@ public sealed class ScriptCondition
         if (Stars != null) parts.Add($"{Stars} stars");
         if (Reason != null) parts.Add($"a failure line with '{Reason}'");
         if (Hint != null) parts.Add($"hint step {Hint}");
+        if (Replaying != null) parts.Add(Replaying.Value ? "a replay playing" : "no replay");
         if (PrefKey != null) parts.Add($"preference {PrefKey}");
         if (CameraAtStart != null) parts.Add(CameraAtStart.Value ? "camera at its start" : "camera moved");
         if (Compliance != null) parts.Add($"compliance message {Compliance}");
@@ -170,6 +174,8 @@ public interface IScriptProbe
     string? FailureLine => null;
     /// <summary>The hint step shown in the play now: 0 for none, else 1 to 3.</summary>
     int HintStep => 0;
+    /// <summary>Whether a replay of the last play is playing.</summary>
+    bool Replaying => false;
 }
 
 /// <summary>Where things are on the screen: scene points through the main camera, buttons by name, screenshots.</summary>

@@ -53,6 +53,8 @@ public sealed class ScriptRunner
         }
     }
     public InputScript Script => m_Script;
+    /// <summary>The input the script drives (a game that plays a script itself makes it the world's source).</summary>
+    public ScriptedInputSource Input => m_Input;
 
     /// <summary>Starts the script on a world: from now on it advances after every frame that world runs.</summary>
     public void Attach(World world)
