@@ -24,8 +24,7 @@ public partial class GameMgr
     {
         if (!LevelBeingPlayed) return false;
         ResetSelectTarget();
-        if (EngineObject.Alive(lastSelectedRope)) lastSelectedRope!.HideOutline();
-        lastSelectedRope = null;
+        m_RopeOutline.Clear();
         m_WaitGameResulting = false;
         ClearSeparateObjects();
         var ui = UIManager.Instance;
@@ -62,14 +61,9 @@ public partial class GameMgr
     /// <summary>Drops the selection when it is this anchor (it is about to be deleted).</summary>
     internal void ForgetSelection(Anchor anchor)
     {
-        if (lastSelectedObject == anchor) ResetSelectTarget();
+        if (m_Selection.Current == anchor) ResetSelectTarget();
     }
 
     /// <summary>Forgets the rope outline when it is on this rope (its links are about to go).</summary>
-    internal void ForgetRopeOutline(Rope rope)
-    {
-        if (lastSelectedRope != rope) return;
-        rope.HideOutline();
-        lastSelectedRope = null;
-    }
+    internal void ForgetRopeOutline(Rope rope) => m_RopeOutline.Forget(rope);
 }

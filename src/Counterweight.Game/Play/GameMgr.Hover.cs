@@ -28,7 +28,7 @@ public partial class GameMgr
         feedback.HoverTarget = null;
         feedback.Shape = ShapeOverUi(out bool overUi);
         if (overUi) return;
-        bool turning = lastSelectedObject is Model { RotateComponent.rotating: true } && EngineObject.Alive(lastSelectedObject);
+        bool turning = m_Selection.Current is Model { RotateComponent.rotating: true } && EngineObject.Alive(m_Selection.Current);
         // A press in progress is a drag (an orbit or a turn): what the release will hit is shown once it is up.
         if (Input.GetMouseButton(0) || m_PressOnUi)
         {
@@ -77,11 +77,11 @@ public partial class GameMgr
             case PickKind.Link:
                 var rope = GetRopeByChild(pick.Target!);
                 // An outlined rope already shows itself; lighting it again would hide its outline.
-                if (rope == null || rope == lastSelectedRope) return null;
+                if (rope == null || rope == m_RopeOutline.Rope) return null;
                 return rope.RopeHighlightRoot is { } root && EngineObject.Alive(root) ? root.GameObject : null;
             case PickKind.Anchor:
                 var anchor = pick.Target!.GetComponent<Anchor>();
-                return anchor != null && anchor != lastSelectedObject ? anchor.GameObject : null;
+                return anchor != null && anchor != m_Selection.Current ? anchor.GameObject : null;
             case PickKind.Other:
                 return ModelAClickActsOn(pick.Target!)?.GameObject;
             default:
@@ -99,7 +99,7 @@ public partial class GameMgr
                 return AutoRopePrefab != null ? target.GetComponent<Model>() : null;
             case GameType.Combine:
                 var select = target.GetComponentInParent<SelectEntity>();
-                return select is Model { CanSelect: true } model && model != lastSelectedObject
+                return select is Model { CanSelect: true } model && model != m_Selection.Current
                     && (m_CurStructureEntity?.CurConnectedCount ?? 0) == 0 ? model : null;
             default:
                 return null;

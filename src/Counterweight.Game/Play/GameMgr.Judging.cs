@@ -10,9 +10,6 @@ namespace Counterweight.Game.Play;
 // Starting the judging, counting the judge time, reacting to a cargo contact and showing the result.
 public partial class GameMgr
 {
-    /// <summary>Seconds between two judging steps: the timer's period and what each step adds to the judged time.</summary>
-    private const float JudgeStep = 0.1f;
-
     /// <summary>In Cut the judging starts by itself once only the needed ropes remain.</summary>
     public void OnCurConnectedCountChange(int count)
     {
@@ -88,16 +85,16 @@ public partial class GameMgr
     {
         if (m_JudgingStarted) return;
         m_JudgingStarted = true;
-        AddLevelTask(JudgeStep, true, CheckingResult, false);
+        AddLevelTask(JudgingClock.Step, true, CheckingResult, false);
         PlayAudioTable(GlobalGameData.CheckResltId, 0.8f);
     }
 
     /// <summary>One judging step; on the step that reaches the judge time an intact structure wins.</summary>
     public void CheckingResult()
     {
-        m_JudgePassedTime += JudgeStep;
-        UIManager.Instance?.GamePanel?.ShowCheck(m_JudgePassedTime / GlobalGameData.JudgeTime);
-        if (m_JudgePassedTime >= GlobalGameData.JudgeTime)
+        bool reached = m_JudgingClock.Advance(GlobalGameData.JudgeTime);
+        UIManager.Instance?.GamePanel?.ShowCheck(m_JudgingClock.ShareOf(GlobalGameData.JudgeTime));
+        if (reached)
         {
             ResetCheckingResult();
             if (m_WaitGameResulting) GameSuccess();
@@ -107,7 +104,7 @@ public partial class GameMgr
     public void ResetCheckingResult()
     {
         UIManager.Instance?.GamePanel?.HideCheck();
-        m_JudgePassedTime = 0f;
+        m_JudgingClock.Reset();
         TimeMgr.Instance?.RemoveTask(CheckingResult);
         StopAudioTable(GlobalGameData.CheckResltId);
     }

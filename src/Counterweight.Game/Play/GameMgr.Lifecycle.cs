@@ -80,8 +80,7 @@ public partial class GameMgr
             }
         }
 
-        m_AxisLines.Clear();
-        lineOffsetPoss.Clear();
+        m_Axes.Reset();
         packageItems = null;
         ropes = null;
         models = null;

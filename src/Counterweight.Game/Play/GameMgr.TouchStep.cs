@@ -8,7 +8,8 @@ using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Game.Play;
 
-// The per-frame touch step: tap classification, the ray into the scene, rope cutting by double tap.
+// The per-frame touch step: the ray into the scene and what a tap does there, rope cutting by double tap. How a
+// release is classified (short or long, first or second tap) is TapClassifier's; the outlined rope is RopeOutline's.
 public partial class GameMgr
 {
     // A press that began on a button (confirm, home, ...) is the UI's: that press and its release never reach the
@@ -31,8 +32,8 @@ public partial class GameMgr
         }
         if (m_StarGameCutDowning || m_WaitGameResulting) { m_PegHover.Clear(); return; }
         if (GameType == GameType.Explorer) m_PegHover.Update(Input.MousePosition);
-        if (Input.GetMouseButton(0)) stayDownTimePassed += Time.DeltaTime;
-        if (GameType == GameType.Explorer) stayDownTimeMinLimit = 0.2f;
+        if (Input.GetMouseButton(0)) m_Taps.Hold(Time.DeltaTime);
+        if (GameType == GameType.Explorer) m_Taps.UseExplorerLimit();
 
         bool released = Input.GetMouseButtonUp(0);
         if (released)
@@ -41,28 +42,26 @@ public partial class GameMgr
             if (!HandleRelease()) return;
         }
 
-        if (EngineObject.Alive(lastSelectedObject) && lastSelectedObject!.CanSelect)
-            DrawCoordinateAxis(lastSelectedObject, false);
+        if (m_Selection.Live is { CanSelect: true } selected) DrawCoordinateAxis(selected, false);
 
         if (released)
         {
-            if (onceClickState && clearLastSelectedObject) ResetSelectTarget();
-            stayDownTimePassed = 0f;
+            if (m_Taps.LastWasShortTap && m_Selection.DropOnRelease) ResetSelectTarget();
+            m_Taps.ReleaseDone();
         }
     }
 
     /// <summary>Acts on a release; false when the rest of the frame is to be skipped (a second tap, a deletion).</summary>
     private bool HandleRelease()
     {
-        onceClickState = stayDownTimePassed <= stayDownTimeMinLimit;
+        bool shortTap = m_Taps.ClassifyRelease();
         var hit = PickAt(Input.MousePosition);
         if (MyTools.DiagnosticsEnabled)
             MyTools.Log(DebugColor.Normal, $"tap: {hit.Kind} {hit.Target?.Path ?? "nothing"} {hit.Pixels:0.0} px off at {PointerFromTop()}");
         if (hit.Target == null)
         {
-            clearLastSelectedObject = true;
-            if (lastSelectedRope != null) lastSelectedRope.HideOutline();
-            lastSelectedRope = null;
+            m_Selection.MissedSelectable();
+            m_RopeOutline.Clear();
             return true;
         }
 
@@ -70,42 +69,36 @@ public partial class GameMgr
         float now = Time.RealtimeSinceStartup;
         bool isLink = target.CompareTag(GlobalGameData.LinkTag);
         // For players who find double clicks hard, the settings can make the first short click cut.
-        if (isLink && onceClickState && GameSettings.OneClickCut)
+        if (isLink && shortTap && GameSettings.OneClickCut)
         {
             if (GameType == GameType.Combine) ResetSelectTarget();
             CutRope(target);
-            if (lastSelectedRope != null) lastSelectedRope.HideOutline();
-            lastSelectedRope = null;
+            m_RopeOutline.Clear();
             return false;
         }
         if (isLink)
         {
-            if (now - cutPassTime < ClickIntervalOnceTime)
+            if (m_Taps.IsSecondTap(now, ClickIntervalOnceTime))
             {
                 var nowRope = GetRopeByChild(target);
                 // A rope destroyed since it was outlined counts as no rope.
-                var outlined = EngineObject.Alive(lastSelectedRope) ? lastSelectedRope : null;
+                var outlined = EngineObject.Alive(m_RopeOutline.Rope) ? m_RopeOutline.Rope : null;
                 if (nowRope == outlined)
                 {
                     CutRope(target);
-                    if (lastSelectedRope != null) lastSelectedRope.HideOutline();
-                    lastSelectedRope = null;
+                    m_RopeOutline.Clear();
                 }
                 HandleSelectRope(nowRope);
                 return false;
             }
-            if (onceClickState)
+            if (shortTap)
             {
                 if (GameType == GameType.Combine) ResetSelectTarget();
-                cutPassTime = now;
+                m_Taps.OpenWindow(now);
                 HandleSelectRope(GetRopeByChild(target));
             }
         }
-        else
-        {
-            if (lastSelectedRope != null) lastSelectedRope.HideOutline();
-            lastSelectedRope = null;
-        }
+        else m_RopeOutline.Clear();
 
         switch (GameType)
         {
@@ -114,33 +107,33 @@ public partial class GameMgr
                 if (anchor != null)
                 {
                     // Measured again: a short tap on a link above has just renewed the timestamp.
-                    if (now - cutPassTime < ClickIntervalOnceTime && anchor == lastSelectedObject)
+                    if (m_Taps.IsSecondTap(now, ClickIntervalOnceTime) && anchor == m_Selection.Current)
                     {
                         ResetSelectTarget();
                         // The rope joined at the point goes with it: it no longer counts towards the level's cap.
                         var entity = m_CurStructureEntity;
-                        if (entity != null && (IsConnected(anchor.Rope) || IsConnected(anchor.OtherRope))) entity.CurConnectedCount--;
+                        if (entity != null && (Selection.IsConnected(anchor.Rope) || Selection.IsConnected(anchor.OtherRope))) entity.CurConnectedCount--;
                         anchor.DeleteAnchor();
                         return false;
                     }
-                    if (onceClickState)
+                    if (shortTap)
                     {
-                        cutPassTime = now;
+                        m_Taps.OpenWindow(now);
                         SelectTarget(anchor);
                     }
                 }
                 else
                 {
-                    clearLastSelectedObject = true;
+                    m_Selection.MissedSelectable();
                     var model = target.GetComponent<Model>();
                     // Only a face the ray met has a normal; a link or an anchor picked nearby is never a model.
-                    if (model != null && onceClickState) PlaceRopePoint(model, hit.Point, hit.Normal);
+                    if (model != null && shortTap) PlaceRopePoint(model, hit.Point, hit.Normal);
                 }
                 break;
             case GameType.Combine:
                 var select = isLink ? null : target.GetComponentInParent<SelectEntity>();
-                if (select == null) clearLastSelectedObject = true;
-                else if (onceClickState) SelectTarget(select);
+                if (select == null) m_Selection.MissedSelectable();
+                else if (shortTap) SelectTarget(select);
                 break;
         }
         return true;
@@ -197,12 +190,7 @@ public partial class GameMgr
 
     [NonSerialized] private readonly List<Rope> m_RopeScratch = new();
 
-    public void HandleSelectRope(Rope? nowRope)
-    {
-        if (lastSelectedRope != null) lastSelectedRope.HideOutline();
-        if (nowRope != null) nowRope.ShowOutline();
-        lastSelectedRope = nowRope;
-    }
+    public void HandleSelectRope(Rope? nowRope) => m_RopeOutline.Move(nowRope);
 
     public void CutRope(GameObject go)
     {

@@ -33,25 +33,21 @@ public partial class GameMgr : Singleton<GameMgr>
     [NonSerialized] public Rope?[]? ropes;
     [NonSerialized] public Model?[]? models;
     [NonSerialized] public Rope?[]? explorerRopes;
-    [NonSerialized] public SelectEntity? lastSelectedObject;
-    [NonSerialized] public Rope? lastSelectedRope;
-    [NonSerialized] public bool clearLastSelectedObject;
-    [NonSerialized] public float stayDownTimeMinLimit = 0.5f;
-    [NonSerialized] public float stayDownTimePassed;
-    [NonSerialized] public float cutPassTime;
-    [NonSerialized] public bool onceClickState = true;
     [NonSerialized] private Transform? separateRoot;
     /// <summary>A scene object with a world-space line component; copied for each coordinate axis line.</summary>
     public GameObject? AxisLinePrefab;
-    [NonSerialized] private List<LineRenderer> m_AxisLines = new();
-    [NonSerialized] public List<Vector3> lineOffsetPoss = new();
+    /// <summary>Longest axis line, world units (scene value); a line stops sooner just outside its model.</summary>
     public float lineLength = 5f;
+    [NonSerialized] private readonly TapClassifier m_Taps = new();
+    [NonSerialized] private readonly RopeOutline m_RopeOutline = new();
+    [NonSerialized] private readonly Selection m_Selection = new();
+    [NonSerialized] private readonly CoordinateAxes m_Axes = new();
+    [NonSerialized] private readonly JudgingClock m_JudgingClock = new();
     [NonSerialized] private GameType m_GameType;
     [NonSerialized] private GameState m_GameState;
     /// <summary>Game type set at creation (scene value).</summary>
     public GameType CurGameType;
     [NonSerialized] private StructureEntity? m_CurStructureEntity;
-    [NonSerialized] private float m_JudgePassedTime;
     [NonSerialized] private bool m_WaitGameResulting;
     [NonSerialized] private int m_StartGameCutDownTimePassed;
     [NonSerialized] private bool m_StarGameCutDowning;
@@ -86,10 +82,29 @@ public partial class GameMgr : Singleton<GameMgr>
     public WiringTableTable? DefaultCutTable => m_DefaultCutTable;
     public WiringTableTable? DefaultExplorerTable => m_DefaultExplorerTable;
 
-    /// <summary>The coordinate axis lines in use (created once per level, reused for every draw).</summary>
-    public IReadOnlyList<LineRenderer> AxisLines => m_AxisLines;
+    /// <summary>The touch step's tap classification: the hold, the short-tap limit, the double-tap window.</summary>
+    public TapClassifier Taps => m_Taps;
+    /// <summary>The rope whose outline shows.</summary>
+    public RopeOutline RopeOutline => m_RopeOutline;
+    /// <summary>The selected anchor or model.</summary>
+    public Selection Selection => m_Selection;
+    /// <summary>The coordinate axes at the selection.</summary>
+    public CoordinateAxes Axes => m_Axes;
+    /// <summary>The time the structure has been judged.</summary>
+    public JudgingClock JudgingClock => m_JudgingClock;
+
+    // The names the tap state has always had, read-only: the small classes above own and change it.
+    public SelectEntity? lastSelectedObject => m_Selection.Current;
+    public Rope? lastSelectedRope => m_RopeOutline.Rope;
+    public bool clearLastSelectedObject => m_Selection.DropOnRelease;
+    public float stayDownTimeMinLimit => m_Taps.ShortTapLimit;
+    public float stayDownTimePassed => m_Taps.HeldSeconds;
+    public float cutPassTime => m_Taps.WindowOpenedAt;
+    public bool onceClickState => m_Taps.LastWasShortTap;
+    public IReadOnlyList<Vector3> lineOffsetPoss => m_Axes.FarEnds;
+
     /// <summary>Seconds judged so far.</summary>
-    public float JudgePassedTime => m_JudgePassedTime;
+    public float JudgePassedTime => m_JudgingClock.Passed;
     /// <summary>A rope cut is waiting for its take-down.</summary>
     public bool CutRopeing => m_CutRopeing;
 
@@ -97,8 +112,7 @@ public partial class GameMgr : Singleton<GameMgr>
     protected override void Awake()
     {
         Application.RunInBackground = true;
-        m_AxisLines = new List<LineRenderer>();
-        lineOffsetPoss = new List<Vector3>();
+        m_Axes.Reset();
         m_NormalWirings = new List<WiringTableTable>();
         m_ExplorerWirings = new List<WiringTableTable>();
         GameType = CurGameType;

@@ -76,7 +76,7 @@ public class PickTests : LevelFixture
         StartCut();
         TapAt(BesideLink(LinkOf("HookL"), off));
         Assert.Equal(hits, Outlined("HookL"));
-        Assert.Equal(hits ? RopeNamed("HookL") : null, Mgr.lastSelectedRope);
+        Assert.Equal(hits ? RopeNamed("HookL") : null, Mgr.RopeOutline.Rope);
     }
 
     [Theory]
@@ -96,7 +96,7 @@ public class PickTests : LevelFixture
         Assert.Equal(PickKind.Link, pick.Kind);
         Assert.Same(RopeNamed(nearer), Mgr.GetRopeByChild(pick.Target!));
         TapAt(at);
-        Assert.Same(RopeNamed(nearer), Mgr.lastSelectedRope);
+        Assert.Same(RopeNamed(nearer), Mgr.RopeOutline.Rope);
     }
 
     [Fact]
@@ -146,7 +146,7 @@ public class PickTests : LevelFixture
         var beside = ScreenOf(face) + new Vector2(Screen.Height / 720f * 12f, 0f); // the point's box is ~12 px wide here
         TapAt(beside);
         Assert.Equal(before + 1, plank.ChildCount);
-        Assert.Same(point, Mgr.lastSelectedObject);
+        Assert.Same(point, Mgr.Selection.Current);
     }
 
     [Fact]
@@ -170,11 +170,11 @@ public class PickTests : LevelFixture
             Assert.Equal(lit != null ? PointerShape.Hand : PointerShape.Default, feedback.Shape);
             TapAt(at);
             // What was lit is what the click outlined; a click where nothing was lit outlines nothing.
-            Assert.Same(lit, Mgr.lastSelectedRope?.RopeHighlightRoot?.GameObject);
+            Assert.Same(lit, Mgr.RopeOutline.Rope?.RopeHighlightRoot?.GameObject);
             // An outlined rope shows its outline, not the lighter hover.
             Assert.Null(Mgr.HoverTarget);
             TapAt(new Vector2(40f, 40f)); // a click on nothing drops the outline
-            Assert.Null(Mgr.lastSelectedRope);
+            Assert.Null(Mgr.RopeOutline.Rope);
             Host.RunSeconds(2.2); // past the double-tap interval: the next click is a first one
         }
     }

@@ -39,10 +39,10 @@ public class SelectionTests : LevelFixture
         Assert.Equal(8, hook.LinkBodies.Count);
         Assert.Same(A("AnchorL"), A("AnchorHL").ConnectAnchor);
         Assert.Same(A("AnchorHL"), A("AnchorL").ConnectAnchor);
-        Assert.Same(A("AnchorL"), Mgr.lastSelectedObject);
+        Assert.Same(A("AnchorL"), Mgr.Selection.Current);
 
         Host.RunSeconds(0.32);
-        Assert.Null(Mgr.lastSelectedObject);
+        Assert.Null(Mgr.Selection.Current);
         Assert.False(Lit(A("AnchorHL")));
         Assert.False(Lit(A("AnchorL")));
     }
@@ -80,7 +80,7 @@ public class SelectionTests : LevelFixture
         Host.RunSeconds(0.32);
         Mgr.SelectTarget(A("AnchorHR"));
         Assert.Equal(GameMgr.CantDoItTip, LastTip);
-        Assert.Null(Mgr.lastSelectedObject);
+        Assert.Null(Mgr.Selection.Current);
         Assert.False(Lit(A("AnchorHR")));
     }
 
@@ -108,7 +108,7 @@ public class SelectionTests : LevelFixture
         Assert.Equal(1, Mgr.CurStructureEntity.CurConnectedCount);
         Mgr.SelectTarget(A("AnchorHL"));
         Assert.True(Lit(A("AnchorHL")));
-        Assert.Same(A("AnchorHL"), Mgr.lastSelectedObject);
+        Assert.Same(A("AnchorHL"), Mgr.Selection.Current);
     }
 
     [Fact]
@@ -117,12 +117,12 @@ public class SelectionTests : LevelFixture
         StartIn(GameType.Combine, NoDecoyLevel);
         Mgr.SelectTarget(A("AnchorHL"));
         Mgr.SelectTarget(A("AnchorHL"));
-        Assert.Same(A("AnchorHL"), Mgr.lastSelectedObject);
+        Assert.Same(A("AnchorHL"), Mgr.Selection.Current);
         Assert.True(Lit(A("AnchorHL")));
         Assert.Null(LastTip);
         Assert.Equal(0, Mgr.CurStructureEntity!.CurConnectedCount);
         Host.RunSeconds(0.5); // no pair release either
-        Assert.Same(A("AnchorHL"), Mgr.lastSelectedObject);
+        Assert.Same(A("AnchorHL"), Mgr.Selection.Current);
     }
 
     [Fact]
@@ -134,7 +134,7 @@ public class SelectionTests : LevelFixture
         Assert.Equal(GameMgr.SameObjectTip, LastTip);
         Assert.Equal(0, Mgr.CurStructureEntity!.CurConnectedCount);
         Host.RunSeconds(0.32);
-        Assert.Null(Mgr.lastSelectedObject);
+        Assert.Null(Mgr.Selection.Current);
         Assert.False(Lit(A("AnchorL")) || Lit(A("AnchorR")));
     }
 
@@ -214,7 +214,7 @@ public class SelectionTests : LevelFixture
         Host.RunSeconds(0.32);
         Mgr.SelectTarget(plank);
         Assert.False(Lit(plank));
-        Assert.Null(Mgr.lastSelectedObject);
+        Assert.Null(Mgr.Selection.Current);
         Assert.False(plank.RotateComponent.rotating);
     }
 
@@ -226,23 +226,23 @@ public class SelectionTests : LevelFixture
         var plank = Mgr.models![0]!;
         Mgr.SelectTarget(plank);
         Host.Frame();
-        Assert.Equal(3, Mgr.AxisLines.Count);
-        Assert.Equal(9, Mgr.lineOffsetPoss.Count);
+        Assert.Equal(3, Mgr.Axes.Lines.Count);
+        Assert.Equal(9, Mgr.Axes.FarEnds.Count);
         var centre = plank.Transform.Position;
         // Just out of the plank (2 × 0.2 × 1, seen from its centre) along each axis, not across the screen.
         var reach = new Vector3(1f, 0.1f, 0.5f) + new Vector3(0.35f);
         for (int k = 0; k < 3; k++)
         {
-            Assert.Equal(centre, Mgr.AxisLines[k].GetPosition(0));
-            AssertNear(centre + new[] { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ }[k] * reach[k], Mgr.AxisLines[k].GetPosition(1));
+            Assert.Equal(centre, Mgr.Axes.Lines[k].GetPosition(0));
+            AssertNear(centre + new[] { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ }[k] * reach[k], Mgr.Axes.Lines[k].GetPosition(1));
         }
         // Turned a quarter about the vertical, the plank reaches 0.5 along X and 1 along Z: the lines follow.
         plank.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
         Host.Frame();
-        AssertNear(centre + Vector3.UnitX * 0.85f, Mgr.AxisLines[0].GetPosition(1));
-        AssertNear(centre + Vector3.UnitZ * 1.35f, Mgr.AxisLines[2].GetPosition(1));
+        AssertNear(centre + Vector3.UnitX * 0.85f, Mgr.Axes.Lines[0].GetPosition(1));
+        AssertNear(centre + Vector3.UnitZ * 1.35f, Mgr.Axes.Lines[2].GetPosition(1));
         Mgr.ResetSelectTarget();
-        Assert.All(Mgr.AxisLines, l => Assert.Equal(0, l.PositionCount));
+        Assert.All(Mgr.Axes.Lines, l => Assert.Equal(0, l.PositionCount));
     }
 
     [Fact]
@@ -251,16 +251,16 @@ public class SelectionTests : LevelFixture
         BuildMainScene(GameType.Explorer, m => m.AxisLinePrefab = MakeAxisTemplate());
         StartLevel(ExplorerLevel);
         Host.RunUntil(() => !Mgr.StarGameCutDowning, 3);
-        Assert.All(Mgr.AxisLines, l => Assert.Equal(0, l.PositionCount)); // nothing selected: no lines
+        Assert.All(Mgr.Axes.Lines, l => Assert.Equal(0, l.PositionCount)); // nothing selected: no lines
 
         Mgr.SelectTarget(A("AnchorHL")); // a hook's point: the hook is no model
         Host.Frame();
-        Assert.All(Mgr.AxisLines, l => Assert.Equal(0, l.PositionCount));
+        Assert.All(Mgr.Axes.Lines, l => Assert.Equal(0, l.PositionCount));
         Mgr.ResetSelectTarget();
 
         Mgr.SelectTarget(A("AnchorL")); // on the plank: its cross, centred on its axis root
         Host.Frame();
-        Assert.Equal(6, Mgr.AxisLines.Count);
+        Assert.Equal(6, Mgr.Axes.Lines.Count);
         var centre = GameObject.Find("AxisRoot")!.Transform.Position;
         // The axis root is 0.5 above the plank and its cargo hangs 0.5 below it: each line reaches just past
         // the plank's edge on its side (upwards the plank is already below the root), downwards past the cargo.
@@ -268,11 +268,11 @@ public class SelectionTests : LevelFixture
         var reach = new[] { 1f, 0f, 0.5f, 1f, 1f, 0.5f };
         for (int k = 0; k < 6; k++)
         {
-            Assert.Equal(centre, Mgr.AxisLines[k].GetPosition(0));
-            AssertNear(centre + ends[k] * (reach[k] + 0.35f), Mgr.AxisLines[k].GetPosition(1));
+            Assert.Equal(centre, Mgr.Axes.Lines[k].GetPosition(0));
+            AssertNear(centre + ends[k] * (reach[k] + 0.35f), Mgr.Axes.Lines[k].GetPosition(1));
         }
         Mgr.ResetSelectTarget();
-        Assert.All(Mgr.AxisLines, l => Assert.Equal(0, l.PositionCount));
+        Assert.All(Mgr.Axes.Lines, l => Assert.Equal(0, l.PositionCount));
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
@@ -290,7 +290,7 @@ public class SelectionTests : LevelFixture
         Mgr.SelectTarget(A("AnchorL"));
         Assert.Equal(0, Mgr.CurStructureEntity!.CurConnectedCount);
         Assert.Null(A("AnchorL").ConnectAnchor);
-        Assert.Same(A("AnchorL"), Mgr.lastSelectedObject);
+        Assert.Same(A("AnchorL"), Mgr.Selection.Current);
         Assert.True(Lit(A("AnchorL")));
         Mgr.SelectTarget(A("AnchorHL"));
         Assert.Equal(1, Mgr.CurStructureEntity.CurConnectedCount);
@@ -303,7 +303,7 @@ public class SelectionTests : LevelFixture
         StartIn(GameType.Combine, NoDecoyLevel);
         Mgr.JudgeResultByCombineType();
         Mgr.SelectTarget(A("AnchorHL"));
-        Assert.Null(Mgr.lastSelectedObject);
+        Assert.Null(Mgr.Selection.Current);
         Assert.False(Lit(A("AnchorHL")));
     }
 

@@ -31,9 +31,9 @@ public class SteadyFrameTests : LevelFixture
         Host.Input.Buttons[0] = true;
 
         long axes = AllocatedOver(50, () => Host.Input.Pointer += new Vector2(1, 0));
-        Assert.Equal(3, Mgr.AxisLines.Count);
-        Assert.Equal(plank.Transform.Position, Mgr.AxisLines[0].GetPosition(0));
-        Assert.True(Mgr.stayDownTimePassed > 1f);
+        Assert.Equal(3, Mgr.Axes.Lines.Count);
+        Assert.Equal(plank.Transform.Position, Mgr.Axes.Lines[0].GetPosition(0));
+        Assert.True(Mgr.Taps.HeldSeconds > 1f);
 
         Mgr.ResetSelectTarget();
         var before = Cam.Transform.Rotation;

@@ -78,7 +78,7 @@ public class TouchStepTests : LevelFixture
         StartCutAndWaitForPlay();
         Tap(LinkOf("HookL"));
         Assert.True(Outlined("HookL"));
-        Assert.Same(RopeNamed("HookL"), Mgr.lastSelectedRope);
+        Assert.Same(RopeNamed("HookL"), Mgr.RopeOutline.Rope);
         Host.RunSeconds(gap - 0.04);
         var second = LinkOf("HookL");
         Tap(second);
@@ -113,9 +113,9 @@ public class TouchStepTests : LevelFixture
     {
         StartCutAndWaitForPlay();
         Tap(LinkOf("HookL"), heldFrames: 30);
-        Assert.Null(Mgr.lastSelectedRope);
+        Assert.Null(Mgr.RopeOutline.Rope);
         Assert.False(Outlined("HookL"));
-        Assert.False(Mgr.onceClickState);
+        Assert.False(Mgr.Taps.LastWasShortTap);
 
         Host.RunSeconds(2.5);
         Tap(LinkOf("HookL"));
@@ -158,7 +158,7 @@ public class TouchStepTests : LevelFixture
 
         Assert.Equal(!button, Mgr.CutRopeing);
         Assert.Equal(button ? 2 : 0, clicks);
-        if (button) Assert.Null(Mgr.lastSelectedRope);
+        if (button) Assert.Null(Mgr.RopeOutline.Rope);
     }
 
     [Fact]
@@ -173,7 +173,7 @@ public class TouchStepTests : LevelFixture
         Host.Input.Buttons[0] = false;
         Host.Frame();
         Assert.False(Outlined("HookL"));
-        Assert.Null(Mgr.lastSelectedRope);
+        Assert.Null(Mgr.RopeOutline.Rope);
     }
 
     [Fact]
@@ -185,9 +185,9 @@ public class TouchStepTests : LevelFixture
         Tap(LinkOf("HookL"));
         Host.RunSeconds(0.5);
         Tap(LinkOf("HookL"));
-        Assert.Null(Mgr.lastSelectedRope);
+        Assert.Null(Mgr.RopeOutline.Rope);
         Assert.False(Mgr.CutRopeing);
-        Assert.Equal(0f, Mgr.stayDownTimePassed); // not even the hold was counted
+        Assert.Equal(0f, Mgr.Taps.HeldSeconds); // not even the hold was counted
     }
 
     [Fact]
@@ -196,8 +196,8 @@ public class TouchStepTests : LevelFixture
         StartCutAndWaitForPlay();
         Host.Input.HasTouchScreen = true;
         Tap(LinkOf("HookL"));
-        Assert.Null(Mgr.lastSelectedRope);
-        Assert.Equal(0.02f, Mgr.stayDownTimePassed, 4); // the held time is kept for the next release
+        Assert.Null(Mgr.RopeOutline.Rope);
+        Assert.Equal(0.02f, Mgr.Taps.HeldSeconds, 4); // the held time is kept for the next release
     }
 
     [Fact]
@@ -225,7 +225,7 @@ public class TouchStepTests : LevelFixture
         Assert.True(selected.Highlighter!.Enabled);
 
         Tap(LinkOf("HookL"));
-        Assert.Null(Mgr.lastSelectedObject);
+        Assert.Null(Mgr.Selection.Current);
         Assert.False(selected.Highlighter.Enabled);
         Assert.True(Outlined("HookL"));
         Assert.True(RopeNamed("HookL").Connected);
@@ -253,22 +253,22 @@ public class TouchStepTests : LevelFixture
         Host.RunSeconds(0.3);
         Tap(LinkOf("HookL"), heldFrames: 15); // 0.3 s: the rope comes down and the held time stays
         Assert.False(RopeNamed("HookL").Connected);
-        Assert.Equal(0.3f, Mgr.stayDownTimePassed, 3);
+        Assert.Equal(0.3f, Mgr.Taps.HeldSeconds, 3);
 
         Host.Input.Pointer = new Vector2(5, 5);
         Host.Input.Buttons[0] = true;
         Host.Frames(15);
         Host.Input.Buttons[0] = false;
         Host.Frame();
-        Assert.False(Mgr.onceClickState); // 0.6 s in all: a long press
-        Assert.Equal(0f, Mgr.stayDownTimePassed);
+        Assert.False(Mgr.Taps.LastWasShortTap); // 0.6 s in all: a long press
+        Assert.Equal(0f, Mgr.Taps.HeldSeconds);
     }
 
     [Fact]
     public void In_Explorer_a_link_tapped_soon_after_an_anchor_is_a_second_tap_that_only_outlines()
     {
         StartExplorerAndWaitForPlay();
-        Assert.Equal(0.2f, Mgr.stayDownTimeMinLimit);
+        Assert.Equal(0.2f, Mgr.Taps.ShortTapLimit);
         Mgr.SelectTarget(Find<Anchor>("AnchorHL"));
         Mgr.SelectTarget(Find<Anchor>("AnchorR"));
         Host.RunSeconds(2.5);
@@ -276,15 +276,15 @@ public class TouchStepTests : LevelFixture
         var anchorL = Find<Anchor>("AnchorL");
         LookFrom(new Vector3(-0.8f, 9f, -3f), anchorL.Transform.Position); // from above: the anchor, not the plank's face
         TapAt(anchorL.Transform.Position + new Vector3(0, 0.09f, 0));
-        Assert.Same(anchorL, Mgr.lastSelectedObject);
-        float firstTap = Mgr.cutPassTime;
+        Assert.Same(anchorL, Mgr.Selection.Current);
+        float firstTap = Mgr.Taps.WindowOpenedAt;
         Host.RunSeconds(0.3);
         Tap(added.LinkBodies[2].GameObject);
         Assert.True(added.Connected);
-        Assert.Same(added, Mgr.lastSelectedRope);
+        Assert.Same(added, Mgr.RopeOutline.Rope);
         Assert.Equal(1, Mgr.CurStructureEntity!.CurConnectedCount);
-        Assert.Equal(firstTap, Mgr.cutPassTime);            // a second tap does not open a new interval
-        Assert.Equal(0.02f, Mgr.stayDownTimePassed, 4);     // and skips the end of the release
+        Assert.Equal(firstTap, Mgr.Taps.WindowOpenedAt);            // a second tap does not open a new interval
+        Assert.Equal(0.02f, Mgr.Taps.HeldSeconds, 4);     // and skips the end of the release
     }
 
     [Theory]
@@ -297,14 +297,14 @@ public class TouchStepTests : LevelFixture
         var point = anchorL.Transform.Position + new Vector3(0, 0.09f, 0);
         LookFrom(new Vector3(-0.8f, 9f, -3f), anchorL.Transform.Position);
         TapAt(point);
-        Assert.Same(anchorL, Mgr.lastSelectedObject);
+        Assert.Same(anchorL, Mgr.Selection.Current);
         Assert.True(anchorL.Highlighter!.Enabled);
         Host.RunSeconds(gap);
         TapAt(point, heldFrames: 5);
 
         Assert.Equal(deletes, anchorL.Transform.Parent!.GameObject.IsDestroyed);
-        Assert.Equal(deletes ? null : anchorL, Mgr.lastSelectedObject);
-        Assert.Equal(deletes ? 0.1f : 0f, Mgr.stayDownTimePassed, 4); // a deletion leaves the held time
+        Assert.Equal(deletes ? null : anchorL, Mgr.Selection.Current);
+        Assert.Equal(deletes ? 0.1f : 0f, Mgr.Taps.HeldSeconds, 4); // a deletion leaves the held time
     }
 
     /// <summary>A joined point deleted takes its rope with it: the count drops, so a capped level lets a new one be built.</summary>
@@ -321,7 +321,7 @@ public class TouchStepTests : LevelFixture
         var point = anchorL.Transform.Position;
         LookFrom(point + new Vector3(0, 1f, -6f), point);
         TapAt(point);
-        Assert.Same(anchorL, Mgr.lastSelectedObject);
+        Assert.Same(anchorL, Mgr.Selection.Current);
         Host.RunSeconds(0.2);
         TapAt(point);
         Assert.True(anchorL.Transform.Parent!.GameObject.IsDestroyed);
@@ -337,11 +337,11 @@ public class TouchStepTests : LevelFixture
     {
         StartCutAndWaitForPlay(explorerFirst ? GameType.Explorer : GameType.Cut);
         Assert.Equal(GameType.Cut, Mgr.GameType);
-        Assert.Equal(explorerFirst ? 0.2f : 0.5f, Mgr.stayDownTimeMinLimit);
+        Assert.Equal(explorerFirst ? 0.2f : 0.5f, Mgr.Taps.ShortTapLimit);
         Tap(LinkOf("HookL"), heldFrames);
-        Assert.Equal(shortTap, Mgr.onceClickState);
+        Assert.Equal(shortTap, Mgr.Taps.LastWasShortTap);
         Assert.Equal(shortTap, Outlined("HookL"));
-        Assert.Equal(0f, Mgr.stayDownTimePassed);
+        Assert.Equal(0f, Mgr.Taps.HeldSeconds);
     }
 
     [Theory]
@@ -393,7 +393,7 @@ public class TouchStepTests : LevelFixture
             var local = placed.LocalEulerAngles;
             Assert.Equal(new Vector3(0, 90, 270), new Vector3(MathF.Round(local.X), MathF.Round(local.Y), MathF.Round(local.Z)));
         }
-        Assert.True(Mgr.clearLastSelectedObject);
+        Assert.True(Mgr.Selection.DropOnRelease);
     }
 
     /// <summary>

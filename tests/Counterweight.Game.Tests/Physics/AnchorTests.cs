@@ -210,11 +210,11 @@ public class AnchorTests : LevelFixture
         var placed = point.GetComponentInChildren<Anchor>()!;
 
         Tap(placed.Transform.Position);
-        Assert.Same(placed, Mgr.lastSelectedObject);
+        Assert.Same(placed, Mgr.Selection.Current);
         Host.RunSeconds(0.3);
         Tap(placed.Transform.Position);
         Assert.True(point.GameObject.IsDestroyed);
-        Assert.Null(Mgr.lastSelectedObject);
+        Assert.Null(Mgr.Selection.Current);
     }
 
     private static Transform? FindChildNamedLike(Transform parent, string start)
