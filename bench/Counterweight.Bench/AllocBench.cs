@@ -65,7 +65,7 @@ internal static class AllocBench
         EngineBootstrap.Install(host.World);
         if (!host.World.LoadScene(HeadlessPlay.MainScene)) throw new InvalidOperationException("the main scene does not load");
         host.Frame();
-        if (!LevelStarter.Start(script.Level!.Value, LevelStarter.ParseType(script.Type!)!.Value))
+        if (!LevelStarter.Start(script.Level!.Value, script.Type!.Value))
             throw new InvalidOperationException($"{path}: the level does not start");
         var runner = new ScriptRunner(script, host.Input, new GameProbe(), new CameraScreen());
         runner.Attach(host.World);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Counterweight.Engine;
 using Counterweight.Game.Levels.Analysis;
+using Counterweight.Game.Data;
 
 namespace Counterweight.Bench;
 
@@ -22,7 +23,7 @@ internal static class AnalyseBench
         System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
         PlayerPrefs.Open(Directory.CreateTempSubdirectory("cw-bench-").FullName);
         var stages = (args.Length > 0 ? args : ["1001:cut", "1001:combine", "2001:explorer"]).Select(a => a.Split(':'))
-            .Select(p => (Level: int.Parse(p[0]), Stage: p[1], Take: p.Length > 2 ? int.Parse(p[2]) : int.MaxValue)).ToList();
+            .Select(p => (Level: int.Parse(p[0]), Stage: GameTypeNames.Parse(p[1]) ?? throw new ArgumentException($"{p[1]}: the stage is {GameTypeNames.Choices}"), Take: p.Length > 2 ? int.Parse(p[2]) : int.MaxValue)).ToList();
         var faithfulCosts = new PlayCosts();
         var quickCosts = new PlayCosts();
         double faithfulMs = 0, quickMs = 0;

@@ -1,5 +1,7 @@
 using Counterweight.Engine;
 using Counterweight.Game.Frame.Scripting;
+using Counterweight.Game.Data;
+using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Desktop;
 
@@ -46,7 +48,7 @@ internal static class LevelRun
     {
         InputScript? script = null;
         if (o.Play != null && (script = LoadScript(o.Play)) == null) return 1;
-        if (!Resolve(o, script, out int level, out string type)) return 1;
+        if (!Resolve(o, script, out int level, out GameType type)) return 1;
         if (script == null)
         {
             // No script: leave the level alone for --frames frames (10 s by default) and report where it got.
@@ -67,7 +69,7 @@ internal static class LevelRun
         var r = HeadlessPlay.Run(script, level, type, install: install, frameTime: o.FrameTime,
             started: o.Record == null ? null : w => recorder = new InputRecorder(w));
         if (recorder != null && !SaveRecording(recorder, o.Record!, level, type, o.Width, o.Height)) return 1;
-        Console.WriteLine($"{level} {type} {script.Name}: {(r.Passed ? "passed" : "failed")}, level {r.FinalState?.ToString() ?? "not started"}");
+        Console.WriteLine($"{level} {GameTypeNames.Key(type)} {script.Name}: {(r.Passed ? "passed" : "failed")}, level {r.FinalState?.ToString() ?? "not started"}");
         if (r.Outcome != null) Console.WriteLine(r.Outcome);
         if (!r.Passed) Console.Error.WriteLine($"Counterweight: {script.Name}: {r.Failure}");
         return r.Passed ? 0 : 1;
@@ -77,7 +79,7 @@ internal static class LevelRun
     /// Writes a recording next to its final name first and then moves it there, so an interrupted write never
     /// leaves half a script in place of an earlier one.
     /// </summary>
-    public static bool SaveRecording(InputRecorder recorder, string file, int level, string type, int width, int height)
+    public static bool SaveRecording(InputRecorder recorder, string file, int level, GameType type, int width, int height)
     {
         recorder.Stop();
         string path = Path.GetFullPath(file);
@@ -99,10 +101,10 @@ internal static class LevelRun
     }
 
     /// <summary>Level and type from the options, else from the script's header; level 0 (a script without one) plays from the title.</summary>
-    public static bool Resolve(Options o, InputScript? script, out int level, out string type)
+    public static bool Resolve(Options o, InputScript? script, out int level, out GameType type)
     {
         level = o.Level ?? script?.Level ?? FromStart;
-        type = o.Type ?? script?.Type ?? "cut";
+        type = o.Type ?? script?.Type ?? GameType.Cut;
         if (o.Level == null && script == null)
         {
             Console.Error.WriteLine("Counterweight: no level to play: give --level ID or --play SCRIPT");
@@ -150,10 +152,10 @@ internal static class LevelRun
             }
             foreach (int fps in frameRates)
             {
-                var r = HeadlessPlay.Run(script, script.Level.Value, script.Type, frameTime: 1.0 / fps);
+                var r = HeadlessPlay.Run(script, script.Level.Value, script.Type.Value, frameTime: 1.0 / fps);
                 string actual = r.FinalState?.ToString() ?? "none";
                 bool ok = r.Passed && r.FinalState == script.Expect;
-                output.WriteLine($"{script.Level} {script.Type} {script.Name} {fps} {script.Expect} {actual}");
+                output.WriteLine($"{script.Level} {GameTypeNames.Key(script.Type.Value)} {script.Name} {fps} {script.Expect} {actual}");
                 if (!ok) { bad++; Console.Error.WriteLine($"  {script.Name} at {fps} fps: {r.Failure ?? "result differs"}"); }
             }
         }

@@ -16,8 +16,7 @@ internal static class LevelWindowRun
     {
         InputScript? script = null;
         if (o.Play != null && (script = LevelRun.LoadScript(o.Play)) == null) return 1;
-        if (!LevelRun.Resolve(o, script, out int level, out string type)) return 1;
-        var gameType = LevelStarter.ParseType(type)!.Value;
+        if (!LevelRun.Resolve(o, script, out int level, out var gameType)) return 1;
 
         Startup.Configure(o);
         try
@@ -31,7 +30,7 @@ internal static class LevelWindowRun
             {
                 if (recorder == null || saved) return;
                 saved = true;
-                if (!LevelRun.SaveRecording(recorder, o.Record!, level, type, host.World.ScreenWidth, host.World.ScreenHeight)) exit = 1;
+                if (!LevelRun.SaveRecording(recorder, o.Record!, level, gameType, host.World.ScreenWidth, host.World.ScreenHeight)) exit = 1;
             }
             // -1 before the level, 0 selected, 1 playing, 2 capturing the last frame, 3 script done, frames still to run
             int stage = level != LevelRun.FromStart ? -1 : 0;
@@ -65,7 +64,7 @@ internal static class LevelWindowRun
                     stage = o.Frames != null ? 3 : 2;
                     exit = runner.ExitCode;
                     var probe = new GameProbe();
-                    Console.WriteLine($"{(level == LevelRun.FromStart ? "" : $"{level} {type} ")}{script!.Name}: {(runner.Status == ScriptStatus.Passed ? "passed" : "failed")}, level {probe.GameState}");
+                    Console.WriteLine($"{(level == LevelRun.FromStart ? "" : $"{level} {Game.Data.GameTypeNames.Key(gameType)} ")}{script!.Name}: {(runner.Status == ScriptStatus.Passed ? "passed" : "failed")}, level {probe.GameState}");
                     if (probe.OutcomeLine is { } outcome) Console.WriteLine(outcome);
                     if (runner.Failure != null) Console.Error.WriteLine($"Counterweight: {script.Name}: {runner.Failure}");
                     if (stage == 2 && o.Screenshot != null) Capture(o.Screenshot);

@@ -105,9 +105,9 @@ internal static class MonkeyRun
     private static bool StartLevel(Options o)
     {
         if (o.Level == null) return true;
-        var type = LevelStarter.ParseType(o.Type ?? "cut");
-        if (type != null && LevelStarter.Start(o.Level.Value, type.Value)) return true;
-        Console.Error.WriteLine($"Counterweight: monkey: level {o.Level} could not be started as {o.Type ?? "cut"}");
+        var type = o.Type ?? Game.Data.GlobalEnum.GameType.Cut;
+        if (LevelStarter.Start(o.Level.Value, type)) return true;
+        Console.Error.WriteLine($"Counterweight: monkey: level {o.Level} could not be started as {Game.Data.GameTypeNames.Key(type)}");
         return false;
     }
 }

@@ -27,7 +27,7 @@ public sealed class Options
     public int? FrameCap;
     public string? Scene;
     public int? Level;
-    public string? Type;
+    public Game.Data.GlobalEnum.GameType? Type;
     public string? Play;
     public bool VerifyLevels;
     public bool DebugLog;
@@ -181,8 +181,8 @@ public sealed class Options
                     break;
                 case "--type":
                 {
-                    var v = Next()?.ToLowerInvariant();
-                    if (v is not ("cut" or "combine" or "explorer")) { error = "--type must be cut, combine or explorer"; return null; }
+                    var v = Game.Data.GameTypeNames.Parse(Next());
+                    if (v == null) { error = $"--type must be {Game.Data.GameTypeNames.Choices}"; return null; }
                     o.Type = v;
                     break;
                 }

@@ -1,4 +1,5 @@
 using Counterweight.Desktop;
+using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Desktop.Tests;
 
@@ -32,8 +33,8 @@ public sealed class OptionsTests
         { "--quality auto", o => o.Quality, (Engine.RenderQuality?)new Engine.RenderQuality(Engine.ShadowQuality.High, 100, true) },
         { "--stats", o => o.Quality, (Engine.RenderQuality?)null },
         { "--scene Showcase", o => o.Scene, "Showcase" },
-        { "--level 1001 --type cut", o => (o.Level, o.Type), ((int?)1001, "cut") },
-        { "--level 7", o => (o.Level, o.Type), ((int?)7, (string?)null) },
+        { "--level 1001 --type cut", o => (o.Level, o.Type), ((int?)1001, (GameType?)GameType.Cut) },
+        { "--level 7", o => (o.Level, o.Type), ((int?)7, (GameType?)null) },
         { "--play script.json", o => o.Play, "script.json" },
         { "--verify-levels", o => o.VerifyLevels, true },
         { "--debug-log", o => o.DebugLog, true },
@@ -43,7 +44,7 @@ public sealed class OptionsTests
         { "--verify-levels --fps 144", o => o.Fps, (int?)144 },
         { "--pose-hash", o => o.PoseHash, true },
         { "--level 1001 --type cut --record mine.json", o => o.Record, "mine.json" },
-        { "--analyze-level 1001 --type cut --workers 0", o => (o.AnalyzeLevel, o.Type, o.Workers), ((int?)1001, "cut", (int?)0) },
+        { "--analyze-level 1001 --type cut --workers 0", o => (o.AnalyzeLevel, o.Type, o.Workers), ((int?)1001, (GameType?)GameType.Cut, (int?)0) },
         { "--analyze-levels --sample 50", o => (o.AnalyzeLevels, o.Sample), (true, (int?)50) },
         { "--analyze-levels --write-scripts plays", o => o.WriteScripts, "plays" },
         { "--help", o => o.Help, true },

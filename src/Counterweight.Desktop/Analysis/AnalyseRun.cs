@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Text.Json;
 using Counterweight.Engine;
 using Counterweight.Game.Levels.Analysis;
+using Counterweight.Game.Data;
+using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Desktop.Analysis;
 
@@ -33,10 +35,10 @@ internal static class AnalyseRun
 
         int bad = 0, held = 0, analysed = 0, sampledStages = 0, nextId = 0;
         long played = 0;
-        if (o.Type != null && o.AnalyzeLevel is int one && !levels.Any(l => StagesOf(l.Explorer).Contains(o.Type)))
+        if (o.Type is GameType asked && o.AnalyzeLevel is int one && !levels.Any(l => StagesOf(l.Explorer).Contains(asked)))
         {
             // Nothing would be analysed: say so rather than exit 1 with no word why.
-            Console.Error.WriteLine($"Counterweight: level {one} has no {o.Type} stage (its stages: {string.Join(", ", StagesOf(levels[0].Explorer))})");
+            Console.Error.WriteLine($"Counterweight: level {one} has no {GameTypeNames.Key(asked)} stage (its stages: {string.Join(", ", StagesOf(levels[0].Explorer).Select(GameTypeNames.Key))})");
             return 1;
         }
         output.WriteLine($"playing on {(workers <= 0 ? "this process" : $"{workers} worker processes")}{(o.Faithful ? ", every choice at every rate to its verdict" : "")}");
@@ -52,14 +54,14 @@ internal static class AnalyseRun
                 {
                     if (o.Type != null && o.Type != stage) continue;
                     var layout = LevelLayout.Probe(id, stage, out error);
-                    if (layout == null) { output.WriteLine($"fault {id} {stage}: {error}"); bad++; continue; }
+                    if (layout == null) { output.WriteLine($"fault {id} {GameTypeNames.Key(stage)}: {error}"); bad++; continue; }
                     // A proof plays every choice; only --sample, a quick look, leaves any out. One stage at a time:
                     // a stage of a million choices is held (and its outcomes kept) only while it is analysed.
                     var space = ChoiceSpace.Build(id, stage, layout, solutions, o.Sample ?? int.MaxValue);
                     var analysis = new StageAnalysis(id, stage, space, solutions.For(stage), rates, o.Faithful);
-                    output.WriteLine($"plan {id} {stage}: {space.Choices.Count} choices{(space.Sampled ? $" (sampled of {(space.TotalIsLowerBound ? "at least " : "")}{space.Total})" : "")} x {(o.Faithful ? rates.Length : 1)} rates"
+                    output.WriteLine($"plan {id} {GameTypeNames.Key(stage)}: {space.Choices.Count} choices{(space.Sampled ? $" (sampled of {(space.TotalIsLowerBound ? "at least " : "")}{space.Total})" : "")} x {(o.Faithful ? rates.Length : 1)} rates"
                         + (o.Faithful || rates.Length < 2 ? "" : ", then the others where they could differ")
-                        + (stage == "combine" ? $"; turns: {string.Join(", ", space.Turns.Select(t => t.Label))}" : ""));
+                        + (stage == GameType.Combine ? $"; turns: {string.Join(", ", space.Turns.Select(t => t.Label))}" : ""));
                     output.Flush();
                     if (o.WriteScripts != null && !WriteScripts(analysis.Jobs(() => 0, 0), analysis.FirstRate, o.WriteScripts)) return 1;
                     played += Play(pool, analysis, () => nextId++, clock);
@@ -75,7 +77,7 @@ internal static class AnalyseRun
         double seconds = clock.Elapsed.TotalSeconds;
         string proof = bad > 0 ? "" : sampledStages > 0 ? $"; {sampledStages} sampled, not proven" : analysed > 0 ? "; every choice played: proven" : "";
         output.WriteLine(FormattableString.Invariant($"analysed {analysed} stages of {levels.Count} levels in {seconds:0.0} s ({played} plays, {played / Math.Max(seconds, 1e-9):0.0} a second): {held} hold{(bad > 0 ? $", {bad} do not" : "")}{proof}"));
-        if (analysed == 0 && bad == 0) Console.Error.WriteLine($"Counterweight: no stage to analyse{(o.Type != null ? $" of type {o.Type}" : "")}");
+        if (analysed == 0 && bad == 0) Console.Error.WriteLine($"Counterweight: no stage to analyse{(o.Type != null ? $" of type {GameTypeNames.Key(o.Type.Value)}" : "")}");
         return bad == 0 && analysed > 0 ? 0 : 1;
     }
 
@@ -84,7 +86,7 @@ internal static class AnalyseRun
     {
         long planned = analysis.Space.Choices.Count * (long)(analysis.Faithful ? analysis.FrameRates.Length : 1);
         long step = Math.Max(1, planned / 10);
-        string head = $"{analysis.Level} {analysis.Stage}";
+        string head = $"{analysis.Level} {GameTypeNames.Key(analysis.Stage)}";
         void Progress(int done)
         {
             if (planned >= 1000 && done % step == 0) Console.Error.WriteLine($"  {head}: played {done} of {planned} ({clock.Elapsed.TotalSeconds:0} s)");
@@ -111,9 +113,9 @@ internal static class AnalyseRun
             {
                 var node = System.Text.Json.Nodes.JsonNode.Parse(j.Script)!.AsObject();
                 node["level"] = j.Level;
-                node["type"] = j.Stage;
+                node["type"] = GameTypeNames.Key(j.Stage);
                 node["description"] = j.Key;
-                File.WriteAllText(Path.Combine(dir, $"L{j.Level}-{j.Stage}-{++n:0000}.json"), node.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
+                File.WriteAllText(Path.Combine(dir, $"L{j.Level}-{GameTypeNames.Key(j.Stage)}-{++n:0000}.json"), node.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
             }
             Console.Error.WriteLine($"  wrote {n} generated plays to {Path.GetFullPath(dir)}");
             return true;
@@ -125,7 +127,7 @@ internal static class AnalyseRun
         }
     }
 
-    private static string[] StagesOf(bool explorer) => explorer ? ["explorer"] : ["cut", "combine"];
+    private static GameType[] StagesOf(bool explorer) => explorer ? [GameType.Explorer] : [GameType.Cut, GameType.Combine];
 
     /// <summary>The level table's rows as (id, explorer), in table order.</summary>
     private static List<(int Id, bool Explorer)>? LevelRows(out string? error)

@@ -16,7 +16,7 @@ public partial class GameMgr
     [NonSerialized] private bool m_RelightSolution;
 
     /// <summary>The stored winning play of a stage, by the name the authoring loop gives it.</summary>
-    public static string SolutionScriptName(int level, GameType stage) => $"L{level}-{stage.ToString().ToLowerInvariant()}-win";
+    public static string SolutionScriptName(int level, GameType stage) => $"L{level}-{GameTypeNames.Key(stage)}-win";
 
     /// <summary>The solution can be watched: the third hint is shown in this play and the stage has its winning play.</summary>
     public bool CanWatchSolution => HintStep >= HintPlan.Steps && GameState == GameState.Ing && !Deciding && !Replaying

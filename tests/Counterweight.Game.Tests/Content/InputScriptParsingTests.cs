@@ -23,7 +23,7 @@ public sealed class InputScriptParsingTests
             """), "all", out var error);
         Assert.Null(error);
         Assert.NotNull(s);
-        Assert.Equal((1001, "cut", GameState.Success), (s!.Level, s.Type, s.Expect));
+        Assert.Equal(((int?)1001, (GameType?)GameType.Cut, (GameState?)GameState.Success), (s!.Level, s.Type, s.Expect));
         Assert.Equal(new[] { StepKind.Wait, StepKind.WaitUntil, StepKind.Tap, StepKind.DoubleTap, StepKind.Drag, StepKind.Key, StepKind.Click, StepKind.Screenshot, StepKind.Expect },
             s.Steps.Select(x => x.Kind));
         Assert.Equal(1.5f, s.Steps[0].Seconds);

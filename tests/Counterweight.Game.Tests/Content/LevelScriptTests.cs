@@ -28,7 +28,7 @@ public sealed class LevelScriptTests : ContentTestBase
         Assert.NotNull(script!.Level);
         Assert.NotNull(script.Type);
         Assert.NotNull(script.Expect);
-        var result = HeadlessPlay.Run(script, script.Level!.Value, script.Type!, frameTime: 1.0 / fps);
+        var result = HeadlessPlay.Run(script, script.Level!.Value, script.Type!.Value, frameTime: 1.0 / fps);
         Assert.True(result.Passed, result.Failure);
         Assert.Equal(script.Expect, result.FinalState);
     }
@@ -41,10 +41,10 @@ public sealed class LevelScriptTests : ContentTestBase
         foreach (var row in doc.RootElement.GetProperty("WiringTableArray").EnumerateArray())
         {
             int id = row.GetProperty("Id").GetInt32();
-            var stages = row.GetProperty("IsExplorerModel").GetInt32() > 0 ? new[] { "explorer" } : new[] { "cut", "combine" };
+            var stages = row.GetProperty("IsExplorerModel").GetInt32() > 0 ? new[] { Counterweight.Game.Data.GlobalEnum.GameType.Explorer } : new[] { Counterweight.Game.Data.GlobalEnum.GameType.Cut, Counterweight.Game.Data.GlobalEnum.GameType.Combine };
             foreach (var stage in stages)
                 foreach (var result in new[] { Counterweight.Game.Data.GlobalEnum.GameState.Success, Counterweight.Game.Data.GlobalEnum.GameState.Failed })
-                    Assert.True(scripts.Any(s => s.Level == id && s.Type == stage && s.Expect == result), $"level {id} {stage}: no script that ends {result}");
+                    Assert.True(scripts.Any(s => s.Level == id && s.Type == stage && s.Expect == result), $"level {id} {Counterweight.Game.Data.GameTypeNames.Key(stage)}: no script that ends {result}");
         }
     }
 }

@@ -1,3 +1,4 @@
+using static Counterweight.Game.Data.GlobalEnum;
 using System.Numerics;
 using System.Text.Json;
 using Counterweight.Engine;
@@ -26,11 +27,11 @@ public sealed class PlayerChoiceSpaceTests : ContentTestBase
     [InlineData(3)]
     public void Any_drags_leave_the_models_at_a_turn_the_analyser_plays(int seed)
     {
-        var layout = LevelLayout.Probe(TwinPlanks, "combine", out var error);
+        var layout = LevelLayout.Probe(TwinPlanks, GameType.Combine, out var error);
         Assert.True(layout != null, error);
         var solutions = LevelSolutions.Load(TwinPlanks, out error);
         Assert.True(solutions != null, error);
-        var turns = ChoiceSpace.Build(TwinPlanks, "combine", layout!, solutions!, limit: 1).Turns.Select(t => t.Label).ToHashSet(StringComparer.Ordinal);
+        var turns = ChoiceSpace.Build(TwinPlanks, GameType.Combine, layout!, solutions!, limit: 1).Turns.Select(t => t.Label).ToHashSet(StringComparer.Ordinal);
         Assert.NotEmpty(layout!.Turnables);
 
         var random = new Random(seed);
@@ -52,7 +53,7 @@ public sealed class PlayerChoiceSpaceTests : ContentTestBase
         }
 
         var poses = new Dictionary<string, (Vector3 Start, Vector3 Now)>(StringComparer.Ordinal);
-        var r = Play(steps, TwinPlanks, "combine", mgr =>
+        var r = Play(steps, TwinPlanks, GameType.Combine, mgr =>
         {
             foreach (var m in mgr.models ?? Array.Empty<Model?>())
             {
@@ -73,11 +74,11 @@ public sealed class PlayerChoiceSpaceTests : ContentTestBase
     [InlineData(3)]
     public void Any_taps_on_the_faces_place_rope_points_only_where_the_analyser_places_them(int seed)
     {
-        var layout = LevelLayout.Probe(Explorer, "explorer", out var error);
+        var layout = LevelLayout.Probe(Explorer, GameType.Explorer, out var error);
         Assert.True(layout != null, error);
         var solutions = LevelSolutions.Load(Explorer, out error);
         Assert.True(solutions != null, error);
-        var space = ChoiceSpace.Build(Explorer, "explorer", layout!, solutions!);
+        var space = ChoiceSpace.Build(Explorer, GameType.Explorer, layout!, solutions!);
         // The points the analyser's plays tap, by model, as offsets from the model's place at the start.
         var enumerated = space.Choices.SelectMany(c => Taps(c.Script(), layout!.RootName)).ToList();
         Assert.NotEmpty(enumerated);
@@ -102,7 +103,7 @@ public sealed class PlayerChoiceSpaceTests : ContentTestBase
         }
 
         var placed = new List<(string Model, Vector3 Offset)>();
-        var r = Play(steps, Explorer, "explorer", mgr =>
+        var r = Play(steps, Explorer, GameType.Explorer, mgr =>
         {
             placed.Clear();
             foreach (var m in mgr.models ?? Array.Empty<Model?>())
@@ -149,7 +150,7 @@ public sealed class PlayerChoiceSpaceTests : ContentTestBase
         new() { new() { ["waitUntil"] = new Dictionary<string, object> { ["playing"] = true }, ["timeout"] = 30 } };
 
     /// <summary>Plays the steps; <paramref name="look"/> sees the game manager after every frame of the play.</summary>
-    private static PlayResult Play(List<Dictionary<string, object>> steps, int level, string stage, Action<GameMgr> look)
+    private static PlayResult Play(List<Dictionary<string, object>> steps, int level, GameType stage, Action<GameMgr> look)
     {
         var json = JsonSerializer.Serialize(new Dictionary<string, object> { ["description"] = "an unaimed player", ["steps"] = steps });
         var script = InputScript.Parse(json, "unaimed", out var error);

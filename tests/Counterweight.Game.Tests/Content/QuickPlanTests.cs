@@ -1,3 +1,4 @@
+using static Counterweight.Game.Data.GlobalEnum;
 using Counterweight.Game.Levels.Analysis;
 
 namespace Counterweight.Game.Tests.Content;
@@ -13,10 +14,10 @@ public sealed class QuickPlanTests : ContentTestBase
     private static readonly int[] Rates = { 30, 60, 144 };
 
     [Theory]
-    [InlineData(1001, "cut")]
-    [InlineData(1001, "combine")]
-    [InlineData(2001, "explorer")]
-    public void The_quick_plan_gives_every_choice_the_outcome_of_the_faithful_play(int level, string stage)
+    [InlineData(1001, GameType.Cut)]
+    [InlineData(1001, GameType.Combine)]
+    [InlineData(2001, GameType.Explorer)]
+    public void The_quick_plan_gives_every_choice_the_outcome_of_the_faithful_play(int level, GameType stage)
     {
         var layout = LevelLayout.Probe(level, stage, out var error);
         Assert.True(layout != null, error);
@@ -24,7 +25,7 @@ public sealed class QuickPlanTests : ContentTestBase
         Assert.True(solutions != null, error);
         var space = ChoiceSpace.Build(level, stage, layout!, solutions!, int.MaxValue);
         Assert.False(space.Sampled);
-        if (stage == "combine") Assert.True(space.Turns.Count > 1, "the Combine stage has turns to check");
+        if (stage == GameType.Combine) Assert.True(space.Turns.Count > 1, "the Combine stage has turns to check");
 
         var faithful = new StageAnalysis(level, stage, space, solutions!.For(stage), Rates, faithful: true);
         var quick = new StageAnalysis(level, stage, space, solutions.For(stage), Rates);

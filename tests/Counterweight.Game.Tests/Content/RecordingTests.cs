@@ -21,17 +21,19 @@ public sealed class RecordingTests : ContentTestBase
         Assert.True(script != null, error);
         InputRecorder? recorder = null;
         var originalPoses = new StringWriter();
-        var original = HeadlessPlay.Run(script, script.Level!.Value, script.Type!, frameTime: 1.0 / fps,
+        var original = HeadlessPlay.Run(script, script.Level!.Value, script.Type!.Value, frameTime: 1.0 / fps,
             install: w => _ = new PoseHashReport(w, originalPoses), started: w => recorder = new InputRecorder(w));
         Assert.True(original.Passed, original.Failure);
         Assert.Equal(script.Expect, recorder!.Result);
 
-        string json = recorder.ToJson(script.Level.Value, script.Type!, 1280, 720);
+        string json = recorder.ToJson(script.Level.Value, script.Type!.Value, 1280, 720);
+        // The header keeps the stages' stored spelling, the one the file names and the other scripts use.
+        Assert.Contains($"\"type\": \"{file.Split('-')[1]}\"", json);
         var replay = InputScript.Parse(json, "recording", out error);
         Assert.True(replay != null, error);
         Assert.Equal(script.Expect, replay!.Expect);
         var replayPoses = new StringWriter();
-        var again = HeadlessPlay.Run(replay, replay.Level!.Value, replay.Type!, frameTime: 1.0 / fps,
+        var again = HeadlessPlay.Run(replay, replay.Level!.Value, replay.Type!.Value, frameTime: 1.0 / fps,
             install: w => _ = new PoseHashReport(w, replayPoses));
 
         Assert.True(again.Passed, again.Failure);

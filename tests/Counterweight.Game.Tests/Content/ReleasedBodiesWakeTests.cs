@@ -1,3 +1,4 @@
+using static Counterweight.Game.Data.GlobalEnum;
 using Counterweight.Game.Levels.Analysis;
 
 namespace Counterweight.Game.Tests.Content;
@@ -13,7 +14,7 @@ public sealed class ReleasedBodiesWakeTests : ContentTestBase
     public void A_plank_held_while_ropes_go_on_falls_when_released_at_every_frame_rate()
     {
         const int level = 1014;
-        var layout = LevelLayout.Probe(level, "combine", out var error);
+        var layout = LevelLayout.Probe(level, GameType.Combine, out var error);
         Assert.True(layout != null, error);
         AnchorTarget Anchor(string path) => layout!.Anchors.Single(a => a.Path == path);
         // Two ropes on the left plank's near end and two on the right plank: the left one is hung on one side only.
@@ -25,7 +26,7 @@ public sealed class ReleasedBodiesWakeTests : ContentTestBase
             (Anchor("Ceiling/RopeG/Anchor"), Anchor("Right/EndG/Anchor")),
         };
         string json = ChoiceScripts.Combine(layout!, Turn.Start, pairs, "one-sided left plank");
-        var outcomes = new[] { 30, 60, 144 }.Select(fps => (fps, ChoicePlay.Play(ChoiceScripts.Read(json, "one-sided"), level, "combine", fps))).ToList();
+        var outcomes = new[] { 30, 60, 144 }.Select(fps => (fps, ChoicePlay.Play(ChoiceScripts.Read(json, "one-sided"), level, GameType.Combine, fps))).ToList();
         string seen = string.Join("; ", outcomes.Select(x => $"{x.fps} fps: {x.Item2.State} (contact {x.Item2.ContactAt})"));
         foreach (var (fps, o) in outcomes)
         {

@@ -1,3 +1,4 @@
+using static Counterweight.Game.Data.GlobalEnum;
 using Counterweight.Game.Levels.Analysis;
 
 namespace Counterweight.Game.Tests.Content;
@@ -12,8 +13,8 @@ public sealed class ShippedLevelAnalysisTests : ContentTestBase
     public void A_cut_that_tips_the_plank_before_its_take_down_is_the_cut_the_player_made()
     {
         const int level = 1001;
-        var (space, solutions) = Space(level, "cut");
-        var analysis = new StageAnalysis(level, "cut", space, solutions.Cut, new[] { 60 });
+        var (space, solutions) = Space(level, GameType.Cut);
+        var analysis = new StageAnalysis(level, GameType.Cut, space, solutions.Cut, new[] { 60 });
         int id = 0;
         foreach (var job in analysis.Jobs(() => id++, orderSample: 0)) analysis.Add(job, job.Play().Outcome);
 
@@ -34,20 +35,20 @@ public sealed class ShippedLevelAnalysisTests : ContentTestBase
     public void Explorer_ropes_that_cross_a_model_do_not_stop_the_plays_made_after_them()
     {
         const int level = 2006;
-        var (space, _) = Space(level, "explorer");
+        var (space, _) = Space(level, GameType.Explorer);
         // Three ropes: the most that still leave a beam-to-lower rope among them.
         var crossing = space.Choices.Where(c => c.Key.Split(" + ").Length == 3
             && c.Key.Split(" + ").Any(p => p.Contains("Beam/") && p.Contains("Lower/"))).ToList();
         Assert.NotEmpty(crossing);
         foreach (var c in crossing)
         {
-            var outcome = ChoicePlay.Play(ChoiceScripts.Read(c.Script(), c.Key), level, "explorer", 60);
+            var outcome = ChoicePlay.Play(ChoiceScripts.Read(c.Script(), c.Key), level, GameType.Explorer, 60);
             Assert.True(outcome.Complete, $"{c.Key}: {outcome.Failure}");
         }
     }
 
     /// <summary>The choice space of a shipped level's stage, with the level's declared solutions.</summary>
-    private static (ChoiceSpace Space, LevelSolutions Solutions) Space(int level, string stage)
+    private static (ChoiceSpace Space, LevelSolutions Solutions) Space(int level, GameType stage)
     {
         var layout = LevelLayout.Probe(level, stage, out var error);
         Assert.True(layout != null, error);

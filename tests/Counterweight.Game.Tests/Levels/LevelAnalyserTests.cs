@@ -1,3 +1,4 @@
+using static Counterweight.Game.Data.GlobalEnum;
 using Counterweight.Game.Levels.Analysis;
 
 namespace Counterweight.Game.Tests.Levels;
@@ -17,19 +18,19 @@ public sealed class LevelAnalyserTests : FixtureLevelAssets
     [Fact]
     public void Every_cut_set_is_played_and_an_undeclared_winner_is_flagged()
     {
-        var layout = LevelLayout.Probe(FixtureId, "cut", out var error);
+        var layout = LevelLayout.Probe(FixtureId, GameType.Cut, out var error);
         Assert.True(layout != null, error);
         Assert.Equal(new[] { "Ceiling/RopeA", "Ceiling/RopeB", "Ceiling/RopeC", "Ceiling/RopeD" }, layout!.Ropes.Select(r => r.Path));
 
         var onlyMeant = Solutions("""{"solutions": {"cut": [["Ceiling/RopeC", "Ceiling/RopeB"]]}}""");
-        var space = ChoiceSpace.Build(FixtureId, "cut", layout, onlyMeant);
+        var space = ChoiceSpace.Build(FixtureId, GameType.Cut, layout, onlyMeant);
         Assert.Equal(6, space.Choices.Count);
         Assert.False(space.Sampled);
 
         var rates = new[] { 30, 60, 144 };
-        var meant = new StageAnalysis(FixtureId, "cut", space, onlyMeant.Cut, rates);
+        var meant = new StageAnalysis(FixtureId, GameType.Cut, space, onlyMeant.Cut, rates);
         var allSets = string.Join(", ", ExpectedWinners.Select(w => "[\"" + w.Replace(" + ", "\", \"") + "\"]"));
-        var all = new StageAnalysis(FixtureId, "cut", space, Solutions("{\"solutions\": {\"cut\": [" + allSets + "]}}").Cut, rates);
+        var all = new StageAnalysis(FixtureId, GameType.Cut, space, Solutions("{\"solutions\": {\"cut\": [" + allSets + "]}}").Cut, rates);
         int id = 0;
         var played = new Dictionary<(string, int, bool), ChoiceOutcome>();
         foreach (var job in meant.Jobs(() => id++, orderSample: 2).Concat(meant.FollowUps(() => id++)))
@@ -74,10 +75,10 @@ public sealed class LevelAnalyserTests : FixtureLevelAssets
     public void A_sampled_combine_space_is_played_through_the_confirm_button_and_keeps_the_declared_pairing()
     {
         TurnPlank("""{"Step": 45}""");
-        var layout = LevelLayout.Probe(FixtureId, "combine", out var error);
+        var layout = LevelLayout.Probe(FixtureId, GameType.Combine, out var error);
         Assert.True(layout != null, error);
         var declared = Solutions("""{"solutions": {"combine": [[["Ceiling/RopeA/Anchor", "Plank/EndA/Anchor"], ["Plank/EndD/Anchor", "Ceiling/RopeD/Anchor"]]]}}""");
-        var space = ChoiceSpace.Build(FixtureId, "combine", layout!, declared, limit: 8);
+        var space = ChoiceSpace.Build(FixtureId, GameType.Combine, layout!, declared, limit: 8);
         Assert.True(space.Sampled);
         // Pairs join anchors of different models only: four ceiling and four plank anchors give 16 pairs, 72 sets of
         // two; the plank turns all round in steps of 45°, seven ways besides its start pose.
@@ -91,9 +92,9 @@ public sealed class LevelAnalyserTests : FixtureLevelAssets
         Assert.Equal(space.Turns.Select(t => t.Label).Order(StringComparer.Ordinal),
             space.Choices.Where(c => declared.Combine.Contains(c.Solution)).Select(c => c.Turn!).Order(StringComparer.Ordinal));
         // A fixed seed: every run (and every worker) plays the same sample.
-        Assert.Equal(space.Choices.Select(c => c.Key), ChoiceSpace.Build(FixtureId, "combine", layout!, declared, limit: 8).Choices.Select(c => c.Key));
+        Assert.Equal(space.Choices.Select(c => c.Key), ChoiceSpace.Build(FixtureId, GameType.Combine, layout!, declared, limit: 8).Choices.Select(c => c.Key));
 
-        var stage = new StageAnalysis(FixtureId, "combine", space, declared.Combine, new[] { 60 });
+        var stage = new StageAnalysis(FixtureId, GameType.Combine, space, declared.Combine, new[] { 60 });
         int id = 0;
         foreach (var job in stage.Jobs(() => id++, orderSample: 0)) stage.Add(job, job.Play().Outcome);
         var report = new StringWriter();
@@ -130,11 +131,11 @@ public sealed class LevelAnalyserTests : FixtureLevelAssets
     {
         // Steps of 45° keep the space small; the turn round is one of them.
         TurnPlank(limited ? """{"Step": 45, "yLimitMin": -90, "yLimitMax": 90}""" : """{"Step": 45}""");
-        var layout = LevelLayout.Probe(FixtureId, "combine", out var error);
+        var layout = LevelLayout.Probe(FixtureId, GameType.Combine, out var error);
         Assert.True(layout != null, error);
         var declared = Solutions("{\"solutions\": {\"combine\": [" + Straight + "]}}");
         var crossed = Assert.Single(Solutions("{\"solutions\": {\"combine\": [" + Crossed + "]}}").Combine);
-        var space = ChoiceSpace.Build(FixtureId, "combine", layout!, declared, limit: 10_000);
+        var space = ChoiceSpace.Build(FixtureId, GameType.Combine, layout!, declared, limit: 10_000);
         Assert.Equal(limited ? new[] { "start", "Plank y-90", "Plank y-45", "Plank y+45", "Plank y+90" }
             : new[] { "start", "Plank y-135", "Plank y-90", "Plank y-45", "Plank y+45", "Plank y+90", "Plank y+135", "Plank y+180" },
             space.Turns.Select(t => t.Label));
@@ -143,7 +144,7 @@ public sealed class LevelAnalyserTests : FixtureLevelAssets
         // The two pairings at the start pose and turned round are enough to show it.
         space.Choices.RemoveAll(c => (!declared.Combine.Contains(c.Solution) && c.Solution != crossed) || !(c.AtStart || c.Turn == "Plank y+180"));
 
-        var stage = new StageAnalysis(FixtureId, "combine", space, declared.Combine, new[] { 60 });
+        var stage = new StageAnalysis(FixtureId, GameType.Combine, space, declared.Combine, new[] { 60 });
         int id = 0;
         foreach (var job in stage.Jobs(() => id++, orderSample: 0)) stage.Add(job, job.Play().Outcome);
         var report = new StringWriter();
@@ -160,10 +161,10 @@ public sealed class LevelAnalyserTests : FixtureLevelAssets
     [Fact]
     public void A_declared_solution_that_is_not_a_choice_of_the_level_is_a_fault()
     {
-        var layout = LevelLayout.Probe(FixtureId, "cut", out var error);
+        var layout = LevelLayout.Probe(FixtureId, GameType.Cut, out var error);
         Assert.True(layout != null, error);
         var typo = Solutions("""{"solutions": {"cut": [["Ceiling/RopeB", "Ceiling/RopeX"]]}}""");
-        var space = ChoiceSpace.Build(FixtureId, "cut", layout!, typo);
+        var space = ChoiceSpace.Build(FixtureId, GameType.Cut, layout!, typo);
         Assert.Equal(new[] { "Ceiling/RopeB + Ceiling/RopeX" }, space.Unplayable);
     }
 

@@ -1,3 +1,4 @@
+using static Counterweight.Game.Data.GlobalEnum;
 using Counterweight.Engine;
 using Counterweight.Game.Frame.Scripting;
 
@@ -48,7 +49,7 @@ public sealed class LevelReloadTests : FixtureLevelAssets
             };
         }
 
-        var r = HeadlessPlay.Run(script!, FixtureId, "combine", install: Watch);
+        var r = HeadlessPlay.Run(script!, FixtureId, GameType.Combine, install: Watch);
 
         Assert.True(r.Passed, r.Failure);
         Assert.True(edited);
@@ -92,7 +93,7 @@ public sealed class LevelReloadTests : FixtureLevelAssets
             RunOptions.Language = language;
             try
             {
-                var r = HeadlessPlay.Run(script!, FixtureId, "combine", install: Watch);
+                var r = HeadlessPlay.Run(script!, FixtureId, GameType.Combine, install: Watch);
                 Assert.True(r.Passed, r.Failure);
             }
             finally

@@ -7,6 +7,7 @@ using Counterweight.Game.Frame.Scripting;
 using Counterweight.Game.Physics;
 using Counterweight.Game.Play;
 using Counterweight.Game.Tests.Content;
+using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Game.Tests.Play;
 
@@ -47,11 +48,11 @@ public sealed class FailureReasonTests : ContentTestBase
         RunOptions.Language = "en";
         var script = InputScript.Load(Path.Combine(ScriptDir, file), out var error);
         Assert.True(script != null, error);
-        bool explorer = script!.Type == "explorer";
+        bool explorer = script!.Type == GameType.Explorer;
         // Read as the contact happens: the cargo breaks away and is cleared before the panel opens.
         (string SubjectEn, string SubjectZh, string ObjectEn, string ObjectZh, Vector3 Point, string Pair)? first = null;
         GameMgr? mgr = null;
-        var result = HeadlessPlay.Run(script, script.Level!.Value, script.Type!, started: w =>
+        var result = HeadlessPlay.Run(script, script.Level!.Value, script.Type!.Value, started: w =>
         {
             mgr = EngineObject.FindObjectOfType<GameMgr>();
             ((PhysicsWorld)w.Physics!).ContactBegan += (a, b, point) =>
@@ -144,7 +145,7 @@ public sealed class FailureReasonTests : ContentTestBase
     /// </summary>
     private static int NeededRopeCut(InputScript script)
     {
-        if (script.Type != "cut") return 0;
+        if (script.Type != GameType.Cut) return 0;
         using var level = JsonDocument.Parse(File.ReadAllText(Path.Combine(ShippedAssets, "Levels", $"L{script.Level}.json")));
         var ropes = level.RootElement.GetProperty("ropes").EnumerateArray()
             .Select(r => (Name: r.GetProperty("name").GetString()!, Needed: r.GetProperty("needed").GetBoolean(),

@@ -1,3 +1,4 @@
+using static Counterweight.Game.Data.GlobalEnum;
 using System.Numerics;
 using System.Text.Json;
 using Counterweight.Engine;
@@ -5,6 +6,7 @@ using Counterweight.Game.Frame.Scripting;
 using Counterweight.Game.Play;
 using Counterweight.Game.Tests.Content;
 using Counterweight.Game.Ui;
+using Counterweight.Game.Data;
 
 namespace Counterweight.Game.Tests.Play;
 
@@ -60,7 +62,7 @@ public sealed class HintTests : ContentTestBase
         Assert.True(script != null, error);
         var seen = new List<Seen>();
         GameMgr? mgr = null;
-        var result = HeadlessPlay.Run(script!, level, stage, install: w => w.FrameEnded += () =>
+        var result = HeadlessPlay.Run(script!, level, GameTypeNames.Parse(stage)!.Value, install: w => w.FrameEnded += () =>
         {
             mgr ??= EngineObject.FindObjectOfType<GameMgr>();
             // Each step as the frame after it was asked for shows it (the HUD updates its card in its own update).
@@ -135,7 +137,7 @@ public sealed class HintTests : ContentTestBase
         RunOptions.Language = language;
         var script = InputScript.Load(Path.Combine(AppContext.BaseDirectory, "Scripts", "Hints", "L1012-combine-three-hints.json"), out var error);
         Assert.True(script != null, error);
-        var result = HeadlessPlay.Run(script!, script!.Level!.Value, script.Type!);
+        var result = HeadlessPlay.Run(script!, script!.Level!.Value, script.Type!.Value);
         Assert.True(result.Passed, result.Failure);
         Assert.Equal("stars: 1", result.Outcome);
         Assert.Empty(Errors);

@@ -36,7 +36,7 @@ public sealed class JudgeSpeedTests : ContentTestBase
         int framesBefore = 0, decidingFrames = 0, pausedSteps = -1, stepsAtPause = 0, resultStep = -1;
         bool backToOne = true;
         GameMgr? mgr = null;
-        var result = HeadlessPlay.Run(script, script.Level!.Value, script.Type!, frameTime: 1.0 / fps, install: w =>
+        var result = HeadlessPlay.Run(script, script.Level!.Value, script.Type!.Value, frameTime: 1.0 / fps, install: w =>
         {
             _ = new PoseHashReport(w, poses);
             w.FrameEnded += () =>

@@ -39,16 +39,16 @@ public sealed class ReplayTests : ContentTestBase
         return script!;
     }
 
-    public static TheoryData<string, string, bool, string, string> Plays() => new()
+    public static TheoryData<string, GameType, bool, string, string> Plays() => new()
     {
-        { "L1001-combine-lose", "combine", false, "DifficultyFailedPanel", "TryBtn" },
-        { "L1003-cut-lose", "cut", true, "EasyFailedPanel", "Trybtn" },
-        { "L1002-combine-win", "combine", false, "VictoryPanel", "" },
+        { "L1001-combine-lose", GameType.Combine, false, "DifficultyFailedPanel", "TryBtn" },
+        { "L1003-cut-lose", GameType.Cut, true, "EasyFailedPanel", "Trybtn" },
+        { "L1002-combine-win", GameType.Combine, false, "VictoryPanel", "" },
     };
 
     [Theory]
     [MemberData(nameof(Plays))]
-    public void The_replay_has_the_poses_of_the_play_step_by_step(string play, string type, bool again, string panel, string retryButton)
+    public void The_replay_has_the_poses_of_the_play_step_by_step(string play, GameType type, bool again, string panel, string retryButton)
     {
         int level = int.Parse(play[1..5]);
         // Each play's pose hashes from its start to the frame its result came in; the last play before the first
@@ -123,7 +123,7 @@ public sealed class ReplayTests : ContentTestBase
         var script = InputScript.Parse(json, "skipped", out var error);
         Assert.True(script != null, error);
         int framesInReplay = 0;
-        var result = HeadlessPlay.Run(script!, 1003, "cut", started: w => w.FrameEnded += () =>
+        var result = HeadlessPlay.Run(script!, 1003, GameType.Cut, started: w => w.FrameEnded += () =>
         {
             var mgr = GameMgr.Instance;
             if (mgr is { Replaying: true }) framesInReplay++;
@@ -139,9 +139,9 @@ public sealed class ReplayTests : ContentTestBase
     /// nothing; then the stage starts again for the player with the solution lit, and a win after it earns one star.
     /// </summary>
     [Theory]
-    [InlineData("L1001-cut-win", 1001, "cut")]
-    [InlineData("L1012-combine-win", 1012, "combine")]
-    public void The_third_hint_plays_the_solution_out_and_gives_the_stage_back(string win, int level, string type)
+    [InlineData("L1001-cut-win", 1001, GameType.Cut)]
+    [InlineData("L1012-combine-win", 1012, GameType.Combine)]
+    public void The_third_hint_plays_the_solution_out_and_gives_the_stage_back(string win, int level, GameType type)
     {
         string json = $$$"""
             { "description": "a solution watched",

@@ -74,7 +74,7 @@ public sealed class StarsTests : ContentTestBase
         GameMgr? mgr = null;
         var was = GameState.None;
         int framesWon = 0;
-        var result = HeadlessPlay.Run(script!, script!.Level!.Value, script.Type!, install: w => w.FrameEnded += () =>
+        var result = HeadlessPlay.Run(script!, script!.Level!.Value, script.Type!.Value, install: w => w.FrameEnded += () =>
         {
             mgr ??= EngineObject.FindObjectOfType<GameMgr>();
             if (mgr == null) return;

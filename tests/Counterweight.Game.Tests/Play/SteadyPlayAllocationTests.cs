@@ -48,7 +48,7 @@ public sealed class SteadyPlayAllocationTests : IDisposable
     {
         var s = InputScript.Load(Path.Combine(Resources.Root, "Scripts", script), out var error);
         Assert.True(s != null, error);
-        Assert.True(LevelStarter.Start(s!.Level!.Value, LevelStarter.ParseType(s.Type!)!.Value));
+        Assert.True(LevelStarter.Start(s!.Level!.Value, s.Type!.Value));
         var runner = new ScriptRunner(s, m_Host.Input, new GameProbe(), new CameraScreen());
         runner.Attach(m_Host.World);
         Assert.True(m_Host.RunUntil(moment, 60), $"{script}: the moment never came");
@@ -109,7 +109,7 @@ public sealed class SteadyPlayAllocationTests : IDisposable
     {
         var s = InputScript.Load(Path.Combine(Resources.Root, "Scripts", script), out var error);
         Assert.True(s != null, error);
-        Assert.True(LevelStarter.Start(s!.Level!.Value, LevelStarter.ParseType(s.Type!)!.Value));
+        Assert.True(LevelStarter.Start(s!.Level!.Value, s.Type!.Value));
         var runner = new ScriptRunner(s, m_Host.Input, new GameProbe(), new CameraScreen());
         runner.Attach(m_Host.World);
         m_Host.Frames(30);

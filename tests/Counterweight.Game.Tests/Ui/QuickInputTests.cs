@@ -76,10 +76,10 @@ public sealed class QuickInputTests : ShippedUiFixture
     /// cut, anchor taps still join, model taps still place rope points, so the level is won as before.
     /// </summary>
     [Theory]
-    [InlineData("L1001-cut-win", 1001, "cut")]
-    [InlineData("L1001-combine-win", 1001, "combine")]
-    [InlineData("L2001-explorer-win", 2001, "explorer")]
-    public void A_winning_play_with_quick_taps_still_wins(string name, int level, string type)
+    [InlineData("L1001-cut-win", 1001, GameType.Cut)]
+    [InlineData("L1001-combine-win", 1001, GameType.Combine)]
+    [InlineData("L2001-explorer-win", 2001, GameType.Explorer)]
+    public void A_winning_play_with_quick_taps_still_wins(string name, int level, GameType type)
     {
         var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "Scripts", name + ".json")))!;
         int quick = 0;

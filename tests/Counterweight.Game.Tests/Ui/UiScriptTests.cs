@@ -26,7 +26,7 @@ public sealed class UiScriptTests
             var script = InputScript.Load(Path.Combine(Dir, name), out var error);
             Assert.True(script != null, error);
             Engine.PlayerPrefs.Open(prefs);
-            var result = HeadlessPlay.Run(script!, script!.Level!.Value, script.Type!);
+            var result = HeadlessPlay.Run(script!, script!.Level!.Value, script.Type!.Value);
             Assert.True(result.Passed, result.Failure);
         }
         finally

@@ -13,7 +13,7 @@ public sealed class InputScript
     public string Name = "";
     public int? Level;
     /// <summary>Game type the script is written for: "cut", "combine" or "explorer".</summary>
-    public string? Type;
+    public Data.GlobalEnum.GameType? Type;
     /// <summary>The game state the play ends in: "Success" or "Failed" (checked when the steps are done).</summary>
     public Data.GlobalEnum.GameState? Expect;
     public string Description = "";
@@ -56,8 +56,8 @@ public sealed class InputScript
             }
             if (root.TryGetProperty("type", out var type))
             {
-                string? t = type.ValueKind == JsonValueKind.String ? type.GetString()!.ToLowerInvariant() : null;
-                if (t is not ("cut" or "combine" or "explorer")) { error = "\"type\" must be cut, combine or explorer"; return null; }
+                var t = type.ValueKind == JsonValueKind.String ? Data.GameTypeNames.Parse(type.GetString()) : null;
+                if (t == null) { error = $"\"type\" must be {Data.GameTypeNames.Choices}"; return null; }
                 script.Type = t;
             }
             if (root.TryGetProperty("expect", out var expect))

@@ -11,15 +11,6 @@ namespace Counterweight.Game.Frame.Scripting;
 /// </summary>
 public static class LevelStarter
 {
-    /// <summary>"cut", "combine", "explorer" (any case) to the game type; null for anything else.</summary>
-    public static GameType? ParseType(string? name) => name?.ToLowerInvariant() switch
-    {
-        "cut" => GameType.Cut,
-        "combine" => GameType.Combine,
-        "explorer" => GameType.Explorer,
-        _ => null,
-    };
-
     /// <summary>True when the level was selected and started; false after a logged error.</summary>
     public static bool Start(int levelId, GameType type) => Select(levelId, type) && StartSelected();
 

@@ -1,11 +1,12 @@
 using System.Text.Json;
+using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Game.Levels.Analysis;
 
 /// <summary>One play the analyser asks a worker for: a choice's script at one frame rate.</summary>
 /// <param name="Faithful">Played to the level's own verdict; otherwise stopped once the outcome is decided
 /// (<see cref="ChoicePlay.Play"/>).</param>
-public sealed record AnalysisJob(int Id, int Level, string Stage, string Key, int Fps, bool Reversed, string Script, bool Faithful = false)
+public sealed record AnalysisJob(int Id, int Level, GameType Stage, string Key, int Fps, bool Reversed, string Script, bool Faithful = false)
 {
     public string ToLine() => JsonSerializer.Serialize(this);
 

@@ -4,6 +4,7 @@ using Counterweight.Engine;
 using Counterweight.Game.Frame.Scripting;
 using Counterweight.Game.Physics;
 using Counterweight.Game.Play;
+using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Game.Levels.Analysis;
 
@@ -36,7 +37,7 @@ public static class ChoicePlay
     /// judging does can turn it into a win, so the 3 s fall and the rest of the judging add nothing to the outcome.
     /// A stopped play's tilt is the largest before the contact. A win always plays its whole judging.</param>
     /// <param name="costs">Where the play's time went, added to these (null: not measured).</param>
-    public static ChoiceOutcome Play(InputScript script, int levelId, string stage, int fps, bool faithful = true, PlayCosts? costs = null)
+    public static ChoiceOutcome Play(InputScript script, int levelId, GameType stage, int fps, bool faithful = true, PlayCosts? costs = null)
     {
         var watch = new Watcher();
         long begin = Stopwatch.GetTimestamp();
@@ -73,7 +74,7 @@ public static class ChoicePlay
         // Local angles of each model as the countdown ends and on the last frame before the judging: what the
         // player's drags turned.
         private readonly List<(string Path, Vector3 Start, Vector3 Last)> m_Turned = new();
-        private string m_Stage = "";
+        private GameType m_Stage;
         private readonly List<(Rope Rope, string Path)> m_Ropes = new();
         private readonly SortedSet<string> m_Cut = new(StringComparer.Ordinal);
         private string? m_Joined;
@@ -81,7 +82,7 @@ public static class ChoicePlay
         public double? PlayingAt, JudgingAt, ContactAt;
         public double MaxTilt;
 
-        public void Attach(World world, string stage)
+        public void Attach(World world, GameType stage)
         {
             m_Stage = stage;
             m_World = world;
@@ -98,14 +99,14 @@ public static class ChoicePlay
 
         private string Rel(GameObject go) => go.Path.Length > m_Root.Length && go.Path.StartsWith(m_Root + "/", StringComparison.Ordinal) ? go.Path[(m_Root.Length + 1)..] : go.Path;
 
-        public string? Made(string stage) => stage switch
+        public string? Made(GameType stage) => stage switch
         {
-            "cut" => ChoiceKeys.CutSet(m_Cut),
-            "combine" => m_Joined == null ? null : Choice.CombineKey(TurnMade(stage) ?? Turn.StartLabel, m_Joined),
+            GameType.Cut => ChoiceKeys.CutSet(m_Cut),
+            GameType.Combine => m_Joined == null ? null : Choice.CombineKey(TurnMade(stage) ?? Turn.StartLabel, m_Joined),
             _ => null,
         };
 
-        public string? TurnMade(string stage) => stage == "combine" ? Turns.Observed(m_Turned) : null;
+        public string? TurnMade(GameType stage) => stage == GameType.Combine ? Turns.Observed(m_Turned) : null;
 
         /// <summary>The joined anchor pairs, read once as the judging begins.</summary>
         private string Joined()
@@ -152,7 +153,7 @@ public static class ChoicePlay
                 foreach (var (t, _) in m_Models) m_Turned.Add((Rel(t.GameObject), t.LocalEulerAngles, t.LocalEulerAngles));
             }
             bool judging = JudgingAt != null || mgr.WaitGameResulting || mgr.JudgePassedTime > 0;
-            if (PlayingAt != null && !judging && m_Stage == "combine")
+            if (PlayingAt != null && !judging && m_Stage == GameType.Combine)
             {
                 // Until the judging the models are kinematic and only the player turns them: a tilt counts from
                 // the pose the player left, not from the start.
@@ -178,7 +179,7 @@ public static class ChoicePlay
             {
                 if (t.GameObject.IsDestroyed) continue;
                 double deg;
-                if (m_Stage == "combine")
+                if (m_Stage == GameType.Combine)
                 {
                     // A lean, not a turn about the vertical: a model the player turned swings back under its
                     // ropes without tipping anything off.

@@ -1,3 +1,6 @@
+using Counterweight.Game.Data;
+using static Counterweight.Game.Data.GlobalEnum;
+
 namespace Counterweight.Game.Levels.Analysis;
 
 /// <summary>
@@ -30,7 +33,7 @@ public sealed class ChoiceSpace
     /// </summary>
     public const int CombineDefaultLimit = 400;
 
-    public static int DefaultLimitFor(string stage) => stage == "combine" ? CombineDefaultLimit : DefaultLimit;
+    public static int DefaultLimitFor(GameType stage) => stage == GameType.Combine ? CombineDefaultLimit : DefaultLimit;
     /// <summary>Beyond this many choices the space is not counted further (the sample is drawn from these).</summary>
     public const long CountLimit = 2_000_000;
 
@@ -47,16 +50,17 @@ public sealed class ChoiceSpace
     /// <summary>Pairings of the Combine space (all of them, or at least this many when counting stopped).</summary>
     public long Pairings;
 
-    public static ChoiceSpace Build(int levelId, string stage, LevelLayout layout, LevelSolutions solutions, int limit = DefaultLimit)
+    public static ChoiceSpace Build(int levelId, GameType stage, LevelLayout layout, LevelSolutions solutions, int limit = DefaultLimit)
     {
         var space = new ChoiceSpace();
         var declared = solutions.For(stage);
         limit = Math.Max(1, limit);
-        int seed = levelId * 7 + stage.Length;
+        // The length of the stage's written name, as the seed has always had it: the samples stay what they were.
+        int seed = levelId * 7 + GameTypeNames.Key(stage).Length;
         var sampler = new Sampler<Choice>(seed, limit, declared);
         switch (stage)
         {
-            case "cut":
+            case GameType.Cut:
                 foreach (var set in Subsets(layout.Ropes, Math.Min(layout.FalselineNum, layout.Ropes.Count)))
                 {
                     var order = set;
@@ -65,7 +69,7 @@ public sealed class ChoiceSpace
                         () => ChoiceScripts.Cut(layout, order.AsEnumerable().Reverse().ToList(), $"L{levelId}-cut reversed {key}")))) break;
                 }
                 break;
-            case "combine":
+            case GameType.Combine:
                 BuildCombine(space, levelId, layout, declared, limit, seed);
                 return space;
             default:

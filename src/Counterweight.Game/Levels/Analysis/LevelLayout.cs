@@ -3,6 +3,8 @@ using Counterweight.Engine;
 using Counterweight.Game.Frame.Scripting;
 using Counterweight.Game.Physics;
 using Counterweight.Game.Play;
+using Counterweight.Game.Data;
+using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Game.Levels.Analysis;
 
@@ -69,7 +71,7 @@ public sealed class LevelLayout
     }
 
     /// <summary>Starts the level in the stage and looks at it; null with a reason when it cannot be started.</summary>
-    public static LevelLayout? Probe(int levelId, string stage, out string? error)
+    public static LevelLayout? Probe(int levelId, GameType stage, out string? error)
     {
         error = null;
         LevelLayout? layout = null;
@@ -83,7 +85,7 @@ public sealed class LevelLayout
             if (mgr == null || mgr.StarGameCutDowning || mgr.CurStructureEntity == null) return;
             layout = Look(mgr, levelId, out why);
         });
-        if (layout == null) error = why ?? r.Failure ?? $"level {levelId} did not start as {stage}";
+        if (layout == null) error = why ?? r.Failure ?? $"level {levelId} did not start as {GameTypeNames.Key(stage)}";
         return layout;
     }
 

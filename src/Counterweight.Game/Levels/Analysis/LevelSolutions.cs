@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Counterweight.Engine;
+using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Game.Levels.Analysis;
 
@@ -26,10 +27,10 @@ public sealed class LevelSolutions
     /// <summary>False when the file has no "solutions" object at all (nothing was declared).</summary>
     public bool Declared;
 
-    public HashSet<string> For(string stage) => stage switch
+    public HashSet<string> For(GameType stage) => stage switch
     {
-        "cut" => Cut,
-        "combine" => Combine,
+        GameType.Cut => Cut,
+        GameType.Combine => Combine,
         _ => Explorer,
     };
 

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Counterweight.Game.Data;
+using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Game.Levels.Analysis;
 
@@ -33,7 +35,7 @@ public sealed class StageAnalysis
     public const double NearEndSeconds = 0.2;
 
     public readonly int Level;
-    public readonly string Stage;
+    public readonly GameType Stage;
     public readonly ChoiceSpace Space;
     public readonly HashSet<string> Declared;
     public readonly int[] FrameRates;
@@ -46,7 +48,7 @@ public sealed class StageAnalysis
     /// <summary>Choices sent to every rate after the first round.</summary>
     private readonly HashSet<string> m_AllRates = new(StringComparer.Ordinal);
 
-    public StageAnalysis(int level, string stage, ChoiceSpace space, HashSet<string> declared, int[] frameRates, bool faithful = false)
+    public StageAnalysis(int level, GameType stage, ChoiceSpace space, HashSet<string> declared, int[] frameRates, bool faithful = false)
     {
         Level = level; Stage = stage; Space = space; Declared = declared; FrameRates = frameRates; Faithful = faithful;
     }
@@ -147,7 +149,7 @@ public sealed class StageAnalysis
     /// <summary>Writes the stage's lines; true when the stage holds.</summary>
     public bool Report(TextWriter o)
     {
-        string head = $"{Level} {Stage}";
+        string head = $"{Level} {GameTypeNames.Key(Stage)}";
         var winners = Winners;
         var faults = new List<string>();
         var rateSplits = new List<string>();
@@ -180,7 +182,7 @@ public sealed class StageAnalysis
         }
 
         var losers = Space.Choices.Select(c => c.Key).Where(k => Reference(k) is { Won: false }).ToList();
-        if (Stage != "explorer" || losers.Count <= LossLinesMax)
+        if (Stage != GameType.Explorer || losers.Count <= LossLinesMax)
         {
             // Least visible first: the latest contact into the judging, then the smallest tilt.
             var ordered = losers.OrderByDescending(k => Reference(k)!.ContactIntoJudging ?? -1).ThenBy(k => Reference(k)!.MaxTiltDegrees).ToList();
@@ -198,7 +200,7 @@ public sealed class StageAnalysis
         var extra = winning.Where(w => !Declared.Contains(w)).ToList();
         foreach (var u in Space.Unplayable) o.WriteLine($"fault {head}: declared solution '{u}' is not a choice of this level");
         foreach (var m in missing)
-            if (!Space.Unplayable.Contains(m)) o.WriteLine($"declared-but-loses {head}: {(Stage == "combine" ? Choice.CombineKey(Turn.StartLabel, m) : m)}");
+            if (!Space.Unplayable.Contains(m)) o.WriteLine($"declared-but-loses {head}: {(Stage == GameType.Combine ? Choice.CombineKey(Turn.StartLabel, m) : m)}");
 
         string order = "";
         if (m_Reversed.Count > 0)
@@ -213,9 +215,9 @@ public sealed class StageAnalysis
         bool exact = missing.Count == 0 && extra.Count == 0 && Space.Unplayable.Count == 0;
         bool holds = exact && rateSplits.Count == 0 && faults.Count == 0 && Declared.Count > 0;
         string sampled = Space.Sampled ? $"{Space.Choices.Count} sampled of {(Space.TotalIsLowerBound ? "at least " : "")}{Space.Total}" : $"{Space.Choices.Count} (all)";
-        if (Stage == "combine")
+        if (Stage == GameType.Combine)
             sampled += $" ({Space.Turns.Count} turns x {(Space.TotalIsLowerBound ? "at least " : "")}{Space.Pairings} pairings)";
-        string wins = Stage == "combine" ? $"winning {winners.Count} ({winning.Count} pairings at any turn)" : $"winning {winners.Count}";
+        string wins = Stage == GameType.Combine ? $"winning {winners.Count} ({winning.Count} pairings at any turn)" : $"winning {winners.Count}";
         string rates = string.Join("/", FrameRates);
         string played = Faithful || FrameRates.Length < 2 ? $"at {rates} fps"
             : $"at {FirstRate} fps, {m_AllRates.Count} of them at {rates} fps (every winner, every loss within {F(NearEndSeconds)} s of the judging's end, 1 in {LoserShare} of the others)";
