@@ -33,14 +33,14 @@ public sealed class CoordinateAxes
     public IReadOnlyList<Vector3> FarEnds => m_FarEnds;
 
     /// <summary>A new level: its lines are made at its first draw.</summary>
-    public void Reset()
+    internal void Reset()
     {
         m_Lines.Clear();
         m_FarEnds.Clear();
     }
 
     /// <summary>Hides the lines (they stay for reuse).</summary>
-    public void Clear()
+    internal void Clear()
     {
         foreach (var line in m_Lines)
             if (EngineObject.Alive(line)) line.PositionCount = 0;
@@ -51,7 +51,7 @@ public sealed class CoordinateAxes
     /// where the model that holds it shows its cross, so the player sees which way its faces look while joining
     /// points.
     /// </summary>
-    public void Draw(SelectEntity? obj, bool isCross, bool explorer, GameObject? linePrefab, float lineLength)
+    internal void Draw(SelectEntity? obj, bool isCross, bool explorer, GameObject? linePrefab, float lineLength)
     {
         if (obj is null || obj.IsDestroyed) return;
         if (obj is Anchor anchor)

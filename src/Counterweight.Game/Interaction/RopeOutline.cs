@@ -13,7 +13,7 @@ public sealed class RopeOutline
     public Rope? Rope { get; private set; }
 
     /// <summary>Moves the outline to this rope (none: no outline).</summary>
-    public void Move(Rope? rope)
+    internal void Move(Rope? rope)
     {
         if (Rope != null) Rope.HideOutline();
         if (rope != null) rope.ShowOutline();
@@ -21,14 +21,14 @@ public sealed class RopeOutline
     }
 
     /// <summary>No rope outlined any more.</summary>
-    public void Clear()
+    internal void Clear()
     {
         if (Rope != null) Rope.HideOutline();
         Rope = null;
     }
 
     /// <summary>Clears the outline when it is on this rope (its links are about to go).</summary>
-    public void Forget(Rope rope)
+    internal void Forget(Rope rope)
     {
         if (Rope == rope) Clear();
     }

@@ -33,15 +33,15 @@ public sealed class Selection
     /// <summary>The last release hit nothing selectable, so a short tap drops the selection at its end.</summary>
     public bool DropOnRelease { get; private set; }
 
-    public void Take(SelectEntity select)
+    internal void Take(SelectEntity select)
     {
         DropOnRelease = false;
         Current = select;
     }
 
-    public void MissedSelectable() => DropOnRelease = true;
+    internal void MissedSelectable() => DropOnRelease = true;
 
-    public void Forget() => Current = null;
+    internal void Forget() => Current = null;
 
     /// <summary>What selecting <paramref name="next"/> after <paramref name="previous"/> (another entity) does.</summary>
     public static PairStep Pair(SelectEntity previous, SelectEntity next)

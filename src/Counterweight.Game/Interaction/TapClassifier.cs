@@ -24,20 +24,20 @@ public sealed class TapClassifier
     public float WindowOpenedAt { get; private set; }
 
     /// <summary>A frame with the pointer held: its length counts towards the hold.</summary>
-    public void Hold(float frameSeconds) => HeldSeconds += frameSeconds;
+    internal void Hold(float frameSeconds) => HeldSeconds += frameSeconds;
 
     /// <summary>Explorer lowers the limit, and nothing raises it again.</summary>
-    public void UseExplorerLimit() => ShortTapLimit = ShortTapLimitExplorer;
+    internal void UseExplorerLimit() => ShortTapLimit = ShortTapLimitExplorer;
 
     /// <summary>Classifies the release of this frame by the hold so far; true for a short tap.</summary>
-    public bool ClassifyRelease() => LastWasShortTap = HeldSeconds <= ShortTapLimit;
+    internal bool ClassifyRelease() => LastWasShortTap = HeldSeconds <= ShortTapLimit;
 
     /// <summary>Whether a tap at this real time falls inside the window a first tap opened.</summary>
     public bool IsSecondTap(float now, float interval) => now - WindowOpenedAt < interval;
 
     /// <summary>A first tap on a link or an anchor opens the window; a second tap leaves it as it was.</summary>
-    public void OpenWindow(float now) => WindowOpenedAt = now;
+    internal void OpenWindow(float now) => WindowOpenedAt = now;
 
     /// <summary>A release seen through to its end: the next press starts from no hold.</summary>
-    public void ReleaseDone() => HeldSeconds = 0f;
+    internal void ReleaseDone() => HeldSeconds = 0f;
 }

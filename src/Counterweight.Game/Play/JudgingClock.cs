@@ -18,11 +18,11 @@ public sealed class JudgingClock
     public float ShareOf(float judgeTime) => Passed / judgeTime;
 
     /// <summary>One judging step; true on the step that reaches the judge time.</summary>
-    public bool Advance(float judgeTime)
+    internal bool Advance(float judgeTime)
     {
         Passed += Step;
         return Passed >= judgeTime;
     }
 
-    public void Reset() => Passed = 0f;
+    internal void Reset() => Passed = 0f;
 }
