@@ -1,6 +1,7 @@
 using Counterweight.Engine;
 using Counterweight.Game.Frame.Scripting;
 using Counterweight.Game.Play;
+using Counterweight.Tooling.Scripting;
 
 namespace Counterweight.Bench;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Counterweight.Engine;
-using Counterweight.Game.Levels.Analysis;
+using Counterweight.Tooling.Analysis;
+using Counterweight.Game.Levels;
 
 namespace Counterweight.Bench;
 

@@ -40,9 +40,9 @@ public sealed class TwoProcessDeterminismTests
         var fresh = Run(file, 60);
         var before = Counterweight.Game.Frame.Scripting.InputScript.Load(Path.Combine(AppContext.BaseDirectory, "assets", "Scripts", "L1001-combine-lose.json"), out _)!;
         var script = Counterweight.Game.Frame.Scripting.InputScript.Load(file, out _)!;
-        Counterweight.Game.Frame.Scripting.HeadlessPlay.Run(before, 1001, "combine");
+        Counterweight.Tooling.Scripting.HeadlessPlay.Run(before, 1001, "combine");
         var output = new StringWriter();
-        var r = Counterweight.Game.Frame.Scripting.HeadlessPlay.Run(script, 1002, "cut", install: w => _ = new Counterweight.Engine.PoseHashReport(w, output));
+        var r = Counterweight.Tooling.Scripting.HeadlessPlay.Run(script, 1002, "cut", install: w => _ = new Counterweight.Engine.PoseHashReport(w, output));
         Assert.True(r.Passed, r.Failure);
         var again = output.ToString().Split('\n').Where(l => l.StartsWith("pose ", StringComparison.Ordinal)).ToList();
         Assert.Equal(fresh, again);

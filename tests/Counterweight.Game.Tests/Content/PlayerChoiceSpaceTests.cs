@@ -2,10 +2,12 @@ using System.Numerics;
 using System.Text.Json;
 using Counterweight.Engine;
 using Counterweight.Game.Frame.Scripting;
-using Counterweight.Game.Levels.Analysis;
-using Counterweight.Game.Levels.Authoring;
+using Counterweight.Tooling.Analysis;
+using Counterweight.Tooling.Authoring;
 using Counterweight.Game.Physics;
 using Counterweight.Game.Play;
+using Counterweight.Game.Levels;
+using Counterweight.Tooling.Scripting;
 
 namespace Counterweight.Game.Tests.Content;
 

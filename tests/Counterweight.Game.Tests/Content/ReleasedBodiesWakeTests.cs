@@ -1,4 +1,4 @@
-using Counterweight.Game.Levels.Analysis;
+using Counterweight.Tooling.Analysis;
 
 namespace Counterweight.Game.Tests.Content;
 

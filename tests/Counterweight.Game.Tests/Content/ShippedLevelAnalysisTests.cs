@@ -1,4 +1,5 @@
-using Counterweight.Game.Levels.Analysis;
+using Counterweight.Tooling.Analysis;
+using Counterweight.Game.Levels;
 
 namespace Counterweight.Game.Tests.Content;
 

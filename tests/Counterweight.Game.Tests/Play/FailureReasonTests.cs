@@ -7,6 +7,7 @@ using Counterweight.Game.Frame.Scripting;
 using Counterweight.Game.Physics;
 using Counterweight.Game.Play;
 using Counterweight.Game.Tests.Content;
+using Counterweight.Tooling.Scripting;
 
 namespace Counterweight.Game.Tests.Play;
 

@@ -5,6 +5,7 @@ using Counterweight.Game.Frame.Scripting;
 using Counterweight.Game.Play;
 using Counterweight.Game.Tests.Content;
 using Counterweight.Game.Ui;
+using Counterweight.Tooling.Scripting;
 
 namespace Counterweight.Game.Tests.Play;
 

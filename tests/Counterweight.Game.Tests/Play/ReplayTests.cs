@@ -2,6 +2,7 @@ using Counterweight.Engine;
 using Counterweight.Game.Frame.Scripting;
 using Counterweight.Game.Play;
 using Counterweight.Game.Tests.Content;
+using Counterweight.Tooling.Scripting;
 using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Game.Tests.Play;

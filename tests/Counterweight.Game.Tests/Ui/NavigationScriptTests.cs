@@ -4,6 +4,7 @@ using Counterweight.Game.Data;
 using Counterweight.Game.Frame.Scripting;
 using Counterweight.Game.Tests.Content;
 using Counterweight.Game.Ui;
+using Counterweight.Tooling.Scripting;
 
 namespace Counterweight.Game.Tests.Ui;
 

@@ -142,7 +142,7 @@ public sealed class PanelFrameworkTests : ShippedUiFixture
     {
         Load(Language.SC);
         Ui.OnComplianceMessage((int)AddictionCallbackType.CALLBACK_CODE_LOGIN_SUCCESS);
-        Assert.True(Counterweight.Game.Frame.Scripting.LevelStarter.Start(1001, GameType.Cut));
+        Assert.True(Counterweight.Tooling.Scripting.LevelStarter.Start(1001, GameType.Cut));
         Host.RunSeconds(moment == "countdown" ? 1 : 4.5);
         switch (moment)
         {
@@ -206,7 +206,7 @@ public sealed class PanelFrameworkTests : ShippedUiFixture
         Load(language);
         if (language == Language.SC) Ui.OnComplianceMessage((int)AddictionCallbackType.CALLBACK_CODE_LOGIN_SUCCESS);
         Assert.True(Ui.BeginPanel!.IsOpen);
-        Assert.True(Counterweight.Game.Frame.Scripting.LevelStarter.Start(1001, GameType.Cut));
+        Assert.True(Counterweight.Tooling.Scripting.LevelStarter.Start(1001, GameType.Cut));
         Host.RunSeconds(1.5);
         Assert.Equal(new[] { "GamePanel" }, Ui.Panels().Where(p => p.IsOpen && p != Ui.Tippanel).Select(p => p.GameObject.Name));
     }

@@ -3,6 +3,7 @@ using Counterweight.Engine;
 using Counterweight.Engine.Ui;
 using Counterweight.Game.Data;
 using Counterweight.Game.Frame.Scripting;
+using Counterweight.Tooling.Scripting;
 using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Game.Tests.Ui;

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Counterweight.Game.Levels.Analysis;
+namespace Counterweight.Tooling.Analysis;
 
 /// <summary>One play the analyser asks a worker for: a choice's script at one frame rate.</summary>
 /// <param name="Faithful">Played to the level's own verdict; otherwise stopped once the outcome is decided

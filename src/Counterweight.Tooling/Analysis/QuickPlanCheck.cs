@@ -1,4 +1,4 @@
-namespace Counterweight.Game.Levels.Analysis;
+namespace Counterweight.Tooling.Analysis;
 
 /// <summary>
 /// Holds the analyser's quick plan (plays stopped once decided, the other rates only where they could differ) to

@@ -1,4 +1,4 @@
-namespace Counterweight.Game.Levels.Authoring;
+namespace Counterweight.Game.Levels;
 
 /// <summary>
 /// The numbers a level can use. A shipped level lies within a few units of its origin on ground 40 units across;

@@ -3,7 +3,7 @@ using System.Globalization;
 using Counterweight.Engine;
 using Counterweight.Game.Frame.Scripting;
 
-namespace Counterweight.Game.Levels.Analysis;
+namespace Counterweight.Tooling.Analysis;
 
 /// <summary>The parts of a played choice, in the order a play goes through them.</summary>
 public enum PlayPart

@@ -1,4 +1,5 @@
-namespace Counterweight.Game.Levels.Analysis;
+using Counterweight.Game.Levels;
+namespace Counterweight.Tooling.Analysis;
 
 /// <summary>
 /// One choice a player can make in a stage: its canonical key and the play that makes it. In Combine a choice is a

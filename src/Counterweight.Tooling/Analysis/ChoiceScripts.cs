@@ -1,8 +1,9 @@
 using System.Numerics;
 using System.Text.Json;
 using Counterweight.Game.Frame.Scripting;
+using Counterweight.Game.Levels;
 
-namespace Counterweight.Game.Levels.Analysis;
+namespace Counterweight.Tooling.Analysis;
 
 /// <summary>
 /// Writes a player's choice as an input script: the same taps, waits and confirm a player would give, at the
@@ -15,7 +16,7 @@ public static class ChoiceScripts
     public const double CutGap = 1.8;
     public const double VerdictTimeout = 40;
     /// <summary>The HUD's confirm button, by the name of its object (the panel's field of the same name).</summary>
-    public const string ConfirmButton = nameof(Ui.GamePanel.ConfirmBtn);
+    public const string ConfirmButton = nameof(Game.Ui.GamePanel.ConfirmBtn);
 
     public static string Cut(LevelLayout layout, IReadOnlyList<RopeTarget> order, string name)
     {

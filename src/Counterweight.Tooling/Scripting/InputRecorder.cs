@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text;
 using Counterweight.Engine;
+using Counterweight.Game.Frame.Scripting;
 
-namespace Counterweight.Game.Frame.Scripting;
+namespace Counterweight.Tooling.Scripting;
 
 /// <summary>
 /// Records the player's own play as an input script: the play's tape (<see cref="PlayTape"/>, the same record the
@@ -28,7 +29,7 @@ public sealed class InputRecorder
     /// <summary>False once the level has a result: the recording ends with the frame that gave it.</summary>
     public bool Recording { get; private set; } = true;
     /// <summary>The level's result when the recording ended ("Success", "Failed"), else null.</summary>
-    public Data.GlobalEnum.GameState? Result { get; private set; }
+    public Game.Data.GlobalEnum.GameState? Result { get; private set; }
     public int FrameCount => m_Tape.Count;
 
     public void Stop()
@@ -41,7 +42,7 @@ public sealed class InputRecorder
     private void OnFrame()
     {
         m_Tape.Add(m_World);
-        if (m_Probe.GameState is Data.GlobalEnum.GameState.Success or Data.GlobalEnum.GameState.Failed) { Result = m_Probe.GameState; Stop(); }
+        if (m_Probe.GameState is Game.Data.GlobalEnum.GameState.Success or Game.Data.GlobalEnum.GameState.Failed) { Result = m_Probe.GameState; Stop(); }
     }
 
     /// <summary>The recording as a script file's text, in the stored scripts' format.</summary>

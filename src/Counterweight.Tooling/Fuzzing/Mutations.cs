@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Counterweight.Game.Frame.Fuzzing;
+namespace Counterweight.Tooling.Fuzzing;
 
 /// <summary>The kinds of damage a file can come with: cut short, bits flipped, values of the wrong type, nesting too deep, bytes that are not UTF-8, numbers too large.</summary>
 public enum Damage { Truncated, BitFlipped, WrongType, DeepNesting, InvalidUtf8, HugeNumber }

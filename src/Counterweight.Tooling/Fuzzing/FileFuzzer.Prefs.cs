@@ -2,7 +2,7 @@ using Counterweight.Engine;
 using Counterweight.Game.Data;
 using Counterweight.Game.Play;
 
-namespace Counterweight.Game.Frame.Fuzzing;
+namespace Counterweight.Tooling.Fuzzing;
 
 // The preference folder: the main file damaged with a good backup beside it, or the backup damaged alone.
 public sealed partial class FileFuzzer

@@ -1,4 +1,5 @@
-namespace Counterweight.Game.Levels.Authoring;
+using Counterweight.Game.Levels;
+namespace Counterweight.Tooling.Authoring;
 
 /// <summary>
 /// The rules a level source must keep before a model is written from it. Each failure is one message naming the

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Counterweight.Game.Physics;
 
-namespace Counterweight.Game.Levels.Analysis;
+namespace Counterweight.Tooling.Analysis;
 
 /// <summary>The drags that turn one model: it is tapped, dragged by each vector of pixels in turn, then let go.</summary>
 public sealed record TurnMove(string Model, IReadOnlyList<Vector2> Drags);

@@ -1,4 +1,4 @@
-namespace Counterweight.Game.Frame.Fuzzing;
+namespace Counterweight.Tooling.Fuzzing;
 
 /// <summary>What went wrong in a failed case.</summary>
 public enum FuzzFault

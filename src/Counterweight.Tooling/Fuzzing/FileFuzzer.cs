@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using Counterweight.Engine;
 
-namespace Counterweight.Game.Frame.Fuzzing;
+namespace Counterweight.Tooling.Fuzzing;
 
 /// <summary>
 /// Damages the game's own files in every way of <see cref="Damage"/> and reads each back as the game does, in a

@@ -3,8 +3,10 @@ using Counterweight.Engine;
 using Counterweight.Game.Frame.Scripting;
 using Counterweight.Game.Physics;
 using Counterweight.Game.Play;
+using Counterweight.Tooling.Scripting;
+using Counterweight.Game.Levels;
 
-namespace Counterweight.Game.Levels.Analysis;
+namespace Counterweight.Tooling.Analysis;
 
 /// <summary>A rope the player can cut: its path under the level root, and the link a tap aims at.</summary>
 public sealed record RopeTarget(string Path, string LinkPath, int LinkIndex);

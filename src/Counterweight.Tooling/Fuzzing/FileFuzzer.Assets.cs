@@ -1,9 +1,11 @@
 using Counterweight.Engine;
 using Counterweight.Game.Data;
-using Counterweight.Game.Levels.Analysis;
-using Counterweight.Game.Levels.Authoring;
+using Counterweight.Game.Frame;
+using Counterweight.Tooling.Analysis;
+using Counterweight.Tooling.Authoring;
+using Counterweight.Game.Levels;
 
-namespace Counterweight.Game.Frame.Fuzzing;
+namespace Counterweight.Tooling.Fuzzing;
 
 // The files under assets/ the game reads at start-up or when a level starts, and the level sources of the tools.
 public sealed partial class FileFuzzer

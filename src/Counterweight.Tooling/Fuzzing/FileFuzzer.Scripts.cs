@@ -3,7 +3,7 @@ using System.Text;
 using Counterweight.Engine.Compliance;
 using Counterweight.Game.Frame.Scripting;
 
-namespace Counterweight.Game.Frame.Fuzzing;
+namespace Counterweight.Tooling.Fuzzing;
 
 // The scripts a run is given on its command line: stored plays, recorded plays and compliance scripts.
 public sealed partial class FileFuzzer

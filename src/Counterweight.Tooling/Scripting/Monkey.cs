@@ -3,7 +3,7 @@ using System.Numerics;
 using Counterweight.Engine;
 using Counterweight.Engine.Ui;
 
-namespace Counterweight.Game.Frame.Scripting;
+namespace Counterweight.Tooling.Scripting;
 
 /// <summary>
 /// Random play across the whole game: taps anywhere, taps on whatever button is reachable (so every panel gets

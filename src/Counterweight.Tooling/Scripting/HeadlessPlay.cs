@@ -1,12 +1,13 @@
 using Counterweight.Engine;
+using Counterweight.Game.Frame.Scripting;
 
-namespace Counterweight.Game.Frame.Scripting;
+namespace Counterweight.Tooling.Scripting;
 
 /// <summary>What one headless play of a script came to.</summary>
 /// <param name="Outcome">"reason: …" after a loss, "stars: N" after a win (see <see cref="GameProbe.OutcomeLine"/>).</param>
 /// <param name="Decided">The play was stopped early because its caller already knew how it ends.</param>
 /// <param name="InputDone">Every input of the script had been given when the play ended.</param>
-public sealed record PlayResult(Data.GlobalEnum.GameState? FinalState, bool Passed, string? Failure, string? Outcome = null, bool Decided = false, bool InputDone = false);
+public sealed record PlayResult(Game.Data.GlobalEnum.GameState? FinalState, bool Passed, string? Failure, string? Outcome = null, bool Decided = false, bool InputDone = false);
 
 /// <summary>
 /// Plays one level headless: a fresh world with the main scene, the level started directly, the script driving
@@ -52,7 +53,7 @@ public static class HeadlessPlay
         host.RunUntil(() => Stop() || runner.Done, limitSeconds);
         runner.Detach();
         if (settleWhile != null && runner.Done && !stop)
-            host.RunUntil(() => Stop() || probe.GameState is not Data.GlobalEnum.GameState.Ing || !settleWhile(), limitSeconds);
+            host.RunUntil(() => Stop() || probe.GameState is not Game.Data.GlobalEnum.GameState.Ing || !settleWhile(), limitSeconds);
         if (stop) return new PlayResult(probe.GameState, runner.Status == ScriptStatus.Passed, runner.Failure, probe.OutcomeLine, Decided: true, InputDone: runner.InputDone);
         if (!runner.Done) return new PlayResult(probe.GameState, false, $"the script did not finish within {limitSeconds:0} s of play", probe.OutcomeLine);
         return new PlayResult(probe.GameState, runner.Status == ScriptStatus.Passed, runner.Failure, probe.OutcomeLine, InputDone: runner.InputDone);

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Counterweight.Game.Levels.Authoring;
+namespace Counterweight.Tooling.Authoring;
 
 /// <summary>
 /// The hand-written form of a level (assets/Levels/L&lt;id&gt;.json): models by size and place, cargo, ropes by their

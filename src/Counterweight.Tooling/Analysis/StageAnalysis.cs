@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Counterweight.Game.Levels.Analysis;
+namespace Counterweight.Tooling.Analysis;
 
 /// <summary>
 /// The verdict on one stage of one level: which choices won, whether those are exactly the declared solutions,
@@ -98,7 +98,7 @@ public sealed class StageAnalysis
         first.Won
         || (!first.Complete && first.ContactAt == null)
         || (first.Complete && first.Made != null && first.Made != c.Key)
-        || first.ContactIntoJudging >= Data.GlobalGameData.JudgeTime - NearEndSeconds
+        || first.ContactIntoJudging >= Game.Data.GlobalGameData.JudgeTime - NearEndSeconds
         || index % LoserShare == 0;
 
     public void Add(AnalysisJob job, ChoiceOutcome outcome)

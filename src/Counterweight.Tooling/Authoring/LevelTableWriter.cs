@@ -2,7 +2,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Counterweight.Game.Levels.Authoring;
+namespace Counterweight.Tooling.Authoring;
 
 /// <summary>
 /// Writes the level table (Jsons/WiringTableTable.json) from the level sources: a row per source, filled from its

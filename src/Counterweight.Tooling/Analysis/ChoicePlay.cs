@@ -4,8 +4,10 @@ using Counterweight.Engine;
 using Counterweight.Game.Frame.Scripting;
 using Counterweight.Game.Physics;
 using Counterweight.Game.Play;
+using Counterweight.Tooling.Scripting;
+using Counterweight.Game.Levels;
 
-namespace Counterweight.Game.Levels.Analysis;
+namespace Counterweight.Tooling.Analysis;
 
 /// <summary>
 /// How one played choice ended, and how plainly: the verdict, when the judging began and when cargo first touched
@@ -58,7 +60,7 @@ public static class ChoicePlay
         {
             // Stopped at the contact: the failure the game has scheduled is the verdict, and a play whose inputs
             // were all given by then was made as written, as its full play would have been.
-            state = nameof(Data.GlobalEnum.GameState.Failed);
+            state = nameof(Game.Data.GlobalEnum.GameState.Failed);
             complete = r.InputDone;
         }
         double start = watch.PlayingAt ?? 0;

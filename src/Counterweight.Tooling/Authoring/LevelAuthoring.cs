@@ -1,4 +1,4 @@
-namespace Counterweight.Game.Levels.Authoring;
+namespace Counterweight.Tooling.Authoring;
 
 /// <summary>
 /// The authoring loop over an assets folder: every Levels/L&lt;id&gt;.json source gives Models/L&lt;id&gt;.json, and

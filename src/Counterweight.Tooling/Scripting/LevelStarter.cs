@@ -3,7 +3,7 @@ using Counterweight.Game.Data;
 using Counterweight.Game.Play;
 using static Counterweight.Game.Data.GlobalEnum;
 
-namespace Counterweight.Game.Frame.Scripting;
+namespace Counterweight.Tooling.Scripting;
 
 /// <summary>
 /// Starts a level straight away through the game manager's own operations, as the selection panel does:
@@ -54,7 +54,7 @@ public static class LevelStarter
         var mgr = GameMgr.Instance;
         if (mgr == null) { Log.Error("there is no game manager in the scene"); return false; }
         // As the selection's start button does: the menus make way for the level.
-        Ui.UIManager.Instance?.CloseAll();
+        Game.Ui.UIManager.Instance?.CloseAll();
         mgr.StartGame();
         return true;
     }

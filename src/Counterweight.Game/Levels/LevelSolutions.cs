@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Text.Json;
 using Counterweight.Engine;
 
-namespace Counterweight.Game.Levels.Analysis;
+namespace Counterweight.Game.Levels;
 
 /// <summary>A rope point a designer offers in an explorer level: a point on a model's face, in world space.</summary>
 public sealed record ExplorerCandidate(string Name, string Model, Vector3 Point);
@@ -84,8 +84,8 @@ public sealed class LevelSolutions
                 { error = $"{where}: needs \"name\", \"model\" and \"point\": [x, y, z]"; return null; }
                 // A point is a place of the level: -1e400 reads as infinity, which no tap can be aimed at.
                 var v = p.EnumerateArray().Select(x => x.TryGetDouble(out double d) ? (float)d : float.NaN).ToArray();
-                if (v.Any(x => !Authoring.LevelLimits.IsPlace(x)))
-                { error = $"{where}: \"point\" needs three numbers from {-Authoring.LevelLimits.Extent} to {Authoring.LevelLimits.Extent}"; return null; }
+                if (v.Any(x => !LevelLimits.IsPlace(x)))
+                { error = $"{where}: \"point\" needs three numbers from {-LevelLimits.Extent} to {LevelLimits.Extent}"; return null; }
                 s.ExplorerCandidates.Add(new ExplorerCandidate(n.GetString()!, m.GetString()!, new Vector3(v[0], v[1], v[2])));
             }
             if (s.ExplorerCandidates.Select(c => c.Name).Distinct(StringComparer.Ordinal).Count() != s.ExplorerCandidates.Count)

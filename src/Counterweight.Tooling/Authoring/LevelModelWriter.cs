@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Counterweight.Game.Levels.Authoring;
+namespace Counterweight.Tooling.Authoring;
 
 /// <summary>
 /// Turns a level source into the level model document the game loads (assets/Models/L&lt;id&gt;.json). The output
@@ -19,7 +19,7 @@ public static class LevelModelWriter
     /// </summary>
     public const float LinkSpacing = 0.225f;
     /// <summary>A rope's lower end hangs this far below its last link: the generated lower ends keep their default.</summary>
-    public const float WeightDrop = Physics.ConnectWeight.DefaultDrop;
+    public const float WeightDrop = Game.Physics.ConnectWeight.DefaultDrop;
     /// <summary>How far an authored span may miss a whole number of links.</summary>
     public const float SpanTolerance = 0.01f;
     private const float RopeEndMass = 0.1f;
