@@ -38,8 +38,8 @@ public sealed class TwoProcessDeterminismTests
     {
         var file = Path.Combine(AppContext.BaseDirectory, "assets", "Scripts", Script);
         var fresh = Run(file, 60);
-        var before = Counterweight.Game.Frame.Scripting.InputScript.Load(Path.Combine(AppContext.BaseDirectory, "assets", "Scripts", "L1001-combine-lose.json"), out _)!;
-        var script = Counterweight.Game.Frame.Scripting.InputScript.Load(file, out _)!;
+        var before = Counterweight.Game.Play.Scripting.InputScript.Load(Path.Combine(AppContext.BaseDirectory, "assets", "Scripts", "L1001-combine-lose.json"), out _)!;
+        var script = Counterweight.Game.Play.Scripting.InputScript.Load(file, out _)!;
         Counterweight.Tooling.Scripting.HeadlessPlay.Run(before, 1001, "combine");
         var output = new StringWriter();
         var r = Counterweight.Tooling.Scripting.HeadlessPlay.Run(script, 1002, "cut", install: w => _ = new Counterweight.Engine.PoseHashReport(w, output));

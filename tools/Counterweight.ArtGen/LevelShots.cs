@@ -4,6 +4,7 @@ using Counterweight.Desktop.Rendering;
 using Counterweight.Desktop.Window;
 using Counterweight.Engine;
 using Counterweight.Game.Data;
+using Counterweight.Game.Frame;
 using Counterweight.Game.Interaction;
 using Counterweight.Game.Levels;
 using Counterweight.Game.Ui;

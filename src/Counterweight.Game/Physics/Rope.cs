@@ -48,10 +48,10 @@ public class Rope : Behaviour
         GameObject.Tag = GlobalGameData.RopeTag;
         m_Rbs = new List<Rigidbody>();
         m_Rb = MyTools.GetComponent<Rigidbody>(GameObject);
-        Interaction.PickRegistry.Current.Ropes.Add(this);
+        PickRegistry.Current.Ropes.Add(this);
     }
 
-    protected override void OnDestroy() => Interaction.PickRegistry.Current.Ropes.Remove(this);
+    protected override void OnDestroy() => PickRegistry.Current.Ropes.Remove(this);
 
     protected override void Start()
     {

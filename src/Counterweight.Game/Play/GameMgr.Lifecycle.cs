@@ -41,7 +41,7 @@ public partial class GameMgr
         if (autoStart)
         {
             AddLevelTask(0.5f, false, StartGame, false);
-            ArmTape(Frame.Scripting.TapeStart.Scheduled);
+            ArmTape(Scripting.TapeStart.Scheduled);
         }
     }
 
@@ -62,7 +62,7 @@ public partial class GameMgr
     public void StartGame()
     {
         // Started by its start task, the play's tape began when the level was asked for.
-        if (!Time.InFixedStep) ArmTape(Frame.Scripting.TapeStart.Direct);
+        if (!Time.InFixedStep) ArmTape(Scripting.TapeStart.Direct);
         CancelLevelTasks();
         GameState = GameState.Ing;
         UIManager.Instance?.Tippanel?.Open();

@@ -1,7 +1,7 @@
 using Counterweight.Engine;
 using Counterweight.Game.Data;
 using Counterweight.Game.Frame;
-using Counterweight.Game.Frame.Scripting;
+using Counterweight.Game.Play.Scripting;
 using Counterweight.Game.Ui;
 using static Counterweight.Game.Data.GlobalEnum;
 

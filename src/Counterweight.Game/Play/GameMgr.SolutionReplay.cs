@@ -1,6 +1,7 @@
 using Counterweight.Engine;
 using Counterweight.Game.Data;
-using Counterweight.Game.Frame.Scripting;
+using Counterweight.Game.Play.Scripting;
+using Counterweight.Game.Ui.Scripting;
 using Counterweight.Game.Ui;
 using static Counterweight.Game.Data.GlobalEnum;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
-using Counterweight.Game.Frame.Scripting;
+using Counterweight.Game.Play.Scripting;
 using Counterweight.Game.Levels;
 
 namespace Counterweight.Tooling.Analysis;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Counterweight.Engine;
-using Counterweight.Game.Frame.Scripting;
+using Counterweight.Game.Play.Scripting;
 using Counterweight.Game.Physics;
 using Counterweight.Game.Play;
 using Counterweight.Tooling.Scripting;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Counterweight.Engine;
-using Counterweight.Game.Frame.Scripting;
+using Counterweight.Game.Play.Scripting;
 
 namespace Counterweight.Tooling.Analysis;
 

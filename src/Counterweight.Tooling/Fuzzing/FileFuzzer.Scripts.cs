@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Counterweight.Engine.Compliance;
-using Counterweight.Game.Frame.Scripting;
+using Counterweight.Game.Play.Scripting;
 
 namespace Counterweight.Tooling.Fuzzing;
 

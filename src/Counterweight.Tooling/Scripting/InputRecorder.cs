@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
 using Counterweight.Engine;
-using Counterweight.Game.Frame.Scripting;
+using Counterweight.Game.Play.Scripting;
+using Counterweight.Game.Ui.Scripting;
 
 namespace Counterweight.Tooling.Scripting;
 

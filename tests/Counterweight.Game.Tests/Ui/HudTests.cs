@@ -166,7 +166,7 @@ public sealed class HudTests : ShippedUiFixture
         Assert.NotNull(b);
         Assert.True(UiInput.IsReachable(b!), $"{button} is covered");
         TapAt(UiInput.ScreenCenter(b!));
-        Assert.True(new Counterweight.Game.Frame.Scripting.GameProbe().IsPanelOpen(panel), $"{panel} did not open");
+        Assert.True(new Counterweight.Game.Ui.Scripting.GameProbe().IsPanelOpen(panel), $"{panel} did not open");
         if (button == "HomeBtn") Assert.Equal(GameState.None, Mgr.GameState);
         else Assert.Equal(GameState.Ing, Mgr.GameState);
     }

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Counterweight.Engine;
 using Counterweight.Game.Data;
-using Counterweight.Game.Frame.Scripting;
+using Counterweight.Game.Play.Scripting;
 using Counterweight.Game.Tests.Content;
 using Counterweight.Game.Ui;
 using Counterweight.Tooling.Scripting;

@@ -1,6 +1,6 @@
 using static Counterweight.Game.Data.GlobalEnum;
 
-namespace Counterweight.Game.Frame.Scripting;
+namespace Counterweight.Game.Play.Scripting;
 
 /// <summary>
 /// A fact about the running game that a script waits for or expects. Every member that is set must hold.

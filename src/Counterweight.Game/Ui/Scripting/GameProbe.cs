@@ -1,9 +1,10 @@
 using Counterweight.Engine;
 using Counterweight.Engine.Ui;
 using Counterweight.Game.Play;
+using Counterweight.Game.Play.Scripting;
 using Counterweight.Game.Ui;
 
-namespace Counterweight.Game.Frame.Scripting;
+namespace Counterweight.Game.Ui.Scripting;
 
 /// <summary>Answers a script's questions from the game manager, the UI root and the preference store (read only).</summary>
 public sealed class GameProbe : IScriptProbe

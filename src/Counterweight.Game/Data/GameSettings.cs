@@ -1,6 +1,6 @@
 using Counterweight.Engine;
 
-namespace Counterweight.Game.Play;
+namespace Counterweight.Game.Data;
 
 /// <summary>
 /// The player's settings beyond the sound switch (which stays in the progress record), each under its own

@@ -1,7 +1,6 @@
 using Counterweight.Engine;
-using Counterweight.Game.Physics;
 
-namespace Counterweight.Game.Interaction;
+namespace Counterweight.Game.Physics;
 
 /// <summary>
 /// The ropes and anchors of the current world, in the order they were made, so the pointer's pick can measure

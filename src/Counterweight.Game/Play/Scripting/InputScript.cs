@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 
-namespace Counterweight.Game.Frame.Scripting;
+namespace Counterweight.Game.Play.Scripting;
 
 /// <summary>
 /// A play of the game written as the player's input: what level and game type it is for, the result it should

@@ -1,6 +1,6 @@
 using Counterweight.Engine;
 
-namespace Counterweight.Game.Frame.Scripting;
+namespace Counterweight.Game.Play.Scripting;
 
 /// <summary>
 /// Finds active scene objects by a path of names "Root/Child/Grandchild" in which each name may hold * (any run of

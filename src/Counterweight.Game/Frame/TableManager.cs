@@ -1,7 +1,7 @@
 using Counterweight.Engine;
-using Counterweight.Game.Frame;
+using Counterweight.Game.Data;
 
-namespace Counterweight.Game.Data;
+namespace Counterweight.Game.Frame;
 
 /// <summary>
 /// Loads the configured JSON tables once per run and answers look-ups by row class and id.

@@ -1,6 +1,7 @@
+using Counterweight.Game.Data;
 using Counterweight.Game.Frame;
 
-namespace Counterweight.Game.Data;
+namespace Counterweight.Game.Play;
 
 /// <summary>The run-time record of the level being played, read through from its level row.</summary>
 public class StructureEntity

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Counterweight.Engine;
 
-namespace Counterweight.Game.Frame.Scripting;
+namespace Counterweight.Game.Play.Scripting;
 
 /// <summary>One frame of a play as the game read it: the input's held state after the latch, and the frame's lengths.</summary>
 public readonly record struct TapeFrame(Vector2 Pointer, int Buttons, float Wheel, int KeySet, double Length, double RealLength);

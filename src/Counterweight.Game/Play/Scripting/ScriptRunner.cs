@@ -1,7 +1,7 @@
 using System.Numerics;
 using Counterweight.Engine;
 
-namespace Counterweight.Game.Frame.Scripting;
+namespace Counterweight.Game.Play.Scripting;
 
 public enum ScriptStatus { Running, Passed, Failed }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Counterweight.Game.Frame.Scripting;
+namespace Counterweight.Game.Play.Scripting;
 
 /// <summary>The kinds of step an input script can take, as written in the script ("kind" key of a step).</summary>
 public enum StepKind { Wait, WaitUntil, Tap, DoubleTap, Drag, Key, Click, Screenshot, Expect, Type, Frames }
