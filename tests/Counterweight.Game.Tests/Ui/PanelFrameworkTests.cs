@@ -174,7 +174,7 @@ public sealed class PanelFrameworkTests : ShippedUiFixture
     public void A_stop_of_the_service_stays_on_screen_in_a_notice_of_its_own(Language language, string description, string shown)
     {
         Load(language);
-        Counterweight.Game.Compliance.ComplianceStart.ShowServiceNotice(Counterweight.Game.Compliance.AddictionCallbackType.CALLBACK_CODE_REAL_NAME_STOP,
+        Counterweight.Game.Ui.ComplianceStart.ShowServiceNotice(Counterweight.Game.Compliance.AddictionCallbackType.CALLBACK_CODE_REAL_NAME_STOP,
             new Counterweight.Engine.Compliance.AntiAddictionExtras { Description = description });
         Host.RunSeconds(2);
         Assert.True(Ui.StopNoticePanel!.IsOpen);

@@ -3,9 +3,9 @@ using Counterweight.Engine.Compliance;
 using Counterweight.Game.Data;
 using Counterweight.Game.Frame;
 using Counterweight.Game.Play;
-using Counterweight.Game.Ui;
+using Counterweight.Game.Compliance;
 
-namespace Counterweight.Game.Compliance;
+namespace Counterweight.Game.Ui;
 
 /// <summary>
 /// The UI root's start-up with the compliance service: in the Chinese edition of a run that came up through the
@@ -20,7 +20,7 @@ public static class ComplianceStart
         if (!Wanted()) return false;
         var client = TapAntiAddiction.Instance;
         client.InfoMsgNotify += onMessage;
-        client.Init(GlobalGameData.AntiAddictionClientId);
+        client.Init(GlobalGameData.AntiAddictionClientId, new PanelRealNameStep());
         return true;
     }
 

@@ -1,7 +1,6 @@
 using Counterweight.Engine.Ui;
-using Counterweight.Game.Ui;
 
-namespace Counterweight.Game.Compliance;
+namespace Counterweight.Game.Ui;
 
 // Where the form's texts are, so that a notice raised while it is open (the save failure on a first start) is
 // placed clear of them.

@@ -2,9 +2,9 @@ using System.Text.RegularExpressions;
 using Counterweight.Engine;
 using Counterweight.Engine.Ui;
 using Counterweight.Game.Frame;
-using Counterweight.Game.Ui;
+using Counterweight.Game.Compliance;
 
-namespace Counterweight.Game.Compliance;
+namespace Counterweight.Game.Ui;
 
 /// <summary>
 /// The real-name panel: an introduction, a form for the legal name and the identity number, and a result notice.

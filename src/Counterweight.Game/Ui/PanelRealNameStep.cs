@@ -1,8 +1,7 @@
 using Counterweight.Engine;
 using Counterweight.Engine.Compliance;
-using Counterweight.Game.Ui;
 
-namespace Counterweight.Game.Compliance;
+namespace Counterweight.Game.Ui;
 
 /// <summary>The compliance service's real-name step, done by the game's own real-name panel.</summary>
 public sealed class PanelRealNameStep : IRealNameStep
