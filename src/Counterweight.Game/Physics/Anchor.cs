@@ -1,7 +1,6 @@
 using Counterweight.Engine;
 using Counterweight.Game.Data;
 using Counterweight.Game.Frame;
-using Counterweight.Game.Play;
 using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Game.Physics;
@@ -68,7 +67,7 @@ public class Anchor : SelectEntity
             return false;
         }
 
-        var type = GameMgr.Instance?.GameType ?? GameType.Cut;
+        var type = PlayStage.Current?.GameType ?? GameType.Cut;
         if (AnchorId == achor.AnchorId && type == GameType.Combine)
         {
             PreHandleOtherRope(achor);

@@ -2,7 +2,6 @@ using Counterweight.Engine;
 using Counterweight.Game.Data;
 using Counterweight.Game.Frame;
 using Counterweight.Game.Physics;
-using Counterweight.Game.Ui;
 using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Game.Play;
@@ -96,7 +95,7 @@ public partial class GameMgr
     public void CheckingResult()
     {
         m_JudgePassedTime += JudgeStep;
-        UIManager.Instance?.GamePanel?.ShowCheck(m_JudgePassedTime / GlobalGameData.JudgeTime);
+        PlayUi.Current?.GamePanel?.ShowCheck(m_JudgePassedTime / GlobalGameData.JudgeTime);
         if (m_JudgePassedTime >= GlobalGameData.JudgeTime)
         {
             ResetCheckingResult();
@@ -106,7 +105,7 @@ public partial class GameMgr
 
     public void ResetCheckingResult()
     {
-        UIManager.Instance?.GamePanel?.HideCheck();
+        PlayUi.Current?.GamePanel?.HideCheck();
         m_JudgePassedTime = 0f;
         TimeMgr.Instance?.RemoveTask(CheckingResult);
         StopAudioTable(GlobalGameData.CheckResltId);
@@ -141,7 +140,7 @@ public partial class GameMgr
             CountFailure();
             EndJudgeSpeed();
             PlayAudioTable(GlobalGameData.FailedId, 1f);
-            var ui = UIManager.Instance;
+            var ui = PlayUi.Current;
             if (ui != null)
             {
                 if (GameType == GameType.Combine) ui.DifficultyFailedPanel?.Open();
@@ -165,7 +164,7 @@ public partial class GameMgr
         EarnStars();
         EndJudgeSpeed();
         PlayAudioTable(GlobalGameData.SuccessId, 1f);
-        var ui = UIManager.Instance;
+        var ui = PlayUi.Current;
         if (ui != null)
         {
             ui.VictoryPanel?.Open();

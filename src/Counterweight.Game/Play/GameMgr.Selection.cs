@@ -2,7 +2,6 @@ using System.Numerics;
 using Counterweight.Engine;
 using Counterweight.Game.Frame;
 using Counterweight.Game.Physics;
-using Counterweight.Game.Ui;
 using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Game.Play;
@@ -90,7 +89,7 @@ public partial class GameMgr
 
     private static bool IsConnected(Rope? rope) => EngineObject.Alive(rope) && rope!.Connected;
 
-    private static void ShowTip(string text) => UIManager.Instance?.Tippanel?.ShowTip(text);
+    private static void ShowTip(string text) => PlayUi.Current?.Tippanel?.ShowTip(text);
 
     public void ResetSelectTarget()
     {
