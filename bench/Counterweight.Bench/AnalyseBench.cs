@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using Counterweight.Engine;
-using Counterweight.Game.Levels.Analysis;
+using Counterweight.Tooling.Analysis;
 using Counterweight.Game.Data;
+using Counterweight.Game.Levels;
 
 namespace Counterweight.Bench;
 

@@ -1,4 +1,4 @@
-using Counterweight.Game.Frame.Fuzzing;
+using Counterweight.Tooling.Fuzzing;
 
 namespace Counterweight.Bench;
 

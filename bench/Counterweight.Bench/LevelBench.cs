@@ -1,9 +1,12 @@
 using System.Diagnostics;
 using Counterweight.Engine;
 using Counterweight.Game.Data;
-using Counterweight.Game.Frame.Scripting;
+using Counterweight.Game.Frame;
+using Counterweight.Game.Play.Scripting;
+using Counterweight.Game.Ui.Scripting;
 using Counterweight.Game.Physics;
 using Counterweight.Game.Play;
+using Counterweight.Tooling.Scripting;
 using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Bench;

@@ -6,7 +6,7 @@ namespace Counterweight.Bench;
 /// <summary>Ropes built from engine components the way the game builds them: links spawned at one point, chained by configurable joints.</summary>
 internal static class RopeRig
 {
-    public const float Spacing = Game.Levels.Authoring.LevelModelWriter.LinkSpacing;
+    public const float Spacing = Tooling.Authoring.LevelModelWriter.LinkSpacing;
     public const float LinkMass = 0.1f;
     public const float SwingLimit = 60f;
     public const float TwistLimit = 20f;

@@ -1,7 +1,8 @@
 using Counterweight.Engine;
-using Counterweight.Game.Frame.Scripting;
 using Counterweight.Game.Data;
 using static Counterweight.Game.Data.GlobalEnum;
+using Counterweight.Game.Play.Scripting;
+using Counterweight.Tooling.Scripting;
 
 namespace Counterweight.Desktop;
 

@@ -1,6 +1,8 @@
 using Counterweight.Desktop.Window;
 using Counterweight.Engine;
-using Counterweight.Game.Frame.Scripting;
+using Counterweight.Game.Play.Scripting;
+using Counterweight.Game.Ui.Scripting;
+using Counterweight.Tooling.Scripting;
 
 namespace Counterweight.Desktop;
 

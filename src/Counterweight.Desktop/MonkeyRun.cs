@@ -1,6 +1,6 @@
 using Counterweight.Desktop.Window;
 using Counterweight.Engine;
-using Counterweight.Game.Frame.Scripting;
+using Counterweight.Tooling.Scripting;
 
 namespace Counterweight.Desktop;
 

@@ -38,11 +38,11 @@ public sealed class TwoProcessDeterminismTests
     {
         var file = Path.Combine(AppContext.BaseDirectory, "assets", "Scripts", Script);
         var fresh = Run(file, 60);
-        var before = Counterweight.Game.Frame.Scripting.InputScript.Load(Path.Combine(AppContext.BaseDirectory, "assets", "Scripts", "L1001-combine-lose.json"), out _)!;
-        var script = Counterweight.Game.Frame.Scripting.InputScript.Load(file, out _)!;
-        Counterweight.Game.Frame.Scripting.HeadlessPlay.Run(before, 1001, Counterweight.Game.Data.GlobalEnum.GameType.Combine);
+        var before = Counterweight.Game.Play.Scripting.InputScript.Load(Path.Combine(AppContext.BaseDirectory, "assets", "Scripts", "L1001-combine-lose.json"), out _)!;
+        var script = Counterweight.Game.Play.Scripting.InputScript.Load(file, out _)!;
+        Counterweight.Tooling.Scripting.HeadlessPlay.Run(before, 1001, Counterweight.Game.Data.GlobalEnum.GameType.Combine);
         var output = new StringWriter();
-        var r = Counterweight.Game.Frame.Scripting.HeadlessPlay.Run(script, 1002, Counterweight.Game.Data.GlobalEnum.GameType.Cut, install: w => _ = new Counterweight.Engine.PoseHashReport(w, output));
+        var r = Counterweight.Tooling.Scripting.HeadlessPlay.Run(script, 1002, Counterweight.Game.Data.GlobalEnum.GameType.Cut, install: w => _ = new Counterweight.Engine.PoseHashReport(w, output));
         Assert.True(r.Passed, r.Failure);
         var again = output.ToString().Split('\n').Where(l => l.StartsWith("pose ", StringComparison.Ordinal)).ToList();
         Assert.Equal(fresh, again);

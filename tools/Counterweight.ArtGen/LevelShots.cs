@@ -4,10 +4,11 @@ using Counterweight.Desktop.Rendering;
 using Counterweight.Desktop.Window;
 using Counterweight.Engine;
 using Counterweight.Game.Data;
-using Counterweight.Game.Frame.Scripting;
+using Counterweight.Game.Frame;
 using Counterweight.Game.Interaction;
 using Counterweight.Game.Levels;
 using Counterweight.Game.Ui;
+using Counterweight.Tooling.Scripting;
 using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.ArtGen;

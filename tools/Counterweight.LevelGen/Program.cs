@@ -1,4 +1,4 @@
-using Counterweight.Game.Levels.Authoring;
+using Counterweight.Tooling.Authoring;
 
 // Writes the level models and the level table from the level sources:
 //   Counterweight.LevelGen [--check] [assets folder]   (default: assets/ of this repository)

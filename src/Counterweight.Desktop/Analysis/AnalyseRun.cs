@@ -1,9 +1,10 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Counterweight.Engine;
-using Counterweight.Game.Levels.Analysis;
+using Counterweight.Tooling.Analysis;
 using Counterweight.Game.Data;
 using static Counterweight.Game.Data.GlobalEnum;
+using Counterweight.Game.Levels;
 
 namespace Counterweight.Desktop.Analysis;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Text;
-using Counterweight.Game.Levels.Analysis;
+using Counterweight.Tooling.Analysis;
 
 namespace Counterweight.Desktop.Analysis;
 

@@ -26,7 +26,7 @@ public sealed partial class SceneRenderer
 
     private void ApplyQuality()
     {
-        var q = QualityOverride ?? Game.Play.GameSettings.Quality;
+        var q = QualityOverride ?? Game.Data.GameSettings.Quality;
         if (m_LitSet == null || q.Shadows != Quality.Shadows) MakeShadowResources(q.Shadows);
         Quality = q;
         if (!q.Auto) { m_Auto = null; return; }
@@ -55,9 +55,9 @@ public sealed partial class SceneRenderer
         {
             double frameMs = Stopwatch.GetElapsedTime(m_LastFrameStart, start).TotalMilliseconds;
             double drawingMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            int cap = Game.Play.GameSettings.FrameCap;
+            int cap = Game.Data.GameSettings.FrameCap;
             int before = m_Auto.Scale;
-            m_Auto.Add(frameMs, drawingMs, 1000.0 / (cap > 0 ? cap : Game.Play.GameSettings.DefaultFrameCap));
+            m_Auto.Add(frameMs, drawingMs, 1000.0 / (cap > 0 ? cap : Game.Data.GameSettings.DefaultFrameCap));
             // Said once per change, so a player's log shows why the picture went soft.
             if (m_Auto.Scale != before) Log.Info($"automatic quality: the scene is drawn at {m_Auto.Scale} % (was {before} %)");
         }

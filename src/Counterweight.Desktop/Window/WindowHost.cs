@@ -60,8 +60,8 @@ public sealed class WindowHost : IApplicationServices
         m_Display = new RaylibWindowDisplay(m_Options.Width, m_Options.Height);
         WindowDisplay.Install(World, m_Display);
         // The settings' window size and full screen, unless the command line asked for its own.
-        if (!m_Options.WindowedGiven && Game.Play.GameSettings.WindowSize is { } saved) m_Display.SetWindowSize(saved.Width, saved.Height);
-        if (m_Options.Fullscreen || (!m_Options.WindowedGiven && Game.Play.GameSettings.FullScreen)) m_Display.SetFullscreen(true);
+        if (!m_Options.WindowedGiven && Game.Data.GameSettings.WindowSize is { } saved) m_Display.SetWindowSize(saved.Width, saved.Height);
+        if (m_Options.Fullscreen || (!m_Options.WindowedGiven && Game.Data.GameSettings.FullScreen)) m_Display.SetFullscreen(true);
 
         int exit = 0;
         var stats = new FrameStats((m_Options.Frames ?? 4096) + 1);
@@ -205,6 +205,6 @@ public sealed class WindowHost : IApplicationServices
         if (m_Display == null) return;
         bool on = !m_Display.IsFullscreen;
         m_Display.SetFullscreen(on);
-        Game.Play.GameSettings.SetFullScreen(on);
+        Game.Data.GameSettings.SetFullScreen(on);
     }
 }

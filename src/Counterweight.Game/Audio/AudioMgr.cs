@@ -20,9 +20,9 @@ public partial class AudioMgr : Singleton<AudioMgr>
     [NonSerialized] private float m_EffectsVolume = -1f;
 
     /// <summary>The music slider (0..1): scales the background music.</summary>
-    public float MusicVolume => m_MusicVolume >= 0f ? m_MusicVolume : m_MusicVolume = Counterweight.Game.Play.GameSettings.MusicVolume;
+    public float MusicVolume => m_MusicVolume >= 0f ? m_MusicVolume : m_MusicVolume = Counterweight.Game.Data.GameSettings.MusicVolume;
     /// <summary>The effects slider (0..1): scales every other sound.</summary>
-    public float EffectsVolume => m_EffectsVolume >= 0f ? m_EffectsVolume : m_EffectsVolume = Counterweight.Game.Play.GameSettings.EffectsVolume;
+    public float EffectsVolume => m_EffectsVolume >= 0f ? m_EffectsVolume : m_EffectsVolume = Counterweight.Game.Data.GameSettings.EffectsVolume;
 
     /// <summary>Sets both sliders and applies them to every sound that is playing, at once.</summary>
     public void SetVolumes(float music, float effects)

@@ -49,10 +49,11 @@ public sealed class TapAntiAddiction
     public bool Stopped => m_Stopped;
 
     /// <summary>Starts the service of this world with <paramref name="clientId"/>, then the user.</summary>
-    public void Init(string clientId)
+    /// <param name="realNameStep">The game's real-name panel: the UI hands it in, as the client sits below the panels.</param>
+    public void Init(string clientId, IRealNameStep realNameStep)
     {
         m_Service = AntiAddictionServices.Current;
-        m_Service.RealNameStep ??= new PanelRealNameStep();
+        m_Service.RealNameStep ??= realNameStep;
         m_Service.Init(clientId, false, false, OnMessage, static _ => { });
         TapHandleFastIdentify();
     }

@@ -1,7 +1,6 @@
 using Counterweight.Engine;
 using Counterweight.Game.Data;
 using Counterweight.Game.Frame;
-using Counterweight.Game.Play;
 using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Game.Physics;
@@ -32,10 +31,10 @@ public class Anchor : SelectEntity
         box.IsTrigger = true;
         // A rope point sits half inside the face it was placed on: its ring is drawn over that face.
         if (m_Highlighter != null) m_Highlighter.DrawOnTop = true;
-        Interaction.PickRegistry.Current.Anchors.Add(this);
+        PickRegistry.Current.Anchors.Add(this);
     }
 
-    protected override void OnDestroy() => Interaction.PickRegistry.Current.Anchors.Remove(this);
+    protected override void OnDestroy() => PickRegistry.Current.Anchors.Remove(this);
 
     /// <summary>The nearest rope component, enabled or not, on this object or its active ancestors.</summary>
     private Rope? FindRopeEnd()
@@ -68,7 +67,7 @@ public class Anchor : SelectEntity
             return false;
         }
 
-        var type = GameMgr.Instance?.GameType ?? GameType.Cut;
+        var type = PlayStage.Current?.GameType ?? GameType.Cut;
         if (AnchorId == achor.AnchorId && type == GameType.Combine)
         {
             PreHandleOtherRope(achor);

@@ -2,7 +2,6 @@ using System.Numerics;
 using Counterweight.Engine;
 using Counterweight.Game.Data;
 using Counterweight.Game.Frame;
-using Counterweight.Game.Play;
 using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Game.Physics;
@@ -57,7 +56,7 @@ public class Model : SelectEntity
     protected override void OnCollisionEnter(Collision collision)
     {
         if (OnModelCollisionNotify == null || !CanSelect) return;
-        if ((GameMgr.Instance?.GameType ?? GameType.Cut) != GameType.Explorer) return;
+        if ((PlayStage.Current?.GameType ?? GameType.Cut) != GameType.Explorer) return;
         OnForeignCollisionNotify?.Invoke(this, collision.Collider, Engine.Physics.ContactPoint);
         MyTools.Notify(OnModelCollisionNotify);
         MyTools.Log(DebugColor.Normal, "OnCollisionEnter :" + collision.Collider.Name);

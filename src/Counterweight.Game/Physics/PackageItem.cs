@@ -2,7 +2,6 @@ using System.Numerics;
 using Counterweight.Engine;
 using Counterweight.Game.Data;
 using Counterweight.Game.Frame;
-using Counterweight.Game.Play;
 using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Game.Physics;
@@ -54,7 +53,7 @@ public class PackageItem : Behaviour
     /// <summary>The piece breaks away: under the separate root, with its own body and solid colliders.</summary>
     public void InitPhysics()
     {
-        var root = GameMgr.Instance?.SeparateRoot;
+        var root = PlayStage.Current?.SeparateRoot;
         if (EngineObject.Alive(root)) Transform.SetParent(root, true);
         rb = MyTools.GetComponent<Rigidbody>(GameObject);
         SetTrigger(false);

@@ -2,7 +2,6 @@ using System.Numerics;
 using Counterweight.Engine;
 using Counterweight.Game.Data;
 using Counterweight.Game.Frame;
-using Counterweight.Game.Play;
 using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Game.Physics;
@@ -48,14 +47,14 @@ public class Rope : Behaviour
         GameObject.Tag = GlobalGameData.RopeTag;
         m_Rbs = new List<Rigidbody>();
         m_Rb = MyTools.GetComponent<Rigidbody>(GameObject);
-        Interaction.PickRegistry.Current.Ropes.Add(this);
+        PickRegistry.Current.Ropes.Add(this);
     }
 
-    protected override void OnDestroy() => Interaction.PickRegistry.Current.Ropes.Remove(this);
+    protected override void OnDestroy() => PickRegistry.Current.Ropes.Remove(this);
 
     protected override void Start()
     {
-        var gm = GameMgr.Instance;
+        var gm = PlayStage.Current;
         if (gm != null && gm.GameType == GameType.Test) InitRope(true);
     }
 
@@ -84,7 +83,7 @@ public class Rope : Behaviour
 
     public void InitRopeConnect(ConnectWeight connect, int ropeLength)
     {
-        var gm = GameMgr.Instance;
+        var gm = PlayStage.Current;
         if (m_LinkPrefab == null) m_LinkPrefab = gm != null ? gm.Link : null;
         if (m_LinkPrefab == null)
         {
@@ -194,5 +193,5 @@ public class Rope : Behaviour
 
     public void HideOutline() => m_RopeHighlightRoot?.HideHightLight();
 
-    private static GameType CurrentGameType() => GameMgr.Instance?.GameType ?? GameType.Cut;
+    private static GameType CurrentGameType() => PlayStage.Current?.GameType ?? GameType.Cut;
 }

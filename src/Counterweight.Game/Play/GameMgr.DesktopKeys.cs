@@ -1,6 +1,5 @@
 using Counterweight.Engine;
 using Counterweight.Game.Physics;
-using Counterweight.Game.Ui;
 using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Game.Play;
@@ -27,7 +26,7 @@ public partial class GameMgr
         m_RopeOutline.Clear();
         m_WaitGameResulting = false;
         ClearSeparateObjects();
-        var ui = UIManager.Instance;
+        var ui = PlayUi.Current;
         ui?.VictoryPanel?.Close();
         ui?.EasyFailedPanel?.Close();
         ui?.DifficultyFailedPanel?.Close();

@@ -1,7 +1,6 @@
 using Counterweight.Engine;
 using Counterweight.Game.Levels;
 using Counterweight.Game.Physics;
-using Counterweight.Game.Ui;
 using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Game.Play;
@@ -18,19 +17,17 @@ public partial class GameMgr
     [NonSerialized] private int m_HintShown;
     [NonSerialized] private readonly List<HintTarget> m_HintLit = new();
     [NonSerialized] private readonly List<GameObject> m_HintMarks = new();
-    [NonSerialized] private HintControl? m_HintHud;
+    [NonSerialized] private Behaviour? m_HintHud;
     [NonSerialized] private bool m_HintHudMissing;
 
     /// <summary>Once a frame: the HUD gets its hint button the first time it is there.</summary>
     private void PlaceHintHud()
     {
         if (m_HintHudMissing || EngineObject.Alive(m_HintHud)) return;
-        var hud = UIManager.Instance?.GamePanel;
+        var hud = PlayUi.Current?.GamePanel;
         if (hud == null) return;
         // A build without the layout plays on without hints rather than failing every frame.
-        var template = Resources.FindFile(HintControl.LayoutPath, ".json") != null ? Resources.Load<GameObject>(HintControl.LayoutPath) : null;
-        if (template == null) { m_HintHudMissing = true; return; }
-        m_HintHud = EngineObject.Instantiate(template, hud.Transform).GetComponent<HintControl>();
+        if (!hud.PlaceHints(out m_HintHud)) m_HintHudMissing = true;
     }
 
     /// <summary>The placed level of the play now, or null outside a level.</summary>

@@ -2,7 +2,6 @@ using Counterweight.Engine;
 using Counterweight.Game.Data;
 using Counterweight.Game.Frame;
 using Counterweight.Game.Physics;
-using Counterweight.Game.Ui;
 using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Game.Play;
@@ -93,7 +92,7 @@ public partial class GameMgr
     public void CheckingResult()
     {
         bool reached = m_JudgingClock.Advance(GlobalGameData.JudgeTime);
-        UIManager.Instance?.GamePanel?.ShowCheck(m_JudgingClock.ShareOf(GlobalGameData.JudgeTime));
+        PlayUi.Current?.GamePanel?.ShowCheck(m_JudgingClock.ShareOf(GlobalGameData.JudgeTime));
         if (reached)
         {
             ResetCheckingResult();
@@ -103,7 +102,7 @@ public partial class GameMgr
 
     public void ResetCheckingResult()
     {
-        UIManager.Instance?.GamePanel?.HideCheck();
+        PlayUi.Current?.GamePanel?.HideCheck();
         m_JudgingClock.Reset();
         TimeMgr.Instance?.RemoveTask(CheckingResult);
         StopAudioTable(GlobalGameData.CheckResltId);
@@ -138,7 +137,7 @@ public partial class GameMgr
             CountFailure();
             EndJudgeSpeed();
             PlayAudioTable(GlobalGameData.FailedId, 1f);
-            var ui = UIManager.Instance;
+            var ui = PlayUi.Current;
             if (ui != null)
             {
                 if (GameType == GameType.Combine) ui.DifficultyFailedPanel?.Open();
@@ -162,7 +161,7 @@ public partial class GameMgr
         EarnStars();
         EndJudgeSpeed();
         PlayAudioTable(GlobalGameData.SuccessId, 1f);
-        var ui = UIManager.Instance;
+        var ui = PlayUi.Current;
         if (ui != null)
         {
             ui.VictoryPanel?.Open();

@@ -4,7 +4,6 @@ using Counterweight.Game.Data;
 using Counterweight.Game.Frame;
 using Counterweight.Game.Levels;
 using Counterweight.Game.Physics;
-using Counterweight.Game.Ui;
 using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Game.Play;
@@ -41,7 +40,7 @@ public partial class GameMgr
         if (autoStart)
         {
             AddLevelTask(0.5f, false, StartGame, false);
-            ArmTape(Frame.Scripting.TapeStart.Scheduled);
+            ArmTape(Scripting.TapeStart.Scheduled);
         }
     }
 
@@ -62,10 +61,10 @@ public partial class GameMgr
     public void StartGame()
     {
         // Started by its start task, the play's tape began when the level was asked for.
-        if (!Time.InFixedStep) ArmTape(Frame.Scripting.TapeStart.Direct);
+        if (!Time.InFixedStep) ArmTape(Scripting.TapeStart.Direct);
         CancelLevelTasks();
         GameState = GameState.Ing;
-        UIManager.Instance?.Tippanel?.Open();
+        PlayUi.Current?.Tippanel?.Open();
         var entity = m_CurStructureEntity;
         if (entity != null) NewLoader.Instance?.Load(entity.Id);
 
@@ -155,7 +154,7 @@ public partial class GameMgr
     /// <summary>One tick of the start countdown; at zero play opens (and in Cut the links may swing).</summary>
     public void OnStartGameCutDowm()
     {
-        UIManager.Instance?.GamePanel?.Open();
+        PlayUi.Current?.GamePanel?.Open();
         m_StarGameCutDowning = true;
         int left = (m_CurStructureEntity?.StartPhysicTime ?? 0) - m_StartGameCutDownTimePassed;
         MyTools.Notify(OnCutDownChangeNotify, left);
@@ -196,7 +195,7 @@ public partial class GameMgr
         ClearSeparateObjects();
         ResetCurStructureEntityEvents();
         m_CurStructureEntity = null;
-        var ui = UIManager.Instance;
+        var ui = PlayUi.Current;
         if (ui != null)
         {
             ui.CloseAll();

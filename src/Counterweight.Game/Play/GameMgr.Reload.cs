@@ -1,7 +1,6 @@
 using Counterweight.Engine;
 using Counterweight.Game.Data;
 using Counterweight.Game.Frame;
-using Counterweight.Game.Ui;
 using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Game.Play;
@@ -67,7 +66,7 @@ public partial class GameMgr
         m_StarGameCutDowning = false;
         ResetCheckingResult();
         ClearSeparateObjects();
-        var ui = UIManager.Instance;
+        var ui = PlayUi.Current;
         ui?.VictoryPanel?.Close();
         ui?.EasyFailedPanel?.Close();
         ui?.DifficultyFailedPanel?.Close();
@@ -88,7 +87,7 @@ public partial class GameMgr
     private static bool ReloadFailed(string template, params object[] values)
     {
         Engine.Log.Error("reload: " + string.Format(System.Globalization.CultureInfo.InvariantCulture, template, values));
-        UIManager.Instance?.Tippanel?.ShowTip(GameTexts.Format(template, values));
+        PlayUi.Current?.Tippanel?.ShowTip(GameTexts.Format(template, values));
         return false;
     }
 }

@@ -1,8 +1,7 @@
 using Counterweight.Engine;
 using Counterweight.Game.Data;
 using Counterweight.Game.Frame;
-using Counterweight.Game.Frame.Scripting;
-using Counterweight.Game.Ui;
+using Counterweight.Game.Play.Scripting;
 using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Game.Play;
@@ -132,7 +131,7 @@ public partial class GameMgr
         m_RealButtonWasDown = true;
         m_RealSource = m_TapeWorld.Input.Source;
         m_ReplayPhase = ReplayPhase.Dispose;
-        UIManager.Instance?.CloseAll();
+        PlayUi.Current?.CloseAll();
         return true;
     }
 
@@ -188,7 +187,7 @@ public partial class GameMgr
             time.PlayNextAs(frame.Length, frame.RealLength);
             bool shown = i >= m_ReplayShowFrom && !m_ReplaySkip;
             // The HUD looks as it did in the play: the notice says whose play it is, and how to leave it.
-            if (!m_ReplaySkip && (i == m_ReplayShowFrom || i % ReplayTipEvery == 0)) UIManager.Instance?.Tippanel?.ShowTip(ReplayTip);
+            if (!m_ReplaySkip && (i == m_ReplayShowFrom || i % ReplayTipEvery == 0)) PlayUi.Current?.Tippanel?.ShowTip(ReplayTip);
             time.Mode = shown || i % ReplayHurryDrawEvery == 0 ? FrameMode.Play : FrameMode.PlayUndrawn;
             // Half speed: each frame shown twice as long as it played, its steps at the rate the play ran them.
             if (shown) m_ReplayHolds = 2 * Math.Max(1, time.StepRate) - 1;

@@ -1,6 +1,5 @@
 using Counterweight.Engine;
 using Counterweight.Game.Frame;
-using Counterweight.Game.Ui;
 
 namespace Counterweight.Game.Play;
 
@@ -51,7 +50,7 @@ public partial class GameMgr
     {
         if (m_SaveNoticeShown || (PlayerPrefs.SaveProblem == null && PlayerPrefs.FailedSaves == 0)) return false;
         m_SaveNoticeShown = true;
-        UIManager.Instance?.Tippanel?.ShowTip(SaveFailedTip);
+        PlayUi.Current?.Tippanel?.ShowTip(SaveFailedTip);
         return true;
     }
 
@@ -65,7 +64,7 @@ public partial class GameMgr
             return false;
         }
         m_LostNoticeShown = true;
-        UIManager.Instance?.Tippanel?.ShowTip(ProgressLostTip);
+        PlayUi.Current?.Tippanel?.ShowTip(ProgressLostTip);
         return true;
     }
 }

@@ -3,7 +3,6 @@ using Counterweight.Engine;
 using Counterweight.Game.Frame;
 using Counterweight.Game.Interaction;
 using Counterweight.Game.Physics;
-using Counterweight.Game.Ui;
 using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Game.Play;
@@ -80,7 +79,7 @@ public partial class GameMgr
 
     private void PlayTurnStep() => PlayAudioTable(Data.GlobalGameData.TurnStepAudioId, 0.6f);
 
-    private static void ShowTip(string text) => UIManager.Instance?.Tippanel?.ShowTip(text);
+    private static void ShowTip(string text) => PlayUi.Current?.Tippanel?.ShowTip(text);
 
     public void ResetSelectTarget()
     {

@@ -1,7 +1,6 @@
 using Counterweight.Engine;
 using Counterweight.Game.Data;
-using Counterweight.Game.Frame.Scripting;
-using Counterweight.Game.Ui;
+using Counterweight.Game.Play.Scripting;
 using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Game.Play;
@@ -44,7 +43,7 @@ public partial class GameMgr
     /// <summary>The hint HUD's "Solution": the stage's winning play, played out in its level.</summary>
     public bool WatchSolution()
     {
-        if (!CanWatchSolution || m_TapeWorld == null || SolutionScript() is not { } file) return false;
+        if (!CanWatchSolution || m_TapeWorld == null || SolutionScript() is not { } file || PlayUi.Current is not { } ui) return false;
         var script = InputScript.Load(file, out var error);
         if (script == null) { Engine.Log.Warning($"The solution of level {m_CurStructureEntity!.Id} {GameType} does not read: {error}"); return false; }
         m_Tape.Level = m_CurStructureEntity!.Id;
@@ -52,7 +51,7 @@ public partial class GameMgr
         m_Tape.Start = TapeStart.Direct;
         m_Tape.Result = null;
         m_TapeRecording = false;
-        m_SolutionRunner = new ScriptRunner(script, new ScriptedInputSource(), new GameProbe(), new CameraScreen());
+        m_SolutionRunner = new ScriptRunner(script, new ScriptedInputSource(), ui.NewScriptProbe(), ui.NewScriptScreen());
         m_ReplaySkip = false;
         m_RealButtonWasDown = true;
         m_RealSource = m_TapeWorld.Input.Source;
@@ -69,7 +68,7 @@ public partial class GameMgr
         world.Time.Mode = FrameMode.Play;
         runner.Attach(world);
         m_ReplayPhase = ReplayPhase.Solution;
-        UIManager.Instance?.Tippanel?.ShowTip(SolutionTip);
+        PlayUi.Current?.Tippanel?.ShowTip(SolutionTip);
     }
 
     public const string SolutionTip = "A solution played out · Esc or a click skips it";
@@ -85,7 +84,7 @@ public partial class GameMgr
         m_SolutionRunner = null;
         EndReplay();
         // The player's turn again: the stage from its start, the solution lit as the third hint lit it.
-        UIManager.Instance?.CloseAll();
+        PlayUi.Current?.CloseAll();
         GameState = GameState.None;
         m_RelightSolution = true;
         ResetCurLevel();

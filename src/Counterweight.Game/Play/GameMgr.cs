@@ -13,7 +13,7 @@ namespace Counterweight.Game.Play;
 /// starts levels, judges them, moves the player on and handles the taps on the 3D scene.
 /// Spread over partial files by concern (lifecycle, judging, progression, touch step, selection).
 /// </summary>
-public partial class GameMgr : Singleton<GameMgr>
+public partial class GameMgr : Singleton<GameMgr>, IPlayStage
 {
     public Action<StructureEntity>? OnCurStructureEntityChangeNotify;
     public Action<int>? OnCutDownChangeNotify;
@@ -61,6 +61,7 @@ public partial class GameMgr : Singleton<GameMgr>
     [NonSerialized] private Vector3 m_CameraDefalutAngle;
 
     public Transform? SeparateRoot => separateRoot;
+    GameObject? IPlayStage.Link => Link;
 
     public GameType GameType
     {
@@ -111,6 +112,7 @@ public partial class GameMgr : Singleton<GameMgr>
     // The creation step of the game manager replaces the service base: it belongs to the main scene.
     protected override void Awake()
     {
+        PlayStage.Register(World.Current, static () => Instance);
         Application.RunInBackground = true;
         m_Axes.Reset();
         m_NormalWirings = new List<WiringTableTable>();

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Counterweight.Engine;
 using Counterweight.Game.Data;
-using Counterweight.Game.Levels.Analysis;
+using Counterweight.Game.Levels;
 using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Game.Play;

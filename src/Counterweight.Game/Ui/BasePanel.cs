@@ -1,6 +1,7 @@
 using Counterweight.Engine;
 using Counterweight.Engine.Ui;
 using Counterweight.Game.Data;
+using Counterweight.Game.Play;
 using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Game.Ui;
@@ -10,7 +11,7 @@ namespace Counterweight.Game.Ui;
 /// runs: it is shown by activating its object and hidden by deactivating it. On its first showing it subscribes to
 /// what it watches and translates its labels; it stays subscribed while hidden, until it is destroyed.
 /// </summary>
-public class BasePanel : Behaviour, IPanelEvents, ILanguage
+public class BasePanel : Behaviour, IPanelEvents, ILanguage, IPlayPanel
 {
     public bool IsOpen => EngineObject.Alive(GameObject) && GameObject.ActiveSelf;
 

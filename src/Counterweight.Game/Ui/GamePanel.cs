@@ -15,7 +15,7 @@ namespace Counterweight.Game.Ui;
 /// subscribes on its first showing and keeps listening while hidden, so the level chosen in the selection and the
 /// game type are already shown when play starts. Every widget is optional: a layout without one skips it.
 /// </summary>
-public class GamePanel : BasePanel
+public class GamePanel : BasePanel, IPlayHud
 {
     public Slider? _slider;
     public GameObject? m_SliderEffect;
@@ -277,6 +277,15 @@ public class GamePanel : BasePanel
             var p = m_CutDwonEffect.LocalPosition;
             m_CutDwonEffect.LocalPosition = new Vector3((1f - progressValue) * m_CutDwonEffectLeght, p.Y, 0f);
         }
+    }
+
+    bool IPlayHud.PlaceHints(out Behaviour? hints)
+    {
+        hints = null;
+        var template = Resources.FindFile(HintControl.LayoutPath, ".json") != null ? Resources.Load<GameObject>(HintControl.LayoutPath) : null;
+        if (template == null) return false;
+        hints = EngineObject.Instantiate(template, Transform).GetComponent<HintControl>();
+        return true;
     }
 
     public void HideCheck()

@@ -14,7 +14,7 @@ namespace Counterweight.Game.Ui;
 public sealed class KeyHints : Behaviour
 {
     /// <summary>The integer preference that hides the HUD's row when 0 (shown when missing).</summary>
-    public const string PrefKey = Play.GameSettings.KeyHintsKey;
+    public const string PrefKey = Data.GameSettings.KeyHintsKey;
 
     public const string CutRow = "R Restart · Home/C Camera · Esc Leave · F11 Full screen";
     public const string BuildRow = "R Restart · Ctrl+Z Undo · Home/C Camera · Space Confirm · Esc Leave · F11 Full screen";

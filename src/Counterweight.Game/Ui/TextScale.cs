@@ -1,4 +1,5 @@
 using Counterweight.Engine.Ui;
+using Counterweight.Game.Data;
 using Counterweight.Game.Play;
 
 namespace Counterweight.Game.Ui;

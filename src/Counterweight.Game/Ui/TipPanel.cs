@@ -1,5 +1,6 @@
 using Counterweight.Engine;
 using Counterweight.Engine.Ui;
+using Counterweight.Game.Play;
 
 namespace Counterweight.Game.Ui;
 
@@ -10,7 +11,7 @@ namespace Counterweight.Game.Ui;
 /// panel) a notice's path is moved clear of the form's text: it rests above the text and rises away from it, or,
 /// with no room above, rests below and sinks away.
 /// </summary>
-public class TipPanel : BasePanel
+public class TipPanel : BasePanel, IPlayTips
 {
     public TipItem? m_TipItem;
     private Queue<TipItem> m_Items = new();

@@ -5,6 +5,8 @@ using Counterweight.Game.Compliance;
 using Counterweight.Game.Data;
 using Counterweight.Game.Frame;
 using Counterweight.Game.Play;
+using Counterweight.Game.Play.Scripting;
+using Counterweight.Game.Ui.Scripting;
 using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Game.Ui;
@@ -21,7 +23,7 @@ namespace Counterweight.Game.Ui;
 /// and reference it from a field here. Give widgets a <see cref="UiStyleRole"/> instead of colours, so every panel
 /// keeps the one look of <see cref="UiStyle"/>.
 /// </remarks>
-public class UIManager : Singleton<UIManager>
+public class UIManager : Singleton<UIManager>, IPlayUi
 {
     public BeginPanel? BeginPanel;
     public DifficultyFailedPanel? DifficultyFailedPanel;
@@ -52,6 +54,7 @@ public class UIManager : Singleton<UIManager>
     // Replaces the service base: the UI root belongs to the main scene.
     protected override void Awake()
     {
+        PlayUi.Register(World.Current, static () => Instance);
         var children = Transform.Children;
         m_UICamera = children.Count > 0 ? children[0].GameObject.GetComponent<Camera>() : null;
 
@@ -143,6 +146,16 @@ public class UIManager : Singleton<UIManager>
     }
 
     /// <summary>Hides every panel but the notices.</summary>
+    IPlayPanel? IPlayUi.VictoryPanel => VictoryPanel;
+    IPlayPanel? IPlayUi.EasyFailedPanel => EasyFailedPanel;
+    IPlayPanel? IPlayUi.DifficultyFailedPanel => DifficultyFailedPanel;
+    IPlayPanel? IPlayUi.LeaveLevelPanel => LeaveLevelPanel;
+    IPlayPanel? IPlayUi.SelectScenePanel => SelectScenePanel;
+    IPlayHud? IPlayUi.GamePanel => GamePanel;
+    IPlayTips? IPlayUi.Tippanel => Tippanel;
+    IScriptProbe IPlayUi.NewScriptProbe() => new GameProbe();
+    IScriptScreen IPlayUi.NewScriptScreen() => new CameraScreen();
+
     public void CloseAll()
     {
         BeginPanel?.Close();

@@ -1,7 +1,8 @@
 using Counterweight.Engine;
 using Counterweight.Engine.Compliance;
 using Counterweight.Game.Frame;
-using Counterweight.Game.Frame.Scripting;
+using Counterweight.Game.Play.Scripting;
+using Counterweight.Game.Ui.Scripting;
 using Counterweight.Game.Tests.Content;
 
 namespace Counterweight.Game.Tests.Compliance;

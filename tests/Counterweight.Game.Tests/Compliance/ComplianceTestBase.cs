@@ -21,7 +21,7 @@ public abstract class ComplianceTestBase : SpineTestBase
         AntiAddictionServices.Install(Host.World, Service);
         var client = TapAntiAddiction.Instance;
         client.InfoMsgNotify += (code, extras) => Received.Add((code, extras));
-        client.Init(Counterweight.Game.Data.GlobalGameData.AntiAddictionClientId);
+        client.Init(Counterweight.Game.Data.GlobalGameData.AntiAddictionClientId, new Counterweight.Game.Ui.PanelRealNameStep());
         return client;
     }
 

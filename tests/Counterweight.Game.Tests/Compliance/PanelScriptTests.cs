@@ -1,7 +1,8 @@
 using Counterweight.Engine;
 using Counterweight.Engine.Ui;
 using Counterweight.Game.Compliance;
-using Counterweight.Game.Frame.Scripting;
+using Counterweight.Game.Play.Scripting;
+using Counterweight.Game.Ui.Scripting;
 using Counterweight.Game.Ui;
 
 namespace Counterweight.Game.Tests.Compliance;

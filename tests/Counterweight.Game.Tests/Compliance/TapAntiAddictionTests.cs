@@ -177,7 +177,7 @@ public sealed class TapAntiAddictionTests : ComplianceTestBase
         Engine.Compliance.AntiAddictionServices.Install(Host.World, Service);
         var client = TapAntiAddiction.Instance;
         client.InfoMsgNotify += (code, extras) => Received.Add((code, extras));
-        client.Init("too-short");
+        client.Init("too-short", new Counterweight.Game.Ui.PanelRealNameStep());
         Host.Frames(5);
         Assert.Empty(Received);
         Assert.Equal(18, Counterweight.Game.Data.GlobalGameData.AntiAddictionClientId.Length);

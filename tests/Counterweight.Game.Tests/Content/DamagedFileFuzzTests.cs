@@ -1,5 +1,5 @@
 using Counterweight.Engine;
-using Counterweight.Game.Frame.Fuzzing;
+using Counterweight.Tooling.Fuzzing;
 
 namespace Counterweight.Game.Tests.Content;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Counterweight.Game.Levels.Analysis;
-using Counterweight.Game.Levels.Authoring;
+using Counterweight.Tooling.Analysis;
+using Counterweight.Tooling.Authoring;
+using Counterweight.Game.Levels;
 
 namespace Counterweight.Game.Tests.Content;
 

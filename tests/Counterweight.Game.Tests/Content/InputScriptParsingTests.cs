@@ -1,4 +1,4 @@
-using Counterweight.Game.Frame.Scripting;
+using Counterweight.Game.Play.Scripting;
 using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Game.Tests.Content;

@@ -3,7 +3,7 @@ using System.Reflection;
 using System.Text.Json;
 using Counterweight.Engine;
 using Counterweight.Game.Levels;
-using Counterweight.Game.Levels.Authoring;
+using Counterweight.Tooling.Authoring;
 using Counterweight.Game.Physics;
 
 namespace Counterweight.Game.Tests.Content;

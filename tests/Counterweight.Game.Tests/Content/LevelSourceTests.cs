@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.Json.Nodes;
 using Counterweight.Engine;
-using Counterweight.Game.Levels.Authoring;
+using Counterweight.Tooling.Authoring;
 using Counterweight.Game.Physics;
 
 namespace Counterweight.Game.Tests.Content;

@@ -1,5 +1,5 @@
 using Counterweight.Engine;
-using Counterweight.Game.Frame.Scripting;
+using Counterweight.Game.Play.Scripting;
 
 namespace Counterweight.Game.Tests.Content;
 

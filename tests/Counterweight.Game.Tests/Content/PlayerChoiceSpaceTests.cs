@@ -2,11 +2,13 @@ using static Counterweight.Game.Data.GlobalEnum;
 using System.Numerics;
 using System.Text.Json;
 using Counterweight.Engine;
-using Counterweight.Game.Frame.Scripting;
-using Counterweight.Game.Levels.Analysis;
-using Counterweight.Game.Levels.Authoring;
+using Counterweight.Game.Play.Scripting;
+using Counterweight.Tooling.Analysis;
+using Counterweight.Tooling.Authoring;
 using Counterweight.Game.Physics;
 using Counterweight.Game.Play;
+using Counterweight.Game.Levels;
+using Counterweight.Tooling.Scripting;
 
 namespace Counterweight.Game.Tests.Content;
 

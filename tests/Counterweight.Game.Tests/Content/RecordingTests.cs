@@ -1,5 +1,6 @@
 using Counterweight.Engine;
-using Counterweight.Game.Frame.Scripting;
+using Counterweight.Game.Play.Scripting;
+using Counterweight.Tooling.Scripting;
 
 namespace Counterweight.Game.Tests.Content;
 

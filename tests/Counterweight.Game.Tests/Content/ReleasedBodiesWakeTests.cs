@@ -1,5 +1,5 @@
 using static Counterweight.Game.Data.GlobalEnum;
-using Counterweight.Game.Levels.Analysis;
+using Counterweight.Tooling.Analysis;
 
 namespace Counterweight.Game.Tests.Content;
 

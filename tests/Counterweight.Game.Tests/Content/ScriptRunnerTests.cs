@@ -1,6 +1,7 @@
 using System.Numerics;
 using Counterweight.Engine;
-using Counterweight.Game.Frame.Scripting;
+using Counterweight.Game.Play.Scripting;
+using Counterweight.Game.Ui.Scripting;
 using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Game.Tests.Content;

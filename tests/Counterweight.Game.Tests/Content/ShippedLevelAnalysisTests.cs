@@ -1,5 +1,6 @@
 using static Counterweight.Game.Data.GlobalEnum;
-using Counterweight.Game.Levels.Analysis;
+using Counterweight.Tooling.Analysis;
+using Counterweight.Game.Levels;
 
 namespace Counterweight.Game.Tests.Content;
 

@@ -1,4 +1,5 @@
 using Counterweight.Game.Data;
+using Counterweight.Game.Play;
 using Counterweight.Game.Tests.Frame;
 
 namespace Counterweight.Game.Tests.Data;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Counterweight.Engine;
+using Counterweight.Game.Data;
 using Counterweight.Game.Physics;
 using Counterweight.Game.Play;
 using Counterweight.Game.Tests.Play;

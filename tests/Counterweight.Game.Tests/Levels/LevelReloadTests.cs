@@ -1,6 +1,7 @@
 using static Counterweight.Game.Data.GlobalEnum;
 using Counterweight.Engine;
-using Counterweight.Game.Frame.Scripting;
+using Counterweight.Game.Play.Scripting;
+using Counterweight.Tooling.Scripting;
 
 namespace Counterweight.Game.Tests.Levels;
 

@@ -1,5 +1,6 @@
 using Counterweight.Engine;
 using Counterweight.Game.Data;
+using Counterweight.Game.Frame;
 using Counterweight.Game.Levels;
 using Counterweight.Game.Tests.Play;
 

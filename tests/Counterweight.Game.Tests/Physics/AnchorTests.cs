@@ -1,6 +1,7 @@
 using System.Numerics;
 using Counterweight.Engine;
 using Counterweight.Game.Data;
+using Counterweight.Game.Frame;
 using Counterweight.Game.Physics;
 using Counterweight.Game.Tests.Play;
 using static Counterweight.Game.Data.GlobalEnum;

@@ -3,11 +3,12 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Counterweight.Engine;
 using Counterweight.Game.Data;
-using Counterweight.Game.Frame.Scripting;
+using Counterweight.Game.Play.Scripting;
 using Counterweight.Game.Physics;
 using Counterweight.Game.Play;
 using Counterweight.Game.Tests.Content;
 using static Counterweight.Game.Data.GlobalEnum;
+using Counterweight.Tooling.Scripting;
 
 namespace Counterweight.Game.Tests.Play;
 

@@ -2,11 +2,12 @@ using static Counterweight.Game.Data.GlobalEnum;
 using System.Numerics;
 using System.Text.Json;
 using Counterweight.Engine;
-using Counterweight.Game.Frame.Scripting;
+using Counterweight.Game.Play.Scripting;
 using Counterweight.Game.Play;
 using Counterweight.Game.Tests.Content;
 using Counterweight.Game.Ui;
 using Counterweight.Game.Data;
+using Counterweight.Tooling.Scripting;
 
 namespace Counterweight.Game.Tests.Play;
 

@@ -1,8 +1,9 @@
 using System.Text.Json.Nodes;
 using Counterweight.Engine;
-using Counterweight.Game.Frame.Scripting;
+using Counterweight.Game.Play.Scripting;
 using Counterweight.Game.Play;
 using Counterweight.Game.Tests.Content;
+using Counterweight.Tooling.Scripting;
 using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Game.Tests.Play;

@@ -172,7 +172,7 @@ public abstract class LevelFixture : SpineTestBase
     /// <summary>Selects a level, switches it to Combine, starts it and waits until the countdown is over.</summary>
     protected void StartCombineAndWaitForPlay(int id)
     {
-        var row = Counterweight.Game.Data.TableManager.Instance!.GetTableById<Counterweight.Game.Data.WiringTableTable>(id)!;
+        var row = Counterweight.Game.Frame.TableManager.Instance!.GetTableById<Counterweight.Game.Data.WiringTableTable>(id)!;
         Mgr.SelectScene(row);
         Mgr.GameType = GameType.Combine;
         Mgr.StartGame();
@@ -182,7 +182,7 @@ public abstract class LevelFixture : SpineTestBase
     /// <summary>Selects a level and starts it as the confirm button does.</summary>
     protected void StartLevel(int id)
     {
-        var row = Counterweight.Game.Data.TableManager.Instance!.GetTableById<Counterweight.Game.Data.WiringTableTable>(id)!;
+        var row = Counterweight.Game.Frame.TableManager.Instance!.GetTableById<Counterweight.Game.Data.WiringTableTable>(id)!;
         Mgr.SelectScene(row);
         Mgr.StartGame();
     }

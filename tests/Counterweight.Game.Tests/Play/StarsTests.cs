@@ -1,10 +1,11 @@
 using System.Text.Json;
 using Counterweight.Engine;
 using Counterweight.Game.Data;
-using Counterweight.Game.Frame.Scripting;
+using Counterweight.Game.Play.Scripting;
 using Counterweight.Game.Play;
 using Counterweight.Game.Tests.Content;
 using Counterweight.Game.Ui;
+using Counterweight.Tooling.Scripting;
 using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Game.Tests.Play;

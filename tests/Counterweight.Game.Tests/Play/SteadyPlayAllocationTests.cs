@@ -1,7 +1,9 @@
 using Counterweight.Engine;
 using Counterweight.Game.Data;
-using Counterweight.Game.Frame.Scripting;
+using Counterweight.Game.Play.Scripting;
+using Counterweight.Game.Ui.Scripting;
 using Counterweight.Game.Play;
+using Counterweight.Tooling.Scripting;
 using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Game.Tests.Play;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Counterweight.Engine;
 using Counterweight.Game.Data;
-using Counterweight.Game.Frame.Scripting;
+using Counterweight.Game.Play.Scripting;
+using Counterweight.Game.Ui.Scripting;
 using Counterweight.Game.Physics;
 using Counterweight.Game.Ui;
 using static Counterweight.Game.Data.GlobalEnum;

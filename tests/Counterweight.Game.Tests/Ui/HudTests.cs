@@ -89,7 +89,7 @@ public sealed class HudTests : ShippedUiFixture
             var label = Hud.CountDownText!;
             if (label.GameObject.ActiveInHierarchy && (shown.Count == 0 || shown[^1] != label.Text)) shown.Add(label.Text);
         };
-        Assert.True(Counterweight.Game.Frame.Scripting.LevelStarter.Start(1001, GameType.Cut));
+        Assert.True(Counterweight.Tooling.Scripting.LevelStarter.Start(1001, GameType.Cut));
         Assert.True(Host.RunUntil(() => !Mgr.StarGameCutDowning && Mgr.GameState == GameState.Ing, 15));
         int start = Mgr.CurStructureEntity!.StartPhysicTime;
         Assert.Equal(Enumerable.Range(1, start).Reverse().Select(i => i.ToString()).Append("Go !"), shown);
@@ -143,7 +143,7 @@ public sealed class HudTests : ShippedUiFixture
     public void A_confirm_during_the_countdown_is_ignored_and_after_it_judges_once_and_hides_the_button()
     {
         Load(Language.EN);
-        Assert.True(Counterweight.Game.Frame.Scripting.LevelStarter.Start(1001, GameType.Combine));
+        Assert.True(Counterweight.Tooling.Scripting.LevelStarter.Start(1001, GameType.Combine));
         Assert.True(Host.RunUntil(() => Mgr.StarGameCutDowning, 5));
         Hud.OnConfirmBtnClick();
         Assert.False(Mgr.WaitGameResulting);
@@ -166,7 +166,7 @@ public sealed class HudTests : ShippedUiFixture
         Assert.NotNull(b);
         Assert.True(UiInput.IsReachable(b!), $"{button} is covered");
         TapAt(UiInput.ScreenCenter(b!));
-        Assert.True(new Counterweight.Game.Frame.Scripting.GameProbe().IsPanelOpen(panel), $"{panel} did not open");
+        Assert.True(new Counterweight.Game.Ui.Scripting.GameProbe().IsPanelOpen(panel), $"{panel} did not open");
         if (button == "HomeBtn") Assert.Equal(GameState.None, Mgr.GameState);
         else Assert.Equal(GameState.Ing, Mgr.GameState);
     }

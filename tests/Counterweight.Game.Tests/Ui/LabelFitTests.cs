@@ -51,7 +51,7 @@ public sealed class LabelFitTests : ShippedUiFixture
         var data = new TheoryData<Language, int, int, int>();
         foreach (var (w, h) in new[] { (1280, 720), (720, 1280) })
             foreach (var lang in new[] { Language.EN, Language.SC })
-                foreach (var textSize in Counterweight.Game.Play.GameSettings.TextSizes) data.Add(lang, w, h, textSize);
+                foreach (var textSize in Counterweight.Game.Data.GameSettings.TextSizes) data.Add(lang, w, h, textSize);
         return data;
     }
 

@@ -1,9 +1,10 @@
 using System.Text.Json;
 using Counterweight.Engine;
 using Counterweight.Game.Data;
-using Counterweight.Game.Frame.Scripting;
+using Counterweight.Game.Play.Scripting;
 using Counterweight.Game.Tests.Content;
 using Counterweight.Game.Ui;
+using Counterweight.Tooling.Scripting;
 
 namespace Counterweight.Game.Tests.Ui;
 

@@ -122,7 +122,7 @@ public sealed class NoticeAndEffectTests : ShippedUiFixture
         form.Open();
         Host.Frame();
         if (part != "intro") form.OnFirstYesBtn();
-        if (part == "result") { form.SecondPanel!.SetActive(false); form.HintPanel!.SetActive(true); form.hintPanelText!.Text = Counterweight.Game.Compliance.AnTiAddictionPanel.AdultResult; }
+        if (part == "result") { form.SecondPanel!.SetActive(false); form.HintPanel!.SetActive(true); form.hintPanelText!.Text = Counterweight.Game.Ui.AnTiAddictionPanel.AdultResult; }
         Host.Frame();
         Ui.Tippanel!.ShowTip(Counterweight.Game.Play.GameMgr.SaveFailedTip);
         var tip = Assert.Single(RunningTips());

@@ -142,7 +142,7 @@ public sealed class PanelFrameworkTests : ShippedUiFixture
     {
         Load(Language.SC);
         Ui.OnComplianceMessage((int)AddictionCallbackType.CALLBACK_CODE_LOGIN_SUCCESS);
-        Assert.True(Counterweight.Game.Frame.Scripting.LevelStarter.Start(1001, GameType.Cut));
+        Assert.True(Counterweight.Tooling.Scripting.LevelStarter.Start(1001, GameType.Cut));
         Host.RunSeconds(moment == "countdown" ? 1 : 4.5);
         switch (moment)
         {
@@ -174,7 +174,7 @@ public sealed class PanelFrameworkTests : ShippedUiFixture
     public void A_stop_of_the_service_stays_on_screen_in_a_notice_of_its_own(Language language, string description, string shown)
     {
         Load(language);
-        Counterweight.Game.Compliance.ComplianceStart.ShowServiceNotice(Counterweight.Game.Compliance.AddictionCallbackType.CALLBACK_CODE_REAL_NAME_STOP,
+        Counterweight.Game.Ui.ComplianceStart.ShowServiceNotice(Counterweight.Game.Compliance.AddictionCallbackType.CALLBACK_CODE_REAL_NAME_STOP,
             new Counterweight.Engine.Compliance.AntiAddictionExtras { Description = description });
         Host.RunSeconds(2);
         Assert.True(Ui.StopNoticePanel!.IsOpen);
@@ -206,7 +206,7 @@ public sealed class PanelFrameworkTests : ShippedUiFixture
         Load(language);
         if (language == Language.SC) Ui.OnComplianceMessage((int)AddictionCallbackType.CALLBACK_CODE_LOGIN_SUCCESS);
         Assert.True(Ui.BeginPanel!.IsOpen);
-        Assert.True(Counterweight.Game.Frame.Scripting.LevelStarter.Start(1001, GameType.Cut));
+        Assert.True(Counterweight.Tooling.Scripting.LevelStarter.Start(1001, GameType.Cut));
         Host.RunSeconds(1.5);
         Assert.Equal(new[] { "GamePanel" }, Ui.Panels().Where(p => p.IsOpen && p != Ui.Tippanel).Select(p => p.GameObject.Name));
     }

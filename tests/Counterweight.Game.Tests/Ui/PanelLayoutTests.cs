@@ -19,7 +19,7 @@ public sealed class PanelLayoutTests : ShippedUiFixture
         var data = new TheoryData<Language, int, int, int>();
         foreach (var lang in new[] { Language.EN, Language.SC })
             foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (720, 1280) })
-                foreach (var textSize in Counterweight.Game.Play.GameSettings.TextSizes) data.Add(lang, w, h, textSize);
+                foreach (var textSize in Counterweight.Game.Data.GameSettings.TextSizes) data.Add(lang, w, h, textSize);
         return data;
     }
 

@@ -2,7 +2,8 @@ using System.Numerics;
 using Counterweight.Engine;
 using Counterweight.Engine.Ui;
 using Counterweight.Game.Data;
-using Counterweight.Game.Frame.Scripting;
+using Counterweight.Game.Play.Scripting;
+using Counterweight.Tooling.Scripting;
 using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Game.Tests.Ui;

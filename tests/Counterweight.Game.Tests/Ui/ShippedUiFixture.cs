@@ -1,9 +1,9 @@
 using System.Numerics;
 using Counterweight.Engine;
 using Counterweight.Game.Data;
-using Counterweight.Game.Frame.Scripting;
 using Counterweight.Game.Play;
 using Counterweight.Game.Ui;
+using Counterweight.Tooling.Scripting;
 using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Game.Tests.Ui;

@@ -1,4 +1,5 @@
-using Counterweight.Game.Frame.Scripting;
+using Counterweight.Game.Play.Scripting;
+using Counterweight.Tooling.Scripting;
 
 namespace Counterweight.Game.Tests.Ui;
 
