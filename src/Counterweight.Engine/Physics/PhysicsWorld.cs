@@ -119,10 +119,22 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     private const int MaxSpareBodies = 4096;
     private readonly Stack<PhysicsBody> m_SpareBodies = new();
 
-    /// <summary>Makes <paramref name="count"/> more spare bodies ahead of need (while a level is being built).</summary>
+    /// <summary>
+    /// Makes <paramref name="count"/> more spare bodies ahead of need (while a level is being built), and room for
+    /// them and a joint each in the world's tables, which otherwise grew in the middle of a play, a rope at a time.
+    /// </summary>
     internal void AddSpareBodies(int count)
     {
         for (int i = 0; i < count && m_SpareBodies.Count < MaxSpareBodies; i++) m_SpareBodies.Push(new PhysicsBody(this));
+        count = Math.Min(count, MaxSpareBodies);
+        m_Bodies.EnsureCapacity(m_Bodies.Count + count);
+        m_Joints.EnsureCapacity(m_Joints.Count + count);
+        m_DirtyJoints.EnsureCapacity(m_DirtyJoints.Count + count);
+        m_SyncQueue.EnsureCapacity(m_SyncQueue.Count + count);
+        m_KeptAwake.EnsureCapacity(m_KeptAwake.Count + count);
+        m_ShapeOwners.EnsureCapacity(m_ShapeOwners.Count + count);
+        m_JointPairs.EnsureCapacity(m_JointPairs.Count + count);
+        m_UnionParent.EnsureCapacity(m_UnionParent.Count + count);
     }
 
     private PhysicsBody? TakeSpareBody(Rigidbody rb, RigidBody body)
