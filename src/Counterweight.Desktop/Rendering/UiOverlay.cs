@@ -6,15 +6,64 @@ using RL = Raylib_cs;
 
 namespace Counterweight.Desktop.Rendering;
 
-/// <summary>Draws the engine's widgets over the 3D scene, back to front in the order the UI lays down.</summary>
-internal sealed class UiOverlay(FontLibrary fonts, TextureCache textures) : IOverlay
+/// <summary>
+/// Draws the engine's widgets over the 3D scene, back to front in the order the UI lays down. A UI that stands still
+/// from one frame to the next is drawn once into a picture of its own and laid over the scene from there: behind the
+/// title's sign and buttons the model turns every frame, and drawing each widget again (the sign is a third of the
+/// window) was a large share of what the software renderer spent there. The picture holds the widgets already
+/// blended together (colours times coverage, and the coverage), so one blend over the scene gives what drawing them in
+/// turn gives, to the rounding of one step of colour.
+/// </summary>
+internal sealed class UiOverlay(FontLibrary fonts, TextureCache textures) : IOverlay, IDisposable
 {
     private readonly UiDrawList m_List = new();
+    private readonly StillUi m_Record = new();
+    private RL.RenderTexture2D m_Kept;
+    private bool m_KeptValid;
+
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     public void DrawOverlay(World world)
     {
         m_List.Rebuild();
-        int h = RL.Raylib.GetScreenHeight();
+        int w = RL.Raylib.GetScreenWidth(), h = RL.Raylib.GetScreenHeight();
+        if (!m_Record.SameAsLast(m_List, w, h)) { m_KeptValid = false; DrawItems(h); return; }
+        if (!m_KeptValid) KeepPicture(w, h);
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.SetBlendFactors(GlOne, GlOneMinusSrcAlpha, GlFuncAdd);
+        RL.Raylib.BeginBlendMode(RL.BlendMode.Custom);
+        RL.Raylib.DrawTexturePro(m_Kept.Texture, new RL.Rectangle(0, 0, w, -h), new RL.Rectangle(0, 0, w, h), Vector2.Zero, 0, RL.Color.White);
+        RL.Raylib.EndBlendMode();
+    }
+
+    /// <summary>The widgets into the picture: colours blended as on the screen, coverage summed the same way.</summary>
+    private void KeepPicture(int w, int h)
+    {
+        if (m_Kept.Id == 0 || m_Kept.Texture.Width != w || m_Kept.Texture.Height != h)
+        {
+            Dispose();
+            m_Kept = RL.Raylib.LoadRenderTexture(w, h);
+            RL.Raylib.SetTextureFilter(m_Kept.Texture, RL.TextureFilter.Point);
+        }
+        RL.Raylib.BeginTextureMode(m_Kept);
+        RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 0));
+        RL.Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        RL.Raylib.BeginBlendMode(RL.BlendMode.CustomSeparate);
+        DrawItems(h);
+        RL.Raylib.EndBlendMode();
+        RL.Raylib.EndTextureMode();
+        m_KeptValid = true;
+    }
+
+    public void Dispose()
+    {
+        if (m_Kept.Id != 0) RL.Raylib.UnloadRenderTexture(m_Kept);
+        m_Kept = default;
+        m_KeptValid = false;
+    }
+
+    private void DrawItems(int h)
+    {
         for (int i = 0; i < m_List.Count; i++)
         {
             var item = m_List[i];

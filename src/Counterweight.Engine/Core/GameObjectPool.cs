@@ -78,6 +78,9 @@ public sealed class GameObjectPool
             Add(copy);
         }
         EngineObject.DestroyImmediate(holder);
+        // Their rigid bodies will want the physics' own objects when taken: those are made now too.
+        int bodies = original.GetComponentsInChildren<Rigidbody>(includeInactive: true).Length;
+        if (bodies > 0) PhysicsWorld.Get().AddSpareBodies(missing * bodies);
     }
 
     internal void Add(GameObject copy)

@@ -32,13 +32,46 @@ internal sealed class PhysicsBody
         MadeBeforeStep = world.StepCount + 1;
     }
 
+    /// <summary>A spare, made ahead of need (a level's build), that no Jitter body or object has yet (see <see cref="Reuse"/>).</summary>
+    public PhysicsBody(PhysicsWorld world)
+    {
+        World = world;
+        Body = null!;
+        Transform = null!;
+        Index = -1;
+    }
+
+    /// <summary>
+    /// Makes a spare (one made ahead, or one whose rigid body left the world) the body of a rigid body, as a fresh one
+    /// would be: rope links come and go with every rope built, and a new one per link was a fifth of a rope build's
+    /// garbage.
+    /// </summary>
+    public void Reuse(RigidBody body, Transform transform, Rigidbody owner)
+    {
+        Body = body;
+        body.Tag = this;
+        Transform = transform;
+        Owner = owner;
+        MadeBeforeStep = World.StepCount + 1;
+        ChildColliders = 0;
+        SyncedPosition = default; SyncedRotation = default;
+        KinematicTargetSet = false; KinematicTargetPosition = default; KinematicTargetRotation = default;
+        ChainGroup = 0; Layer = 0; Depth = 0;
+        SleepRequested = false; SleepRequestSteps = 0;
+        WakeSteps = 0;
+        Index = -1;
+        Needs = SyncNeeds.None;
+        NextFollower = null;
+        CenterOfMass = default;
+    }
+
     /// <summary>The first step this body takes part in.</summary>
-    public readonly int MadeBeforeStep;
+    public int MadeBeforeStep { get; private set; }
 
     public readonly PhysicsWorld World;
-    public readonly RigidBody Body;
-    public readonly Transform Transform;
-    public readonly Rigidbody? Owner;
+    public RigidBody Body { get; private set; }
+    public Transform Transform { get; private set; }
+    public Rigidbody? Owner { get; private set; }
     public readonly List<Collider> Colliders = new();
     /// <summary>How many of <see cref="Colliders"/> sit on objects below the body's own (compound children).</summary>
     public int ChildColliders;

@@ -18,6 +18,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     private readonly Dictionary<RigidBodyShape, Collider> m_ShapeOwners = new();
     private readonly List<RigidBodyShape> m_ShapeScratch = new();
     private readonly List<Collider> m_MovedColliders = new();
+    private List<Collider>? m_ReattachScratch = new();
     private readonly uint[] m_LayerMasks = new uint[32];
     private bool m_GroupsDirty = true;
     private readonly Func<Jitter2.Collision.IDynamicTreeProxy, Jitter2.Collision.IDynamicTreeProxy, bool> m_TreeFilter;
@@ -98,12 +99,10 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         var body = Jitter.CreateRigidBody();
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();
-        var pb = new PhysicsBody(body, t, rb, this)
-        {
-            SyncedPosition = t.Position,
-            SyncedRotation = t.Rotation,
-            Layer = rb.GameObject.Layer,
-        };
+        var pb = TakeSpareBody(rb, body) ?? new PhysicsBody(body, t, rb, this);
+        pb.SyncedPosition = t.Position;
+        pb.SyncedRotation = t.Rotation;
+        pb.Layer = rb.GameObject.Layer;
         AddInHierarchyOrder(pb);
         rb.AssignBody(pb);
         body.AffectedByGravity = rb.UseGravity;
@@ -116,15 +115,49 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         MarkJointsOf(rb);
     }
 
+    /// <summary>Spare bodies kept at most (as many as the object pool parks).</summary>
+    private const int MaxSpareBodies = 4096;
+    private readonly Stack<PhysicsBody> m_SpareBodies = new();
+
+    /// <summary>
+    /// Makes <paramref name="count"/> more spare bodies ahead of need (while a level is being built), and room for
+    /// them and a joint each in the world's tables, which otherwise grew in the middle of a play, a rope at a time.
+    /// </summary>
+    internal void AddSpareBodies(int count)
+    {
+        for (int i = 0; i < count && m_SpareBodies.Count < MaxSpareBodies; i++) m_SpareBodies.Push(new PhysicsBody(this));
+        count = Math.Min(count, MaxSpareBodies);
+        m_Bodies.EnsureCapacity(m_Bodies.Count + count);
+        m_Joints.EnsureCapacity(m_Joints.Count + count);
+        m_DirtyJoints.EnsureCapacity(m_DirtyJoints.Count + count);
+        m_SyncQueue.EnsureCapacity(m_SyncQueue.Count + count);
+        m_KeptAwake.EnsureCapacity(m_KeptAwake.Count + count);
+        m_ShapeOwners.EnsureCapacity(m_ShapeOwners.Count + count);
+        m_JointPairs.EnsureCapacity(m_JointPairs.Count + count);
+        m_UnionParent.EnsureCapacity(m_UnionParent.Count + count);
+    }
+
+    private PhysicsBody? TakeSpareBody(Rigidbody rb, RigidBody body)
+    {
+        if (!m_SpareBodies.TryPop(out var pb)) return null;
+        // Lists that drop a removed body at their next step would still hold it, at its old place: out of them now.
+        if (pb.KeptAwakeListed) { m_KeptAwake.Remove(pb); pb.KeptAwakeListed = false; }
+        if (pb.Transform is not null) m_SyncQueue.Remove(pb);
+        pb.Reuse(body, rb.Transform, rb);
+        return pb;
+    }
+
     internal void RemoveRigidbody(Rigidbody rb, PhysicsBody pb)
     {
         DropJointsOf(rb);
         using var colliders = new Snapshot<Collider>(pb.Colliders);
-        for (int i = 0; i < colliders.Count; i++) DetachCollider(colliders[i]);
+        for (int i = 0; i < colliders.Count; i++) DetachCollider(colliders[i], bodyLeaving: true);
         RemoveBody(pb);
-        // The colliders that remain fall back to an ancestor's body, or stand alone.
+        if (pb.Colliders.Count == 0 && m_SpareBodies.Count < MaxSpareBodies) m_SpareBodies.Push(pb);
+        // The colliders that remain fall back to an ancestor's body, or stand alone. One whose object is being
+        // switched off is about to be told so: a body made for it now would be taken out again at once.
         for (int i = 0; i < colliders.Count; i++)
-            if (!IsDoomed(colliders[i]) && colliders[i].IsActiveAndEnabled) AttachCollider(colliders[i]);
+            if (!IsDoomed(colliders[i]) && colliders[i].IsActiveAndEnabled && colliders[i].GameObject.ActiveInHierarchy) AttachCollider(colliders[i]);
     }
 
     /// <summary>
@@ -244,8 +277,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         pb.CenterOfMass += shift;
         body.Position = pb.BodyPositionFor(pivot, q).ToJ();
         // Shapes were placed about the old centre: make them again about the new one.
-        var colliders = pb.Colliders.ToArray();
-        foreach (var c in colliders) { pb.World.DetachCollider(c, keepPairs: true); pb.World.AttachCollider(c); }
+        using var colliders = new Snapshot<Collider>(pb.Colliders);
+        for (int i = 0; i < colliders.Count; i++) { pb.World.DetachCollider(colliders[i], keepPairs: true); pb.World.AttachCollider(colliders[i]); }
     }
 
     // ---------------------------------------------------------------- colliders
@@ -283,7 +316,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             c.Shapes.Add(s);
             m_ShapeOwners[s] = c;
         }
-        if (c.Shapes.Count > 0) pb.Body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+        if (c.Shapes.Count == 1) pb.Body.AddShape(c.Shapes[0], MassInertiaUpdateMode.Preserve); // no enumerator to box
+        else if (c.Shapes.Count > 0) pb.Body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
         c.AttachedBody = pb;
         pb.Colliders.Add(c);
         if (c.Transform != pb.Transform && pb.ChildColliders++ == 0) m_CompoundBodies++;
@@ -294,12 +328,13 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     }
 
     /// <summary>Takes the collider's shapes out; <paramref name="keepPairs"/> when they are only being made again, so that touching pairs do not enter twice.</summary>
-    internal void DetachCollider(Collider c, bool keepPairs = false)
+    internal void DetachCollider(Collider c, bool keepPairs = false, bool bodyLeaving = false)
     {
         var pb = c.AttachedBody;
         if (pb == null) return;
         if (!keepPairs) ForgetPairsOf(c);
-        if (c.Shapes.Count > 0 && pb.Body.IsValid)
+        // A body on its way out of the solver takes its shapes with it: taking them off first only made garbage.
+        if (c.Shapes.Count > 0 && pb.Body.IsValid && !bodyLeaving)
         {
             pb.Body.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
             pb.Body.SetActivationState(true);
@@ -324,12 +359,18 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     /// <summary>Re-seats every live collider of a subtree on the body it belongs to now.</summary>
     private void ReattachColliders(GameObject root)
     {
-        foreach (var c in root.GetComponentsInChildren<Collider>())
+        // A scratch list, taken while in use: attaching can come back here through a nested body.
+        var colliders = m_ReattachScratch ?? new List<Collider>();
+        m_ReattachScratch = null;
+        root.CollectInChildren(colliders, includeInactive: false);
+        foreach (var c in colliders)
         {
             if (!c.IsActiveAndEnabled || IsDoomed(c)) continue;
             DetachCollider(c, keepPairs: true);
             AttachCollider(c);
         }
+        colliders.Clear();
+        m_ReattachScratch = colliders;
     }
 
     internal void OnTriggerChanged(Collider c)
