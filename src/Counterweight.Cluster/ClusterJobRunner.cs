@@ -22,6 +22,10 @@ public sealed class ClusterJobRunner(IGrainFactory grains, string run, int shard
     public IStageGrain? Ledger { get; private set; }
     /// <summary>Shards offered again because the ledger had lost them.</summary>
     public int Reoffered { get; private set; }
+    /// <summary>Shards handed out again after their silo left, over every run of jobs so far.</summary>
+    public int Rehanded { get; private set; }
+    /// <summary>Shards finished, by the silo that finished them, over every run of jobs so far.</summary>
+    public Dictionary<string, int> FinishedBy { get; } = new(StringComparer.Ordinal);
     /// <summary>Called with the number of shards collected so far in this run of jobs, after each collected shard.</summary>
     public Action<int>? ShardCollected { get; set; }
 
@@ -53,7 +57,13 @@ public sealed class ClusterJobRunner(IGrainFactory grains, string run, int shard
                     outstanding[work.Index] = (work, part.ToArray());
                     fresh.Add(work);
                 }
-                if (outstanding.Count == 0) return count;
+                if (outstanding.Count == 0)
+                {
+                    var status = await Retry(() => ledger.Status());
+                    Rehanded += status.Rehanded;
+                    foreach (var (silo, n) in status.FinishedBy) FinishedBy[silo] = FinishedBy.GetValueOrDefault(silo) + n;
+                    return count;
+                }
                 await Retry(() => board.Open(key));
                 if (fresh.Count > 0) await Retry(() => ledger.Offer(fresh));
 

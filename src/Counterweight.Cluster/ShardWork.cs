@@ -43,4 +43,6 @@ public sealed class StageStatus
     [Id(2)] public int Rehanded { get; init; }
     /// <summary>Shards finished, by the silo that finished them.</summary>
     [Id(3)] public Dictionary<string, int> FinishedBy { get; init; } = [];
+    /// <summary>The silo the ledger lives on.</summary>
+    [Id(4)] public string Host { get; init; } = "";
 }

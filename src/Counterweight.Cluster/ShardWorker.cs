@@ -28,7 +28,7 @@ public sealed class ShardWorker(IGrainFactory grains, ILocalSiloDetails silo, Sh
             {
                 string[] stages;
                 try { stages = await board.Stages(); }
-                catch (Exception e) when (e is OrleansException or TimeoutException) { stages = []; }
+                catch (Exception) when (!stop.IsCancellationRequested) { stages = []; }
                 bool played = false;
                 foreach (var stage in stages)
                 {
@@ -68,8 +68,10 @@ public sealed class ShardWorker(IGrainFactory grains, ILocalSiloDetails silo, Sh
             while (!stop.IsCancellationRequested)
             {
                 ShardWork? work;
+                // Any failure here (the ledger's silo lost, this silo going down) only ends this stream: the silo
+                // looks for work again, and a shard it held is handed out again.
                 try { work = ledger.Take(me).GetAwaiter().GetResult(); }
-                catch (Exception e) when (e is OrleansException or TimeoutException) { yield break; }
+                catch (Exception) { yield break; }
                 if (work == null) yield break;
                 Taken++;
                 var jobs = work.Jobs.Select(l => AnalysisJob.FromLine(l) ?? throw new InvalidDataException($"unreadable job in shard {work.Index}")).ToList();
@@ -102,7 +104,7 @@ public sealed class ShardWorker(IGrainFactory grains, ILocalSiloDetails silo, Sh
             while (!stop.IsCancellationRequested)
             {
                 try { ledger.Finish(shard, me, results).GetAwaiter().GetResult(); return; }
-                catch (Exception e) when (e is OrleansException or TimeoutException) { }
+                catch (Exception) when (!stop.IsCancellationRequested) { Thread.Sleep(Idle); }
             }
         }
     }

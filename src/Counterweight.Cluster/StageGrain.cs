@@ -86,6 +86,7 @@ public sealed class StageGrain : Grain, IStageGrain
         Leased = m_Leased.ToDictionary(p => p.Key, p => p.Value.Silo),
         Rehanded = m_Rehanded,
         FinishedBy = new Dictionary<string, int>(m_FinishedBy, StringComparer.Ordinal),
+        Host = GrainContext.Address.SiloAddress?.ToParsableString() ?? "",
     });
 }
 
