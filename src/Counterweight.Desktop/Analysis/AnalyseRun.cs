@@ -45,7 +45,7 @@ internal static class AnalyseRun
             Console.Error.WriteLine($"Counterweight: level {one} has no {o.Type} stage (its stages: {string.Join(", ", StagesOf(levels[0].Explorer))})");
             return 1;
         }
-        output.WriteLine($"playing on {(workers <= 0 ? "this process" : $"{workers} worker processes")}{(o.Faithful ? ", every choice at every rate to its verdict" : "")}");
+        output.WriteLine($"playing on {(workers <= 0 ? "this process" : $"{workers} worker processes")}{(o.Cluster != null ? $" here and the silos of the {o.Cluster.Kind} cluster" : "")}{(o.Faithful ? ", every choice at every rate to its verdict" : "")}");
         string dataDir = Directory.CreateTempSubdirectory("cw-analysis").FullName;
         try
         {

@@ -16,7 +16,7 @@ internal static class AnalysisRunners
         var host = AnalysisSilo.Start(membership, () => new WorkerPool(workers, dataDir));
         var grains = host.Services.GetRequiredService<IGrainFactory>();
         // A run of its own on the cluster: analyses started on two machines at once never share a ledger.
-        return new Hosted(host, new ClusterJobRunner(grains, $"{Environment.MachineName}-{Environment.ProcessId}-{Guid.NewGuid():N}"));
+        return new Hosted(host, new ClusterJobRunner(grains, $"{Environment.MachineName}-{Environment.ProcessId}-{Guid.NewGuid():N}"), membership != null);
     }
 
     /// <summary>--cluster without an analysis: a silo that plays whatever stages the cluster opens, until stopped.</summary>
@@ -42,13 +42,17 @@ internal static class AnalysisRunners
         finally { try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { } }
     }
 
-    private sealed class Hosted(IHost host, ClusterJobRunner runner) : IJobRunner
+    private sealed class Hosted(IHost host, ClusterJobRunner runner, bool joined) : IJobRunner
     {
         public int Run(IEnumerable<Game.Levels.Analysis.AnalysisJob> jobs, Action<Game.Levels.Analysis.AnalysisJob, Game.Levels.Analysis.ChoiceOutcome> done, Action<int>? progress = null) =>
             runner.Run(jobs, done, progress);
 
         public void Dispose()
         {
+            // Who played what, on a cluster of several: the report itself is the same wherever the plays ran.
+            if (joined)
+                Console.Error.WriteLine($"  shards played by silo: {string.Join(", ", runner.FinishedBy.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => $"{p.Key} {p.Value}"))}"
+                    + (runner.Rehanded + runner.Reoffered > 0 ? $"; {runner.Rehanded + runner.Reoffered} handed out again after a silo left" : ""));
             runner.Dispose();
             host.StopAsync().GetAwaiter().GetResult();
             host.Dispose();
