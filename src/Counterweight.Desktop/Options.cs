@@ -232,8 +232,7 @@ public sealed class Options
                 case "--play": if ((o.Play = Next()) == null) { error = "--play needs a script file"; return null; } break;
                 case "--write-scripts": if ((o.WriteScripts = Next()) == null) { error = "--write-scripts needs a folder"; return null; } break;
                 case "--cluster":
-                    if (Next() is not { } membership || Counterweight.Cluster.Membership.Parse(membership, out error) is not { } joined)
-                    { error ??= "--cluster needs a membership"; return null; }
+                    if (Counterweight.Cluster.Membership.Parse(Next() ?? "", out error) is not { } joined) return null;
                     o.Cluster = joined;
                     break;
                 case "--record": if ((o.Record = Next()) == null) { error = "--record needs a file to write the play to"; return null; } break;
