@@ -37,7 +37,12 @@ public sealed class ShardWorker(IGrainFactory grains, ILocalSiloDetails silo, Sh
                     playing = Task.Run(() => runner.Run(feed.Jobs(), feed.Done), CancellationToken.None);
                     // A silo told to stop leaves at once; what it was playing is lost, as with a machine switched
                     // off, and its shards are handed out again by the ledger.
-                    await Task.WhenAny(playing, Task.Delay(Timeout.Infinite, stop));
+                    using (var leave = CancellationTokenSource.CreateLinkedTokenSource(stop))
+                    {
+                        await Task.WhenAny(playing, Task.Delay(Timeout.Infinite, leave.Token));
+                        // Each wait is let go, or an idle silo would pile them up on the token all night.
+                        leave.Cancel();
+                    }
                     if (stop.IsCancellationRequested) return;
                     await playing;
                     if (feed.Taken > 0) { played = true; break; }
@@ -65,14 +70,18 @@ public sealed class ShardWorker(IGrainFactory grains, ILocalSiloDetails silo, Sh
 
         public IEnumerable<AnalysisJob> Jobs()
         {
+            Task<ShardWork?>? next = null;
             while (!stop.IsCancellationRequested)
             {
                 ShardWork? work;
                 // Any failure here (the ledger's silo lost, this silo going down) only ends this stream: the silo
                 // looks for work again, and a shard it held is handed out again.
-                try { work = ledger.Take(me).GetAwaiter().GetResult(); }
+                try { work = (next ?? ledger.Take(me)).GetAwaiter().GetResult(); }
                 catch (Exception) { yield break; }
                 if (work == null) yield break;
+                // The next shard is asked for while this one plays: on a busy machine a call to the ledger takes
+                // long enough to hold every worker up if they waited for it between two shards.
+                next = ledger.Take(me);
                 Taken++;
                 var jobs = work.Jobs.Select(l => AnalysisJob.FromLine(l) ?? throw new InvalidDataException($"unreadable job in shard {work.Index}")).ToList();
                 var results = new string[jobs.Count];
