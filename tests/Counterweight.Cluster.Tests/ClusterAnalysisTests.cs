@@ -32,31 +32,52 @@ public sealed class ClusterAnalysisTests(EmbeddedReport embedded) : IClassFixtur
         Assert.Equal(silos.Cluster.Silos.Select(s => s.SiloAddress.ToParsableString()).Order(), runner.FinishedBy.Keys.Order());
     }
 
-    [Fact]
-    public async Task A_silo_lost_in_the_middle_of_a_run_changes_nothing_in_the_report()
+    /// <summary>
+    /// The silo lost is either one that only plays (its shard is handed out again by the ledger) or the one the
+    /// stage's ledger lives on (the ledger comes back empty elsewhere and the coordinator offers it again what it
+    /// still waits for). Never the primary: it keeps the test cluster's membership.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_silo_lost_in_the_middle_of_a_run_changes_nothing_in_the_report(bool ledgersSilo)
     {
-        // The first silo to take a shard that is neither the primary (it keeps the test cluster's membership) nor
-        // the ledger's own silo holds on to it without playing it, until it is stopped: its shard is lost with it.
         ClusterJobRunner? runner = null;
+        string? ledgerHost = null;
+        // The first silo to take a shard that is a secondary and is (or is not) the ledger's own holds on to it
+        // without playing it, until it is stopped: its shard is lost with it.
         var held = new Held(silo => silo.Name.StartsWith("Secondary", StringComparison.Ordinal)
-            && runner!.Ledger!.Status().GetAwaiter().GetResult().Host != silo.SiloAddress.ToParsableString());
+            && (runner!.Ledger!.Status().GetAwaiter().GetResult().Host == silo.SiloAddress.ToParsableString()) == ledgersSilo);
         await using var silos = await Silos.Deploy(_ => held);
-        runner = new ClusterJobRunner(silos.Cluster.Client, "silo-lost", ShardSize);
-        var run = Task.Run(() => Analysis.Run([.. Analysis.Level, "--type", "combine"], runner));
+        string run = "silo-lost";
+        if (ledgersSilo)
+        {
+            // Grains go to silos at random: a run name is looked for whose first ledger lands on a secondary.
+            var secondaries = silos.Cluster.SecondarySilos.Select(s => s.SiloAddress.ToParsableString()).ToHashSet();
+            for (int i = 0; ledgerHost == null || !secondaries.Contains(ledgerHost); i++)
+            {
+                Assert.True(i < 200, "no ledger was placed on a secondary silo");
+                run = $"silo-lost-{i}";
+                ledgerHost = (await silos.Cluster.Client.GetGrain<IStageGrain>($"{run}/1").Status()).Host;
+            }
+        }
+        runner = new ClusterJobRunner(silos.Cluster.Client, run, ShardSize);
+        var analysis = Task.Run(() => Analysis.Run([.. Analysis.Level, "--type", "combine"], runner));
 
         Assert.True(await Task.Run(() => held.Taken.Wait(Guard)), "no secondary silo took a shard");
         var lost = silos.Cluster.Silos.Single(s => s.Name == held.By);
         var status = await runner.Ledger!.Status();
         Assert.Contains(lost.SiloAddress.ToParsableString(), status.Leased.Values);
+        Assert.Equal(ledgersSilo, status.Host == lost.SiloAddress.ToParsableString());
         await silos.Cluster.StopSiloAsync(lost);
         held.Release.Set();
 
         // Only a guard against a run that never ends: the run itself says when it is done.
-        var (code, report) = await run.WaitAsync(Guard);
+        var (code, report) = await analysis.WaitAsync(Guard);
         Assert.True(code == 0, report);
         Assert.Equal(Analysis.Stage(embedded.Text, "1001 combine"), Analysis.Stage(report, "1001 combine"));
-        // The shard it held was played again by another silo.
-        Assert.True(runner.Rehanded > 0, "no shard was handed out again");
+        // What it held was played again by another silo.
+        Assert.True(ledgersSilo ? runner.Reoffered > 0 : runner.Rehanded > 0, $"handed out again {runner.Rehanded}, offered again {runner.Reoffered}");
     }
 
     /// <summary>Holds the first shard its silo takes until released, as a machine that stops answering.</summary>
