@@ -49,6 +49,8 @@ public sealed class Options
     public int? Sample;
     /// <summary>The analyser plays every choice at every rate to the level's own verdict (the slow reference).</summary>
     public bool Faithful;
+    /// <summary>--cluster: the membership the analyser's silo joins; null: a cluster of one in this process.</summary>
+    public Counterweight.Cluster.Membership? Cluster;
     /// <summary>Folder the analyser writes its generated plays to (one script per choice).</summary>
     public string? WriteScripts;
     /// <summary>--quality: this run draws at it instead of the saved settings (not saved).</summary>
@@ -107,6 +109,9 @@ public sealed class Options
                                  (default: every choice; a sampled stage is "sampled, not proven")
           --faithful             the analyser plays every choice at every rate to the level's verdict
                                  (slow; the reference its quick plays are checked against)
+          --cluster MEMBERSHIP   the analyser joins (or starts) a cluster of silos through MEMBERSHIP
+                                 (redis=HOST:PORT or postgres=CONNECTION), each playing shards in its own
+                                 worker processes; without --analyze-level(s) this process only serves as a silo
           --record FILE          write this play of the level (yours, or the --play script's) as an input
                                  script that --play replays with the same result at the same frame rate
           --write-scripts DIR    the analyser also writes each generated play to DIR as a script
@@ -226,6 +231,10 @@ public sealed class Options
                 case "--compliance-script": if ((o.ComplianceScript = Next()) == null) { error = "--compliance-script needs a file"; return null; } break;
                 case "--play": if ((o.Play = Next()) == null) { error = "--play needs a script file"; return null; } break;
                 case "--write-scripts": if ((o.WriteScripts = Next()) == null) { error = "--write-scripts needs a folder"; return null; } break;
+                case "--cluster":
+                    if (Counterweight.Cluster.Membership.Parse(Next() ?? "", out error) is not { } joined) return null;
+                    o.Cluster = joined;
+                    break;
                 case "--record": if ((o.Record = Next()) == null) { error = "--record needs a file to write the play to"; return null; } break;
                 default:
                     error = $"unknown option '{a}' (see --help)";
@@ -234,7 +243,7 @@ public sealed class Options
         }
         if (o.Type != null && o.Level == null && o.AnalyzeLevel == null) { error = "--type goes with --level or --analyze-level"; return null; }
         if (o.Record != null && o.Level == null && o.Play == null) { error = "--record goes with --level or --play (it records one level's play)"; return null; }
-        bool analyse = o.AnalyzeLevel != null || o.AnalyzeLevels || o.AnalyzeWorker;
+        bool analyse = o.AnalyzeLevel != null || o.AnalyzeLevels || o.AnalyzeWorker || o.Cluster != null;
         // The window's frames last as long as they take; a fixed frame time only exists without one.
         if (o.Fps != null && !o.Headless && !o.VerifyLevels && !analyse) { error = "--fps is for headless runs (add --headless)"; return null; }
         if (o.FrameTrace != null && (o.Headless || o.VerifyLevels || analyse)) { error = "--frame-trace traces the frames of a window (drop --headless)"; return null; }

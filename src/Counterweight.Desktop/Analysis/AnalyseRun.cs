@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Counterweight.Cluster;
 using Counterweight.Engine;
 using Counterweight.Tooling.Analysis;
 using Counterweight.Game.Data;
@@ -18,11 +19,16 @@ internal static class AnalyseRun
     /// <summary>Cut sets also played in reverse order, to see whether order matters.</summary>
     public const int OrderSample = 4;
 
-    public static bool Wanted(Options o) => o.AnalyzeLevel != null || o.AnalyzeLevels || o.AnalyzeWorker;
+    public static bool Wanted(Options o) => o.AnalyzeLevel != null || o.AnalyzeLevels || o.AnalyzeWorker || o.Cluster != null;
 
-    public static int Run(Options o, TextWriter output)
+    public static int Run(Options o, TextWriter output) => Run(o, output, null);
+
+    /// <param name="runners">Makes the runner the plays go to from the worker count and a scratch folder; by
+    /// default a silo of the analysis cluster in this process (<see cref="AnalysisRunners"/>).</param>
+    internal static int Run(Options o, TextWriter output, Func<int, string, IJobRunner>? runners)
     {
         if (o.AnalyzeWorker) return WorkerPool.Work(Console.In, output);
+        if (o.AnalyzeLevel == null && !o.AnalyzeLevels) return AnalysisRunners.Serve(o, output);
         var clock = Stopwatch.StartNew();
         var levels = LevelRows(out var error);
         if (levels == null) { Console.Error.WriteLine($"Counterweight: {error}"); return 1; }
@@ -42,11 +48,11 @@ internal static class AnalyseRun
             Console.Error.WriteLine($"Counterweight: level {one} has no {GameTypeNames.Key(asked)} stage (its stages: {string.Join(", ", StagesOf(levels[0].Explorer).Select(GameTypeNames.Key))})");
             return 1;
         }
-        output.WriteLine($"playing on {(workers <= 0 ? "this process" : $"{workers} worker processes")}{(o.Faithful ? ", every choice at every rate to its verdict" : "")}");
+        output.WriteLine($"playing on {(workers <= 0 ? "this process" : $"{workers} worker processes")}{(o.Cluster != null ? $" here and the silos of the {o.Cluster.Kind} cluster" : "")}{(o.Faithful ? ", every choice at every rate to its verdict" : "")}");
         string dataDir = Directory.CreateTempSubdirectory("cw-analysis").FullName;
         try
         {
-            using var pool = new WorkerPool(workers, dataDir);
+            using var pool = (runners ?? ((w, d) => AnalysisRunners.Open(o.Cluster, w, d)))(workers, dataDir);
             foreach (var (id, explorer) in levels)
             {
                 var solutions = LevelSolutions.Load(id, out error);
@@ -83,7 +89,7 @@ internal static class AnalyseRun
     }
 
     /// <summary>Plays a stage's jobs, then the other rates its first round asks for; returns the plays made.</summary>
-    private static long Play(WorkerPool pool, StageAnalysis analysis, Func<int> nextId, Stopwatch clock)
+    private static long Play(IJobRunner pool, StageAnalysis analysis, Func<int> nextId, Stopwatch clock)
     {
         long planned = analysis.Space.Choices.Count * (long)(analysis.Faithful ? analysis.FrameRates.Length : 1);
         long step = Math.Max(1, planned / 10);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Counterweight.Cluster;
 using Counterweight.Tooling.Analysis;
 
 namespace Counterweight.Desktop.Analysis;
@@ -10,7 +11,7 @@ namespace Counterweight.Desktop.Analysis;
 /// costs its job a fault result and is replaced. The processes stay up from one run of jobs to the next (a stage
 /// after a stage), so each starts and warms up once.
 /// </summary>
-internal sealed class WorkerPool : IDisposable
+internal sealed class WorkerPool : IJobRunner
 {
     private readonly int m_Workers;
     private readonly string m_DataDir;

@@ -28,7 +28,7 @@ public static class HeadlessPlay
     /// still had to do (a caller that knows the verdict already need not watch it arrive).</param>
     /// <param name="afterFrame">Called after every frame of the play, and once before the first (a meter reads the
     /// frame's costs here).</param>
-    public static PlayResult Run(InputScript script, int levelId, Data.GlobalEnum.GameType type, double limitSeconds = DefaultLimitSeconds,
+    public static PlayResult Run(InputScript script, int levelId, Game.Data.GlobalEnum.GameType type, double limitSeconds = DefaultLimitSeconds,
         Action<World>? install = null, double frameTime = HostDefaults.FrameTime, Action<World>? started = null, Func<bool>? settleWhile = null,
         Func<bool>? decided = null, Action<World, ScriptRunner>? afterFrame = null)
     {
@@ -37,7 +37,7 @@ public static class HeadlessPlay
         install?.Invoke(host.World);
         if (!host.World.LoadScene(MainScene)) return new PlayResult(null, false, $"the scene {MainScene} could not be loaded");
         host.Frame();
-        if (!LevelStarter.Start(levelId, type)) return new PlayResult(null, false, $"level {levelId} could not be started as {Data.GameTypeNames.Key(type)}");
+        if (!LevelStarter.Start(levelId, type)) return new PlayResult(null, false, $"level {levelId} could not be started as {Game.Data.GameTypeNames.Key(type)}");
         started?.Invoke(host.World);
         var probe = new GameProbe();
         var runner = new ScriptRunner(script, host.Input, probe, new CameraScreen());

@@ -47,7 +47,7 @@ public sealed class InputRecorder
     }
 
     /// <summary>The recording as a script file's text, in the stored scripts' format.</summary>
-    public string ToJson(int level, Data.GlobalEnum.GameType type, int screenWidth, int screenHeight)
+    public string ToJson(int level, Game.Data.GlobalEnum.GameType type, int screenWidth, int screenHeight)
     {
         var inv = CultureInfo.InvariantCulture;
         var frames = m_Tape.Frames;
@@ -55,7 +55,7 @@ public sealed class InputRecorder
         foreach (var f in frames) seconds += f.Length;
         double fps = seconds > 0 ? frames.Count / seconds : 0;
         var sb = new StringBuilder();
-        sb.Append("{\n \"level\": ").Append(level.ToString(inv)).Append(",\n \"type\": \"").Append(Data.GameTypeNames.Key(type)).Append('"');
+        sb.Append("{\n \"level\": ").Append(level.ToString(inv)).Append(",\n \"type\": \"").Append(Game.Data.GameTypeNames.Key(type)).Append('"');
         if (Result != null) sb.Append(",\n \"expect\": \"").Append(Result.Value.ToString()).Append('"');
         sb.Append(",\n \"description\": \"").Append(string.Create(inv,
             $"Recorded play: {frames.Count} frames at {fps:0.#} frames per second on a {screenWidth}x{screenHeight} screen")).Append("\",\n");
