@@ -23,7 +23,7 @@ public sealed class HeadlessRunTests : IDisposable
     {
         Log.Written -= OnLog;
         Resources.Root = m_Root;
-        RunOptions.Language = "sc";
+        Counterweight.Game.Data.LanguageChoice.StartIn(Counterweight.Game.Data.LanguageChoice.FromCode("sc")!.Value);
         Log.GameDiagnostics = false;
         try { Directory.Delete(m_Dir, recursive: true); } catch (IOException) { }
     }
@@ -37,7 +37,7 @@ public sealed class HeadlessRunTests : IDisposable
 
         Assert.Equal(0, code);
         Assert.Empty(m_Errors);
-        Assert.Equal(("en", true), (RunOptions.Language, Log.GameDiagnostics));
+        Assert.Equal(("en", true), (Counterweight.Game.Data.LanguageChoice.Code(Counterweight.Game.Data.LanguageChoice.OfStart), Log.GameDiagnostics));
         Assert.Equal(1, quitting);
         Assert.True(File.Exists(Path.Combine(m_Dir, "prefs.json")));
         Assert.True(File.Exists(Path.Combine(m_Dir, Log.FileName)));

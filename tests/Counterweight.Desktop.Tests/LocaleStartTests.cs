@@ -7,6 +7,7 @@ namespace Counterweight.Desktop.Tests;
 /// main scene, the compliance start in Chinese): an English locale opens the English title at once, a Chinese one
 /// the real-name panel; the saved choice and --lang win over the locale.
 /// </summary>
+[Collection(ProcessStateCollection.Name)]
 public sealed class LocaleStartTests : IDisposable
 {
     private readonly string m_Dir = Directory.CreateTempSubdirectory("cw-locale").FullName;
@@ -20,7 +21,7 @@ public sealed class LocaleStartTests : IDisposable
     public void Dispose()
     {
         foreach (var (name, value) in m_Saved) Environment.SetEnvironmentVariable(name, value);
-        RunOptions.Language = "sc";
+        Counterweight.Game.Data.LanguageChoice.StartIn(Counterweight.Game.Data.LanguageChoice.FromCode("sc")!.Value);
         try { Directory.Delete(m_Dir, recursive: true); } catch (IOException) { }
     }
 

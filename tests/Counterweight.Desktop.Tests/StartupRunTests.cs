@@ -6,6 +6,7 @@ namespace Counterweight.Desktop.Tests;
 /// The program's own start-up, headless: boot scene, main scene, and in Chinese the compliance client with the
 /// real-name panel, played by the stored start-up scripts and by scripted service messages.
 /// </summary>
+[Collection(ProcessStateCollection.Name)]
 public sealed class StartupRunTests : IDisposable
 {
     private readonly string m_Dir = Path.Combine(Path.GetTempPath(), "cw-startup-" + Guid.NewGuid().ToString("N"));
@@ -22,7 +23,7 @@ public sealed class StartupRunTests : IDisposable
     public void Dispose()
     {
         Log.Written -= OnLog;
-        RunOptions.Language = "sc";
+        Counterweight.Game.Data.LanguageChoice.StartIn(Counterweight.Game.Data.LanguageChoice.FromCode("sc")!.Value);
         try { Directory.Delete(m_Dir, recursive: true); } catch (IOException) { }
     }
 

@@ -13,18 +13,18 @@ namespace Counterweight.Game.Tests.Compliance;
 /// </summary>
 public sealed class ComplianceFlowTests : ContentTestBase
 {
-    private readonly string m_Language = RunOptions.Language;
+    private readonly string m_Language = Counterweight.Game.Data.LanguageChoice.Code(Counterweight.Game.Data.LanguageChoice.OfStart);
 
     public override void Dispose()
     {
-        RunOptions.Language = m_Language;
+        Counterweight.Game.Data.LanguageChoice.StartIn(Counterweight.Game.Data.LanguageChoice.FromCode(m_Language)!.Value);
         base.Dispose();
     }
 
     [Fact]
     public void Log_outs_during_a_level_log_in_again_to_the_title_alone_and_the_stop_stays_up_two_seconds_before_the_quit()
     {
-        RunOptions.Language = "sc";
+        Counterweight.Game.Data.LanguageChoice.StartIn(Counterweight.Game.Data.LanguageChoice.FromCode("sc")!.Value);
         PlayerPrefs.SetInt("identify", 1); // an adult on record: each login answers at once
         PlayerPrefs.Save();
         var messages = AntiAddictionScript.Load(Path.Combine(ShippedAssets, "Compliance", "relogin-during-level.json"), out var error);

@@ -62,8 +62,8 @@ public sealed class BootSceneTests : SpineTestBase
     [Fact]
     public void The_English_motto_is_typed_in_an_English_run()
     {
-        string before = RunOptions.Language;
-        RunOptions.Language = "en";
+        string before = Counterweight.Game.Data.LanguageChoice.Code(Counterweight.Game.Data.LanguageChoice.OfStart);
+        Counterweight.Game.Data.LanguageChoice.StartIn(Counterweight.Game.Data.LanguageChoice.FromCode("en")!.Value);
         try
         {
             Assert.True(Host.World.LoadScene("Boot"));
@@ -72,7 +72,7 @@ public sealed class BootSceneTests : SpineTestBase
             Assert.StartsWith(label.Text, LoginScenes.MottoEN);
             Assert.InRange(label.Text.Length, LoginScenes.MottoEN.Length / 4, LoginScenes.MottoEN.Length * 3 / 4);
         }
-        finally { RunOptions.Language = before; }
+        finally { Counterweight.Game.Data.LanguageChoice.StartIn(Counterweight.Game.Data.LanguageChoice.FromCode(before)!.Value); }
     }
 
     [Fact]
@@ -169,8 +169,8 @@ public sealed class BootSceneTests : SpineTestBase
         string headline, string hint)
     {
         string assets = Directory.CreateTempSubdirectory("cw-boot-assets-").FullName;
-        string before = RunOptions.Language;
-        RunOptions.Language = language;
+        string before = Counterweight.Game.Data.LanguageChoice.Code(Counterweight.Game.Data.LanguageChoice.OfStart);
+        Counterweight.Game.Data.LanguageChoice.StartIn(Counterweight.Game.Data.LanguageChoice.FromCode(language)!.Value);
         try
         {
             LinkAllBut(Resources.Root, assets, file.Split('/'), damaged);
@@ -197,7 +197,7 @@ public sealed class BootSceneTests : SpineTestBase
         }
         finally
         {
-            RunOptions.Language = before;
+            Counterweight.Game.Data.LanguageChoice.StartIn(Counterweight.Game.Data.LanguageChoice.FromCode(before)!.Value);
             try { Directory.Delete(assets, recursive: true); } catch (IOException) { }
         }
     }

@@ -17,11 +17,11 @@ namespace Counterweight.Game.Tests.Play;
 /// </summary>
 public sealed class HintTests : ContentTestBase
 {
-    private readonly string m_Language = RunOptions.Language;
+    private readonly string m_Language = Counterweight.Game.Data.LanguageChoice.Code(Counterweight.Game.Data.LanguageChoice.OfStart);
 
     public override void Dispose()
     {
-        RunOptions.Language = m_Language;
+        Counterweight.Game.Data.LanguageChoice.StartIn(Counterweight.Game.Data.LanguageChoice.FromCode(m_Language)!.Value);
         base.Dispose();
     }
 
@@ -55,7 +55,7 @@ public sealed class HintTests : ContentTestBase
     [MemberData(nameof(Stages))]
     public void Three_hints_light_one_part_then_all_of_a_declared_solution(int level, string stage, string language)
     {
-        RunOptions.Language = language;
+        Counterweight.Game.Data.LanguageChoice.StartIn(Counterweight.Game.Data.LanguageChoice.FromCode(language)!.Value);
         var script = InputScript.Parse(ThreeHints, $"L{level}-{stage}-hints", out var error);
         Assert.True(script != null, error);
         var seen = new List<Seen>();
@@ -132,7 +132,7 @@ public sealed class HintTests : ContentTestBase
     [InlineData("sc")]
     public void The_three_hints_of_1012_combine_then_its_solution_earn_one_star(string language)
     {
-        RunOptions.Language = language;
+        Counterweight.Game.Data.LanguageChoice.StartIn(Counterweight.Game.Data.LanguageChoice.FromCode(language)!.Value);
         var script = InputScript.Load(Path.Combine(AppContext.BaseDirectory, "Scripts", "Hints", "L1012-combine-three-hints.json"), out var error);
         Assert.True(script != null, error);
         var result = HeadlessPlay.Run(script!, script!.Level!.Value, script.Type!);

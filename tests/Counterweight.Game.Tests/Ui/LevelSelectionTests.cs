@@ -16,14 +16,14 @@ namespace Counterweight.Game.Tests.Ui;
 /// </summary>
 public sealed class LevelSelectionTests : ContentTestBase
 {
-    private readonly string m_Language = RunOptions.Language;
+    private readonly string m_Language = Counterweight.Game.Data.LanguageChoice.Code(Counterweight.Game.Data.LanguageChoice.OfStart);
     private readonly HeadlessHost m_Host;
     private readonly GameMgr m_Mgr;
     private readonly SelectScenePanel m_Panel;
 
     public LevelSelectionTests()
     {
-        RunOptions.Language = "en";
+        Counterweight.Game.Data.LanguageChoice.StartIn(Counterweight.Game.Data.LanguageChoice.FromCode("en")!.Value);
         m_Host = new HeadlessHost();
         EngineBootstrap.Install(m_Host.World);
         Assert.True(m_Host.World.LoadScene(HeadlessPlay.MainScene));
@@ -39,7 +39,7 @@ public sealed class LevelSelectionTests : ContentTestBase
     public override void Dispose()
     {
         m_Host.Dispose();
-        RunOptions.Language = m_Language;
+        Counterweight.Game.Data.LanguageChoice.StartIn(Counterweight.Game.Data.LanguageChoice.FromCode(m_Language)!.Value);
         base.Dispose();
     }
 

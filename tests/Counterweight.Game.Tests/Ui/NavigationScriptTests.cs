@@ -15,7 +15,7 @@ namespace Counterweight.Game.Tests.Ui;
 public sealed class NavigationScriptTests : ContentTestBase
 {
     private static string NavDir => Path.Combine(AppContext.BaseDirectory, "Scripts", "Nav");
-    private readonly string m_Language = RunOptions.Language;
+    private readonly string m_Language = Counterweight.Game.Data.LanguageChoice.Code(Counterweight.Game.Data.LanguageChoice.OfStart);
 
     public static TheoryData<string, string> ScriptsInBothLanguages()
     {
@@ -27,7 +27,7 @@ public sealed class NavigationScriptTests : ContentTestBase
 
     public override void Dispose()
     {
-        RunOptions.Language = m_Language;
+        Counterweight.Game.Data.LanguageChoice.StartIn(Counterweight.Game.Data.LanguageChoice.FromCode(m_Language)!.Value);
         base.Dispose();
     }
 
@@ -38,7 +38,7 @@ public sealed class NavigationScriptTests : ContentTestBase
         string path = Path.Combine(NavDir, file);
         var script = InputScript.Load(path, out var error);
         Assert.True(script != null, error);
-        RunOptions.Language = language;
+        Counterweight.Game.Data.LanguageChoice.StartIn(Counterweight.Game.Data.LanguageChoice.FromCode(language)!.Value);
         SeedPlayer(path);
 
         var result = HeadlessPlay.RunFromStart(script!, limitSeconds: 120, afterLoad: _ => StandInForLogin());

@@ -19,7 +19,7 @@ public abstract class ShippedUiFixture : IDisposable
     protected void Load(Language language, Vector2? screen = null)
     {
         // The run's language option, as --lang sets it.
-        Engine.RunOptions.Language = language == Language.EN ? "en" : "sc";
+        Counterweight.Game.Data.LanguageChoice.StartIn(Counterweight.Game.Data.LanguageChoice.FromCode(language == Language.EN ? "en" : "sc")!.Value);
         Host = new HeadlessHost();
         if (screen is { } s) { Host.World.ScreenWidth = (int)s.X; Host.World.ScreenHeight = (int)s.Y; }
         PlayerPrefs.Open(Prefs);
@@ -50,7 +50,7 @@ public abstract class ShippedUiFixture : IDisposable
     public virtual void Dispose()
     {
         Host?.Dispose();
-        Engine.RunOptions.Language = "sc";
+        Counterweight.Game.Data.LanguageChoice.StartIn(Counterweight.Game.Data.LanguageChoice.FromCode("sc")!.Value);
         try { Directory.Delete(Prefs, recursive: true); } catch (IOException) { }
     }
 }

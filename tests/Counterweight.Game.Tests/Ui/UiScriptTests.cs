@@ -19,7 +19,7 @@ public sealed class UiScriptTests
     [MemberData(nameof(Scripts))]
     public void A_stored_ui_script_passes(string name, string lang)
     {
-        Engine.RunOptions.Language = lang;
+        Counterweight.Game.Data.LanguageChoice.StartIn(Counterweight.Game.Data.LanguageChoice.FromCode(lang)!.Value);
         var prefs = Directory.CreateTempSubdirectory("cw-ui-script").FullName;
         try
         {
@@ -31,7 +31,7 @@ public sealed class UiScriptTests
         }
         finally
         {
-            Engine.RunOptions.Language = "sc";
+            Counterweight.Game.Data.LanguageChoice.StartIn(Counterweight.Game.Data.LanguageChoice.FromCode("sc")!.Value);
             try { Directory.Delete(prefs, true); } catch (IOException) { }
         }
     }
