@@ -19,10 +19,9 @@ internal static class LevelWindowRun
         if (!LevelRun.Resolve(o, script, out int level, out string type)) return 1;
         var gameType = LevelStarter.ParseType(type)!.Value;
 
-        Startup.Configure(o);
-        try
+        using var run = Startup.Configure(o);
         {
-            var host = new WindowHost(o) { RealTimeFromFrames = script != null };
+            var host = new WindowHost(o, run.Context) { RealTimeFromFrames = script != null };
             ScriptRunner? runner = null;
             int exit = 0;
             InputRecorder? recorder = null;
@@ -85,9 +84,11 @@ internal static class LevelWindowRun
             }
             host.Ready += h =>
             {
-                EngineBootstrap.Install(h.World);
-                if (o.PoseHash) _ = new PoseHashReport(h.World, Console.Out);
-                if (!h.World.LoadScene(HeadlessPlay.MainScene)) { exit = 1; Application.Quit(); return; }
+                if (!RunBuilder.Open(h.World, HeadlessPlay.MainScene, w =>
+                {
+                    if (o.PoseHash) _ = new PoseHashReport(w, Console.Out);
+                    return true;
+                })) { exit = 1; Application.Quit(); return; }
                 h.World.FrameEnded += OnFrameEnded;
             };
             int code = host.Run();
@@ -99,6 +100,5 @@ internal static class LevelWindowRun
             }
             return code != 0 ? code : exit;
         }
-        finally { Startup.Shutdown(); }
     }
 }
