@@ -18,13 +18,7 @@ namespace Counterweight.Game.Tests.Play;
 public sealed class FailureReasonTests : ContentTestBase
 {
     private static string ScriptDir => Path.Combine(ShippedAssets, "Scripts");
-    private readonly string m_Language = Counterweight.Game.Data.LanguageChoice.Code(Counterweight.Game.Data.LanguageChoice.OfStart);
 
-    public override void Dispose()
-    {
-        Counterweight.Game.Data.LanguageChoice.StartIn(Counterweight.Game.Data.LanguageChoice.FromCode(m_Language)!.Value);
-        base.Dispose();
-    }
 
     public static TheoryData<string> LosingScripts()
     {
@@ -44,7 +38,7 @@ public sealed class FailureReasonTests : ContentTestBase
     [MemberData(nameof(LosingScripts))]
     public void The_failure_line_names_the_first_contact_the_physics_saw(string file)
     {
-        Counterweight.Game.Data.LanguageChoice.StartIn(Counterweight.Game.Data.LanguageChoice.FromCode("en")!.Value);
+        LanguageChoice.StartIn(Counterweight.Game.Data.GlobalEnum.Language.EN);
         var script = InputScript.Load(Path.Combine(ScriptDir, file), out var error);
         Assert.True(script != null, error);
         bool explorer = script!.Type == "explorer";
@@ -79,7 +73,7 @@ public sealed class FailureReasonTests : ContentTestBase
         Assert.Equal(mgr.FailureLine, line);
         Assert.StartsWith($"The {subjectEn} hit {objectEn}.", line);
 
-        Counterweight.Game.Data.LanguageChoice.StartIn(Counterweight.Game.Data.LanguageChoice.FromCode("sc")!.Value);
+        LanguageChoice.StartIn(Counterweight.Game.Data.GlobalEnum.Language.SC);
         string zh = reason.Line();
         Assert.StartsWith($"{subjectZh}碰到了{objectZh}。", zh);
 

@@ -1,3 +1,4 @@
+using Counterweight.Game.Data;
 using System.Numerics;
 using System.Text.Json;
 using Counterweight.Engine;
@@ -17,13 +18,7 @@ namespace Counterweight.Game.Tests.Play;
 /// </summary>
 public sealed class HintTests : ContentTestBase
 {
-    private readonly string m_Language = Counterweight.Game.Data.LanguageChoice.Code(Counterweight.Game.Data.LanguageChoice.OfStart);
 
-    public override void Dispose()
-    {
-        Counterweight.Game.Data.LanguageChoice.StartIn(Counterweight.Game.Data.LanguageChoice.FromCode(m_Language)!.Value);
-        base.Dispose();
-    }
 
     public static TheoryData<int, string, string> Stages()
     {
@@ -55,7 +50,7 @@ public sealed class HintTests : ContentTestBase
     [MemberData(nameof(Stages))]
     public void Three_hints_light_one_part_then_all_of_a_declared_solution(int level, string stage, string language)
     {
-        Counterweight.Game.Data.LanguageChoice.StartIn(Counterweight.Game.Data.LanguageChoice.FromCode(language)!.Value);
+        LanguageChoice.StartIn(LanguageChoice.FromCode(language)!.Value);
         var script = InputScript.Parse(ThreeHints, $"L{level}-{stage}-hints", out var error);
         Assert.True(script != null, error);
         var seen = new List<Seen>();
@@ -132,7 +127,7 @@ public sealed class HintTests : ContentTestBase
     [InlineData("sc")]
     public void The_three_hints_of_1012_combine_then_its_solution_earn_one_star(string language)
     {
-        Counterweight.Game.Data.LanguageChoice.StartIn(Counterweight.Game.Data.LanguageChoice.FromCode(language)!.Value);
+        LanguageChoice.StartIn(LanguageChoice.FromCode(language)!.Value);
         var script = InputScript.Load(Path.Combine(AppContext.BaseDirectory, "Scripts", "Hints", "L1012-combine-three-hints.json"), out var error);
         Assert.True(script != null, error);
         var result = HeadlessPlay.Run(script!, script!.Level!.Value, script.Type!);

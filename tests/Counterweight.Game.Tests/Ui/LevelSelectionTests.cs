@@ -16,14 +16,13 @@ namespace Counterweight.Game.Tests.Ui;
 /// </summary>
 public sealed class LevelSelectionTests : ContentTestBase
 {
-    private readonly string m_Language = Counterweight.Game.Data.LanguageChoice.Code(Counterweight.Game.Data.LanguageChoice.OfStart);
     private readonly HeadlessHost m_Host;
     private readonly GameMgr m_Mgr;
     private readonly SelectScenePanel m_Panel;
 
     public LevelSelectionTests()
     {
-        Counterweight.Game.Data.LanguageChoice.StartIn(Counterweight.Game.Data.LanguageChoice.FromCode("en")!.Value);
+        LanguageChoice.StartIn(Counterweight.Game.Data.GlobalEnum.Language.EN);
         m_Host = new HeadlessHost();
         EngineBootstrap.Install(m_Host.World);
         Assert.True(m_Host.World.LoadScene(HeadlessPlay.MainScene));
@@ -39,7 +38,6 @@ public sealed class LevelSelectionTests : ContentTestBase
     public override void Dispose()
     {
         m_Host.Dispose();
-        Counterweight.Game.Data.LanguageChoice.StartIn(Counterweight.Game.Data.LanguageChoice.FromCode(m_Language)!.Value);
         base.Dispose();
     }
 

@@ -15,7 +15,6 @@ namespace Counterweight.Game.Tests.Ui;
 public sealed class NavigationScriptTests : ContentTestBase
 {
     private static string NavDir => Path.Combine(AppContext.BaseDirectory, "Scripts", "Nav");
-    private readonly string m_Language = Counterweight.Game.Data.LanguageChoice.Code(Counterweight.Game.Data.LanguageChoice.OfStart);
 
     public static TheoryData<string, string> ScriptsInBothLanguages()
     {
@@ -25,11 +24,6 @@ public sealed class NavigationScriptTests : ContentTestBase
         return data;
     }
 
-    public override void Dispose()
-    {
-        Counterweight.Game.Data.LanguageChoice.StartIn(Counterweight.Game.Data.LanguageChoice.FromCode(m_Language)!.Value);
-        base.Dispose();
-    }
 
     [Theory]
     [MemberData(nameof(ScriptsInBothLanguages))]
@@ -38,7 +32,7 @@ public sealed class NavigationScriptTests : ContentTestBase
         string path = Path.Combine(NavDir, file);
         var script = InputScript.Load(path, out var error);
         Assert.True(script != null, error);
-        Counterweight.Game.Data.LanguageChoice.StartIn(Counterweight.Game.Data.LanguageChoice.FromCode(language)!.Value);
+        LanguageChoice.StartIn(LanguageChoice.FromCode(language)!.Value);
         SeedPlayer(path);
 
         var result = HeadlessPlay.RunFromStart(script!, limitSeconds: 120, afterLoad: _ => StandInForLogin());
