@@ -12,3 +12,14 @@ public sealed class ProcessStateCollection
 {
     public const string Name = "Process state";
 }
+
+/// <summary>
+/// Window tests that follow the pointer pixel by pixel across frames (where a rope lights as the mouse crosses it):
+/// beside other game processes the frames stretch and the pointer jumps more pixels a frame than the test can
+/// tell apart. They run alone, after the others.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class PointerPathCollection
+{
+    public const string Name = "Pointer path";
+}

@@ -62,17 +62,12 @@ public sealed class BootSceneTests : SpineTestBase
     [Fact]
     public void The_English_motto_is_typed_in_an_English_run()
     {
-        string before = Counterweight.Game.Data.LanguageChoice.Code(Counterweight.Game.Data.LanguageChoice.OfStart);
-        Counterweight.Game.Data.LanguageChoice.StartIn(Counterweight.Game.Data.LanguageChoice.FromCode("en")!.Value);
-        try
-        {
-            Assert.True(Host.World.LoadScene("Boot"));
-            Host.RunSeconds(3);
-            var label = EngineObject.FindObjectOfType<LoginScenes>()!.MottoText!;
-            Assert.StartsWith(label.Text, LoginScenes.MottoEN);
-            Assert.InRange(label.Text.Length, LoginScenes.MottoEN.Length / 4, LoginScenes.MottoEN.Length * 3 / 4);
-        }
-        finally { Counterweight.Game.Data.LanguageChoice.StartIn(Counterweight.Game.Data.LanguageChoice.FromCode(before)!.Value); }
+        Counterweight.Game.Data.LanguageChoice.StartIn(Counterweight.Game.Data.GlobalEnum.Language.EN); // this test's run only
+        Assert.True(Host.World.LoadScene("Boot"));
+        Host.RunSeconds(3);
+        var label = EngineObject.FindObjectOfType<LoginScenes>()!.MottoText!;
+        Assert.StartsWith(label.Text, LoginScenes.MottoEN);
+        Assert.InRange(label.Text.Length, LoginScenes.MottoEN.Length / 4, LoginScenes.MottoEN.Length * 3 / 4);
     }
 
     [Fact]
@@ -169,8 +164,7 @@ public sealed class BootSceneTests : SpineTestBase
         string headline, string hint)
     {
         string assets = Directory.CreateTempSubdirectory("cw-boot-assets-").FullName;
-        string before = Counterweight.Game.Data.LanguageChoice.Code(Counterweight.Game.Data.LanguageChoice.OfStart);
-        Counterweight.Game.Data.LanguageChoice.StartIn(Counterweight.Game.Data.LanguageChoice.FromCode(language)!.Value);
+        Counterweight.Game.Data.LanguageChoice.StartIn(Counterweight.Game.Data.LanguageChoice.FromCode(language)!.Value); // this test's run only
         try
         {
             LinkAllBut(Resources.Root, assets, file.Split('/'), damaged);
@@ -197,7 +191,6 @@ public sealed class BootSceneTests : SpineTestBase
         }
         finally
         {
-            Counterweight.Game.Data.LanguageChoice.StartIn(Counterweight.Game.Data.LanguageChoice.FromCode(before)!.Value);
             try { Directory.Delete(assets, recursive: true); } catch (IOException) { }
         }
     }
