@@ -48,7 +48,7 @@ public static class GlobalGameData
     public const string ExplorerText = "Try to balance them in different ways";
 
     /// <summary>English panel texts to Simplified Chinese, exact whole-string keys.</summary>
-    public static readonly Dictionary<string, string> LanguageDic = new()
+    public static readonly IReadOnlyDictionary<string, string> LanguageDic = new Dictionary<string, string>
     {
         { "Failed", "闯关失败" },
         { "Back", "主页" },
