@@ -11,9 +11,12 @@ public sealed class StartupRunTests : IDisposable
 {
     private readonly string m_Dir = Path.Combine(Path.GetTempPath(), "cw-startup-" + Guid.NewGuid().ToString("N"));
     private readonly List<string> m_Lines = new();
+    // The test's own run: whatever language, data folder or diagnostics the program's start sets end with it.
+    private readonly World m_Before = World.Current;
 
     public StartupRunTests()
     {
+        World.Current = new World(new RunContext { AssetRoot = Resources.Root });
         Log.WriteToConsole = false;
         Log.Written += OnLog;
     }
@@ -23,7 +26,7 @@ public sealed class StartupRunTests : IDisposable
     public void Dispose()
     {
         Log.Written -= OnLog;
-        Counterweight.Game.Data.LanguageChoice.StartIn(Counterweight.Game.Data.LanguageChoice.FromCode("sc")!.Value);
+        World.Current = m_Before;
         try { Directory.Delete(m_Dir, recursive: true); } catch (IOException) { }
     }
 
