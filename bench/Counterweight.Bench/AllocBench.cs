@@ -64,8 +64,7 @@ internal static class AllocBench
     {
         var script = InputScript.Load(path, out var error) ?? throw new InvalidOperationException(error);
         using var host = new HeadlessHost();
-        EngineBootstrap.Install(host.World);
-        if (!host.World.LoadScene(HeadlessPlay.MainScene)) throw new InvalidOperationException("the main scene does not load");
+        if (!RunBuilder.Open(host.World, HeadlessPlay.MainScene)) throw new InvalidOperationException("the main scene does not load");
         host.Frame();
         if (!LevelStarter.Start(script.Level!.Value, script.Type!.Value))
             throw new InvalidOperationException($"{path}: the level does not start");

@@ -39,8 +39,7 @@ internal static class LevelBench
     private static HeadlessHost MainScene()
     {
         var host = new HeadlessHost();
-        EngineBootstrap.Install(host.World);
-        if (!host.World.LoadScene(HeadlessPlay.MainScene)) throw new InvalidOperationException("the main scene does not load");
+        if (!RunBuilder.Open(host.World, HeadlessPlay.MainScene)) throw new InvalidOperationException("the main scene does not load");
         host.Frame();
         return host;
     }

@@ -12,20 +12,17 @@ internal static class HeadlessRun
     /// <param name="onLoaded">Called with the world once the scene is loaded (tests look inside).</param>
     public static int Run(Options options, Action<World>? onLoaded = null)
     {
-        Startup.Configure(options);
-        try
+        using var run = Startup.Configure(options);
+        using var host = run.Headless();
+        if (!RunBuilder.Open(host.World, options.Scene ?? DefaultScene, w =>
         {
-            using var host = new HeadlessHost(options.FrameTime, options.Width, options.Height);
-            EngineBootstrap.Install(host.World);
-            if (!Startup.InstallCompliance(host.World, options)) return 1;
-            if (options.PoseHash) _ = new PoseHashReport(host.World, Console.Out);
-            string scene = options.Scene ?? DefaultScene;
-            if (!host.World.LoadScene(scene)) return 1;
-            onLoaded?.Invoke(host.World);
-            host.Frames(options.Frames ?? DefaultFrames);
-            // The game marks a run it cannot go on with (the main scene does not load) at once.
-            return Application.ExitCode;
-        }
-        finally { Startup.Shutdown(); }
+            if (!Startup.InstallCompliance(w, options)) return false;
+            if (options.PoseHash) _ = new PoseHashReport(w, Console.Out);
+            return true;
+        })) return 1;
+        onLoaded?.Invoke(host.World);
+        host.Frames(options.Frames ?? DefaultFrames);
+        // The game marks a run it cannot go on with (the main scene does not load) at once.
+        return Application.ExitCode;
     }
 }

@@ -22,9 +22,8 @@ internal static class LevelRun
     public static int RunHeadless(Options o)
     {
         if (o.VerifyLevels) return RunTool(o, _ => VerifyAll(Console.Out, o.Fps is int fps ? new[] { fps } : Options.VerifyFrameRates));
-        Startup.Configure(o);
-        try { return PlayOne(o); }
-        finally { Startup.Shutdown(); }
+        using var run = Startup.Configure(o);
+        return PlayOne(o);
     }
 
     /// <summary>
@@ -36,11 +35,13 @@ internal static class LevelRun
     {
         string? scratch = null;
         if (string.IsNullOrWhiteSpace(o.PrefsDir)) o.PrefsDir = scratch = Directory.CreateTempSubdirectory("cw-tool").FullName;
-        Startup.Configure(o);
-        try { return tool(o); }
+        try
+        {
+            using var run = Startup.Configure(o);
+            return tool(o);
+        }
         finally
         {
-            Startup.Shutdown();
             if (scratch != null) try { Directory.Delete(scratch, recursive: true); } catch (IOException) { }
         }
     }

@@ -20,10 +20,9 @@ internal static class LevelWindowRun
         if (o.Play != null && (script = LevelRun.LoadScript(o.Play)) == null) return 1;
         if (!LevelRun.Resolve(o, script, out int level, out var gameType)) return 1;
 
-        Startup.Configure(o);
-        try
+        using var run = Startup.Configure(o);
         {
-            var host = new WindowHost(o) { RealTimeFromFrames = script != null };
+            var host = new WindowHost(o, run.Context) { RealTimeFromFrames = script != null };
             ScriptRunner? runner = null;
             int exit = 0;
             InputRecorder? recorder = null;
@@ -86,9 +85,11 @@ internal static class LevelWindowRun
             }
             host.Ready += h =>
             {
-                EngineBootstrap.Install(h.World);
-                if (o.PoseHash) _ = new PoseHashReport(h.World, Console.Out);
-                if (!h.World.LoadScene(HeadlessPlay.MainScene)) { exit = 1; Application.Quit(); return; }
+                if (!RunBuilder.Open(h.World, HeadlessPlay.MainScene, w =>
+                {
+                    if (o.PoseHash) _ = new PoseHashReport(w, Console.Out);
+                    return true;
+                })) { exit = 1; Application.Quit(); return; }
                 h.World.FrameEnded += OnFrameEnded;
             };
             int code = host.Run();
@@ -100,6 +101,5 @@ internal static class LevelWindowRun
             }
             return code != 0 ? code : exit;
         }
-        finally { Startup.Shutdown(); }
     }
 }

@@ -18,14 +18,14 @@ internal static class MonkeyRun
         if (o.PrefsDir == null) o.PrefsDir = scratch = Directory.CreateTempSubdirectory("cw-monkey-").FullName;
         int errors = 0;
         void CountErrors(LogLevel level, string _) { if (level == LogLevel.Error) errors++; }
-        Log.Written += CountErrors;
         Monkey? monkey = null;
         bool escaped = false;
         double played = 0;
-        Startup.Configure(o);
+        var run = Startup.Configure(o);
+        run.Context.Log.Written += CountErrors;
         try
         {
-            monkey = o.Headless ? RunHeadless(o, out played) : RunWindowed(o, out played);
+            monkey = o.Headless ? RunHeadless(o, run, out played) : RunWindowed(o, run, out played);
         }
         catch (Exception e)
         {
@@ -34,8 +34,8 @@ internal static class MonkeyRun
         }
         finally
         {
-            Startup.Shutdown();
-            Log.Written -= CountErrors;
+            run.Dispose();
+            run.Context.Log.Written -= CountErrors;
             if (scratch != null) try { Directory.Delete(scratch, true); } catch (IOException) { }
         }
         bool clean = errors == 0 && !escaped && monkey != null;
@@ -44,10 +44,10 @@ internal static class MonkeyRun
         return clean ? 0 : 1;
     }
 
-    private static Monkey? RunHeadless(Options o, out double played)
+    private static Monkey? RunHeadless(Options o, RunBuilder run, out double played)
     {
         played = 0;
-        using var host = new HeadlessHost(o.FrameTime, o.Width, o.Height);
+        using var host = run.Headless();
         if (!Open(host.World, o)) return null;
         host.Frame();
         if (!StartLevel(o)) return null;
@@ -61,9 +61,9 @@ internal static class MonkeyRun
         return monkey;
     }
 
-    private static Monkey? RunWindowed(Options o, out double played)
+    private static Monkey? RunWindowed(Options o, RunBuilder run, out double played)
     {
-        var host = new WindowHost(o) { RealTimeFromFrames = true };
+        var host = new WindowHost(o, run.Context) { RealTimeFromFrames = true };
         var input = new ScriptedInputSource();
         var monkey = new Monkey(o.Seed, input, Console.Out);
         bool ok = true, started = false;
@@ -97,9 +97,8 @@ internal static class MonkeyRun
     /// </summary>
     private static bool Open(World world, Options o)
     {
-        EngineBootstrap.Install(world);
-        if (o.Level != null) return world.LoadScene(o.Scene ?? HeadlessPlay.MainScene);
-        return Startup.InstallCompliance(world, o) && world.LoadScene(o.Scene ?? Game.Frame.LoginScenes.BootScene);
+        if (o.Level != null) return RunBuilder.Open(world, o.Scene ?? HeadlessPlay.MainScene);
+        return Startup.Open(world, o, o.Scene ?? Game.Frame.LoginScenes.BootScene);
     }
 
     private static bool StartLevel(Options o)

@@ -3,7 +3,7 @@ using Counterweight.Engine.Compliance;
 
 namespace Counterweight.Desktop;
 
-/// <summary>What every run sets up before its first frame, window or not: data folder, log, preferences, run settings.</summary>
+/// <summary>What every run of the program sets up before its first frame, window or not, from its options.</summary>
 internal static class Startup
 {
     /// <summary>The folder of preferences and log: --prefs-dir, else $COUNTERWEIGHT_PREFS_DIR, else the user's data folder.</summary>
@@ -13,19 +13,29 @@ internal static class Startup
     /// <summary>The exit code of a game refused because another one runs with the same save folder.</summary>
     public const int FolderInUseExit = 3;
 
+    /// <summary>
+    /// Configures this thread's run from the options (data folder, log, preferences, language) through the one run
+    /// builder every mode uses; disposing the result ends the run.
+    /// </summary>
     /// <exception cref="SaveFolderInUseException">Another game runs with the same save folder; nothing was opened.</exception>
-    public static void Configure(Options options)
+    public static RunBuilder Configure(Options options)
     {
-        string dir = DataDirectory(options);
-        Log.GameDiagnostics = options.DebugLog;
-        // The folder is taken before anything in it is read or written: the log too is the other game's.
-        if (PlayerPrefs.OpenExclusive(dir) is { } refusal) throw new SaveFolderInUseException(refusal);
-        Log.OpenFileIn(dir);
-        PlayerPrefs.CheckWritable(); // one warning now rather than a failure at every save
-        // The preferences are open now, so the player's own choice can win over the locale.
-        RunOptions.Language = Game.Data.LanguageChoice.Resolve(options.Lang,
-            PlayerPrefs.GetString(Game.Data.LanguageChoice.PrefKey, ""), Environment.GetEnvironmentVariable);
+        var run = RunBuilder.Configure(Settings(options));
+        if (run.Refusal is { } refusal) throw new SaveFolderInUseException(refusal);
+        return run;
     }
+
+    /// <summary>The run settings the options ask for.</summary>
+    public static RunSettings Settings(Options options) => new()
+    {
+        DataDirectory = DataDirectory(options),
+        DebugLog = options.DebugLog,
+        FrameTime = options.FrameTime,
+        Width = options.Width,
+        Height = options.Height,
+        Language = _ => (RunLanguage)(int)Game.Data.LanguageChoice.Resolve(options.Lang,
+            PlayerPrefs.GetString(Game.Data.LanguageChoice.PrefKey, ""), Environment.GetEnvironmentVariable),
+    };
 
     /// <summary>
     /// Puts the local compliance service on the world, with the messages of --compliance-script if given.
@@ -43,14 +53,9 @@ internal static class Startup
         return true;
     }
 
-    /// <summary>Ends a run however it ended: quitting handlers, then the preferences are written and the log closed.</summary>
-    public static void Shutdown()
-    {
-        Application.ReportQuitting();
-        PlayerPrefs.Save();
-        PlayerPrefs.ReleaseLock();
-        Log.CloseFile();
-    }
+    /// <summary>Bootstraps the world with the compliance service of the options and opens <paramref name="scene"/>.</summary>
+    public static bool Open(World world, Options options, string scene) =>
+        RunBuilder.Open(world, scene, w => InstallCompliance(w, options));
 }
 
 /// <summary>Another game runs with this save folder: the program says so and ends without touching it.</summary>

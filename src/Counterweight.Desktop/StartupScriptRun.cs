@@ -29,13 +29,11 @@ internal static class StartupScriptRun
 
     private static int RunHeadless(Options o, InputScript script)
     {
-        Startup.Configure(o);
-        try
+        using var run = Startup.Configure(o);
         {
-            using var host = new HeadlessHost(width: o.Width, height: o.Height);
-            EngineBootstrap.Install(host.World);
-            if (!Startup.InstallCompliance(host.World, o)) return 1;
-            if (!host.World.LoadScene(LoginScenes.BootScene)) return 1;
+            // A start-up script counts its seconds on the default frame, whatever --fps says.
+            using var host = new HeadlessHost(width: o.Width, height: o.Height, context: run.Context);
+            if (!Startup.Open(host.World, o, LoginScenes.BootScene)) return 1;
             var runner = new ScriptRunner(script, host.Input, new GameProbe(), new CameraScreen());
             runner.Attach(host.World);
             host.RunUntil(() => runner.Done, o.Frames is int n ? n * host.FrameTime : LimitSeconds);
@@ -44,16 +42,14 @@ internal static class StartupScriptRun
             if (host.QuitRequested) Log.Info($"start-up {script.Name}: the game quit");
             return Report(script, runner, host.QuitRequested);
         }
-        finally { Startup.Shutdown(); }
     }
 
     private static int RunWindow(Options o, InputScript script)
     {
         if (!DisplayCheck.HasDisplay()) { Console.Error.WriteLine(DisplayCheck.NoDisplayMessage); return 2; }
-        Startup.Configure(o);
-        try
+        using var run = Startup.Configure(o);
         {
-            var host = new WindowHost(o) { RealTimeFromFrames = true };
+            var host = new WindowHost(o, run.Context) { RealTimeFromFrames = true };
             ScriptRunner? runner = null;
             int exit = 0;
             bool reported = false;
@@ -91,15 +87,13 @@ internal static class StartupScriptRun
             }
             host.Ready += h =>
             {
-                EngineBootstrap.Install(h.World);
-                if (!Startup.InstallCompliance(h.World, o) || !h.World.LoadScene(LoginScenes.BootScene)) { exit = 1; Application.Quit(); return; }
+                if (!Startup.Open(h.World, o, LoginScenes.BootScene)) { exit = 1; Application.Quit(); return; }
                 h.World.FrameEnded += OnFrameEnded;
             };
             int code = host.Run();
             if (!reported && runner != null) exit = Report(script, runner, quit: true);
             return code != 0 ? code : exit;
         }
-        finally { Startup.Shutdown(); }
     }
 
     /// <summary>One line on how the script went; exit 0 only when every step passed.</summary>

@@ -1,2 +1,25 @@
-// The engine addresses one current world and process-wide settings, so tests in this assembly run one after another.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test owns its run (its world and run context), so the tests of this assembly run in parallel, except those
+// of the collection below.
+
+namespace Counterweight.Desktop.Tests;
+
+/// <summary>
+/// Tests that change what belongs to the process, not to a run: environment variables (the locale, the data folder)
+/// and the console's writers. They run alone, after the others.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ProcessStateCollection
+{
+    public const string Name = "Process state";
+}
+
+/// <summary>
+/// Window tests that follow the pointer pixel by pixel across frames (where a rope lights as the mouse crosses it):
+/// beside other game processes the frames stretch and the pointer jumps more pixels a frame than the test can
+/// tell apart. They run alone, after the others.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class PointerPathCollection
+{
+    public const string Name = "Pointer path";
+}

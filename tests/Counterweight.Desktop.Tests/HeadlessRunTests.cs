@@ -5,11 +5,13 @@ namespace Counterweight.Desktop.Tests;
 public sealed class HeadlessRunTests : IDisposable
 {
     private readonly string m_Dir = Path.Combine(Path.GetTempPath(), "cw-run-" + Guid.NewGuid().ToString("N"));
-    private readonly string m_Root = Resources.Root;
     private readonly List<string> m_Errors = new();
+    // The test's own run: whatever language, data folder or diagnostics the program's start sets end with it.
+    private readonly World m_Before = World.Current;
 
     public HeadlessRunTests()
     {
+        World.Current = new World(new RunContext { AssetRoot = Resources.Root });
         Log.WriteToConsole = false;
         Log.Written += OnLog;
     }
@@ -22,9 +24,7 @@ public sealed class HeadlessRunTests : IDisposable
     public void Dispose()
     {
         Log.Written -= OnLog;
-        Resources.Root = m_Root;
-        RunOptions.Language = "sc";
-        Log.GameDiagnostics = false;
+        World.Current = m_Before;
         try { Directory.Delete(m_Dir, recursive: true); } catch (IOException) { }
     }
 
@@ -37,7 +37,7 @@ public sealed class HeadlessRunTests : IDisposable
 
         Assert.Equal(0, code);
         Assert.Empty(m_Errors);
-        Assert.Equal(("en", true), (RunOptions.Language, Log.GameDiagnostics));
+        Assert.Equal(("en", true), (Counterweight.Game.Data.LanguageChoice.Code(Counterweight.Game.Data.LanguageChoice.OfStart), Log.GameDiagnostics));
         Assert.Equal(1, quitting);
         Assert.True(File.Exists(Path.Combine(m_Dir, "prefs.json")));
         Assert.True(File.Exists(Path.Combine(m_Dir, Log.FileName)));
@@ -79,7 +79,7 @@ public sealed class HeadlessRunTests : IDisposable
     public void A_main_scene_that_does_not_load_fails_the_run_and_names_the_missing_file(string language)
     {
         string assets = Path.Combine(m_Dir, "assets");
-        FolderMirror.LinkAllBut(m_Root, assets, "Prefabs/Ui/BeginPanel.json");
+        FolderMirror.LinkAllBut(Resources.Root, assets, "Prefabs/Ui/BeginPanel.json");
         Resources.Root = assets;
         var scenes = new List<string>();
         var code = HeadlessRun.Run(Parse("--headless", "--frames", "900", "--prefs-dir", Path.Combine(m_Dir, "prefs"), "--lang", language),

@@ -7,20 +7,24 @@ namespace Counterweight.Desktop.Tests;
 /// main scene, the compliance start in Chinese): an English locale opens the English title at once, a Chinese one
 /// the real-name panel; the saved choice and --lang win over the locale.
 /// </summary>
+[Collection(ProcessStateCollection.Name)]
 public sealed class LocaleStartTests : IDisposable
 {
     private readonly string m_Dir = Directory.CreateTempSubdirectory("cw-locale").FullName;
     private readonly Dictionary<string, string?> m_Saved = new();
+    // The test's own run: whatever language, data folder or diagnostics the program's start sets end with it.
+    private readonly World m_Before = World.Current;
 
     public LocaleStartTests()
     {
         foreach (var name in Game.Data.LanguageChoice.LocaleVariables) m_Saved[name] = Environment.GetEnvironmentVariable(name);
+        World.Current = new World(new RunContext { AssetRoot = Resources.Root });
     }
 
     public void Dispose()
     {
         foreach (var (name, value) in m_Saved) Environment.SetEnvironmentVariable(name, value);
-        RunOptions.Language = "sc";
+        World.Current = m_Before;
         try { Directory.Delete(m_Dir, recursive: true); } catch (IOException) { }
     }
 

@@ -6,13 +6,17 @@ namespace Counterweight.Desktop.Tests;
 /// The program's own start-up, headless: boot scene, main scene, and in Chinese the compliance client with the
 /// real-name panel, played by the stored start-up scripts and by scripted service messages.
 /// </summary>
+[Collection(ProcessStateCollection.Name)]
 public sealed class StartupRunTests : IDisposable
 {
     private readonly string m_Dir = Path.Combine(Path.GetTempPath(), "cw-startup-" + Guid.NewGuid().ToString("N"));
     private readonly List<string> m_Lines = new();
+    // The test's own run: whatever language, data folder or diagnostics the program's start sets end with it.
+    private readonly World m_Before = World.Current;
 
     public StartupRunTests()
     {
+        World.Current = new World(new RunContext { AssetRoot = Resources.Root });
         Log.WriteToConsole = false;
         Log.Written += OnLog;
     }
@@ -22,7 +26,7 @@ public sealed class StartupRunTests : IDisposable
     public void Dispose()
     {
         Log.Written -= OnLog;
-        RunOptions.Language = "sc";
+        World.Current = m_Before;
         try { Directory.Delete(m_Dir, recursive: true); } catch (IOException) { }
     }
 

@@ -1,2 +1,1 @@
-// The engine addresses one current world at a time, so tests in this assembly run one after another.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test owns its run (its world and run context), so the tests of this assembly run in parallel.

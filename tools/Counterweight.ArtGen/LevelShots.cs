@@ -52,10 +52,10 @@ internal sealed class LevelShots
         string prefs = Path.Combine(Path.GetTempPath(), "counterweight-artgen-" + Environment.ProcessId);
         // A capture shows nobody its frames: waiting for a display cadence would only make it slower.
         var options = new Options { Width = m_Width, Height = m_Height, Lang = m_Lang, PrefsDir = prefs, FrameCap = 0 };
-        Startup.Configure(options);
+        var run = Startup.Configure(options);
         try
         {
-            var host = new WindowHost(options) { FixedFrameTime = HostDefaults.FrameTime }; // the same poses in every run
+            var host = new WindowHost(options, run.Context) { FixedFrameTime = HostDefaults.FrameTime }; // the same poses in every run
             Shot? current = null;
             int wait = 0;
             bool capturing = false;
@@ -95,9 +95,8 @@ internal sealed class LevelShots
             }
             host.Ready += h =>
             {
-                EngineBootstrap.Install(h.World);
                 h.Renderer!.Overlays.RemoveAll(o => o is UiOverlay); // the pictures show the world only; labels are drawn on after
-                if (!h.World.LoadScene(HeadlessPlay.MainScene)) { Quit(1); return; }
+                if (!RunBuilder.Open(h.World, HeadlessPlay.MainScene)) { Quit(1); return; }
                 foreach (var s in plan(h)) m_Shots.Enqueue(s);
                 h.World.FrameEnded += OnFrameEnded;
             };
@@ -106,7 +105,7 @@ internal sealed class LevelShots
         }
         finally
         {
-            Startup.Shutdown();
+            run.Dispose();
             try { Directory.Delete(prefs, true); } catch (IOException) { }
         }
     }

@@ -10,10 +10,7 @@ namespace Counterweight.Desktop.Audio;
 /// </summary>
 public static class RaylibAudio
 {
-    private static bool s_DeviceOpened;
-    private static World? s_World;
-
-    /// <summary>Opens the device (once per process) and installs its backend on the world; without a device,
+    /// <summary>Opens the device (raylib's one, unless it is open already) and installs its backend on the world; without a device,
     /// installs the silent backend and logs one line. Never throws. The sound libraries' own start-up messages
     /// (raylib's, ALSA's) reach the console only with <paramref name="libraryMessages"/> (--debug-log).</summary>
     public static IAudioBackend Install(World world, bool libraryMessages = false)
@@ -21,11 +18,8 @@ public static class RaylibAudio
         IAudioBackend backend;
         try
         {
-            if (!s_DeviceOpened)
-            {
-                OpenDevice(libraryMessages);
-                s_DeviceOpened = true;
-            }
+            // raylib keeps the device itself: whether it is open is raylib's answer, not a flag of ours.
+            if (!Raylib.IsAudioDeviceReady()) OpenDevice(libraryMessages);
             backend = Raylib.IsAudioDeviceReady() ? new RaylibAudioBackend() : Silent();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
@@ -33,23 +27,21 @@ public static class RaylibAudio
             Log.Warning($"Audio: raylib's audio is unavailable ({e.Message}); playing silently");
             backend = new SilentAudioBackend();
         }
-        s_World = world;
         // The end of the run closes the device even if the program forgets to.
-        Application.Quitting -= Shutdown;
-        Application.Quitting += Shutdown;
+        var previous = World.Current;
+        World.Current = world;
+        try { Application.Quitting += () => Shutdown(world); }
+        finally { World.Current = previous; }
         return AudioSystem.Install(world, backend);
     }
 
-    /// <summary>Releases every sound and closes the device. Safe to call twice or without Install.</summary>
-    public static void Shutdown()
+    /// <summary>Releases the current world's sounds and closes the device. Safe to call twice or without Install.</summary>
+    public static void Shutdown() => Shutdown(World.Current);
+
+    /// <summary>Releases the sounds of <paramref name="world"/> and closes the device. Safe to call twice or without Install.</summary>
+    public static void Shutdown(World world)
     {
-        if (s_World != null)
-        {
-            AudioSystem.Shutdown(s_World);
-            s_World = null;
-        }
-        if (!s_DeviceOpened) return;
-        s_DeviceOpened = false;
+        AudioSystem.Shutdown(world);
         try { if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice(); }
         catch (DllNotFoundException) { }
     }

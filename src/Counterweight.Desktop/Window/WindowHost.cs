@@ -7,18 +7,19 @@ using RL = Raylib_cs;
 
 namespace Counterweight.Desktop.Window;
 
-/// <summary>The desktop window: opens it, runs the engine loop on real frame times, and reports focus and closing.</summary>
-public sealed class WindowHost : IApplicationServices
+/// <summary>
+/// The desktop window: opens it, runs the engine loop on real frame times, and reports focus and closing. Beside the
+/// headless host it differs in its clock (the frames' own lengths), its input (raylib's) and its drawing.
+/// </summary>
+public sealed class WindowHost : RunHost
 {
     private readonly Options m_Options;
-    private bool m_QuitRequested;
     private readonly FramePacer m_Pacer = FramePacer.OnStopwatch();
     private readonly CpuUse m_Cpu = new();
     private FrameCap? m_Cap;
 
-    public WindowHost(Options options) { m_Options = options; }
-
-    public World World { get; } = new();
+    /// <param name="context">The run's context; by default the one this thread's run has.</param>
+    public WindowHost(Options options, RunContext? context = null) : base(context, options.Width, options.Height) { m_Options = options; }
     public SceneRenderer? Renderer { get; private set; }
     public FontCache? Fonts { get; private set; }
     public FontLibrary? FontLibrary { get; private set; }
@@ -42,13 +43,11 @@ public sealed class WindowHost : IApplicationServices
     /// <summary>Called once the window and the renderer exist, before the first frame (scene set-up goes here).</summary>
     public event Action<WindowHost>? Ready;
 
-    public void Quit() => m_QuitRequested = true;
-
     public int Run()
     {
         if (!DisplayCheck.HasDisplay()) { Console.Error.WriteLine(DisplayCheck.NoDisplayMessage); return 2; }
         // The application state belongs to the world: make it current first.
-        World.Current = World;
+        MakeCurrent();
         Application.Reset();
         Application.Services = this;
 
@@ -86,8 +85,8 @@ public sealed class WindowHost : IApplicationServices
         }
         finally
         {
-            Application.ReportQuitting();
-            Audio.RaylibAudio.Shutdown();
+            EndRun();
+            Audio.RaylibAudio.Shutdown(World);
             if (m_Options.Stats)
             {
                 Console.WriteLine($"Counterweight stats: {stats.Summary()}");
@@ -143,7 +142,7 @@ public sealed class WindowHost : IApplicationServices
                 turnStart = turnEnd;
             }
             allocated = nowAllocated;
-            if (RL.Raylib.WindowShouldClose() || m_QuitRequested || QuitSignal.Received != null) break;
+            if (RL.Raylib.WindowShouldClose() || QuitRequested) break;
             if (limit is { } n && frame >= n) break;
             bool nowFocused = RL.Raylib.IsWindowFocused();
             if (nowFocused != focused) { focused = nowFocused; Application.ReportFocus(focused); }

@@ -9,21 +9,16 @@ public static class WindowProgram
     {
         Console.OutputEncoding = System.Text.Encoding.UTF8;
         if (!DisplayCheck.HasDisplay()) { Console.Error.WriteLine(DisplayCheck.NoDisplayMessage); return 2; }
-        Startup.Configure(options);
-        try
+        using var run = Startup.Configure(options);
+        var host = new WindowHost(options, run.Context);
+        int exit = 0;
+        host.Ready += h =>
         {
-            var host = new WindowHost(options);
-            int exit = 0;
-            host.Ready += h =>
-            {
-                EngineBootstrap.Install(h.World);
-                if (!Startup.InstallCompliance(h.World, options)) { exit = 1; Application.Quit(); return; }
-                OpenScene(h, options.Scene ?? Game.Frame.LoginScenes.BootScene);
-            };
-            int code = host.Run();
-            return code != 0 ? code : exit;
-        }
-        finally { Startup.Shutdown(); }
+            if (!RunBuilder.Bootstrap(h.World, w => Startup.InstallCompliance(w, options))) { exit = 1; Application.Quit(); return; }
+            OpenScene(h, options.Scene ?? Game.Frame.LoginScenes.BootScene);
+        };
+        int code = host.Run();
+        return code != 0 ? code : exit;
     }
 
     private static void OpenScene(WindowHost host, string name)

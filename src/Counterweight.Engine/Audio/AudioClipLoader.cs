@@ -9,7 +9,9 @@ namespace Counterweight.Engine;
 /// </summary>
 public static class AudioClipLoader
 {
-    private static readonly ConcurrentDictionary<string, AudioClip> Cache = new();
+    // Per run: a clip decoded in one run is not the other run's object.
+    private sealed class ClipCache : ConcurrentDictionary<string, AudioClip> { }
+    private static ClipCache Cache => RunContext.Current.Cache<ClipCache>();
 
 #pragma warning disable CA2255 // the engine's own loaders must be in place before the first Resources.Load
     [ModuleInitializer]

@@ -3,15 +3,16 @@ namespace Counterweight.Engine;
 /// <summary>
 /// Copies of a component list to walk while callbacks add or remove components, reused so that contact
 /// callbacks every step allocate nothing. Nested sends (a callback sending to another object) take their own copy.
+/// The spare copies are the run's (messages are sent on the thread that plays it).
 /// </summary>
 internal static class ComponentSnapshot
 {
-    [ThreadStatic] private static Stack<List<Component>>? s_Free;
+    private sealed class Spares : Stack<List<Component>> { }
 
     public static List<Component> Take(List<Component> components)
     {
-        s_Free ??= new Stack<List<Component>>();
-        var list = s_Free.Count > 0 ? s_Free.Pop() : new List<Component>();
+        var free = World.Current.GetOrAddService<Spares>();
+        var list = free.Count > 0 ? free.Pop() : new List<Component>();
         list.AddRange(components);
         return list;
     }
@@ -19,6 +20,6 @@ internal static class ComponentSnapshot
     public static void Return(List<Component> list)
     {
         list.Clear();
-        (s_Free ??= new Stack<List<Component>>()).Push(list);
+        World.Current.GetOrAddService<Spares>().Push(list);
     }
 }

@@ -8,10 +8,18 @@ namespace Counterweight.Engine;
 /// </summary>
 public sealed partial class World
 {
-    private static World? s_Current;
+    // The one ambient piece of state: which run this thread is playing. It is per thread so that two runs on two
+    // threads (the analyser's, a test's) never address each other's world through the static engine calls.
+    [ThreadStatic] private static World? s_Current;
 
-    /// <summary>The world that static engine calls address; a fresh one is made on first use.</summary>
+    /// <summary>
+    /// The world that static engine calls address on this thread; a thread that has none gets a fresh one (with a
+    /// fresh <see cref="RunContext"/>) on first use.
+    /// </summary>
     public static World Current { get => s_Current ??= new World(); set => s_Current = value; }
+
+    /// <summary>This thread's world, or null when the thread never had one (a physics worker's log line).</summary>
+    internal static World? CurrentOrNull => s_Current;
 
     private readonly List<Scene> m_Scenes = new();
     private readonly Scene m_Templates = new("Templates", SceneKind.Templates);
@@ -27,13 +35,19 @@ public sealed partial class World
     private int m_TemplateDepth;
     private readonly List<GameObject> m_CreatedWhileSuspended = new();
 
-    public World()
+    public World() : this(new RunContext()) { }
+
+    /// <summary>A world of the run whose folders, preferences and log are <paramref name="context"/>.</summary>
+    public World(RunContext context)
     {
+        Context = context;
         Coroutines = new CoroutineScheduler(this);
         ActiveScene = new Scene("Untitled");
         m_Scenes.Add(ActiveScene);
     }
 
+    /// <summary>The run's own folders, preferences, log and language.</summary>
+    public RunContext Context { get; }
     public TimeState Time { get; } = new();
     public InputState Input { get; } = new();
     public CoroutineScheduler Coroutines { get; }

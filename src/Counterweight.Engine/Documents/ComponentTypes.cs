@@ -8,6 +8,9 @@ namespace Counterweight.Engine;
 /// </summary>
 public static class ComponentTypes
 {
+    // The index is the process's, not a run's: it lists the classes of the assemblies loaded into the process, the
+    // same for every run. It is built under the lock, never changed once built, and dropped (to be built again)
+    // only when another assembly loads.
     private static readonly object Gate = new();
     private static Dictionary<string, List<Type>>? s_Index;
     private static bool s_Hooked;

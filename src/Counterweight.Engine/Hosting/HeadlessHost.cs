@@ -4,25 +4,21 @@ namespace Counterweight.Engine;
 /// Runs a world with a deterministic clock, no window, no audio device and scripted input.
 /// Every frame lasts <see cref="FrameTime"/> seconds of both game and real time.
 /// </summary>
-public sealed class HeadlessHost : IDisposable, IApplicationServices
+public sealed class HeadlessHost : RunHost
 {
-    public HeadlessHost(double frameTime = HostDefaults.FrameTime, int width = HostDefaults.ScreenWidth, int height = HostDefaults.ScreenHeight)
+    /// <param name="context">The run's folders, preferences, log and language; by default those of the run this
+    /// thread plays already.</param>
+    public HeadlessHost(double frameTime = HostDefaults.FrameTime, int width = HostDefaults.ScreenWidth, int height = HostDefaults.ScreenHeight,
+        RunContext? context = null) : base(context, width, height)
     {
         FrameTime = frameTime;
-        World = new World { ScreenWidth = width, ScreenHeight = height };
-        World.Current = World; // a new world starts with its own application state
+        Context.FrameTime = frameTime;
+        MakeCurrent();
         World.Input.Source = Input;
-        Application.Services = this;
     }
 
-    public World World { get; }
     public ScriptedInputSource Input { get; } = new();
     public double FrameTime { get; set; }
-    // Written from a signal handler's thread as well as the game's.
-    private volatile bool m_QuitRequested;
-
-    /// <summary>The game quit, or the program was asked to end (<see cref="QuitSignal"/>).</summary>
-    public bool QuitRequested => m_QuitRequested || QuitSignal.Received != null;
 
     public void Frame() => World.RunFrame(FrameTime);
 
@@ -49,19 +45,5 @@ public sealed class HeadlessHost : IDisposable, IApplicationServices
             t += FrameTime;
         }
         return true;
-    }
-
-    public void Quit() => m_QuitRequested = true;
-
-    public void Dispose()
-    {
-        // The quit is this run's, whichever world is current at the moment.
-        var previous = World.Current;
-        World.Current = World;
-        Application.ReportQuitting();
-        // The physics world holds native memory; a host that ends must give it back.
-        (World.Physics as IDisposable)?.Dispose();
-        World.Physics = null;
-        World.Current = previous == World ? new World() : previous;
     }
 }

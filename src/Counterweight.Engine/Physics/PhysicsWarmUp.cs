@@ -14,7 +14,7 @@ public static class PhysicsWarmUp
     public static void Run()
     {
         var previous = World.Current;
-        var world = new World();
+        var world = new World(World.Current.Context);
         World.Current = world;
         try
         {

@@ -25,13 +25,18 @@ public sealed partial class PhysicsWorld
         WakeKeptAwake();
         // Deterministic solving gives the same poses on one thread or many, so the choice is only about speed.
         LastStepMultithreaded = Settings.MultithreadBodies > 0 && m_Bodies.Count >= Settings.MultithreadBodies;
-        Jitter.Step(dt, LastStepMultithreaded);
+        if (!LastStepMultithreaded) Jitter.Step(dt, false);
+        else lock (SharedWorkers) Jitter.Step(dt, true);
         TakeSeenContacts();
         SyncToTransforms();
         TestStillTriggers();
         EndStepContacts();
         RaiseStepped();
     }
+
+    // Jitter's worker threads are one pool for the whole process: two runs stepping on it at once would hand each
+    // other's tasks around, so a multithreaded step waits for another run's to finish.
+    private static readonly object SharedWorkers = new();
 
     // A body the game changed (made dynamic, given gravity, joined or cut loose) is woken before each of the next
     // few steps. Waking it once is not enough: a kinematic body held still for seconds is awake but its island

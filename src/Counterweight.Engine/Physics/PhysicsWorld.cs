@@ -234,10 +234,11 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     internal static void UpdateMass(Rigidbody rb, PhysicsBody pb)
     {
         var body = pb.Body;
-        if (body.MotionType != MotionType.Dynamic || s_MassDepth > 0) return;
-        s_MassDepth++;
+        var world = pb.World;
+        if (body.MotionType != MotionType.Dynamic || world.m_MassDepth > 0) return;
+        world.m_MassDepth++;
         try { CenterOnMass(pb); }
-        finally { s_MassDepth--; }
+        finally { world.m_MassDepth--; }
         bool hasVolume = false;
         foreach (var s in body.Shapes) if (s is not TriangleShape) { hasVolume = true; break; }
         float mass = MathF.Max(1e-4f, rb.Mass);
@@ -252,7 +253,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         body.SetMassInertia(inertia, mass, false);
     }
 
-    [ThreadStatic] private static int s_MassDepth;
+    // Centring a body moves its shapes, which asks for its mass again: the inner call must not centre it twice.
+    private int m_MassDepth;
 
     /// <summary>Moves the body to the centre of mass of its solid shapes (uniform density), keeping the object where it is.</summary>
     private static void CenterOnMass(PhysicsBody pb)

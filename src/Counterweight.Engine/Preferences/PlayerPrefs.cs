@@ -1,27 +1,16 @@
 namespace Counterweight.Engine;
 
 /// <summary>
-/// Small typed values kept between runs (progress, settings). Values stay in memory until <see cref="Save"/>;
-/// a key holds one type at a time, and asking for another type gives the default.
-/// The folder is set by <see cref="Open"/>; without it, the first use opens <see cref="DefaultDirectory"/>.
+/// The preferences of the run this thread plays (<see cref="RunContext.Preferences"/>): small typed values kept
+/// between runs (progress, settings). Two runs in one process each have their own folder and values.
 /// </summary>
 public static class PlayerPrefs
 {
     /// <summary>Environment variable that moves the preferences (and the log) to another folder.</summary>
     public const string DirectoryVariable = "COUNTERWEIGHT_PREFS_DIR";
 
-    private static readonly object Gate = new();
-    private static PreferenceFile? s_File;
-    private static Dictionary<string, object> s_Values = new(StringComparer.Ordinal);
-    private static bool s_Dirty;
-    private static PreferenceFolderLock? s_Lock;
-    private static int s_Version;
-
-    /// <summary>
-    /// Grows whenever a value changes or another folder is opened: what follows a setting (the window's frame cap)
-    /// compares it once a frame instead of reading every value it cares about.
-    /// </summary>
-    public static int Version { get { lock (Gate) return s_Version; } }
+    /// <summary>This thread's run's store.</summary>
+    public static PreferenceStore Store => World.Current.Context.Preferences;
 
     /// <summary>$COUNTERWEIGHT_PREFS_DIR, else the user's data folder ($XDG_DATA_HOME or ~/.local/share on Linux) + Counterweight.</summary>
     public static string DefaultDirectory()
@@ -33,172 +22,28 @@ public static class PlayerPrefs
         return Path.Combine(data, "Counterweight");
     }
 
-    /// <summary>The folder in use (opening the default one if none was set).</summary>
-    public static string Directory { get { lock (Gate) return Store().Directory; } }
-
-    /// <summary>The preferences file in use.</summary>
-    public static string FilePath { get { lock (Gate) return Store().MainPath; } }
-
-    /// <summary>Uses the preferences in <paramref name="directory"/> from now on (unsaved changes of the previous folder are dropped).</summary>
-    public static void Open(string directory)
-    {
-        lock (Gate)
-        {
-            ReleaseLock();
-            s_File = new PreferenceFile(Path.GetFullPath(directory));
-            s_Values = s_File.Load();
-            s_Dirty = false;
-            s_Version++;
-        }
-    }
-
-    public static int GetInt(string key, int defaultValue = 0) => Get(key, defaultValue);
-    public static float GetFloat(string key, float defaultValue = 0f) => Get(key, defaultValue);
-    public static string GetString(string key, string defaultValue = "") => Get(key, defaultValue);
-
-    public static void SetInt(string key, int value) => Set(key, value);
-    public static void SetFloat(string key, float value) => Set(key, value);
-    public static void SetString(string key, string value) => Set(key, value ?? "");
-
-    /// <summary>The stored value of any type as text (numbers in the invariant culture), or null when there is none.</summary>
-    public static string? GetAsText(string key)
-    {
-        lock (Gate)
-        {
-            Store();
-            return s_Values.TryGetValue(key, out var v) ? Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture) : null;
-        }
-    }
-
-    public static bool HasKey(string key)
-    {
-        lock (Gate) { Store(); return s_Values.ContainsKey(key); }
-    }
-
-    public static void DeleteKey(string key)
-    {
-        lock (Gate) { Store(); if (s_Values.Remove(key)) { s_Dirty = true; s_Version++; } }
-    }
-
-    public static void DeleteAll()
-    {
-        lock (Gate) { Store(); if (s_Values.Count > 0) { s_Values.Clear(); s_Dirty = true; s_Version++; } }
-    }
-
-    /// <summary>Writes the values if anything changed since the last save; false when the disk refused (logged).</summary>
-    public static bool Save()
-    {
-        lock (Gate)
-        {
-            var file = Store();
-            if (!s_Dirty && File.Exists(file.MainPath)) return true;
-            if (!file.Save(s_Values)) return false;
-            s_Dirty = false;
-            return true;
-        }
-    }
-
-    /// <summary>Why the preferences cannot be saved (a read-only or full folder), or null while saves work.</summary>
-    public static string? SaveProblem { get { lock (Gate) return Store().SaveProblem; } }
-
-    /// <summary>Saves (and the start-up check) that failed since the folder was opened; a later save that works does not take them back.</summary>
-    public static int FailedSaves { get { lock (Gate) return Store().FailedSaves; } }
-
-    /// <summary>
-    /// When the folder was opened, saved values were found damaged and nothing could restore them (the file and
-    /// its backup both unreadable, or the file missing and its backup unreadable): the log line that said so,
-    /// naming the files. Null when everything read or there was nothing saved yet.
-    /// </summary>
-    public static string? LostOnLoad { get { lock (Gate) return Store().LostOnLoad; } }
-
-    /// <summary>
-    /// <see cref="Open"/>, keeping other processes of the game out of the folder for as long as this one runs (until
-    /// <see cref="ReleaseLock"/> or another <see cref="Open"/>): two games saving into one folder undo each other's
-    /// progress, and a starting game removes the other's half-written save. The lock is taken before anything is
-    /// read. Null when the folder is this process's now (also when it cannot hold a lock file at all: then nothing
-    /// can be saved there either); otherwise why not, for the player, and nothing was opened.
-    /// </summary>
-    public static string? OpenExclusive(string directory)
-    {
-        lock (Gate)
-        {
-            ReleaseLock();
-            string full = Path.GetFullPath(directory);
-            var taken = PreferenceFolderLock.TryTake(full, out var refusal);
-            if (refusal != null) return refusal;
-            Open(full);
-            s_Lock = taken;
-            return null;
-        }
-    }
-
-    /// <summary>Lets other processes use the folder again (the end of a run).</summary>
-    public static void ReleaseLock()
-    {
-        lock (Gate)
-        {
-            s_Lock?.Dispose();
-            s_Lock = null;
-        }
-    }
-
-    /// <summary>
-    /// Checks at start-up that the folder takes saves: null when it does, else the reason, after one warning
-    /// in the log. The values stay usable in memory either way.
-    /// </summary>
-    public static string? CheckWritable()
-    {
-        lock (Gate)
-        {
-            var file = Store();
-            var problem = file.ProbeWritable();
-            if (problem != null) Log.Warning($"Preferences folder {file.Directory} cannot be written ({problem}): nothing will be saved in this run");
-            return problem;
-        }
-    }
-
-    /// <summary>The text under the key in the backup file (the last good save before this one), or null.</summary>
-    public static string? GetBackupString(string key)
-    {
-        lock (Gate) return Store().ReadBackup() is { } values && values.TryGetValue(key, out var v) && v is string s ? s : null;
-    }
-
-    /// <summary>
-    /// For a stored value that turned out damaged: copies the file as it is aside (its path is returned, or
-    /// null) and keeps the backup out of the next save's rotation, so the damage never replaces a good copy.
-    /// </summary>
-    public static string? KeepDamagedAside()
-    {
-        lock (Gate) return Store().KeepAside();
-    }
-
-    private static T Get<T>(string key, T defaultValue)
-    {
-        lock (Gate)
-        {
-            Store();
-            return s_Values.TryGetValue(key, out var v) && v is T t ? t : defaultValue;
-        }
-    }
-
-    private static void Set(string key, object value)
-    {
-        if (string.IsNullOrEmpty(key)) { Log.Error("PlayerPrefs: a key cannot be empty"); return; }
-        lock (Gate)
-        {
-            Store();
-            if (s_Values.TryGetValue(key, out var old) && old.Equals(value)) return;
-            s_Values[key] = value;
-            s_Dirty = true;
-            s_Version++;
-        }
-    }
-
-    private static PreferenceFile Store()
-    {
-        if (s_File != null) return s_File;
-        s_File = new PreferenceFile(DefaultDirectory());
-        s_Values = s_File.Load();
-        return s_File;
-    }
+    /// <inheritdoc cref="PreferenceStore.Version"/>
+    public static int Version => Store.Version;
+    public static string Directory => Store.Directory;
+    public static string FilePath => Store.FilePath;
+    public static void Open(string directory) => Store.Open(directory);
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static string? GetAsText(string key) => Store.GetAsText(key);
+    public static bool HasKey(string key) => Store.HasKey(key);
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
+    public static void DeleteAll() => Store.DeleteAll();
+    public static bool Save() => Store.Save();
+    public static string? SaveProblem => Store.SaveProblem;
+    public static int FailedSaves => Store.FailedSaves;
+    public static string? LostOnLoad => Store.LostOnLoad;
+    public static string? OpenExclusive(string directory) => Store.OpenExclusive(directory);
+    public static void ReleaseLock() => Store.ReleaseLock();
+    public static string? CheckWritable() => Store.CheckWritable();
+    public static string? GetBackupString(string key) => Store.GetBackupString(key);
+    public static string? KeepDamagedAside() => Store.KeepDamagedAside();
 }

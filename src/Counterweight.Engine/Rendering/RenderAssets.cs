@@ -5,8 +5,6 @@ namespace Counterweight.Engine;
 /// <summary>Registers the drawing assets' loaders: materials, built-in meshes and Wavefront .obj meshes.</summary>
 public static class RenderAssets
 {
-    private static int s_Registered;
-
 #pragma warning disable CA2255 // the loaders must exist before any document asks for a material or mesh, in every host
     [ModuleInitializer]
 #pragma warning restore CA2255
@@ -14,12 +12,13 @@ public static class RenderAssets
 
     public static void Register()
     {
-        if (Interlocked.Exchange(ref s_Registered, 1) == 1) return;
-        var materials = new Dictionary<string, Material?>();
-        var meshes = new Dictionary<string, Mesh?>();
-        Resources.Register(path => Cached(materials, path, Material.Load));
-        Resources.Register(path => Cached(meshes, path, LoadMesh));
+        Resources.Register(path => Cached(RunContext.Current.Cache<MaterialCache>(), path, Material.Load));
+        Resources.Register(path => Cached(RunContext.Current.Cache<MeshCache>(), path, LoadMesh));
     }
+
+    // Per run: a material a level tints or a mesh it builds is that run's object.
+    private sealed class MaterialCache : Dictionary<string, Material?> { }
+    private sealed class MeshCache : Dictionary<string, Mesh?> { }
 
     private static T? Cached<T>(Dictionary<string, T?> cache, string path, Func<string, T?> load) where T : class
     {

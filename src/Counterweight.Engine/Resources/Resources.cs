@@ -20,8 +20,8 @@ public static class Resources
         Register(SpriteLoaders.LoadAtlas);
     }
 
-    /// <summary>The assets folder: next to the program unless set.</summary>
-    public static string Root { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");
+    /// <summary>The assets folder of this thread's run (<see cref="RunContext.AssetRoot"/>): next to the program unless set.</summary>
+    public static string Root { get => RunContext.Current.AssetRoot; set => RunContext.Current.AssetRoot = value; }
 
     /// <summary>Sets the loader of an asset class: it gets the resource path and returns the asset or null.</summary>
     public static void Register<T>(Func<string, T?> loader) where T : class => Loaders[typeof(T)] = p => loader(p);
@@ -55,7 +55,7 @@ public static class Resources
     private static bool IsSafe(string path) =>
         !Path.IsPathRooted(path) && !path.Split('/', '\\').Any(p => p == "..");
 
-    private static readonly ConcurrentDictionary<string, (DateTime Written, TextAsset Asset)> Texts = new();
+    private sealed class TextCache : ConcurrentDictionary<string, (DateTime Written, TextAsset Asset)> { }
 
     // Tables are read many times; the copy is kept until the file changes on disk. A file that is not UTF-8
     // is no text asset (the caller reports the failed load; TextProblem says why).
@@ -64,10 +64,11 @@ public static class Resources
         var file = FindFile(path, ".json", ".txt");
         if (file == null) return null;
         var written = File.GetLastWriteTimeUtc(file);
-        if (Texts.TryGetValue(file, out var c) && c.Written == written) return c.Asset;
+        var texts = RunContext.Current.Cache<TextCache>();
+        if (texts.TryGetValue(file, out var c) && c.Written == written) return c.Asset;
         if (!TextFile.TryRead(file, out var text, out _)) return null;
         var asset = new TextAsset(Path.GetFileName(path), text);
-        Texts[file] = (written, asset);
+        texts[file] = (written, asset);
         return asset;
     }
 

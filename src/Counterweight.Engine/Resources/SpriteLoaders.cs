@@ -14,7 +14,8 @@ namespace Counterweight.Engine;
 /// </summary>
 internal static class SpriteLoaders
 {
-    private static readonly ConcurrentDictionary<string, SpriteAtlas> Atlases = new();
+    private sealed class AtlasCache : ConcurrentDictionary<string, SpriteAtlas> { }
+    private static AtlasCache Atlases => RunContext.Current.Cache<AtlasCache>();
 
     public static Sprite? LoadSprite(string path)
     {

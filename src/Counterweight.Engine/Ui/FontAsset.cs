@@ -11,7 +11,9 @@ namespace Counterweight.Engine.Ui;
 /// </summary>
 public sealed class FontAsset
 {
-    private static readonly ConcurrentDictionary<string, FontAsset> Cache = new();
+    // Per run: the window backend hangs its measuring on the font, which is that run's.
+    private sealed class FontCache : ConcurrentDictionary<string, FontAsset> { }
+    private static FontCache Cache => RunContext.Current.Cache<FontCache>();
 
     public FontAsset(string name, string path, string? filePath = null)
     {

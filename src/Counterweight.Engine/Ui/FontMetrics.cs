@@ -14,8 +14,14 @@ public interface IFontMetrics
 /// <summary>Where labels get their measuring from.</summary>
 public static class FontMetrics
 {
-    /// <summary>The measuring for fonts without their own; the window backend replaces it at start-up.</summary>
-    public static IFontMetrics Default { get; set; } = FallbackFontMetrics.Instance;
+    private sealed class State { public IFontMetrics Default = FallbackFontMetrics.Instance; }
+
+    /// <summary>The measuring of this run for fonts without their own; the window backend replaces it at start-up.</summary>
+    public static IFontMetrics Default
+    {
+        get => World.Current.GetService<State>()?.Default ?? FallbackFontMetrics.Instance;
+        set => World.Current.GetOrAddService<State>().Default = value ?? FallbackFontMetrics.Instance;
+    }
 
     public static IFontMetrics For(FontAsset? font) => font?.Metrics ?? Default;
 }

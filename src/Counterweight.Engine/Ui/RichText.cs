@@ -36,14 +36,20 @@ public static class RichText
         return Names.TryGetValue(value, out color);
     }
 
-    // Tag stacks reused by every parse (UI runs on the main thread), so retyping a label each frame stays cheap.
-    private static readonly List<Color> s_Colors = new();
-    private static readonly List<float> s_Sizes = new();
+    // Tag stacks reused by every parse of one run (its UI runs on its own thread), so retyping a label each frame
+    // stays cheap.
+    private sealed class Stacks
+    {
+        public readonly List<Color> Colors = new();
+        public readonly List<float> Sizes = new();
+    }
 
     private struct State
     {
         public int Bold, Italic, RunStart;
         public float BaseSize;
+        public List<Color> Colors;
+        public List<float> Sizes;
     }
 
     /// <summary>Splits <paramref name="text"/> into visible characters and style runs (tags read only when <paramref name="rich"/>).</summary>
@@ -51,9 +57,10 @@ public static class RichText
     {
         visible.Clear();
         runs.Clear();
-        s_Colors.Clear();
-        s_Sizes.Clear();
-        var st = new State { BaseSize = baseSize };
+        var stacks = World.Current.GetOrAddService<Stacks>();
+        stacks.Colors.Clear();
+        stacks.Sizes.Clear();
+        var st = new State { BaseSize = baseSize, Colors = stacks.Colors, Sizes = stacks.Sizes };
         for (int i = 0; i < text.Length; i++)
         {
             char ch = text[i];
@@ -75,8 +82,8 @@ public static class RichText
     {
         int len = visible.Length - st.RunStart;
         if (len > 0)
-            runs.Add(new TextRun(st.RunStart, len, s_Colors.Count > 0 ? s_Colors[^1] : null,
-                s_Sizes.Count > 0 ? s_Sizes[^1] : st.BaseSize, st.Bold > 0, st.Italic > 0));
+            runs.Add(new TextRun(st.RunStart, len, st.Colors.Count > 0 ? st.Colors[^1] : null,
+                st.Sizes.Count > 0 ? st.Sizes[^1] : st.BaseSize, st.Bold > 0, st.Italic > 0));
         st.RunStart = visible.Length;
     }
 
@@ -86,19 +93,19 @@ public static class RichText
         if (t.StartsWith("color=", StringComparison.OrdinalIgnoreCase))
         {
             if (!TryParseColor(t[6..].ToString(), out var c)) return false;
-            Flush(ref st, visible, runs); s_Colors.Add(c); return true;
+            Flush(ref st, visible, runs); st.Colors.Add(c); return true;
         }
         if (t.StartsWith("size=", StringComparison.OrdinalIgnoreCase))
         {
             if (!float.TryParse(t[5..].Trim().Trim('"'), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var sz) || sz <= 0) return false;
-            Flush(ref st, visible, runs); s_Sizes.Add(sz); return true;
+            Flush(ref st, visible, runs); st.Sizes.Add(sz); return true;
         }
         if (Is(t, "b")) { Flush(ref st, visible, runs); st.Bold++; return true; }
         if (Is(t, "i")) { Flush(ref st, visible, runs); st.Italic++; return true; }
         if (Is(t, "/b") && st.Bold > 0) { Flush(ref st, visible, runs); st.Bold--; return true; }
         if (Is(t, "/i") && st.Italic > 0) { Flush(ref st, visible, runs); st.Italic--; return true; }
-        if (Is(t, "/color") && s_Colors.Count > 0) { Flush(ref st, visible, runs); s_Colors.RemoveAt(s_Colors.Count - 1); return true; }
-        if (Is(t, "/size") && s_Sizes.Count > 0) { Flush(ref st, visible, runs); s_Sizes.RemoveAt(s_Sizes.Count - 1); return true; }
+        if (Is(t, "/color") && st.Colors.Count > 0) { Flush(ref st, visible, runs); st.Colors.RemoveAt(st.Colors.Count - 1); return true; }
+        if (Is(t, "/size") && st.Sizes.Count > 0) { Flush(ref st, visible, runs); st.Sizes.RemoveAt(st.Sizes.Count - 1); return true; }
         return false;
     }
 

@@ -21,10 +21,15 @@ internal static class TextLayout
 {
     private struct Line { public int Start, End; public float Width, Height, Ascent; }
 
-    private static float[] s_Adv = new float[64];
-    private static float[] s_Size = new float[64];
-    private static int[] s_Cps = new int[64];
-    private static readonly List<Line> s_Lines = new();
+    // Scratch buffers of one run's labels (a run's UI lays out on its own thread): a moving label lays out again
+    // every frame without allocating.
+    private sealed class Scratch
+    {
+        public float[] Adv = new float[64];
+        public float[] Size = new float[64];
+        public int[] Cps = new int[64];
+        public readonly List<Line> Lines = new();
+    }
 
     public static void Build(string visible, List<TextRun> runs, UiRect rect, Vector2 pixelScale, Color labelColor, Color tint,
         FontAsset? font, TextAnchor alignment, bool wrap, float baseSize, List<GlyphQuad> glyphs)
@@ -34,12 +39,11 @@ internal static class TextLayout
         float sy = pixelScale.Y <= 0 ? 1f : pixelScale.Y;
         float xRatio = pixelScale.X / sy;
         int n = visible.Length;
-        // Scratch buffers shared by all labels (UI runs on the main thread): a moving label lays out again every
-        // frame without allocating.
-        if (s_Adv.Length < n) { int cap = Math.Max(n, s_Adv.Length * 2); s_Adv = new float[cap]; s_Size = new float[cap]; s_Cps = new int[cap]; }
-        var adv = s_Adv;
-        var size = s_Size;
-        var cps = s_Cps;
+        var scratch = World.Current.GetOrAddService<Scratch>();
+        if (scratch.Adv.Length < n) { int cap = Math.Max(n, scratch.Adv.Length * 2); scratch.Adv = new float[cap]; scratch.Size = new float[cap]; scratch.Cps = new int[cap]; }
+        var adv = scratch.Adv;
+        var size = scratch.Size;
+        var cps = scratch.Cps;
         int runIndex = 0;
         for (int i = 0; i < n; i++)
         {
@@ -54,7 +58,7 @@ internal static class TextLayout
             adv[i] = cp == 0 || c == '\n' ? 0f : metrics.Advance(font, cp, s) * xRatio;
         }
 
-        var lines = BreakLines(visible, n, adv, wrap ? rect.Width : float.PositiveInfinity);
+        var lines = BreakLines(scratch.Lines, visible, n, adv, wrap ? rect.Width : float.PositiveInfinity);
         float baseLine = metrics.LineHeight(font, baseSize * sy), baseAscent = metrics.Ascent(font, baseSize * sy);
         float total = 0;
         for (int l = 0; l < lines.Count; l++)
@@ -109,9 +113,8 @@ internal static class TextLayout
     }
 
     /// <summary>Lines end at '\n' (which belongs to its line) and, with a finite width, before the word that would overflow.</summary>
-    private static List<Line> BreakLines(string text, int n, float[] adv, float width)
+    private static List<Line> BreakLines(List<Line> lines, string text, int n, float[] adv, float width)
     {
-        var lines = s_Lines;
         lines.Clear();
         int start = 0, lastSpace = -1;
         float x = 0;

@@ -3,17 +3,11 @@ namespace Counterweight.Game.Data;
 /// <summary>Constants and settings of the whole game.</summary>
 public static class GlobalGameData
 {
-    private static GlobalEnum.Language? s_Language;
-
     /// <summary>
     /// Display language: the one the player switched to in this run (<see cref="LanguageChoice"/>), else the one
-    /// the run started in (Simplified Chinese unless the start chose English), unless set here.
+    /// the run started in (<see cref="Engine.RunContext.Language"/>: Simplified Chinese unless the start chose English).
     /// </summary>
-    public static GlobalEnum.Language Language
-    {
-        get => s_Language ?? LanguageChoice.OfRun ?? (Engine.RunOptions.Language == "en" ? GlobalEnum.Language.EN : GlobalEnum.Language.SC);
-        set => s_Language = value;
-    }
+    public static GlobalEnum.Language Language => LanguageChoice.OfRun ?? LanguageChoice.OfStart;
 
     public const string PackageItemTag = "PackageItem";
     public const string TerrainTag = "Terrain";
@@ -24,16 +18,16 @@ public static class GlobalGameData
     public const string AnchorTag = "Anchor";
 
     /// <summary>The game's client identifier at the play-time compliance service (18 letters and digits).</summary>
-    public static string AntiAddictionClientId { get; set; } = "cw2026localclient1";
+    public static string AntiAddictionClientId { get; } = "cw2026localclient1";
 
     /// <summary>Preference key of the saved player record.</summary>
-    public static string PlayerKey { get; set; } = "PlayerKey";
+    public static string PlayerKey { get; } = "PlayerKey";
     /// <summary>Seconds a structure must survive to win.</summary>
-    public static int JudgeTime { get; set; } = 10;
+    public static int JudgeTime { get; } = 10;
     /// <summary>Rope links per unit of distance.</summary>
-    public static float PerLinkToDistance { get; set; } = 4.45f;
+    public static float PerLinkToDistance { get; } = 4.45f;
     /// <summary>Turns the hundredths of the level table's integer columns into world units and degrees.</summary>
-    public static float I2F { get; set; } = 0.01f;
+    public static float I2F { get; } = 0.01f;
 
     /// <summary>The click sound, played by path rather than through the audio table.</summary>
     public const string BtnAudioId = "Audios/2007";
@@ -54,7 +48,7 @@ public static class GlobalGameData
     public const string ExplorerText = "Try to balance them in different ways";
 
     /// <summary>English panel texts to Simplified Chinese, exact whole-string keys.</summary>
-    public static readonly Dictionary<string, string> LanguageDic = new()
+    public static readonly IReadOnlyDictionary<string, string> LanguageDic = new Dictionary<string, string>
     {
         { "Failed", "闯关失败" },
         { "Back", "主页" },

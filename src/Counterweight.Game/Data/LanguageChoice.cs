@@ -21,6 +21,12 @@ public static class LanguageChoice
     /// <summary>The language the player switched to in this run, or null when it is still the one it started in.</summary>
     public static Language? OfRun => World.Current.GetService<Switched>()?.Value;
 
+    /// <summary>The language this run started in (its context's, which the start-up resolves).</summary>
+    public static Language OfStart => (Language)(int)World.Current.Context.Language;
+
+    /// <summary>Sets the language this thread's run starts in (a run being set up; a test owning its run).</summary>
+    public static void StartIn(Language language) => World.Current.Context.Language = (RunLanguage)(int)language;
+
     /// <summary>Switches this run's language (the panels are redrawn by whoever calls this).</summary>
     public static void SetForRun(Language language) => World.Current.GetOrAddService<Switched>().Value = language;
 
@@ -45,11 +51,11 @@ public static class LanguageChoice
         return Language.EN;
     }
 
-    /// <summary>The language code a run starts in: <paramref name="flag"/> (--lang), else a valid saved choice, else the locale.</summary>
-    public static string Resolve(string? flag, string? saved, Func<string, string?> environment)
+    /// <summary>The language a run starts in: <paramref name="flag"/> (--lang), else a valid saved choice, else the locale.</summary>
+    public static Language Resolve(string? flag, string? saved, Func<string, string?> environment)
     {
-        if (FromCode(flag) is { } given) return Code(given);
-        if (FromCode(saved) is { } chosen) return Code(chosen);
-        return Code(FromLocale(environment));
+        if (FromCode(flag) is { } given) return given;
+        if (FromCode(saved) is { } chosen) return chosen;
+        return FromLocale(environment);
     }
 }

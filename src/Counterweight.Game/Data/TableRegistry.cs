@@ -17,8 +17,8 @@ public static class TableRegistry
         Register<AudioTables>();
     }
 
-    /// <summary>Makes a table class known under its class name.</summary>
-    public static void Register<TTable>() where TTable : BaseTable =>
+    /// <summary>Makes a table class known under its class name (only while the type is set up: the registry never changes after).</summary>
+    private static void Register<TTable>() where TTable : BaseTable =>
         Tables[typeof(TTable).Name] = (typeof(TTable), text => (Read<TTable>(text, out var reason), reason));
 
     /// <summary>The table class of that name, or null.</summary>

@@ -10,8 +10,6 @@ namespace Counterweight.Game.Frame;
 /// </summary>
 public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
 {
-    private static readonly object _lock = new();
-
     /// <summary>What one world knows of its T service.</summary>
     private sealed class Slot
     {
@@ -33,7 +31,7 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
     /// <summary>Set once a service of class T has been destroyed through the base destruction step (in this run).</summary>
     public static bool IsDestoried
     {
-        get { lock (_lock) return SlotOf(World.Current).Destroyed; }
+        get { var slot = SlotOf(World.Current); lock (slot) return slot.Destroyed; }
     }
 
     /// <summary>True: the service goes with its scene. False: on creation it marks its object to survive scene loads.</summary>
@@ -43,9 +41,10 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
     {
         get
         {
-            lock (_lock)
+            // The slot is the run's: a lock on it never holds up another run's services.
+            var slot = SlotOf(World.Current);
+            lock (slot)
             {
-                var slot = SlotOf(World.Current);
                 if (slot.Destroyed) return null;
                 if (!EngineObject.Alive(slot.Instance))
                     slot.Instance = EngineObject.FindObjectOfType<T>()
@@ -62,6 +61,7 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
 
     protected override void OnDestroy()
     {
-        lock (_lock) SlotOf(World.Current).Destroyed = true;
+        var slot = SlotOf(World.Current);
+        lock (slot) slot.Destroyed = true;
     }
 }

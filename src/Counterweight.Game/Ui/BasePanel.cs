@@ -46,16 +46,14 @@ public class BasePanel : Behaviour, IPanelEvents, ILanguage, IPlayPanel
         Translate(GameObject, font);
     }
 
-    // Reused by every translation (UI runs on the main thread only).
-    private static readonly List<RichLabel> s_Labels = new();
-
     private static void Translate(GameObject go, FontAsset? font)
     {
-        s_Labels.Clear();
-        go.CollectInChildren(s_Labels, includeInactive: true);
-        for (int i = 0; i < s_Labels.Count; i++)
+        // A translation runs when a panel opens or the language changes, not every frame: its list is its own.
+        var labels = new List<RichLabel>();
+        go.CollectInChildren(labels, includeInactive: true);
+        for (int i = 0; i < labels.Count; i++)
         {
-            var label = s_Labels[i];
+            var label = labels[i];
             string english = label.Text;
             string shown = GlobalGameData.LanguageDic.TryGetValue(english, out var chinese) ? chinese
                 : GameTexts.Chinese.TryGetValue(english, out var own) ? own : english;
@@ -64,7 +62,6 @@ public class BasePanel : Behaviour, IPanelEvents, ILanguage, IPlayPanel
             if (font != null) label.Font = font;
             label.Text = shown;
         }
-        s_Labels.Clear();
     }
 
     /// <summary>The Chinese text of a key of the panel dictionary or of the game's own messages under Chinese; anything else unchanged.</summary>

@@ -11,7 +11,8 @@ namespace Counterweight.Tooling.Scripting;
 public sealed record PlayResult(Game.Data.GlobalEnum.GameState? FinalState, bool Passed, string? Failure, string? Outcome = null, bool Decided = false, bool InputDone = false);
 
 /// <summary>
-/// Plays one level headless: a fresh world with the main scene, the level started directly, the script driving
+/// Plays one level headless: a fresh world in the run this thread plays (its folders, log and language), built as
+/// every run is (<see cref="RunBuilder"/>), with the main scene, the level started directly, the script driving
 /// the input until it is done. The world's end is reported as the application quitting, so the player record
 /// is saved as after any run.
 /// </summary>
@@ -33,9 +34,7 @@ public static class HeadlessPlay
         Func<bool>? decided = null, Action<World, ScriptRunner>? afterFrame = null)
     {
         using var host = new HeadlessHost(frameTime);
-        EngineBootstrap.Install(host.World);
-        install?.Invoke(host.World);
-        if (!host.World.LoadScene(MainScene)) return new PlayResult(null, false, $"the scene {MainScene} could not be loaded");
+        if (!RunBuilder.Open(host.World, MainScene, Installer(install))) return new PlayResult(null, false, $"the scene {MainScene} could not be loaded");
         host.Frame();
         if (!LevelStarter.Start(levelId, type)) return new PlayResult(null, false, $"level {levelId} could not be started as {Game.Data.GameTypeNames.Key(type)}");
         started?.Invoke(host.World);
@@ -58,6 +57,9 @@ public static class HeadlessPlay
         return new PlayResult(probe.GameState, runner.Status == ScriptStatus.Passed, runner.Failure, probe.OutcomeLine, InputDone: runner.InputDone);
     }
 
+    private static Func<World, bool>? Installer(Action<World>? install) =>
+        install == null ? null : w => { install(w); return true; };
+
     /// <summary>
     /// Plays a script from the start of the game as a player meets it: the main scene opens its first panel and
     /// the script does everything else through the panels. <paramref name="afterLoad"/> runs once the scene's
@@ -67,9 +69,7 @@ public static class HeadlessPlay
         Action<World>? install = null, Action<World>? afterLoad = null, double frameTime = HostDefaults.FrameTime, int width = HostDefaults.ScreenWidth, int height = HostDefaults.ScreenHeight)
     {
         using var host = new HeadlessHost(frameTime, width, height);
-        EngineBootstrap.Install(host.World);
-        install?.Invoke(host.World);
-        if (!host.World.LoadScene(MainScene)) return new PlayResult(null, false, $"the scene {MainScene} could not be loaded");
+        if (!RunBuilder.Open(host.World, MainScene, Installer(install))) return new PlayResult(null, false, $"the scene {MainScene} could not be loaded");
         host.Frame();
         afterLoad?.Invoke(host.World);
         var probe = new GameProbe();

@@ -10,6 +10,7 @@ namespace Counterweight.Desktop.Tests.Window;
 /// and the click are one pick) at 720 and at 1080 lines.
 /// The game reports what it lit and hit as diagnostics (--debug-log), with the pointer's position.
 /// </summary>
+[Collection(PointerPathCollection.Name)]
 public sealed partial class PointerWindowTests
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);

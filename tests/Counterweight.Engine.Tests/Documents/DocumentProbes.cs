@@ -13,7 +13,10 @@ public sealed class ProbeSettings
 /// <summary>A component with one field of every kind a document can fill; it records its steps.</summary>
 public sealed class DocProbe : Behaviour
 {
-    public static readonly List<string> Events = new();
+    /// <summary>The steps of this run's probes (each test's run records its own).</summary>
+    public static List<string> Events => World.Current.GetOrAddService<EventRecord>();
+
+    private sealed class EventRecord : List<string> { }
 
     public string Label = "";
     public int Count;

@@ -1,5 +1,6 @@
 namespace Counterweight.Engine.Tests.Preferences;
 
+[Collection(ProcessStateCollection.Name)]
 public sealed class PlayerPrefsTests : IDisposable
 {
     private readonly string m_Dir = Path.Combine(Path.GetTempPath(), "cw-prefs-" + Guid.NewGuid().ToString("N"));

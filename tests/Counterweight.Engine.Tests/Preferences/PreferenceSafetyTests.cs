@@ -36,7 +36,14 @@ public sealed class PreferenceSafetyTests : IDisposable
     /// <summary>Opens the folder as a new run does, on another thread with a generous limit: a read that waits for ever fails the test instead of hanging it.</summary>
     private void Reopen()
     {
-        var open = Task.Run(() => PlayerPrefs.Open(m_Dir));
+        // The other thread opens this run's preferences and logs into this run's log.
+        var world = World.Current;
+        var open = Task.Run(() =>
+        {
+            World.Current = world;
+            try { PlayerPrefs.Open(m_Dir); }
+            finally { World.Current = new World(); }
+        });
         Assert.True(open.Wait(TimeSpan.FromSeconds(60)), "opening the preferences did not return");
     }
 

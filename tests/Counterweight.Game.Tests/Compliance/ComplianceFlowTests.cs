@@ -1,3 +1,4 @@
+using Counterweight.Game.Data;
 using Counterweight.Engine;
 using Counterweight.Engine.Compliance;
 using Counterweight.Game.Frame;
@@ -14,18 +15,10 @@ namespace Counterweight.Game.Tests.Compliance;
 /// </summary>
 public sealed class ComplianceFlowTests : ContentTestBase
 {
-    private readonly string m_Language = RunOptions.Language;
-
-    public override void Dispose()
-    {
-        RunOptions.Language = m_Language;
-        base.Dispose();
-    }
-
     [Fact]
     public void Log_outs_during_a_level_log_in_again_to_the_title_alone_and_the_stop_stays_up_two_seconds_before_the_quit()
     {
-        RunOptions.Language = "sc";
+        LanguageChoice.StartIn(Counterweight.Game.Data.GlobalEnum.Language.SC);
         PlayerPrefs.SetInt("identify", 1); // an adult on record: each login answers at once
         PlayerPrefs.Save();
         var messages = AntiAddictionScript.Load(Path.Combine(ShippedAssets, "Compliance", "relogin-during-level.json"), out var error);

@@ -36,12 +36,13 @@ public sealed class ScriptRunnerTests : ContentTestBase
         }
     }
 
-    private readonly HeadlessHost m_Host = new();
+    private readonly HeadlessHost m_Host;
     private readonly FakeProbe m_Probe = new();
     private readonly PointerLog m_Log;
 
     public ScriptRunnerTests()
     {
+        m_Host = new HeadlessHost(); // in the test's own run, which the base sets up first
         var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
         cam.AddComponent<Camera>().FieldOfView = 45;
         cam.Transform.Position = new Vector3(0, 2, -10);

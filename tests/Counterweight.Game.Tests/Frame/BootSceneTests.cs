@@ -62,17 +62,12 @@ public sealed class BootSceneTests : SpineTestBase
     [Fact]
     public void The_English_motto_is_typed_in_an_English_run()
     {
-        string before = RunOptions.Language;
-        RunOptions.Language = "en";
-        try
-        {
-            Assert.True(Host.World.LoadScene("Boot"));
-            Host.RunSeconds(3);
-            var label = EngineObject.FindObjectOfType<LoginScenes>()!.MottoText!;
-            Assert.StartsWith(label.Text, LoginScenes.MottoEN);
-            Assert.InRange(label.Text.Length, LoginScenes.MottoEN.Length / 4, LoginScenes.MottoEN.Length * 3 / 4);
-        }
-        finally { RunOptions.Language = before; }
+        Counterweight.Game.Data.LanguageChoice.StartIn(Counterweight.Game.Data.GlobalEnum.Language.EN); // this test's run only
+        Assert.True(Host.World.LoadScene("Boot"));
+        Host.RunSeconds(3);
+        var label = EngineObject.FindObjectOfType<LoginScenes>()!.MottoText!;
+        Assert.StartsWith(label.Text, LoginScenes.MottoEN);
+        Assert.InRange(label.Text.Length, LoginScenes.MottoEN.Length / 4, LoginScenes.MottoEN.Length * 3 / 4);
     }
 
     [Fact]
@@ -169,8 +164,7 @@ public sealed class BootSceneTests : SpineTestBase
         string headline, string hint)
     {
         string assets = Directory.CreateTempSubdirectory("cw-boot-assets-").FullName;
-        string before = RunOptions.Language;
-        RunOptions.Language = language;
+        Counterweight.Game.Data.LanguageChoice.StartIn(Counterweight.Game.Data.LanguageChoice.FromCode(language)!.Value); // this test's run only
         try
         {
             LinkAllBut(Resources.Root, assets, file.Split('/'), damaged);
@@ -197,7 +191,6 @@ public sealed class BootSceneTests : SpineTestBase
         }
         finally
         {
-            RunOptions.Language = before;
             try { Directory.Delete(assets, recursive: true); } catch (IOException) { }
         }
     }

@@ -3,18 +3,22 @@ using Counterweight.Game.Frame;
 
 namespace Counterweight.Game.Tests.Frame;
 
-/// <summary>A fresh world with one fixed step per frame, cleared service statics and a record of error and warning lines.</summary>
+/// <summary>
+/// A run of the test's own (a fresh world on a run context of its own, with the assets folder the thread had) with
+/// one fixed step per frame and a record of error and warning lines: the language, assets folder or preferences the
+/// test sets end with it.
+/// </summary>
 public abstract class SpineTestBase : IDisposable
 {
     protected readonly HeadlessHost Host;
     protected readonly List<string> Errors = new();
     protected readonly List<string> Warnings = new();
-    private readonly string m_Root = Resources.Root;
 
     protected SpineTestBase()
     {
-        Log.WriteToConsole = false;
-        Host = new HeadlessHost(frameTime: 0.02);
+        var run = new RunContext { AssetRoot = Resources.Root };
+        run.Log.WriteToConsole = false;
+        Host = new HeadlessHost(frameTime: 0.02, context: run);
         Log.Written += OnLog;
     }
 
@@ -26,8 +30,7 @@ public abstract class SpineTestBase : IDisposable
 
     public virtual void Dispose()
     {
-        Log.Written -= OnLog;
-        Resources.Root = m_Root;
+        Host.Context.Log.Written -= OnLog;
         Host.Dispose();
     }
 }

@@ -90,8 +90,8 @@ public sealed class LevelReloadTests : FixtureLevelAssets
                     edited = true;
                 };
             }
-            string saved = RunOptions.Language;
-            RunOptions.Language = language;
+            string saved = Counterweight.Game.Data.LanguageChoice.Code(Counterweight.Game.Data.LanguageChoice.OfStart);
+            Counterweight.Game.Data.LanguageChoice.StartIn(Counterweight.Game.Data.LanguageChoice.FromCode(language)!.Value);
             try
             {
                 var r = HeadlessPlay.Run(script!, FixtureId, GameType.Combine, install: Watch);
@@ -99,7 +99,7 @@ public sealed class LevelReloadTests : FixtureLevelAssets
             }
             finally
             {
-                RunOptions.Language = saved;
+                Counterweight.Game.Data.LanguageChoice.StartIn(Counterweight.Game.Data.LanguageChoice.FromCode(saved)!.Value);
                 File.WriteAllText(TableFile, table);
                 File.WriteAllText(ModelFile, model);
             }

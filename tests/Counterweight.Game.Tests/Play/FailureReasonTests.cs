@@ -20,13 +20,7 @@ namespace Counterweight.Game.Tests.Play;
 public sealed class FailureReasonTests : ContentTestBase
 {
     private static string ScriptDir => Path.Combine(ShippedAssets, "Scripts");
-    private readonly string m_Language = RunOptions.Language;
 
-    public override void Dispose()
-    {
-        RunOptions.Language = m_Language;
-        base.Dispose();
-    }
 
     public static TheoryData<string> LosingScripts()
     {
@@ -46,7 +40,7 @@ public sealed class FailureReasonTests : ContentTestBase
     [MemberData(nameof(LosingScripts))]
     public void The_failure_line_names_the_first_contact_the_physics_saw(string file)
     {
-        RunOptions.Language = "en";
+        LanguageChoice.StartIn(Counterweight.Game.Data.GlobalEnum.Language.EN);
         var script = InputScript.Load(Path.Combine(ScriptDir, file), out var error);
         Assert.True(script != null, error);
         bool explorer = script!.Type == GameType.Explorer;
@@ -81,7 +75,7 @@ public sealed class FailureReasonTests : ContentTestBase
         Assert.Equal(mgr.FailureLine, line);
         Assert.StartsWith($"The {subjectEn} hit {objectEn}.", line);
 
-        RunOptions.Language = "sc";
+        LanguageChoice.StartIn(Counterweight.Game.Data.GlobalEnum.Language.SC);
         string zh = reason.Line();
         Assert.StartsWith($"{subjectZh}碰到了{objectZh}。", zh);
 

@@ -1,4 +1,5 @@
 using static Counterweight.Game.Data.GlobalEnum;
+using Counterweight.Game.Data;
 using System.Numerics;
 using System.Text.Json;
 using Counterweight.Engine;
@@ -6,7 +7,6 @@ using Counterweight.Game.Play.Scripting;
 using Counterweight.Game.Play;
 using Counterweight.Game.Tests.Content;
 using Counterweight.Game.Ui;
-using Counterweight.Game.Data;
 using Counterweight.Tooling.Scripting;
 
 namespace Counterweight.Game.Tests.Play;
@@ -20,13 +20,7 @@ namespace Counterweight.Game.Tests.Play;
 /// </summary>
 public sealed class HintTests : ContentTestBase
 {
-    private readonly string m_Language = RunOptions.Language;
 
-    public override void Dispose()
-    {
-        RunOptions.Language = m_Language;
-        base.Dispose();
-    }
 
     public static TheoryData<int, string, string> Stages()
     {
@@ -58,7 +52,7 @@ public sealed class HintTests : ContentTestBase
     [MemberData(nameof(Stages))]
     public void Three_hints_light_one_part_then_all_of_a_declared_solution(int level, string stage, string language)
     {
-        RunOptions.Language = language;
+        LanguageChoice.StartIn(LanguageChoice.FromCode(language)!.Value);
         var script = InputScript.Parse(ThreeHints, $"L{level}-{stage}-hints", out var error);
         Assert.True(script != null, error);
         var seen = new List<Seen>();
@@ -135,7 +129,7 @@ public sealed class HintTests : ContentTestBase
     [InlineData("sc")]
     public void The_three_hints_of_1012_combine_then_its_solution_earn_one_star(string language)
     {
-        RunOptions.Language = language;
+        LanguageChoice.StartIn(LanguageChoice.FromCode(language)!.Value);
         var script = InputScript.Load(Path.Combine(AppContext.BaseDirectory, "Scripts", "Hints", "L1012-combine-three-hints.json"), out var error);
         Assert.True(script != null, error);
         var result = HeadlessPlay.Run(script!, script!.Level!.Value, script.Type!.Value);

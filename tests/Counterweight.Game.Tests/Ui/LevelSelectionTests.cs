@@ -16,14 +16,13 @@ namespace Counterweight.Game.Tests.Ui;
 /// </summary>
 public sealed class LevelSelectionTests : ContentTestBase
 {
-    private readonly string m_Language = RunOptions.Language;
     private readonly HeadlessHost m_Host;
     private readonly GameMgr m_Mgr;
     private readonly SelectScenePanel m_Panel;
 
     public LevelSelectionTests()
     {
-        RunOptions.Language = "en";
+        LanguageChoice.StartIn(Counterweight.Game.Data.GlobalEnum.Language.EN);
         m_Host = new HeadlessHost();
         EngineBootstrap.Install(m_Host.World);
         Assert.True(m_Host.World.LoadScene(HeadlessPlay.MainScene));
@@ -39,7 +38,6 @@ public sealed class LevelSelectionTests : ContentTestBase
     public override void Dispose()
     {
         m_Host.Dispose();
-        RunOptions.Language = m_Language;
         base.Dispose();
     }
 

@@ -16,7 +16,6 @@ namespace Counterweight.Game.Tests.Ui;
 public sealed class NavigationScriptTests : ContentTestBase
 {
     private static string NavDir => Path.Combine(AppContext.BaseDirectory, "Scripts", "Nav");
-    private readonly string m_Language = RunOptions.Language;
 
     public static TheoryData<string, string> ScriptsInBothLanguages()
     {
@@ -26,11 +25,6 @@ public sealed class NavigationScriptTests : ContentTestBase
         return data;
     }
 
-    public override void Dispose()
-    {
-        RunOptions.Language = m_Language;
-        base.Dispose();
-    }
 
     [Theory]
     [MemberData(nameof(ScriptsInBothLanguages))]
@@ -39,7 +33,7 @@ public sealed class NavigationScriptTests : ContentTestBase
         string path = Path.Combine(NavDir, file);
         var script = InputScript.Load(path, out var error);
         Assert.True(script != null, error);
-        RunOptions.Language = language;
+        LanguageChoice.StartIn(LanguageChoice.FromCode(language)!.Value);
         SeedPlayer(path);
 
         var result = HeadlessPlay.RunFromStart(script!, limitSeconds: 120, afterLoad: _ => StandInForLogin());

@@ -18,11 +18,11 @@ public abstract class ShippedUiFixture : IDisposable
 
     protected void Load(Language language, Vector2? screen = null)
     {
-        // The run's language option, as --lang sets it.
-        Engine.RunOptions.Language = language == Language.EN ? "en" : "sc";
-        Host = new HeadlessHost();
+        // The test's own run, in the language --lang would set and with a fresh preference store.
+        var run = new RunContext { AssetRoot = Resources.Root, Language = (RunLanguage)(int)language };
+        run.Preferences.Open(Prefs);
+        Host = new HeadlessHost(context: run);
         if (screen is { } s) { Host.World.ScreenWidth = (int)s.X; Host.World.ScreenHeight = (int)s.Y; }
-        PlayerPrefs.Open(Prefs);
         EngineBootstrap.Install(Host.World);
         Assert.True(Host.World.LoadScene(HeadlessPlay.MainScene));
         Host.Frame();
@@ -50,7 +50,6 @@ public abstract class ShippedUiFixture : IDisposable
     public virtual void Dispose()
     {
         Host?.Dispose();
-        Engine.RunOptions.Language = "sc";
         try { Directory.Delete(Prefs, recursive: true); } catch (IOException) { }
     }
 }

@@ -20,19 +20,22 @@ public sealed class UiScriptTests
     [MemberData(nameof(Scripts))]
     public void A_stored_ui_script_passes(string name, string lang)
     {
-        Engine.RunOptions.Language = lang;
         var prefs = Directory.CreateTempSubdirectory("cw-ui-script").FullName;
+        var before = Engine.World.Current;
         try
         {
             var script = InputScript.Load(Path.Combine(Dir, name), out var error);
             Assert.True(script != null, error);
-            Engine.PlayerPrefs.Open(prefs);
+            // The play runs in a run of this test's own: its language and preferences end with it.
+            var run = new Engine.RunContext { AssetRoot = Engine.Resources.Root, Language = (Engine.RunLanguage)(int)Counterweight.Game.Data.LanguageChoice.FromCode(lang)!.Value };
+            run.Preferences.Open(prefs);
+            Engine.World.Current = new Engine.World(run);
             var result = HeadlessPlay.Run(script!, script!.Level!.Value, script.Type!.Value);
             Assert.True(result.Passed, result.Failure);
         }
         finally
         {
-            Engine.RunOptions.Language = "sc";
+            Engine.World.Current = before;
             try { Directory.Delete(prefs, true); } catch (IOException) { }
         }
     }
