@@ -143,7 +143,8 @@ public sealed class ClusterAnalysisTests(EmbeddedReport embedded) : IClassFixtur
 /// <summary>A test silo: plays shards on the runner <see cref="Runners"/> makes for it.</summary>
 public sealed class TestSilos : ISiloConfigurator
 {
-    // A silo is built from this type alone, so its runners come from here; the cluster tests take turns.
+    // A silo is built from this type alone, so its runners come from here. Only the tests of one class set it, and
+    // xunit runs a class's tests one after another, so no two clusters ever read it at once.
     public static Func<ILocalSiloDetails, IJobRunner> Runners = _ => throw new InvalidOperationException("no runner for the test silos");
 
     public void Configure(ISiloBuilder silo)
