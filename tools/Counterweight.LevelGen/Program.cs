@@ -11,6 +11,16 @@ if (args.Length > 0 && args[0] == "generate")
     if (repo == null) { Console.Error.WriteLine("LevelGen: run generate inside the repository (looked for Counterweight.slnx upwards)"); return 2; }
     return Counterweight.LevelGen.Generation.GenerateCommand.Run(args[1..], repo);
 }
+// Counterweight.LevelGen skies: a sky for every level source that has none yet (see LevelSkies).
+if (args.Length > 0 && args[0] == "skies" && FindAssets() is string skyAssets)
+{
+    foreach (var f in LevelAuthoring.SourceFiles(skyAssets))
+    {
+        var level = LevelSource.Load(f, Path.GetFileName(f));
+        Counterweight.LevelGen.Generation.LevelSkies.Add(skyAssets, level.Id, level.Row.IsExplorerModel > 0);
+    }
+    return 0;
+}
 bool check = args.Contains("--check");
 string? assets = args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal)) ?? FindAssets();
 if (assets == null || !Directory.Exists(assets))

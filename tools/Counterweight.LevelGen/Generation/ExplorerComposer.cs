@@ -25,6 +25,8 @@ public static class ExplorerComposer
         var pr = GeneratorParams.Nums(q, "pegs");
         int count = r.Int((int)pr[0], (int)pr[1]);
         double spacing = GeneratorParams.Num(q, "pegMinSpacing"), margin = GeneratorParams.Num(q, "comMargin");
+        // No more pegs than the crate's top holds at that spacing, with the balance point's own gap kept clear.
+        count = Math.Min(count, Math.Max(2, (int)((cw - 0.3 - 2 * margin) / spacing) + 1));
 
         var xs = new List<double>();
         for (int attempt = 0; attempt < 200 && xs.Count < count; attempt++)

@@ -8,7 +8,7 @@ using Counterweight.Game.Levels.Authoring;
 namespace Counterweight.LevelGen.Generation;
 
 /// <summary>
-/// generate --seed N --count K --kind normal|explorer [--idea NAME] [--tries T] [--workers W] [--first-id ID] [--game DIR]
+/// generate --seed N --count K --kind normal|explorer [--idea NAME] [--tries T] [--workers W] [--first-id ID] [--game DIR] [--compose-only DIR]
 /// Composes candidates from the seed, proves each with the analyser, keeps the first K proven ones as a chapter:
 /// ordered by their measured difficulty, numbered after the kind's last level, each with a winning, a losing and the
 /// most tempting losing play, and the chapter appended to the chapter list. Then models and table are regenerated.
@@ -37,16 +37,32 @@ public static class GenerateCommand
             : existing.Where(s => (s.Row.IsExplorerModel > 0) == explorer).Max(s => s.Id) + 1;
         int candidateId = explorer ? 2999 : 1999;
 
+        if (Arg("--compose-only") is string dir)
+        {
+            // The structures a seed gives, without proving: to compare with kept levels (same seed, same candidate
+            // number, same text but the id and the proof figures) or to look at what the composer makes.
+            Directory.CreateDirectory(dir);
+            for (int k = 0; k < tries; k++)
+            {
+                var r = new GenRandom(GenRandom.Derive(seed, k));
+                var name = DrawName(r, p, [], seed, k);
+                var source = explorer ? ExplorerComposer.Compose(r, p, idea, candidateId, name, out string why)
+                    : NormalComposer.Compose(r, p, idea, candidateId, name, out why);
+                if (source != null) File.WriteAllText(Path.Combine(dir, $"candidate-{k}.json"), SourceText.Write(source));
+            }
+            return 0;
+        }
         var kept = new List<(int K, JsonObject Source, ProofResult Proof, double Score)>();
         int composed = 0, refused = 0;
         var clock = Stopwatch.StartNew();
         double proving = 0;
         using (var prover = new CandidateProver(game, workers, p))
         {
-            for (int k = 0; k < tries && kept.Count < count; k++)
+            // --tries counts the candidates the analyser plays; one the composer itself refuses costs nothing.
+            for (int k = 0; composed < tries && kept.Count < count && k < tries * 20; k++)
             {
                 var r = new GenRandom(GenRandom.Derive(seed, k));
-                var name = DrawName(r, p, usedNames);
+                var name = DrawName(r, p, usedNames, seed, k);
                 var source = explorer ? ExplorerComposer.Compose(r, p, idea, candidateId, name, out string why)
                     : NormalComposer.Compose(r, p, idea, candidateId, name, out why);
                 if (source == null) { refused++; Console.WriteLine($"candidate {k}: not composed ({why})"); continue; }
@@ -80,6 +96,7 @@ public static class GenerateCommand
             source[LevelDifficulty.ProofKey] = figures;
             File.WriteAllText(Path.Combine(assets, "Levels", $"L{id}.json"), SourceText.Write(source));
             WriteScripts(assets, proof, candidateId, id);
+            LevelSkies.Add(assets, id, explorer);
         }
         if (ordered.Count > 0) AppendChapter(assets, kind, idea, chapterName, firstId, firstId + ordered.Count - 1);
         foreach (var o in LevelAuthoring.Generate(assets))
@@ -92,19 +109,26 @@ public static class GenerateCommand
         return kept.Count >= count ? 0 : 1;
     }
 
-    /// <summary>A name pair not yet taken in either language, drawn from the parameters' word lists.</summary>
-    private static (string En, string Sc) DrawName(GenRandom r, GeneratorParams p, HashSet<string> used)
+    /// <summary>
+    /// A name pair not yet taken in either language, drawn from the parameters' word lists. Always two draws from the
+    /// candidate's stream, whatever names are taken: a taken pair is replaced from a stream of its own, so what
+    /// the repository already holds never shifts the structure drawn after the name.
+    /// </summary>
+    private static (string En, string Sc) DrawName(GenRandom r, GeneratorParams p, HashSet<string> used, ulong seed, int k)
     {
         var en = p.Words("en");
         var sc = p.Words("sc");
         var nen = p.Words("nounsEn");
         var nsc = p.Words("nounsSc");
+        int a = r.Int(0, en.Count - 1), b = r.Int(0, nen.Count - 1);
+        var other = new GenRandom(GenRandom.Derive(~seed, k));
         for (int attempt = 0; ; attempt++)
         {
-            int a = r.Int(0, en.Count - 1), b = r.Int(0, nen.Count - 1);
             var name = ($"{en[a]} {nen[b]}", sc[a] + nsc[b]);
             if (!used.Contains(name.Item1) && !used.Contains(name.Item2)) return name;
             if (attempt > 10000) throw new InvalidOperationException("generator.json: the word lists have run out of names");
+            a = other.Int(0, en.Count - 1);
+            b = other.Int(0, nen.Count - 1);
         }
     }
 
@@ -127,6 +151,8 @@ public static class GenerateCommand
         string path = Path.Combine(assets, "Jsons", "Chapters.json");
         var root = File.Exists(path) ? JsonNode.Parse(File.ReadAllText(path))!.AsObject() : new JsonObject { ["chapters"] = new JsonArray() };
         var chapters = root["chapters"]!.AsArray();
+        // A chapter generated again over the same ids takes the old one's place.
+        foreach (var old in chapters.Where(c => (string?)c!["kind"] == kind && (int?)c["first"] == first).ToList()) chapters.Remove(old);
         chapters.Add(new JsonObject
         {
             ["kind"] = kind, ["idea"] = idea, ["name"] = (string)name[0]!, ["scName"] = (string)name[1]!, ["first"] = first, ["last"] = last,

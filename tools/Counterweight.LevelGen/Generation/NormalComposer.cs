@@ -52,7 +52,7 @@ public static class NormalComposer
             xa = FreeDraw(r, -(half - 0.3), com - margin, Free);
             xb = FreeDraw(r, com + margin, half - 0.3, Free);
         }
-        else if (idea == "decoys")
+        else if (idea is "decoys" or "diagonal" or "crowded")
         {
             var inset = GeneratorParams.Nums(q, "neededInset");
             xa = -(half - r.Range(inset[0], inset[1]));
@@ -61,7 +61,11 @@ public static class NormalComposer
         else { xa = -(half - 0.3); xb = half - 0.3; }
         if (double.IsNaN(xa) || double.IsNaN(xb)) { why = "no room for the needed ropes beside the weight"; return null; }
 
-        var ropes = new List<Rope> { new(xa, 0, true), new(xb, 0, true) };
+        // Slanted: the needed pair runs corner to corner through the balance point, and decoys may stand on the
+        // middle row, where a straight plank's needed ropes would be.
+        bool slanted = idea == "diagonal";
+        double slant = slanted ? (r.Coin() ? rowZ : -rowZ) : 0;
+        var ropes = new List<Rope> { new(xa, -slant * Math.Abs(xa) / Math.Max(Math.Abs(xa), Math.Abs(xb)), true), new(xb, slant * Math.Abs(xb) / Math.Max(Math.Abs(xa), Math.Abs(xb)), true) };
         int decoys = r.Int((int)decoyRange[0], (int)decoyRange[1]);
         // One side of the plank for all decoys or both: from the start camera the ropes are told apart by X alone.
         for (int d = 0; d < decoys; d++)
@@ -69,7 +73,7 @@ public static class NormalComposer
             bool placed = false;
             for (int attempt = 0; attempt < 60 && !placed; attempt++)
             {
-                double x = r.Range(-(half - 0.4), half - 0.4), z = r.Coin() ? rowZ : -rowZ;
+                double x = r.Range(-(half - 0.4), half - 0.4), z = slanted ? r.Pick(new[] { -rowZ, 0, rowZ }) : r.Coin() ? rowZ : -rowZ;
                 if (!Free(x) || ropes.Any(o => Math.Abs(o.X - x) < p.RopeMinSpacing)) continue;
                 ropes.Add(new Rope(x, z, false));
                 placed = true;
