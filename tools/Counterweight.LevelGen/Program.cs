@@ -2,7 +2,25 @@ using Counterweight.Tooling.Authoring;
 
 // Writes the level models and the level table from the level sources:
 //   Counterweight.LevelGen [--check] [assets folder]   (default: assets/ of this repository)
+//   Counterweight.LevelGen generate --seed N --count K --kind normal|explorer [--idea NAME]   (proven candidates only)
 // --check writes nothing and exits 1 when a checked-in file differs from what its source gives.
+// Counterweight.LevelGen generate --seed N --count K --kind normal|explorer: see GenerateCommand.
+if (args.Length > 0 && args[0] == "generate")
+{
+    string? repo = FindAssets() is string a ? Path.GetDirectoryName(a) : null;
+    if (repo == null) { Console.Error.WriteLine("LevelGen: run generate inside the repository (looked for Counterweight.slnx upwards)"); return 2; }
+    return Counterweight.LevelGen.Generation.GenerateCommand.Run(args[1..], repo);
+}
+// Counterweight.LevelGen skies: a sky for every level source that has none yet (see LevelSkies).
+if (args.Length > 0 && args[0] == "skies" && FindAssets() is string skyAssets)
+{
+    foreach (var f in LevelAuthoring.SourceFiles(skyAssets))
+    {
+        var level = LevelSource.Load(f, Path.GetFileName(f));
+        Counterweight.LevelGen.Generation.LevelSkies.Add(skyAssets, level.Id, level.Row.IsExplorerModel > 0);
+    }
+    return 0;
+}
 bool check = args.Contains("--check");
 string? assets = args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal)) ?? FindAssets();
 if (assets == null || !Directory.Exists(assets))

@@ -7,8 +7,8 @@ using static Counterweight.Game.Data.GlobalEnum;
 namespace Counterweight.Game.Ui;
 
 /// <summary>
-/// The selection's chapter total: the best stars of every stage of the levels of the tab shown, out of all there are
-/// to earn. Redrawn whenever the list is (a level selected, a tab changed) and when the selection opens.
+/// The selection's chapter total: the best stars of every stage of the levels of the selected level's chapter (of the
+/// tab shown, where the levels have no chapters), out of all there are to earn. Redrawn whenever the list is (a level selected, a tab changed) and when the selection opens.
 /// </summary>
 public class ChapterStars : Behaviour
 {
@@ -20,6 +20,14 @@ public class ChapterStars : Behaviour
     private Action<WiringTableTable>? m_OnSelect;
     private GameMgr? m_Mgr;
     private string? m_Shown;
+    private ChapterList? m_Chapters;
+
+    private static WiringTableTable? CurrentRow(GameMgr mgr, bool explorer)
+    {
+        int id = mgr.CurStructureEntity?.Id ?? -1;
+        foreach (var row in explorer ? mgr.ExplorerWirings : mgr.NormalWirings) if (row.Id == id) return row;
+        return null;
+    }
 
     protected override void Start()
     {
@@ -49,9 +57,14 @@ public class ChapterStars : Behaviour
         if (mgr == null) return;
         bool explorer = selected != null ? selected.IsExplorerModel > 0 : mgr.CurStructureEntity?.IsExplorerModel ?? mgr.GameType == GameType.Explorer;
         var rows = explorer ? mgr.ExplorerWirings : mgr.NormalWirings;
+        // With chapters, the total is the chapter's of the level selected (the page shown holds only that chapter).
+        m_Chapters ??= ChapterList.Load(Resources.Root);
+        var current = selected ?? CurrentRow(mgr, explorer);
+        int chapter = current != null ? m_Chapters.IndexOf(current) : -1;
         int earned = 0, stages = 0;
         foreach (var row in rows)
         {
+            if (chapter >= 0 && !m_Chapters.Chapters[chapter].Holds(row)) continue;
             if (explorer) { earned += mgr.Stars.Get(row.Id, GameType.Explorer); stages++; }
             else { earned += mgr.Stars.Get(row.Id, GameType.Cut) + mgr.Stars.Get(row.Id, GameType.Combine); stages += 2; }
         }

@@ -29,9 +29,36 @@ public sealed class LevelListPager : Behaviour, IBeginDragHandler, IDragHandler,
     private float m_DragX;
     private string?[] m_PageTexts = [];
 
+    /// <summary>The chapter of each entry, in entry order: a page never holds two chapters. Empty: one run of entries.</summary>
+    private int[] m_Groups = [];
+    private Func<int, string>? m_GroupName;
+    private readonly List<int> m_PageStarts = new() { 0 };
+
     public int Page => m_Page;
-    public int PageCount => Math.Max(1, (m_Entries.Count + m_PerPage - 1) / m_PerPage);
+    public int PageCount => m_PageStarts.Count;
     public int PerPage => m_PerPage;
+
+    /// <summary>The page the k-th active entry is laid out on.</summary>
+    public int PageOf(int entry)
+    {
+        int page = 0;
+        while (page + 1 < m_PageStarts.Count && m_PageStarts[page + 1] <= entry) page++;
+        return page;
+    }
+
+    /// <summary>
+    /// Chapters: the group of each entry (consecutive entries of one group share pages) and a group's shown name,
+    /// which the page label then carries.
+    /// </summary>
+    public void SetGroups(IReadOnlyList<int> groups, Func<int, string>? name)
+    {
+        m_Groups = groups.ToArray();
+        m_GroupName = name;
+        m_PageTexts = [];
+        m_Laid = (-1, -1, default);
+    }
+
+    private int GroupOf(int entry) => entry < m_Groups.Length ? m_Groups[entry] : -1;
 
     protected override void Awake()
     {
@@ -53,7 +80,7 @@ public sealed class LevelListPager : Behaviour, IBeginDragHandler, IDragHandler,
     {
         Collect();
         Fit();
-        SetPage(index / m_PerPage);
+        SetPage(PageOf(index));
     }
 
     public void SetPage(int page)
@@ -107,6 +134,10 @@ public sealed class LevelListPager : Behaviour, IBeginDragHandler, IDragHandler,
         m_Columns = Math.Max(1, (int)((size.X + Spacing.X) / pitch.X));
         int rows = Math.Max(1, (int)((size.Y + Spacing.Y) / pitch.Y));
         m_PerPage = m_Columns * rows;
+        m_PageStarts.Clear();
+        m_PageStarts.Add(0);
+        for (int i = 1; i < m_Entries.Count; i++)
+            if (i - m_PageStarts[^1] >= m_PerPage || GroupOf(i) != GroupOf(i - 1)) m_PageStarts.Add(i);
         m_Page = Math.Clamp(m_Page, 0, PageCount - 1);
     }
 
@@ -114,8 +145,8 @@ public sealed class LevelListPager : Behaviour, IBeginDragHandler, IDragHandler,
     {
         var size = RectTransform.Of(GameObject).Size;
         m_Laid = (m_Entries.Count, m_Page, size);
-        int first = m_Page * m_PerPage;
-        int onPage = Math.Clamp(m_Entries.Count - first, 0, m_PerPage);
+        int first = m_PageStarts[m_Page];
+        int onPage = Math.Clamp((m_Page + 1 < m_PageStarts.Count ? m_PageStarts[m_Page + 1] : m_Entries.Count) - first, 0, m_PerPage);
         int cols = Math.Min(m_Columns, Math.Max(1, onPage));
         int rows = Math.Max(1, (onPage + m_Columns - 1) / m_Columns);
         var pitch = CellSize + Spacing;
@@ -143,15 +174,27 @@ public sealed class LevelListPager : Behaviour, IBeginDragHandler, IDragHandler,
         if (NextBtn != null) NextBtn.Interactable = m_Page < PageCount - 1;
         if (PageLabel != null)
         {
-            PageLabel.GameObject.SetActive(paged);
+            PageLabel.GameObject.SetActive(paged || m_GroupName != null && GroupOf(first) >= 0);
             PageLabel.Text = PageText(m_Page, PageCount);
         }
     }
 
-    // Made once per page count, so turning pages allocates nothing after the first time.
+    // Made once per page count, so turning pages allocates nothing after the first time. In a chapter the label
+    // names it and counts the chapter's own pages.
     private string PageText(int page, int count)
     {
         if (m_PageTexts.Length != count) m_PageTexts = new string?[count];
-        return m_PageTexts[page] ??= $"{page + 1} / {count}";
+        return m_PageTexts[page] ??= Describe(page, count);
+    }
+
+    private string Describe(int page, int count)
+    {
+        int group = GroupOf(m_PageStarts[page]);
+        if (m_GroupName == null || group < 0) return $"{page + 1} / {count}";
+        int firstOfGroup = page, lastOfGroup = page;
+        while (firstOfGroup > 0 && GroupOf(m_PageStarts[firstOfGroup - 1]) == group) firstOfGroup--;
+        while (lastOfGroup + 1 < count && GroupOf(m_PageStarts[lastOfGroup + 1]) == group) lastOfGroup++;
+        string name = m_GroupName(group);
+        return lastOfGroup > firstOfGroup ? $"{name}  {page - firstOfGroup + 1} / {lastOfGroup - firstOfGroup + 1}" : name;
     }
 }

@@ -27,6 +27,8 @@ public class SelectScenePanel : BasePanel, IPanelShortcuts
     private readonly List<SceneItem> m_NormalLevelItems = new();
     private readonly List<SceneItem> m_ExplorerLevelItems = new();
     private GameMgr? m_Subscribed;
+    /// <summary>The chapters the list is paged by, read when the list is first drawn.</summary>
+    private ChapterList? m_Chapters;
 
     public IReadOnlyList<SceneItem> NormalLevelItems => m_NormalLevelItems;
     public IReadOnlyList<SceneItem> ExplorerLevelItems => m_ExplorerLevelItems;
@@ -194,7 +196,15 @@ public class SelectScenePanel : BasePanel, IPanelShortcuts
             item.RefreshLock(levelId);
             if (rows[k].Id == selectedTable.Id) selectedIndex = k;
         }
-        Pager?.ShowEntry(selectedIndex);
+        if (Pager != null)
+        {
+            m_Chapters ??= ChapterList.Load(Resources.Root);
+            var chapters = m_Chapters;
+            var groups = new int[rows.Count];
+            for (int k = 0; k < rows.Count; k++) groups[k] = chapters.IndexOf(rows[k]);
+            Pager.SetGroups(groups, g => GlobalGameData.Language == Language.EN ? chapters.Chapters[g].Name : chapters.Chapters[g].ScName);
+            Pager.ShowEntry(selectedIndex);
+        }
         InitLanguage();
     }
 

@@ -14,9 +14,34 @@ public sealed class LevelScriptTests : ContentTestBase
     public static TheoryData<string, int> ScriptsAtFrameRates()
     {
         var data = new TheoryData<string, int>();
+        var generated = GeneratedLevels();
         foreach (var f in Directory.GetFiles(ScriptDir, "*.json").OrderBy(f => f, StringComparer.Ordinal))
-            foreach (int fps in new[] { 30, 60, 144 }) data.Add(Path.GetFileName(f), fps);
+        {
+            string name = Path.GetFileName(f);
+            // A generated level's plays were each played at every rate when it was kept, and --verify-levels plays
+            // them all again; here its winning plays at one rate keep the suite's time from growing with every chapter.
+            if (generated.Contains(LevelOf(name)))
+            {
+                if (name.EndsWith("-win.json", StringComparison.Ordinal)) data.Add(name, 60);
+                continue;
+            }
+            foreach (int fps in new[] { 30, 60, 144 }) data.Add(name, fps);
+        }
         return data;
+    }
+
+    private static int LevelOf(string script) => int.TryParse(script.AsSpan(1, script.IndexOf('-') - 1), out int id) ? id : 0;
+
+    /// <summary>Levels whose source carries the generator's proof figures.</summary>
+    private static HashSet<int> GeneratedLevels()
+    {
+        var ids = new HashSet<int>();
+        foreach (var f in Directory.GetFiles(Path.Combine(ShippedAssets, "Levels"), "L*.json"))
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(f));
+            if (doc.RootElement.TryGetProperty(global::Counterweight.Tooling.Authoring.LevelDifficulty.ProofKey, out _)) ids.Add(doc.RootElement.GetProperty("id").GetInt32());
+        }
+        return ids;
     }
 
     /// <summary>Frame rates change when the input lands relative to the fixed physics steps; the plays must not care.</summary>

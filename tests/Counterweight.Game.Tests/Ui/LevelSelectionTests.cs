@@ -149,7 +149,7 @@ public sealed class LevelSelectionTests : ContentTestBase
         {
             for (int k = 0; k < items.Count; k++)
             {
-                bool onPage = k / pager.PerPage == pager.Page;
+                bool onPage = pager.PageOf(k) == pager.Page;
                 var group = items[k].GetComponent<CanvasGroup>()!;
                 Assert.Equal(onPage, group.Alpha > 0f && group.BlocksRaycasts);
                 if (onPage) Assert.True(UiInput.IsReachable(items[k].ItemButton!), $"entry {k} on the shown page cannot be clicked");
@@ -187,6 +187,30 @@ public sealed class LevelSelectionTests : ContentTestBase
     }
 
     [Fact]
+    public void A_page_holds_one_chapter_and_its_label_names_the_chapter()
+    {
+        AddNormalRows(40);
+        UiInput.Click(Tab(0).GetComponent<UIButton>());
+        m_Host.Frame();
+        var pager = m_Panel.Pager!;
+        var rows = m_Mgr.NormalWirings;
+        var chapters = ChapterList.Load(Resources.Root);
+        int first = chapters.IndexOf(rows[0]);
+        Assert.True(first >= 0, "the first level belongs to no chapter");
+        int last = rows.ToList().FindLastIndex(r => chapters.IndexOf(r) == first);
+        Assert.True(last + 1 < rows.Count);
+
+        // Entries of two chapters never share a page: the next chapter (here the added rows) starts a page of its own.
+        for (int k = 1; k < rows.Count; k++)
+            if (pager.PageOf(k) == pager.PageOf(k - 1)) Assert.Equal(chapters.IndexOf(rows[k - 1]), chapters.IndexOf(rows[k]));
+        Assert.NotEqual(pager.PageOf(last), pager.PageOf(last + 1));
+
+        pager.SetPage(0);
+        Assert.StartsWith(chapters.Chapters[first].Name, pager.PageLabel!.Text);
+        Assert.True(pager.PageLabel.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void The_selection_opens_on_the_level_last_played_or_else_on_the_next_to_play_and_on_its_page()
     {
         AddNormalRows(40);
@@ -197,7 +221,7 @@ public sealed class LevelSelectionTests : ContentTestBase
         m_Panel.Open();
         m_Host.Frame();
         Assert.Equal(rows[30].Id, m_Mgr.CurStructureEntity!.Id); // never played this run: the next to play
-        Assert.Equal(30 / pager.PerPage, pager.Page);
+        Assert.Equal(pager.PageOf(30), pager.Page);
         Assert.True(pager.Page > 0);
 
         Assert.True(LevelStarter.Start(rows[5].Id, GameType.Cut));
