@@ -1,5 +1,8 @@
 // Each test owns its run (its world and run context), so the tests of this assembly run in parallel, except those
-// of the collection below.
+// of the collections below. Most of them start a game in a window of its own, whose software renderer keeps several
+// cores busy. A tap's hold is counted in frame time, so on a crowded machine a frame longer than the 0.2 s an
+// Explorer tap may last turns a scripted tap into a hold (seen once with fifteen at a time beside other work).
+[assembly: CollectionBehavior(MaxParallelThreads = 6)]
 
 namespace Counterweight.Desktop.Tests;
 
