@@ -46,6 +46,14 @@ public sealed class ChoiceSpace
     public readonly List<Turn> Turns = new() { Turn.Start };
     /// <summary>Pairings of the Combine space (all of them, or at least this many when counting stopped).</summary>
     public long Pairings;
+    /// <summary>
+    /// The level's mirror plane where the choices map onto each other through it (Combine), and each choice's
+    /// mirrored choice by key where that is another one; empty without a mirror. <see cref="MirrorNote"/> says why
+    /// there is none.
+    /// </summary>
+    public MirrorSymmetry? Mirror;
+    public readonly Dictionary<string, string> Mirrored = new(StringComparer.Ordinal);
+    public string MirrorNote = "";
 
     public static ChoiceSpace Build(int levelId, string stage, LevelLayout layout, LevelSolutions solutions, int limit = DefaultLimit)
     {
@@ -130,6 +138,11 @@ public sealed class ChoiceSpace
             string key = Choice.CombineKey(t.Label, p.Key);
             var set = p.Set;
             space.Choices.Add(new Choice(key, () => ChoiceScripts.Combine(layout, t, set, $"L{levelId}-combine {key}"), Pairing: p.Key, Turn: t.Label));
+            if (layout.Mirror is { } mirror)
+            {
+                string twin = Choice.CombineKey(mirror.ReflectTurnLabel(t.Angles), mirror.ReflectPairing(set.Select(q => (q.Item1.Path, q.Item2.Path))));
+                if (twin != key) space.Mirrored[key] = twin;
+            }
         }
 
         if (space.Total <= limit)
@@ -162,6 +175,21 @@ public sealed class ChoiceSpace
             }
         }
         space.Choices.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
+        space.Mirror = layout.Mirror;
+        space.MirrorNote = layout.MirrorNote;
+        if (layout.Mirror != null && !space.Sampled)
+        {
+            // The whole space must be its own mirror image: a choice whose twin is not a choice (a limit that is
+            // not mirrored after all) leaves nothing to borrow its outcome from.
+            var keys = space.Choices.Select(c => c.Key).ToHashSet(StringComparer.Ordinal);
+            var lost = space.Mirrored.FirstOrDefault(m => !keys.Contains(m.Value) || space.Mirrored.GetValueOrDefault(m.Value) != m.Key);
+            if (lost.Key != null)
+            {
+                space.Mirror = null;
+                space.Mirrored.Clear();
+                space.MirrorNote = $"the mirror of {lost.Key} is {lost.Value}, not a choice that mirrors back";
+            }
+        }
     }
 
     /// <summary>
