@@ -59,6 +59,7 @@ internal static class AnalyseRun
                     var analysis = new StageAnalysis(id, stage, space, solutions.For(stage), rates, o.Faithful);
                     output.WriteLine($"plan {id} {stage}: {space.Choices.Count} choices{(space.Sampled ? $" (sampled of {(space.TotalIsLowerBound ? "at least " : "")}{space.Total})" : "")} x {(o.Faithful ? rates.Length : 1)} rates"
                         + (o.Faithful || rates.Length < 2 ? "" : ", then the others where they could differ")
+                        + (analysis.MirrorBorrowed > 0 ? $"; {analysis.MirrorBorrowed} of them take the outcome of their mirror image in the plane {space.Mirror!.Plane}, a share played as a check" : "")
                         + (stage == "combine" ? $"; turns: {string.Join(", ", space.Turns.Select(t => t.Label))}" : ""));
                     output.Flush();
                     if (o.WriteScripts != null && !WriteScripts(analysis.Jobs(() => 0, 0), analysis.FirstRate, o.WriteScripts)) return 1;
@@ -82,7 +83,7 @@ internal static class AnalyseRun
     /// <summary>Plays a stage's jobs, then the other rates its first round asks for; returns the plays made.</summary>
     private static long Play(WorkerPool pool, StageAnalysis analysis, Func<int> nextId, Stopwatch clock)
     {
-        long planned = analysis.Space.Choices.Count * (long)(analysis.Faithful ? analysis.FrameRates.Length : 1);
+        long planned = (analysis.Space.Choices.Count - analysis.MirrorBorrowed) * (long)(analysis.Faithful ? analysis.FrameRates.Length : 1);
         long step = Math.Max(1, planned / 10);
         string head = $"{analysis.Level} {analysis.Stage}";
         void Progress(int done)
