@@ -95,7 +95,9 @@ internal static class AnalyseRun
         // the first-round outcomes the follow-ups are chosen by.
         int again = pool.Run(analysis.FollowUps(nextId), analysis.Add);
         if (again > 0) Console.Error.WriteLine($"  {head}: played {again} more at the other rates ({clock.Elapsed.TotalSeconds:0} s)");
-        return played + again;
+        int patient = pool.Run(analysis.Retries(nextId), analysis.Add);
+        if (patient > 0) Console.Error.WriteLine($"  {head}: made {patient} plays again with longer waits ({clock.Elapsed.TotalSeconds:0} s)");
+        return played + again + patient;
     }
 
     /// <summary>

@@ -3,9 +3,10 @@ namespace Counterweight.Game.Levels.Analysis;
 /// <summary>
 /// One choice a player can make in a stage: its canonical key and the play that makes it. In Combine a choice is a
 /// turn and a pairing: <see cref="Solution"/> is the pairing alone (what a level declares), <see cref="Turn"/> the
-/// turn's label.
+/// turn's label. <see cref="Patient"/> is the same choice made with longer waits between its taps.
 /// </summary>
-public sealed record Choice(string Key, Func<string> Script, Func<string>? Reversed = null, string? Pairing = null, string? Turn = null)
+public sealed record Choice(string Key, Func<string> Script, Func<string>? Reversed = null, string? Pairing = null, string? Turn = null,
+    Func<string>? Patient = null)
 {
     public string Solution => Pairing ?? Key;
     public bool AtStart => Turn == null || Turn == Analysis.Turn.StartLabel;
@@ -137,7 +138,8 @@ public sealed class ChoiceSpace
         {
             string key = Choice.CombineKey(t.Label, p.Key);
             var set = p.Set;
-            space.Choices.Add(new Choice(key, () => ChoiceScripts.Combine(layout, t, set, $"L{levelId}-combine {key}"), Pairing: p.Key, Turn: t.Label));
+            space.Choices.Add(new Choice(key, () => ChoiceScripts.Combine(layout, t, set, $"L{levelId}-combine {key}"), Pairing: p.Key, Turn: t.Label,
+                Patient: () => ChoiceScripts.Combine(layout, t, set, $"L{levelId}-combine {key}, patient", ChoiceScripts.Patience)));
             if (layout.Mirror is { } mirror)
             {
                 string twin = Choice.CombineKey(mirror.ReflectTurnLabel(t.Angles), mirror.ReflectPairing(set.Select(q => (q.Item1.Path, q.Item2.Path))));

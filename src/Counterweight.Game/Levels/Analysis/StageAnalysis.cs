@@ -120,6 +120,31 @@ public sealed class StageAnalysis
     }
 
     /// <summary>
+    /// The last round: a play that could not be made as written and never came to a contact (a tap met a rope
+    /// still swinging across the anchor it aimed at) is made again with longer waits (<see cref="Choice.Patient"/>),
+    /// as a player would wait and tap again; its outcome replaces the hurried one. A play that still cannot be made
+    /// stays a fault.
+    /// </summary>
+    public IEnumerable<AnalysisJob> Retries(Func<int> nextId)
+    {
+        var jobs = new List<AnalysisJob>();
+        foreach (var c in Space.Choices)
+        {
+            if (c.Patient == null) continue;
+            var from = m_Borrowed.ContainsKey(c.Key) ? m_MirrorPlays : m_Outcomes;
+            if (!from.TryGetValue(c.Key, out var byRate)) continue;
+            for (int i = 0; i < byRate.Length; i++)
+                if (byRate[i] is { Complete: false, ContactAt: null })
+                    jobs.Add(new AnalysisJob(nextId(), Level, Stage, c.Key, FrameRates[i], false, c.Patient(), Faithful));
+        }
+        Retried += jobs.Count;
+        return jobs;
+    }
+
+    /// <summary>Plays made again with longer waits (<see cref="Retries"/>).</summary>
+    public int Retried { get; private set; }
+
+    /// <summary>
     /// A winner (a win must hold at every rate), a play that was not made as written (its fault is reported at
     /// every rate), a loss decided within <see cref="NearEndSeconds"/> of the judging's end, and one loser in
     /// <see cref="LoserShare"/>.
@@ -252,6 +277,7 @@ public sealed class StageAnalysis
         string rates = string.Join("/", FrameRates);
         string played = Faithful || FrameRates.Length < 2 ? $"at {rates} fps"
             : $"at {FirstRate} fps, {m_AllRates.Count} of them at {rates} fps (every winner, every loss within {F(NearEndSeconds)} s of the judging's end, 1 in {LoserShare} of the others)";
+        if (Retried > 0) played += $", {Retried} plays made again with longer waits after a tap met a swinging rope";
         if (m_Borrowed.Count > 0)
             played += $", {m_Borrowed.Count} of them given the outcome of their mirror image in the plane {Space.Mirror!.Plane} ({m_MirrorPlays.Count} of those played as well: "
                 + $"{(mirrorSplits.Count == 0 ? "the same outcome" : $"{mirrorSplits.Count} DIFFER")})";
