@@ -68,6 +68,7 @@ internal static class AnalyseRun
                     var analysis = new StageAnalysis(id, stage, space, solutions.For(stage), rates, o.Faithful);
                     output.WriteLine($"plan {id} {GameTypeNames.Key(stage)}: {space.Choices.Count} choices{(space.Sampled ? $" (sampled of {(space.TotalIsLowerBound ? "at least " : "")}{space.Total})" : "")} x {(o.Faithful ? rates.Length : 1)} rates"
                         + (o.Faithful || rates.Length < 2 ? "" : ", then the others where they could differ")
+                        + (analysis.MirrorBorrowed > 0 ? $"; {analysis.MirrorBorrowed} of them take the outcome of their mirror image in the plane {space.Mirror!.Plane}, a share played as a check" : "")
                         + (stage == GameType.Combine ? $"; turns: {string.Join(", ", space.Turns.Select(t => t.Label))}" : ""));
                     output.Flush();
                     if (o.WriteScripts != null && !WriteScripts(analysis.Jobs(() => 0, 0), analysis.FirstRate, o.WriteScripts)) return 1;
@@ -91,7 +92,7 @@ internal static class AnalyseRun
     /// <summary>Plays a stage's jobs, then the other rates its first round asks for; returns the plays made.</summary>
     private static long Play(IJobRunner pool, StageAnalysis analysis, Func<int> nextId, Stopwatch clock)
     {
-        long planned = analysis.Space.Choices.Count * (long)(analysis.Faithful ? analysis.FrameRates.Length : 1);
+        long planned = (analysis.Space.Choices.Count - analysis.MirrorBorrowed) * (long)(analysis.Faithful ? analysis.FrameRates.Length : 1);
         long step = Math.Max(1, planned / 10);
         string head = $"{analysis.Level} {GameTypeNames.Key(analysis.Stage)}";
         void Progress(int done)
@@ -103,7 +104,9 @@ internal static class AnalyseRun
         // the first-round outcomes the follow-ups are chosen by.
         int again = pool.Run(analysis.FollowUps(nextId), analysis.Add);
         if (again > 0) Console.Error.WriteLine($"  {head}: played {again} more at the other rates ({clock.Elapsed.TotalSeconds:0} s)");
-        return played + again;
+        int patient = pool.Run(analysis.Retries(nextId), analysis.Add);
+        if (patient > 0) Console.Error.WriteLine($"  {head}: made {patient} plays again with longer waits ({clock.Elapsed.TotalSeconds:0} s)");
+        return played + again + patient;
     }
 
     /// <summary>

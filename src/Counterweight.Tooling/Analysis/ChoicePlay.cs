@@ -45,7 +45,13 @@ public static class ChoicePlay
         long begin = Stopwatch.GetTimestamp();
         costs?.BeginPlay();
         var r = HeadlessPlay.Run(script, levelId, stage, limitSeconds: 120, frameTime: 1.0 / fps,
-            started: w => watch.Attach(w, stage),
+            started: w =>
+            {
+                // Lighting what the pointer is over reads what the touch step left and changes none of it, so a
+                // quick play leaves it out: one pick a frame fewer. The faithful play keeps the player's frame whole.
+                if (!faithful) PointerFeedback.Of(w).HoverEnabled = false;
+                watch.Attach(w, stage);
+            },
             settleWhile: watch.OnItsWay,
             // Every contact watched is one the game fails on: cargo touching anything foreign, and a model's
             // collision, which the model reports in Explorer only.

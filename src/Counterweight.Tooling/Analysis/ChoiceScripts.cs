@@ -40,8 +40,14 @@ public static class ChoiceScripts
     /// anchor behind it must wait for it to hang still.
     /// </summary>
     public const double TurnedPairGap = 1.5;
+    /// <summary>
+    /// How much longer a patient player waits after each pair: where a tap met a long rope still swinging across
+    /// the next anchor, a player waits for it to hang still and taps again.
+    /// </summary>
+    public const double Patience = 2;
 
-    public static string Combine(LevelLayout layout, Turn turn, IReadOnlyList<(AnchorTarget A, AnchorTarget B)> pairs, string name)
+    /// <param name="patience">The gaps after each pair are this many times as long.</param>
+    public static string Combine(LevelLayout layout, Turn turn, IReadOnlyList<(AnchorTarget A, AnchorTarget B)> pairs, string name, double patience = 1)
     {
         var steps = Start();
         foreach (var move in turn.Moves)
@@ -65,7 +71,7 @@ public static class ChoiceScripts
             steps.Add(new() { ["tap"] = Reachable($"{layout.RootName}/{a.Path}") });
             steps.Add(new() { ["wait"] = 0.3 });
             steps.Add(new() { ["tap"] = Reachable($"{layout.RootName}/{b.Path}") });
-            steps.Add(new() { ["wait"] = turn.IsStart ? PairGap : TurnedPairGap });
+            steps.Add(new() { ["wait"] = (turn.IsStart ? PairGap : TurnedPairGap) * patience });
         }
         // A refused pair would make this a different choice than the one named: the play stops instead.
         steps.Add(new() { ["expect"] = new Dictionary<string, object> { ["connected"] = pairs.Count } });

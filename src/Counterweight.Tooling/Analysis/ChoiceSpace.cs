@@ -7,9 +7,10 @@ namespace Counterweight.Tooling.Analysis;
 /// <summary>
 /// One choice a player can make in a stage: its canonical key and the play that makes it. In Combine a choice is a
 /// turn and a pairing: <see cref="Solution"/> is the pairing alone (what a level declares), <see cref="Turn"/> the
-/// turn's label.
+/// turn's label. <see cref="Patient"/> is the same choice made with longer waits between its taps.
 /// </summary>
-public sealed record Choice(string Key, Func<string> Script, Func<string>? Reversed = null, string? Pairing = null, string? Turn = null)
+public sealed record Choice(string Key, Func<string> Script, Func<string>? Reversed = null, string? Pairing = null, string? Turn = null,
+    Func<string>? Patient = null)
 {
     public string Solution => Pairing ?? Key;
     public bool AtStart => Turn == null || Turn == Analysis.Turn.StartLabel;
@@ -50,6 +51,14 @@ public sealed class ChoiceSpace
     public readonly List<Turn> Turns = new() { Turn.Start };
     /// <summary>Pairings of the Combine space (all of them, or at least this many when counting stopped).</summary>
     public long Pairings;
+    /// <summary>
+    /// The level's mirror plane where the choices map onto each other through it (Combine), and each choice's
+    /// mirrored choice by key where that is another one; empty without a mirror. <see cref="MirrorNote"/> says why
+    /// there is none.
+    /// </summary>
+    public MirrorSymmetry? Mirror;
+    public readonly Dictionary<string, string> Mirrored = new(StringComparer.Ordinal);
+    public string MirrorNote = "";
 
     public static ChoiceSpace Build(int levelId, GameType stage, LevelLayout layout, LevelSolutions solutions, int limit = DefaultLimit)
     {
@@ -134,7 +143,13 @@ public sealed class ChoiceSpace
         {
             string key = Choice.CombineKey(t.Label, p.Key);
             var set = p.Set;
-            space.Choices.Add(new Choice(key, () => ChoiceScripts.Combine(layout, t, set, $"L{levelId}-combine {key}"), Pairing: p.Key, Turn: t.Label));
+            space.Choices.Add(new Choice(key, () => ChoiceScripts.Combine(layout, t, set, $"L{levelId}-combine {key}"), Pairing: p.Key, Turn: t.Label,
+                Patient: () => ChoiceScripts.Combine(layout, t, set, $"L{levelId}-combine {key}, patient", ChoiceScripts.Patience)));
+            if (layout.Mirror is { } mirror)
+            {
+                string twin = Choice.CombineKey(mirror.ReflectTurnLabel(t.Angles), mirror.ReflectPairing(set.Select(q => (q.Item1.Path, q.Item2.Path))));
+                if (twin != key) space.Mirrored[key] = twin;
+            }
         }
 
         if (space.Total <= limit)
@@ -167,6 +182,21 @@ public sealed class ChoiceSpace
             }
         }
         space.Choices.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
+        space.Mirror = layout.Mirror;
+        space.MirrorNote = layout.MirrorNote;
+        if (layout.Mirror != null && !space.Sampled)
+        {
+            // The whole space must be its own mirror image: a choice whose twin is not a choice (a limit that is
+            // not mirrored after all) leaves nothing to borrow its outcome from.
+            var keys = space.Choices.Select(c => c.Key).ToHashSet(StringComparer.Ordinal);
+            var lost = space.Mirrored.FirstOrDefault(m => !keys.Contains(m.Value) || space.Mirrored.GetValueOrDefault(m.Value) != m.Key);
+            if (lost.Key != null)
+            {
+                space.Mirror = null;
+                space.Mirrored.Clear();
+                space.MirrorNote = $"the mirror of {lost.Key} is {lost.Value}, not a choice that mirrors back";
+            }
+        }
     }
 
     /// <summary>

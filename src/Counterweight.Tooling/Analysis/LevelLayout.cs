@@ -47,6 +47,12 @@ public sealed class LevelLayout
     /// on and where they are: the game takes a rope point nowhere else, so these are the whole of the choice.
     /// </summary>
     public readonly List<ExplorerCandidate> Pegs = new();
+    /// <summary>Every solid of the level as the physics sees it, and where each anchor is: what a mirror is found from.</summary>
+    public readonly List<MirrorPart> Parts = new();
+    public readonly Dictionary<string, (string Model, Vector3 At)> AnchorPoints = new(StringComparer.Ordinal);
+    /// <summary>The plane the level is its own mirror image in; null when it has none (<see cref="MirrorNote"/> says why).</summary>
+    public MirrorSymmetry? Mirror;
+    public string MirrorNote = "";
 
     /// <summary>
     /// The link a player would tap: the one nearest the middle whose point on the screen a tap reaches first (a
@@ -100,6 +106,44 @@ public sealed class LevelLayout
         return r;
     }
 
+    /// <summary>The world box a collider fills, from the corners of its own box.</summary>
+    private static MirrorPart? PartOf(Collider c)
+    {
+        if (!c.Enabled) return null;
+        Vector3 centre, half;
+        switch (c)
+        {
+            case BoxCollider b: centre = b.Center; half = b.Size / 2; break;
+            case SphereCollider s: centre = s.Center; half = new Vector3(s.Radius); break;
+            case CapsuleCollider k:
+                centre = k.Center;
+                half = k.Direction switch
+                {
+                    0 => new Vector3(k.Height / 2, k.Radius, k.Radius),
+                    2 => new Vector3(k.Radius, k.Radius, k.Height / 2),
+                    _ => new Vector3(k.Radius, k.Height / 2, k.Radius),
+                };
+                break;
+            case CylinderCollider y: centre = y.Center; half = new Vector3(y.Radius, y.Height / 2, y.Radius); break;
+            case MeshCollider m when m.SharedMesh != null:
+                var (lo, hi) = m.SharedMesh.Bounds();
+                centre = (lo + hi) / 2; half = (hi - lo) / 2; break;
+            default: return null;
+        }
+        var t = c.Transform;
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = centre + half * new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1);
+            var w = t.TransformPoint(corner);
+            min = Vector3.Min(min, w);
+            max = Vector3.Max(max, w);
+        }
+        var rb = c.AttachedRigidbody;
+        return new MirrorPart(c.GetType().Name + (c.IsTrigger ? " trigger" : ""), min, max, rb?.Mass ?? 0, rb != null && !rb.IsKinematic);
+    }
+
     private static LevelLayout? Look(GameMgr mgr, int levelId, out string? error)
     {
         error = null;
@@ -146,8 +190,12 @@ public sealed class LevelLayout
             var owner = anchor.Transform.Parent?.Parent;
             if (owner == null) continue;
             layout.Anchors.Add(new AnchorTarget(Rel(anchor.GameObject), Rel(owner.GameObject)));
+            layout.AnchorPoints[Rel(anchor.GameObject)] = (Rel(owner.GameObject), anchor.Transform.Position);
         }
         layout.Anchors.Sort((a, b) => string.CompareOrdinal(a.Path, b.Path));
+        foreach (var collider in root.GameObject.GetComponentsInChildren<Collider>(false))
+            if (PartOf(collider) is { } part) layout.Parts.Add(part);
+        layout.Mirror = MirrorSymmetry.Find(layout.Parts, layout.Models, layout.AnchorPoints, layout.Turnables, out layout.MirrorNote);
         return layout;
     }
 }

@@ -33,6 +33,11 @@ public sealed class StageAnalysis
     /// less of judging at another rate could decide it the other way (ten physics steps, a few frames at 30 fps).
     /// </summary>
     public const double NearEndSeconds = 0.2;
+    /// <summary>
+    /// On a mirror-symmetric level one of each mirrored pair of choices is played and lends its outcome to the
+    /// other; the other is played too for every declared pairing and one pair in this many, and must end alike.
+    /// </summary>
+    public const int MirrorCheckShare = 16;
 
     public readonly int Level;
     public readonly GameType Stage;
@@ -47,11 +52,32 @@ public sealed class StageAnalysis
     private readonly Dictionary<string, ChoiceOutcome> m_Reversed = new(StringComparer.Ordinal);
     /// <summary>Choices sent to every rate after the first round.</summary>
     private readonly HashSet<string> m_AllRates = new(StringComparer.Ordinal);
+    /// <summary>Each mirrored choice that borrows its outcome, with the choice that lends it (the first by key).</summary>
+    private readonly Dictionary<string, string> m_Borrowed = new(StringComparer.Ordinal);
+    /// <summary>The borrowing choices played as well, to check the loan.</summary>
+    private readonly HashSet<string> m_MirrorChecked = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ChoiceOutcome?[]> m_MirrorPlays = new(StringComparer.Ordinal);
 
     public StageAnalysis(int level, GameType stage, ChoiceSpace space, HashSet<string> declared, int[] frameRates, bool faithful = false)
     {
         Level = level; Stage = stage; Space = space; Declared = declared; FrameRates = frameRates; Faithful = faithful;
+        // The faithful plan is the reference the shortcuts are held to: it plays every choice itself.
+        if (faithful || space.Mirror == null) return;
+        var present = space.Choices.Select(c => c.Key).ToHashSet(StringComparer.Ordinal);
+        for (int i = 0; i < space.Choices.Count; i++)
+        {
+            var c = space.Choices[i];
+            if (!space.Mirrored.TryGetValue(c.Key, out var twin) || !present.Contains(twin) || string.CompareOrdinal(c.Key, twin) > 0) continue;
+            m_Borrowed[twin] = c.Key;
+            if (i % MirrorCheckShare == 0 || declared.Contains(c.Solution)) m_MirrorChecked.Add(twin);
+        }
     }
+
+    /// <summary>The choice whose play gives this one's outcome: itself, or its mirror image.</summary>
+    private string Lender(string key) => m_Borrowed.TryGetValue(key, out var lender) ? lender : key;
+
+    /// <summary>Choices that borrow their outcome from their mirror image instead of being played.</summary>
+    public int MirrorBorrowed => m_Borrowed.Count;
 
     /// <summary>The rate every choice is played at first (the reference rate where it is one of the rates).</summary>
     public int FirstRate => FrameRates.Contains(ReferenceFps) ? ReferenceFps : FrameRates[0];
@@ -64,8 +90,11 @@ public sealed class StageAnalysis
     {
         var rates = Faithful ? FrameRates : new[] { FirstRate };
         foreach (var c in Space.Choices)
+        {
+            if (m_Borrowed.ContainsKey(c.Key) && !m_MirrorChecked.Contains(c.Key)) continue;
             foreach (int fps in rates)
                 yield return new AnalysisJob(nextId(), Level, Stage, c.Key, fps, false, c.Script(), Faithful);
+        }
         // Winners first (they matter most), then the first losers by key.
         var sample = Space.Choices.Where(c => c.Reversed != null)
             .OrderBy(c => Declared.Contains(c.Key) ? 0 : 1).ThenBy(c => c.Key, StringComparer.Ordinal).Take(orderSample);
@@ -84,12 +113,38 @@ public sealed class StageAnalysis
         for (int i = 0; i < Space.Choices.Count; i++)
         {
             var c = Space.Choices[i];
+            if (m_Borrowed.ContainsKey(c.Key)) continue;
             if (Outcome(c.Key, first) is not { } r || !NeedsAllRates(c, i, r)) continue;
             m_AllRates.Add(c.Key);
             foreach (int fps in FrameRates)
                 if (fps != first) yield return new AnalysisJob(nextId(), Level, Stage, c.Key, fps, false, c.Script());
         }
     }
+
+    /// <summary>
+    /// The last round: a play that could not be made as written and never came to a contact (a tap met a rope
+    /// still swinging across the anchor it aimed at) is made again with longer waits (<see cref="Choice.Patient"/>),
+    /// as a player would wait and tap again; its outcome replaces the hurried one. A play that still cannot be made
+    /// stays a fault.
+    /// </summary>
+    public IEnumerable<AnalysisJob> Retries(Func<int> nextId)
+    {
+        var jobs = new List<AnalysisJob>();
+        foreach (var c in Space.Choices)
+        {
+            if (c.Patient == null) continue;
+            var from = m_Borrowed.ContainsKey(c.Key) ? m_MirrorPlays : m_Outcomes;
+            if (!from.TryGetValue(c.Key, out var byRate)) continue;
+            for (int i = 0; i < byRate.Length; i++)
+                if (byRate[i] is { Complete: false, ContactAt: null })
+                    jobs.Add(new AnalysisJob(nextId(), Level, Stage, c.Key, FrameRates[i], false, c.Patient(), Faithful));
+        }
+        Retried += jobs.Count;
+        return jobs;
+    }
+
+    /// <summary>Plays made again with longer waits (<see cref="Retries"/>).</summary>
+    public int Retried { get; private set; }
 
     /// <summary>
     /// A winner (a win must hold at every rate), a play that was not made as written (its fault is reported at
@@ -108,7 +163,8 @@ public sealed class StageAnalysis
         if (job.Reversed) { m_Reversed[job.Key] = outcome; return; }
         int rate = Array.IndexOf(FrameRates, job.Fps);
         if (rate < 0) return;
-        if (!m_Outcomes.TryGetValue(job.Key, out var byRate)) m_Outcomes[job.Key] = byRate = new ChoiceOutcome?[FrameRates.Length];
+        var into = m_Borrowed.ContainsKey(job.Key) ? m_MirrorPlays : m_Outcomes;
+        if (!into.TryGetValue(job.Key, out var byRate)) into[job.Key] = byRate = new ChoiceOutcome?[FrameRates.Length];
         // What the taps made is kept only where it is not the choice itself (the one case the report names); the
         // turn is in the key. A proof keeps millions of these.
         byRate[rate] = outcome with { Made = outcome.Made == job.Key ? null : outcome.Made, Turn = null };
@@ -117,14 +173,14 @@ public sealed class StageAnalysis
     private ChoiceOutcome? Outcome(string key, int fps)
     {
         int rate = Array.IndexOf(FrameRates, fps);
-        return rate >= 0 && m_Outcomes.TryGetValue(key, out var r) ? r[rate] : null;
+        return rate >= 0 && m_Outcomes.TryGetValue(Lender(key), out var r) ? r[rate] : null;
     }
 
     /// <summary>A choice's outcomes by frame rate, as played so far (empty when it has not been).</summary>
     public IReadOnlyDictionary<int, ChoiceOutcome> Outcomes(string key)
     {
         var found = new SortedDictionary<int, ChoiceOutcome>();
-        if (m_Outcomes.TryGetValue(key, out var r))
+        if (m_Outcomes.TryGetValue(Lender(key), out var r))
             for (int i = 0; i < r.Length; i++)
                 if (r[i] is { } o) found[FrameRates[i]] = o;
         return found;
@@ -135,7 +191,7 @@ public sealed class StageAnalysis
         (!r.Complete && r.ContactAt == null) || (r.Complete && r.Made != null && r.Made != c.Key);
 
     private ChoiceOutcome? Reference(string key) =>
-        Outcome(key, ReferenceFps) ?? (m_Outcomes.TryGetValue(key, out var r) ? r.FirstOrDefault(o => o != null) : null);
+        Outcome(key, ReferenceFps) ?? (m_Outcomes.TryGetValue(Lender(key), out var r) ? r.FirstOrDefault(o => o != null) : null);
 
     /// <summary>Every choice of the stage is played: a stage that holds is proven, not only held in a sample.</summary>
     public bool Proven => !Space.Sampled;
@@ -155,7 +211,7 @@ public sealed class StageAnalysis
         var rateSplits = new List<string>();
         foreach (var c in Space.Choices)
         {
-            bool everyRate = Faithful || m_AllRates.Contains(c.Key);
+            bool everyRate = Faithful || m_AllRates.Contains(Lender(c.Key));
             var byRate = Outcomes(c.Key);
             if (everyRate ? byRate.Count < FrameRates.Length : !byRate.ContainsKey(FirstRate))
             {
@@ -172,6 +228,7 @@ public sealed class StageAnalysis
                 rateSplits.Add($"{c.Key}: " + string.Join(", ", byRate.OrderBy(p => p.Key).Select(p => $"{p.Value.State} at {p.Key}")));
         }
 
+        var mirrorSplits = MirrorDifferences();
         var byKey = Space.Choices.ToDictionary(c => c.Key, StringComparer.Ordinal);
         foreach (var key in winners)
         {
@@ -192,6 +249,7 @@ public sealed class StageAnalysis
         }
         foreach (var f in faults) o.WriteLine($"fault {head}: {f}");
         foreach (var s in rateSplits) o.WriteLine($"rate-dependent {head}: {s}");
+        foreach (var m in mirrorSplits) o.WriteLine($"mirror-differs {head}: {m}");
 
         // A declared solution must win as the level starts; a turned one may lose.
         var winsAtStart = winners.Select(k => byKey[k]).Where(c => c.AtStart).Select(c => c.Solution).ToHashSet(StringComparer.Ordinal);
@@ -213,7 +271,7 @@ public sealed class StageAnalysis
         var marginal = losers.Where(k => Reference(k)!.ContactIntoJudging > MarginalContactSeconds).ToList();
         string closest = losers.Count == 0 ? "" : $", least visible failure: {losers.OrderByDescending(k => Reference(k)!.ContactIntoJudging ?? -1).ThenBy(k => Reference(k)!.MaxTiltDegrees).Select(k => $"{k} ({Visibility(Reference(k)!)})").First()}";
         bool exact = missing.Count == 0 && extra.Count == 0 && Space.Unplayable.Count == 0;
-        bool holds = exact && rateSplits.Count == 0 && faults.Count == 0 && Declared.Count > 0;
+        bool holds = exact && rateSplits.Count == 0 && faults.Count == 0 && mirrorSplits.Count == 0 && Declared.Count > 0;
         string sampled = Space.Sampled ? $"{Space.Choices.Count} sampled of {(Space.TotalIsLowerBound ? "at least " : "")}{Space.Total}" : $"{Space.Choices.Count} (all)";
         if (Stage == GameType.Combine)
             sampled += $" ({Space.Turns.Count} turns x {(Space.TotalIsLowerBound ? "at least " : "")}{Space.Pairings} pairings)";
@@ -221,6 +279,10 @@ public sealed class StageAnalysis
         string rates = string.Join("/", FrameRates);
         string played = Faithful || FrameRates.Length < 2 ? $"at {rates} fps"
             : $"at {FirstRate} fps, {m_AllRates.Count} of them at {rates} fps (every winner, every loss within {F(NearEndSeconds)} s of the judging's end, 1 in {LoserShare} of the others)";
+        if (Retried > 0) played += $", {Retried} plays made again with longer waits after a tap met a swinging rope";
+        if (m_Borrowed.Count > 0)
+            played += $", {m_Borrowed.Count} of them given the outcome of their mirror image in the plane {Space.Mirror!.Plane} ({m_MirrorPlays.Count} of those played as well: "
+                + $"{(mirrorSplits.Count == 0 ? "the same outcome" : $"{mirrorSplits.Count} DIFFER")})";
         string verdict = !holds ? "DOES NOT HOLD" : Space.Sampled ? "holds in the sample (sampled, not proven)" : "holds, proven";
         o.WriteLine($"summary {head}: choices played {sampled} {played}, {wins}, declared {Declared.Count}, "
             + $"declared solutions are exactly the winners: {(exact ? "yes" : "NO")}, same outcome at every rate: {(rateSplits.Count == 0 ? "yes" : $"NO ({rateSplits.Count})")}"
@@ -228,6 +290,28 @@ public sealed class StageAnalysis
             + $"{(faults.Count > 0 ? $", {faults.Count} plays not made as written" : "")}{(Declared.Count == 0 ? ", NO SOLUTIONS DECLARED" : "")}: {verdict}");
         return holds;
     }
+
+    /// <summary>Every mirrored choice played as a check whose outcome is not its mirror image's, one line each.</summary>
+    public List<string> MirrorDifferences()
+    {
+        var lines = new List<string>();
+        foreach (var (key, plays) in m_MirrorPlays.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            string lender = m_Borrowed[key];
+            for (int i = 0; i < plays.Length; i++)
+            {
+                if (plays[i] is not { } mine) continue;
+                var theirs = m_Outcomes.TryGetValue(lender, out var r) ? r[i] : null;
+                if (theirs == null) lines.Add($"{key} at {FrameRates[i]} fps: its mirror image {lender} was not played");
+                else if (theirs.Won != mine.Won || Faulty(mine) != Faulty(theirs))
+                    lines.Add($"{key} at {FrameRates[i]} fps: {mine.State}, its mirror image {lender}: {theirs.State}");
+            }
+        }
+        return lines;
+    }
+
+    /// <summary>Not made as written, for an outcome as kept (what the taps made is kept only where it is not the choice).</summary>
+    private static bool Faulty(ChoiceOutcome r) => (!r.Complete && r.ContactAt == null) || (r.Complete && r.Made != null);
 
     public static string Visibility(ChoiceOutcome r)
     {

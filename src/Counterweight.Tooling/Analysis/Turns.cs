@@ -17,6 +17,8 @@ public sealed record Turn(string Label, IReadOnlyList<TurnMove> Moves)
     public const string StartLabel = "start";
     public static readonly Turn Start = new(StartLabel, Array.Empty<TurnMove>());
     public bool IsStart => Moves.Count == 0;
+    /// <summary>Each turned model's step from its start, degrees about Y and X: what a mirror maps.</summary>
+    public IReadOnlyList<(string Model, float Y, float X)> Angles { get; init; } = Array.Empty<(string, float, float)>();
 }
 
 /// <summary>
@@ -63,7 +65,7 @@ public static class Turns
                 moves.Add(new TurnMove(models[i].Path, Drags(models[i], y, x)));
             }
             string label = Label(turned);
-            if (labels.Add(label)) turns.Add(moves.Count == 0 ? Turn.Start : new Turn(label, moves));
+            if (labels.Add(label)) turns.Add(moves.Count == 0 ? Turn.Start : new Turn(label, moves) { Angles = turned });
             // The next combination, the last model's pose turning fastest.
             int d = models.Count - 1;
             while (d >= 0 && ++pick[d] == poses[d].Count) pick[d--] = 0;

@@ -8,7 +8,8 @@ namespace Counterweight.Game.Tests.Content;
 /// The analyser's quick plan against the faithful one on every choice of a shipped stage: plays stopped at the
 /// first cargo contact, and the other frame rates only for winners, near misses and a share of the losers, must
 /// give each choice the outcome that playing it through to the verdict at 30, 60 and 144 fps gives. One Cut stage,
-/// a one-plank Combine stage with its turns, and an Explorer stage.
+/// a one-plank Combine stage with its turns, one that is its own mirror image (half its choices take the outcome
+/// of their mirror image), and an Explorer stage.
 /// </summary>
 public sealed class QuickPlanTests : ContentTestBase
 {
@@ -17,6 +18,7 @@ public sealed class QuickPlanTests : ContentTestBase
     [Theory]
     [InlineData(1001, GameType.Cut)]
     [InlineData(1001, GameType.Combine)]
+    [InlineData(1002, GameType.Combine)]
     [InlineData(2001, GameType.Explorer)]
     public void The_quick_plan_gives_every_choice_the_outcome_of_the_faithful_play(int level, GameType stage)
     {
