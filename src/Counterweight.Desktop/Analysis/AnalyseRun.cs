@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Diagnostics;
 using System.Text.Json;
 using Counterweight.Cluster;
@@ -42,6 +43,7 @@ internal static class AnalyseRun
 
         int bad = 0, held = 0, analysed = 0, sampledStages = 0, nextId = 0;
         long played = 0;
+        PosixSignal? interrupted = null;
         if (o.Type is GameType asked && o.AnalyzeLevel is int one && !levels.Any(l => StagesOf(l.Explorer).Contains(asked)))
         {
             // Nothing would be analysed: say so rather than exit 1 with no word why.
@@ -55,6 +57,7 @@ internal static class AnalyseRun
             using var pool = (runners ?? ((w, d) => AnalysisRunners.Open(o.Cluster, w, d)))(workers, dataDir);
             foreach (var (id, explorer) in levels)
             {
+                if (interrupted != null) break;
                 var solutions = LevelSolutions.Load(id, out error);
                 if (solutions == null) { output.WriteLine($"fault {id}: {error}"); bad++; continue; }
                 foreach (var stage in StagesOf(explorer))
@@ -73,6 +76,14 @@ internal static class AnalyseRun
                     output.Flush();
                     if (o.WriteScripts != null && !WriteScripts(analysis.Jobs(() => 0, 0), analysis.FirstRate, o.WriteScripts)) return 1;
                     played += Play(pool, analysis, () => nextId++, clock);
+                    // Stopped by a signal, the stage's plays were cut short: its outcomes prove nothing either way,
+                    // so it is neither reported as holding nor as failing, and the run stops here.
+                    if (QuitSignal.Received is { } signal)
+                    {
+                        interrupted = signal;
+                        output.WriteLine($"interrupted {id} {GameTypeNames.Key(stage)}: {signal} received before every choice was played");
+                        break;
+                    }
                     analysed++;
                     if (analysis.Report(output)) held++; else bad++;
                     if (!analysis.Proven) sampledStages++;
@@ -83,10 +94,10 @@ internal static class AnalyseRun
         finally { try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { } }
 
         double seconds = clock.Elapsed.TotalSeconds;
-        string proof = bad > 0 ? "" : sampledStages > 0 ? $"; {sampledStages} sampled, not proven" : analysed > 0 ? "; every choice played: proven" : "";
+        string proof = interrupted != null ? $"; interrupted by {interrupted}, not proven" : bad > 0 ? "" : sampledStages > 0 ? $"; {sampledStages} sampled, not proven" : analysed > 0 ? "; every choice played: proven" : "";
         output.WriteLine(FormattableString.Invariant($"analysed {analysed} stages of {levels.Count} levels in {seconds:0.0} s ({played} plays, {played / Math.Max(seconds, 1e-9):0.0} a second): {held} hold{(bad > 0 ? $", {bad} do not" : "")}{proof}"));
         if (analysed == 0 && bad == 0) Console.Error.WriteLine($"Counterweight: no stage to analyse{(o.Type != null ? $" of type {GameTypeNames.Key(o.Type.Value)}" : "")}");
-        return bad == 0 && analysed > 0 ? 0 : 1;
+        return bad == 0 && analysed > 0 && interrupted == null ? 0 : 1;
     }
 
     /// <summary>Plays a stage's jobs, then the other rates its first round asks for; returns the plays made.</summary>
@@ -99,12 +110,15 @@ internal static class AnalyseRun
         {
             if (planned >= 1000 && done % step == 0) Console.Error.WriteLine($"  {head}: played {done} of {planned} ({clock.Elapsed.TotalSeconds:0} s)");
         }
-        long played = pool.Run(analysis.Jobs(nextId, OrderSample), analysis.Add, Progress);
+        // A signal stops the feed: the plays under way finish, no new one starts, and the caller reports the stage
+        // interrupted.
+        static IEnumerable<AnalysisJob> UntilSignal(IEnumerable<AnalysisJob> jobs) => jobs.TakeWhile(_ => QuitSignal.Received == null);
+        long played = pool.Run(UntilSignal(analysis.Jobs(nextId, OrderSample)), analysis.Add, Progress);
         // Taken as workers get free, while results come in: a result only fills in its own choice's rates, never
         // the first-round outcomes the follow-ups are chosen by.
-        int again = pool.Run(analysis.FollowUps(nextId), analysis.Add);
+        int again = pool.Run(UntilSignal(analysis.FollowUps(nextId)), analysis.Add);
         if (again > 0) Console.Error.WriteLine($"  {head}: played {again} more at the other rates ({clock.Elapsed.TotalSeconds:0} s)");
-        int patient = pool.Run(analysis.Retries(nextId), analysis.Add);
+        int patient = pool.Run(UntilSignal(analysis.Retries(nextId)), analysis.Add);
         if (patient > 0) Console.Error.WriteLine($"  {head}: made {patient} plays again with longer waits ({clock.Elapsed.TotalSeconds:0} s)");
         return played + again + patient;
     }
