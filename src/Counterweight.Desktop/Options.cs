@@ -11,7 +11,7 @@ public sealed class Options
     public int? Frames;
     public string? PrefsDir;
     /// <summary>--lang, or null: the saved choice, else the system's locale, decides.</summary>
-    public string? Lang;
+    public Game.Data.GlobalEnum.Language? Lang;
     public int Width = HostDefaults.ScreenWidth;
     public int Height = HostDefaults.ScreenHeight;
     /// <summary>--windowed was given: its size wins over the saved window size.</summary>
@@ -195,7 +195,7 @@ public sealed class Options
                 {
                     var v = Next()?.ToLowerInvariant();
                     if (v is not ("en" or "sc")) { error = "--lang must be en or sc"; return null; }
-                    o.Lang = v;
+                    o.Lang = Game.Data.LanguageChoice.FromCode(v);
                     break;
                 }
                 case "--windowed":

@@ -34,7 +34,7 @@ internal static class Startup
         Width = options.Width,
         Height = options.Height,
         Language = _ => (RunLanguage)(int)Game.Data.LanguageChoice.Resolve(options.Lang,
-            PlayerPrefs.GetString(Game.Data.LanguageChoice.PrefKey, ""), Environment.GetEnvironmentVariable),
+            Game.Data.LanguageChoice.Saved(), Environment.GetEnvironmentVariable),
     };
 
     /// <summary>

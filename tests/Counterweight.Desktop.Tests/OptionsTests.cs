@@ -10,7 +10,7 @@ public sealed class OptionsTests
     {
         var o = Options.Parse([], out var error)!;
         Assert.Null(error);
-        Assert.Equal((false, null, null, (string?)null, 1280, 720, null), (o.Headless, o.Frames, o.PrefsDir, o.Lang, o.Width, o.Height, o.Scene));
+        Assert.Equal((false, null, null, (Language?)null, 1280, 720, null), (o.Headless, o.Frames, o.PrefsDir, o.Lang, o.Width, o.Height, o.Scene));
     }
 
     public static TheoryData<string, Func<Options, object?>, object?> GoodLines => new()
@@ -19,8 +19,8 @@ public sealed class OptionsTests
         { "--frames 300", o => o.Frames, (int?)300 },
         { "--frames 0", o => o.Frames, 0 },
         { "--prefs-dir /tmp/x y", o => o.PrefsDir, "/tmp/x y" },
-        { "--lang en", o => o.Lang, "en" },
-        { "--lang SC", o => o.Lang, "sc" },
+        { "--lang en", o => o.Lang, (Language?)Language.EN },
+        { "--lang SC", o => o.Lang, (Language?)Language.SC },
         { "--windowed 800x600", o => (o.Width, o.Height), (800, 600) },
         { "--fullscreen", o => o.Fullscreen, true },
         { "--screenshot out.png", o => o.Screenshot, "out.png" },
@@ -49,7 +49,7 @@ public sealed class OptionsTests
         { "--analyze-levels --write-scripts plays", o => o.WriteScripts, "plays" },
         { "--help", o => o.Help, true },
         { "-h", o => o.Help, true },
-        { "--headless --frames 5 --scene Start --lang en", o => (o.Headless, o.Frames, o.Scene, o.Lang), (true, (int?)5, "Start", "en") },
+        { "--headless --frames 5 --scene Start --lang en", o => (o.Headless, o.Frames, o.Scene, o.Lang), (true, (int?)5, "Start", (Language?)Language.EN) },
     };
 
     [Theory]

@@ -32,10 +32,10 @@ internal sealed class LevelShots
 
     private readonly Queue<Shot> m_Shots = new();
     private readonly int m_Width, m_Height;
-    private readonly string m_Lang;
+    private readonly Language m_Lang;
     public int Failures { get; private set; }
 
-    public LevelShots(int width, int height, string lang = "en")
+    public LevelShots(int width, int height, Language lang = Language.EN)
     {
         m_Width = width; m_Height = height; m_Lang = lang;
     }

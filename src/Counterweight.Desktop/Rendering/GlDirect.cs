@@ -9,6 +9,8 @@ internal static partial class GlDirect
     private const int TextureMinFilter = 0x2801, TextureMagFilter = 0x2800, Linear = 0x2601;
     private const int TextureCompareMode = 0x884C, TextureCompareFunc = 0x884D, CompareRefToTexture = 0x884E, LessOrEqual = 0x0203;
 
+    // Whether libGL loads is the dynamic loader's answer for the whole process, not a run's: once it has failed it
+    // fails for every window this process opens, so the first failure is remembered (and warned of) once.
     private static bool s_Unavailable;
 
     [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]

@@ -51,11 +51,13 @@ public static class LanguageChoice
         return Language.EN;
     }
 
-    /// <summary>The language a run starts in: <paramref name="flag"/> (--lang), else a valid saved choice, else the locale.</summary>
-    public static Language Resolve(string? flag, string? saved, Func<string, string?> environment)
-    {
-        if (FromCode(flag) is { } given) return given;
-        if (FromCode(saved) is { } chosen) return chosen;
-        return FromLocale(environment);
-    }
+    /// <summary>
+    /// The player's saved choice in this run's preferences, or null when there is none or it names no language (a
+    /// file edited by hand). The stored code is read only here and written only with <see cref="Code"/>.
+    /// </summary>
+    public static Language? Saved() => FromCode(PlayerPrefs.GetString(PrefKey, ""));
+
+    /// <summary>The language a run starts in: <paramref name="flag"/> (--lang), else the saved choice, else the locale.</summary>
+    public static Language Resolve(Language? flag, Language? saved, Func<string, string?> environment) =>
+        flag ?? saved ?? FromLocale(environment);
 }

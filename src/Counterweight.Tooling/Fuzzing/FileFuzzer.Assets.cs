@@ -21,8 +21,7 @@ public sealed partial class FileFuzzer
         string file = $"assets/Jsons/{name}.json";
         return WithDamagedAsset(Path.Combine("Jsons", name + ".json"), damage, random, damaged =>
         {
-            using var host = new HeadlessHost();
-            EngineBootstrap.Install(host.World);
+            using var host = Host();
             var store = TableManager.Instance!;
             store.Init();
             bool complete = store.GetTables<WiringTableTable>() != null && store.GetTables<AudioTable>() != null;
@@ -39,8 +38,7 @@ public sealed partial class FileFuzzer
         string file = $"assets/Models/{name}.json";
         return WithDamagedAsset(Path.Combine("Models", name + ".json"), damage, random, damaged =>
         {
-            using var host = new HeadlessHost();
-            EngineBootstrap.Install(host.World);
+            using var host = Host();
             // As the level-model loader places it: through the game's own loader, as a copy in the scene.
             var placed = ResourceMgr.GetManager(LoadType.Resource)!.Load<GameObject>("Models/" + name, AssetType.Prefab);
             if (placed == null)
@@ -97,8 +95,7 @@ public sealed partial class FileFuzzer
                     if (File.Exists(path) && File.ReadAllText(path) == o.Text) continue;
                     if (!File.Exists(path) || o.RelativePath != $"{LevelAuthoring.ModelFolder}/{fileName}") continue;
                     File.WriteAllText(path, o.Text);
-                    using var host = new HeadlessHost();
-                    EngineBootstrap.Install(host.World);
+                    using var host = Host();
                     if (Resources.Load<GameObject>($"{LevelAuthoring.ModelFolder}/{name}") == null)
                         return FuzzFailure.Silent($"the generator accepted a source whose model does not build: {Heard}");
                 }

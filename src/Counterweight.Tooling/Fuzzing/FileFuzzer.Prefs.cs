@@ -10,12 +10,15 @@ public sealed partial class FileFuzzer
     private const string Record = """{"LevelId":1003,"AudioSetting":1,"GameType":0,"IsNewPalyer":0,"IsDifficultNewPalyer":1}""";
     private const string BackupRecord = """{"LevelId":1002,"AudioSetting":1,"GameType":1,"IsNewPalyer":0,"IsDifficultNewPalyer":1}""";
 
-    /// <summary>A folder holding a backup with <see cref="BackupRecord"/> and a main file with <see cref="Record"/>.</summary>
-    private string SavedPrefs(HeadlessHost _)
+    /// <summary>
+    /// A folder holding a backup with <see cref="BackupRecord"/> and a main file with <see cref="Record"/>, saved by
+    /// a run of its own that has ended.
+    /// </summary>
+    private string SavedPrefs()
     {
         var dir = Path.Combine(m_Scratch, "prefs");
         if (Directory.Exists(dir)) Directory.Delete(dir, true);
-        PlayerPrefs.Open(dir);
+        using var run = NewRun(dir);
         PlayerPrefs.SetString(GlobalGameData.PlayerKey, BackupRecord);
         PlayerPrefs.Save();
         PlayerPrefs.SetString(GlobalGameData.PlayerKey, Record);
@@ -26,17 +29,21 @@ public sealed partial class FileFuzzer
 
     private FuzzFailure? Prefs(Damage damage, Random random)
     {
-        using var host = new HeadlessHost();
-        var dir = SavedPrefs(host);
+        var dir = SavedPrefs();
         var main = Path.Combine(dir, "prefs.json");
         var damaged = Mutations.Apply(File.ReadAllBytes(main), damage, random);
         File.WriteAllBytes(main, damaged);
         m_Lines.Clear();
 
-        PlayerPrefs.Open(dir); // a new run
-        var info = PlayerInfo.GetSaveData();
-        info.SaveData(); // and its quit
-        string got = info.ToJson();
+        string got;
+        string? backupRecord;
+        using (NewRun(dir)) // a new run
+        {
+            var info = PlayerInfo.GetSaveData();
+            info.SaveData(); // and its quit
+            got = info.ToJson();
+            backupRecord = PlayerPrefs.GetBackupString(GlobalGameData.PlayerKey);
+        }
 
         if (UnnamedLine("prefs.json") is { } unnamed) return unnamed;
         if (got == new PlayerInfo(new PlayerInfoData()).ToJson()) return FuzzFailure.Silent($"the progress started over although the backup held a good record; the damaged file: {Excerpt(damaged)}");
@@ -47,11 +54,16 @@ public sealed partial class FileFuzzer
         }
         var backup = Path.Combine(dir, "prefs.json.bak");
         if (!File.Exists(backup)) return FuzzFailure.Silent("the backup is gone");
-        if (PlayerPrefs.GetBackupString(GlobalGameData.PlayerKey) == null) return FuzzFailure.Silent("the backup no longer holds a record");
-        PlayerPrefs.Open(dir);
+        if (backupRecord == null) return FuzzFailure.Silent("the backup no longer holds a record");
+        return ReadsBack(dir, got);
+    }
+
+    /// <summary>The record a later run reads from the folder, as a failure unless it is <paramref name="saved"/>.</summary>
+    private FuzzFailure? ReadsBack(string dir, string saved)
+    {
+        using var run = NewRun(dir);
         var again = PlayerInfo.GetSaveData().ToJson();
-        if (again != got) return FuzzFailure.Silent($"the saved record reads back as {again}, not {got}");
-        return null;
+        return again == saved ? null : FuzzFailure.Silent($"the saved record reads back as {again}, not {saved}");
     }
 
     /// <summary>
@@ -60,22 +72,21 @@ public sealed partial class FileFuzzer
     /// </summary>
     private FuzzFailure? Backup(Damage damage, Random random)
     {
-        using var host = new HeadlessHost();
-        var dir = SavedPrefs(host);
+        var dir = SavedPrefs();
         var backup = Path.Combine(dir, "prefs.json.bak");
         File.WriteAllBytes(backup, Mutations.Apply(File.ReadAllBytes(backup), damage, random));
         m_Lines.Clear();
 
-        PlayerPrefs.Open(dir);
-        var info = PlayerInfo.GetSaveData();
-        info.SaveData();
-        string got = info.ToJson();
+        string got;
+        using (NewRun(dir))
+        {
+            var info = PlayerInfo.GetSaveData();
+            info.SaveData();
+            got = info.ToJson();
+        }
 
         if (UnnamedLine("prefs.json") is { } unnamed) return unnamed;
         if (!got.Contains("\"LevelId\":1003", StringComparison.Ordinal)) return FuzzFailure.Silent($"the main file's progress was lost over a damaged backup: {got}");
-        PlayerPrefs.Open(dir);
-        var again = PlayerInfo.GetSaveData().ToJson();
-        if (again != got) return FuzzFailure.Silent($"the saved record reads back as {again}, not {got}");
-        return null;
+        return ReadsBack(dir, got);
     }
 }

@@ -28,6 +28,7 @@ public sealed partial class FileFuzzer
     private readonly string[] m_Scripts;
     private readonly string[] m_Compliance;
     private readonly List<(LogLevel Level, string Message)> m_Lines = new();
+    private RunBuilder? m_Run;
 
     /// <param name="shippedAssets">The game's assets folder: its tables, level models, sources and scripts are the good files.</param>
     /// <param name="scratch">A folder the fuzzer may fill and empty (a copy of the assets lives there).</param>
@@ -50,40 +51,32 @@ public sealed partial class FileFuzzer
         var report = new FuzzReport();
         var random = new Random(seed);
         var damages = Enum.GetValues<Damage>();
-        bool console = Log.WriteToConsole;
-        string root = Resources.Root;
-        Log.WriteToConsole = false;
-        Log.Written += Capture;
-        try
+        for (int i = 0; i < cases; i++)
         {
-            for (int i = 0; i < cases; i++)
+            var damage = damages[i % damages.Length];
+            string name = Targets[(i / damages.Length) % Targets.Length];
+            var caseRandom = new Random(random.Next());
+            m_Lines.Clear();
+            var clock = Stopwatch.StartNew();
+            FuzzFailure? failure;
+            try
             {
-                var damage = damages[i % damages.Length];
-                string name = Targets[(i / damages.Length) % Targets.Length];
-                var caseRandom = new Random(random.Next());
-                m_Lines.Clear();
-                Resources.Root = m_Assets;
-                var clock = Stopwatch.StartNew();
-                FuzzFailure? failure;
-                try { failure = Case(name, damage, caseRandom); }
-                catch (Exception e) { failure = FuzzFailure.Crash($"an exception escaped: {e.GetType().Name}: {e.Message}"); }
-                clock.Stop();
-                if (clock.Elapsed > report.Slowest) report.Slowest = clock.Elapsed;
-                if (failure == null && clock.Elapsed > HangLimit) failure = FuzzFailure.Crash($"took {clock.Elapsed.TotalSeconds:0.0} s");
-                report.Cases++;
-                report.CasesByTarget[name] = report.CasesByTarget.GetValueOrDefault(name) + 1;
-                if (failure is { } f)
-                {
-                    report.Failures.Add($"case {i} ({name}, {damage}): {f.Fault}: {f.Text}");
-                    report.FaultsByTarget[(name, f.Fault)] = report.Count(name, f.Fault) + 1;
-                }
+                using var run = NewRun(Path.Combine(m_Scratch, "run"));
+                m_Run = run;
+                failure = Case(name, damage, caseRandom);
             }
-        }
-        finally
-        {
-            Log.Written -= Capture;
-            Log.WriteToConsole = console;
-            Resources.Root = root;
+            catch (Exception e) { failure = FuzzFailure.Crash($"an exception escaped: {e.GetType().Name}: {e.Message}"); }
+            finally { m_Run = null; }
+            clock.Stop();
+            if (clock.Elapsed > report.Slowest) report.Slowest = clock.Elapsed;
+            if (failure == null && clock.Elapsed > HangLimit) failure = FuzzFailure.Crash($"took {clock.Elapsed.TotalSeconds:0.0} s");
+            report.Cases++;
+            report.CasesByTarget[name] = report.CasesByTarget.GetValueOrDefault(name) + 1;
+            if (failure is { } f)
+            {
+                report.Failures.Add($"case {i} ({name}, {damage}): {f.Fault}: {f.Text}");
+                report.FaultsByTarget[(name, f.Fault)] = report.Count(name, f.Fault) + 1;
+            }
         }
         return report;
     }
@@ -99,6 +92,29 @@ public sealed partial class FileFuzzer
         "recording" => Recording(damage, random),
         _ => Compliance(damage, random),
     };
+
+    /// <summary>
+    /// A run of its own, as the game starts one: the asset copy, <paramref name="dataDirectory"/> for preferences
+    /// and log, and every warning heard by the case rather than printed. The caller's run is left as it was.
+    /// </summary>
+    private RunBuilder NewRun(string dataDirectory)
+    {
+        var context = new RunContext { AssetRoot = m_Assets };
+        context.Log.WriteToConsole = false;
+        context.Log.Written += Capture;
+        var run = RunBuilder.Configure(new RunSettings { DataDirectory = dataDirectory }, context);
+        if (run.Refusal == null) return run;
+        run.Dispose();
+        throw new InvalidOperationException($"the fuzzer's folder {dataDirectory} is taken: {run.Refusal}");
+    }
+
+    /// <summary>A headless host of the case's run with the engine's services, as a level or a table needs.</summary>
+    private HeadlessHost Host()
+    {
+        var host = m_Run!.Headless();
+        RunBuilder.Bootstrap(host.World);
+        return host;
+    }
 
     private void Capture(LogLevel level, string message)
     {

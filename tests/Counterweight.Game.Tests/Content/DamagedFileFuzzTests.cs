@@ -7,14 +7,13 @@ namespace Counterweight.Game.Tests.Content;
 /// A short run of the damaged-file fuzzer over the shipped tables, level models and scripts and a preference
 /// folder with a good backup (the bench's "fuzz" mode runs the same cases at length).
 /// </summary>
-public sealed class DamagedFileFuzzTests : IDisposable
+public sealed class DamagedFileFuzzTests : ContentTestBase
 {
     private readonly string m_Scratch = Directory.CreateTempSubdirectory("cw-fuzz-").FullName;
-    private readonly string m_Root = Resources.Root;
 
-    public void Dispose()
+    public override void Dispose()
     {
-        Resources.Root = m_Root;
+        base.Dispose();
         try { Directory.Delete(m_Scratch, true); } catch (IOException) { }
     }
 
@@ -23,10 +22,34 @@ public sealed class DamagedFileFuzzTests : IDisposable
     [InlineData(2)]
     public void Every_damaged_file_gets_a_message_naming_it_and_nothing_good_is_lost(int seed)
     {
-        var report = new FileFuzzer(ContentTestBase.ShippedAssets, m_Scratch).Run(480, seed);
+        var report = new FileFuzzer(ShippedAssets, m_Scratch).Run(480, seed);
         Assert.Equal(480, report.Cases);
         Assert.Equal(FileFuzzer.Targets.Order(StringComparer.Ordinal), report.CasesByTarget.Keys.Order(StringComparer.Ordinal));
         Assert.True(report.Failures.Count == 0, string.Join("\n", report.Failures));
+    }
+
+    /// <summary>
+    /// The first cases damage the preferences, whose warnings a run logs: they belong to the fuzzer's own runs, so
+    /// the caller's run keeps its preferences folder and asset root and hears none of them.
+    /// </summary>
+    [Fact]
+    public void The_fuzzer_plays_each_case_in_a_run_of_its_own_and_leaves_the_callers_run_as_it_was()
+    {
+        string prefs = OwnRun.Preferences.Directory;
+        var heard = new List<string>();
+        void Hear(LogLevel level, string message) { lock (heard) heard.Add(message); }
+        OwnRun.Log.Written += Hear;
+        try
+        {
+            var report = new FileFuzzer(ShippedAssets, m_Scratch).Run(12, 1);
+            Assert.Equal(new[] { "backup", "prefs" }, report.CasesByTarget.Keys.Order(StringComparer.Ordinal));
+            Assert.True(report.Failures.Count == 0, string.Join("\n", report.Failures));
+        }
+        finally { OwnRun.Log.Written -= Hear; }
+        Assert.True(heard.Count == 0, string.Join(" | ", heard));
+        Assert.Equal(prefs, OwnRun.Preferences.Directory);
+        Assert.Equal(ShippedAssets, OwnRun.AssetRoot);
+        Assert.Same(OwnRun, RunContext.Current);
     }
 
     [Fact]

@@ -22,6 +22,6 @@ public sealed class LanguageChoiceTests
     public void The_start_language_follows_the_flag_the_saved_choice_then_the_locale(string? flag, string saved, string lcAll, string lcMessages, string lang, string expected)
     {
         var env = new Dictionary<string, string> { ["LC_ALL"] = lcAll, ["LC_MESSAGES"] = lcMessages, ["LANG"] = lang };
-        Assert.Equal(LanguageChoice.FromCode(expected), LanguageChoice.Resolve(flag, saved, n => env.GetValueOrDefault(n)));
+        Assert.Equal(LanguageChoice.FromCode(expected), LanguageChoice.Resolve(LanguageChoice.FromCode(flag), LanguageChoice.FromCode(saved), n => env.GetValueOrDefault(n)));
     }
 }

@@ -62,48 +62,41 @@ public sealed class LevelReloadTests : FixtureLevelAssets
 
     private string TableFile => Path.Combine(Assets, "Jsons", "WiringTableTable.json");
 
-    /// <summary>Each refused reload says which file to look at, in the log and in the notice, in both languages.</summary>
+    /// <summary>
+    /// Each refused reload says which file to look at, in the log in English and in the notice in the run's language.
+    /// Each row is a run of its own (the test's), started in its language.
+    /// </summary>
     [Theory]
-    [InlineData("table", "assets/Jsons/WiringTableTable.json does not read", "assets/Jsons/WiringTableTable.json 无法读取")]
-    [InlineData("row", "is no longer in assets/Jsons/WiringTableTable.json", "已不在 assets/Jsons/WiringTableTable.json 中")]
-    [InlineData("model", "assets/Models/L9001.json does not build", "assets/Models/L9001.json 无法生成")]
-    public void A_refused_reload_names_the_file_in_the_log_and_the_notice(string broken, string english, string chinese)
+    [InlineData("table", Language.EN, "assets/Jsons/WiringTableTable.json does not read", "assets/Jsons/WiringTableTable.json does not read")]
+    [InlineData("table", Language.SC, "assets/Jsons/WiringTableTable.json does not read", "assets/Jsons/WiringTableTable.json 无法读取")]
+    [InlineData("row", Language.EN, "is no longer in assets/Jsons/WiringTableTable.json", "is no longer in assets/Jsons/WiringTableTable.json")]
+    [InlineData("row", Language.SC, "is no longer in assets/Jsons/WiringTableTable.json", "已不在 assets/Jsons/WiringTableTable.json 中")]
+    [InlineData("model", Language.EN, "assets/Models/L9001.json does not build", "assets/Models/L9001.json does not build")]
+    [InlineData("model", Language.SC, "assets/Models/L9001.json does not build", "assets/Models/L9001.json 无法生成")]
+    public void A_refused_reload_names_the_file_in_the_log_and_the_notice(string broken, Language language, string logged, string shown)
     {
-        foreach (var language in new[] { "en", "sc" })
+        Counterweight.Game.Data.LanguageChoice.StartIn(language);
+        string table = File.ReadAllText(TableFile), model = File.ReadAllText(ModelFile);
+        var script = InputScript.Parse(Played.Replace("""{"expect": {"state": "Ing", "type": "Combine", "connected": 0}}""",
+            "{\"expect\": {\"tip\": \"" + shown + "\"}}"), "reload", out var error);
+        Assert.True(script != null, error);
+        bool edited = false;
+        void Watch(World w)
         {
-            Errors.Clear();
-            string table = File.ReadAllText(TableFile), model = File.ReadAllText(ModelFile);
-            string expected = language == "en" ? english : chinese;
-            var script = InputScript.Parse(Played.Replace("""{"expect": {"state": "Ing", "type": "Combine", "connected": 0}}""",
-                "{\"expect\": {\"tip\": \"" + expected + "\"}}"), "reload", out var error);
-            Assert.True(script != null, error);
-            bool edited = false;
-            void Watch(World w)
+            w.FrameEnded += () =>
             {
-                w.FrameEnded += () =>
-                {
-                    var mgr = Counterweight.Game.Play.GameMgr.Instance;
-                    if (edited || mgr?.CurStructureEntity == null || mgr.StarGameCutDowning || mgr.GameState != Counterweight.Game.Data.GlobalEnum.GameState.Ing) return;
-                    if (broken == "table") File.WriteAllText(TableFile, table[..(table.Length / 2)]);
-                    else if (broken == "row") File.WriteAllText(TableFile, table.Replace($"\"Id\":{FixtureId}", "\"Id\":9002"));
-                    else File.WriteAllText(ModelFile, model[..(model.Length / 2)]);
-                    edited = true;
-                };
-            }
-            string saved = Counterweight.Game.Data.LanguageChoice.Code(Counterweight.Game.Data.LanguageChoice.OfStart);
-            Counterweight.Game.Data.LanguageChoice.StartIn(Counterweight.Game.Data.LanguageChoice.FromCode(language)!.Value);
-            try
-            {
-                var r = HeadlessPlay.Run(script!, FixtureId, GameType.Combine, install: Watch);
-                Assert.True(r.Passed, r.Failure);
-            }
-            finally
-            {
-                Counterweight.Game.Data.LanguageChoice.StartIn(Counterweight.Game.Data.LanguageChoice.FromCode(saved)!.Value);
-                File.WriteAllText(TableFile, table);
-                File.WriteAllText(ModelFile, model);
-            }
-            Assert.Contains(Errors, e => e.StartsWith("reload: ", StringComparison.Ordinal) && e.Contains(english));
+                var mgr = Counterweight.Game.Play.GameMgr.Instance;
+                if (edited || mgr?.CurStructureEntity == null || mgr.StarGameCutDowning || mgr.GameState != Counterweight.Game.Data.GlobalEnum.GameState.Ing) return;
+                if (broken == "table") File.WriteAllText(TableFile, table[..(table.Length / 2)]);
+                else if (broken == "row") File.WriteAllText(TableFile, table.Replace($"\"Id\":{FixtureId}", "\"Id\":9002"));
+                else File.WriteAllText(ModelFile, model[..(model.Length / 2)]);
+                edited = true;
+            };
         }
+
+        var r = HeadlessPlay.Run(script!, FixtureId, GameType.Combine, install: Watch);
+
+        Assert.True(r.Passed, r.Failure);
+        Assert.Contains(Errors, e => e.StartsWith("reload: ", StringComparison.Ordinal) && e.Contains(logged));
     }
 }
