@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Counterweight.Game.Levels;
 
 namespace Counterweight.Tooling.Analysis;
 

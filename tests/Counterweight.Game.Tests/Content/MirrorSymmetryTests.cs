@@ -1,5 +1,7 @@
 using System.Numerics;
-using Counterweight.Game.Levels.Analysis;
+using Counterweight.Game.Levels;
+using static Counterweight.Game.Data.GlobalEnum;
+using Counterweight.Tooling.Analysis;
 using Counterweight.Game.Physics;
 
 namespace Counterweight.Game.Tests.Content;
@@ -19,7 +21,7 @@ public sealed class MirrorSymmetryTests : ContentTestBase
     [InlineData(1001, null, null, null)]
     public void A_level_is_found_mirror_symmetric_only_when_it_is(int level, string? plane, string? model, string? twin)
     {
-        var layout = LevelLayout.Probe(level, "combine", out var error);
+        var layout = LevelLayout.Probe(level, GameType.Combine, out var error);
         Assert.True(layout != null, error);
         if (plane == null)
         {
@@ -42,7 +44,7 @@ public sealed class MirrorSymmetryTests : ContentTestBase
     [Fact]
     public void Twin_planks_have_their_anchors_and_turns_mirrored_across_the_middle()
     {
-        var layout = LevelLayout.Probe(1005, "combine", out var error);
+        var layout = LevelLayout.Probe(1005, GameType.Combine, out var error);
         Assert.True(layout?.Mirror != null, error ?? layout?.MirrorNote);
         var mirror = layout!.Mirror!;
         Assert.Equal("Right/EndF/Anchor", mirror.Anchors["Left/EndA/Anchor"]);
@@ -61,11 +63,11 @@ public sealed class MirrorSymmetryTests : ContentTestBase
     public void Mirrored_choices_played_on_a_symmetric_level_end_alike()
     {
         const int level = 1005;
-        var layout = LevelLayout.Probe(level, "combine", out var error);
+        var layout = LevelLayout.Probe(level, GameType.Combine, out var error);
         Assert.True(layout?.Mirror != null, error ?? layout?.MirrorNote);
         var solutions = LevelSolutions.Load(level, out error);
         Assert.True(solutions != null, error);
-        var space = ChoiceSpace.Build(level, "combine", layout!, solutions!, int.MaxValue);
+        var space = ChoiceSpace.Build(level, GameType.Combine, layout!, solutions!, int.MaxValue);
         var byKey = space.Choices.ToDictionary(c => c.Key, StringComparer.Ordinal);
         Assert.True(space.Mirrored.Count > space.Choices.Count / 2, $"{space.Mirrored.Count} of {space.Choices.Count} choices have a mirror image");
 
@@ -80,8 +82,8 @@ public sealed class MirrorSymmetryTests : ContentTestBase
         {
             var twin = byKey[space.Mirrored[c.Key]];
             Assert.Equal(c.Key, space.Mirrored[twin.Key]);
-            var mine = ChoicePlay.Play(ChoiceScripts.Read(c.Script(), c.Key), level, "combine", 60, faithful: false);
-            var theirs = ChoicePlay.Play(ChoiceScripts.Read(twin.Script(), twin.Key), level, "combine", 60, faithful: false);
+            var mine = ChoicePlay.Play(ChoiceScripts.Read(c.Script(), c.Key), level, GameType.Combine, 60, faithful: false);
+            var theirs = ChoicePlay.Play(ChoiceScripts.Read(twin.Script(), twin.Key), level, GameType.Combine, 60, faithful: false);
             Assert.True(mine.Complete || mine.ContactAt != null, $"{c.Key}: {mine.Failure}");
             Assert.True(mine.Won == theirs.Won, $"{c.Key}: {mine.State}; its mirror image {twin.Key}: {theirs.State}");
             // Not only the verdict: the mirror image falls the same way, at the same moment, as far as it leans.

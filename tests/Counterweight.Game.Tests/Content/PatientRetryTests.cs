@@ -1,4 +1,6 @@
-using Counterweight.Game.Levels.Analysis;
+using Counterweight.Tooling.Analysis;
+using Counterweight.Game.Levels;
+using static Counterweight.Game.Data.GlobalEnum;
 
 namespace Counterweight.Game.Tests.Content;
 
@@ -17,15 +19,15 @@ public sealed class PatientRetryTests : ContentTestBase
     [Fact]
     public void A_play_whose_tap_met_a_swinging_rope_is_made_again_with_longer_waits()
     {
-        var layout = LevelLayout.Probe(Level, "combine", out var error);
+        var layout = LevelLayout.Probe(Level, GameType.Combine, out var error);
         Assert.True(layout != null, error);
         var solutions = LevelSolutions.Load(Level, out error);
         Assert.True(solutions != null, error);
-        var space = ChoiceSpace.Build(Level, "combine", layout!, solutions!, int.MaxValue);
+        var space = ChoiceSpace.Build(Level, GameType.Combine, layout!, solutions!, int.MaxValue);
         var choice = space.Choices.Single(c => c.Key == Key);
         space.Choices.Clear();
         space.Choices.Add(choice);
-        var stage = new StageAnalysis(Level, "combine", space, solutions!.Combine, new[] { Fps });
+        var stage = new StageAnalysis(Level, GameType.Combine, space, solutions!.Combine, new[] { Fps });
         int id = 0;
         foreach (var job in stage.Jobs(() => id++, 0).ToList()) stage.Add(job, job.Play().Outcome);
         var hurried = stage.Outcomes(Key)[Fps];
