@@ -9,6 +9,7 @@ namespace Counterweight.LevelGen.Generation;
 
 /// <summary>
 /// generate --seed N --count K --kind normal|explorer [--idea NAME] [--tries T] [--workers W] [--first-id ID] [--game DIR] [--compose-only DIR]
+/// generate --seed N --kind normal|explorer --idea NAME --restamp   (the stored batch of a seed written again, names only)
 /// Composes candidates from the seed, proves each with the analyser, keeps the first K proven ones as a chapter:
 /// ordered by their measured difficulty, numbered after the kind's last level, each with a winning, a losing and the
 /// most tempting losing play, and the chapter appended to the chapter list. Then models and table are regenerated.
