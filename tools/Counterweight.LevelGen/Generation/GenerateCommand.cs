@@ -9,6 +9,7 @@ namespace Counterweight.LevelGen.Generation;
 
 /// <summary>
 /// generate --seed N --count K --kind normal|explorer [--idea NAME] [--tries T] [--workers W] [--first-id ID] [--game DIR] [--compose-only DIR]
+/// generate --seed N --kind normal|explorer --idea NAME --restamp   (the stored batch of a seed written again, names only)
 /// Composes candidates from the seed, proves each with the analyser, keeps the first K proven ones as a chapter:
 /// ordered by their measured difficulty, numbered after the kind's last level, each with a winning, a losing and the
 /// most tempting losing play, and the chapter appended to the chapter list. Then models and table are regenerated.
@@ -31,27 +32,28 @@ public static class GenerateCommand
         var chapterName = p.Idea(kind, idea)["chapter"]!.AsArray();
 
         var existing = LevelAuthoring.SourceFiles(assets).Select(f => LevelSource.Load(f, Path.GetFileName(f))).ToList();
-        var usedNames = new HashSet<string>(existing.SelectMany(s => new[] { s.Row.ChapterName, s.Row.ScName }), StringComparer.Ordinal);
+        // Names avoid only what a composition of this seed can know again: see BatchNames.
+        var names = BatchNames.Before(assets, seed);
         bool explorer = kind == "explorer";
         int firstId = Arg("--first-id") is string f0 ? int.Parse(f0, CultureInfo.InvariantCulture)
             : existing.Where(s => (s.Row.IsExplorerModel > 0) == explorer).Max(s => s.Id) + 1;
-        int candidateId = explorer ? 2999 : 1999;
+        int candidateId = explorer ? BatchSources.ExplorerCandidateId : BatchSources.CandidateId;
 
         if (Arg("--compose-only") is string dir)
         {
-            // The structures a seed gives, without proving: to compare with kept levels (same seed, same candidate
-            // number, same text but the id and the proof figures) or to look at what the composer makes.
+            // The structures a seed gives, without proving: to look at what the composer makes, or to compare with
+            // the stored batch of this seed (whose kept candidates take their names, as they did when it was made).
             Directory.CreateDirectory(dir);
+            var stored = BatchNames.Stored(assets, seed, idea).Select(s => s.Candidate).ToHashSet();
             for (int k = 0; k < tries; k++)
             {
-                var r = new GenRandom(GenRandom.Derive(seed, k));
-                var name = DrawName(r, p, [], seed, k);
-                var source = explorer ? ExplorerComposer.Compose(r, p, idea, candidateId, name, out string why)
-                    : NormalComposer.Compose(r, p, idea, candidateId, name, out why);
+                var source = BatchSources.Compose(p, seed, k, kind, idea, names, out var name, out _);
+                if (stored.Contains(k)) names.Take(name);
                 if (source != null) File.WriteAllText(Path.Combine(dir, $"candidate-{k}.json"), SourceText.Write(source));
             }
             return 0;
         }
+        if (args.Contains("--restamp")) return Restamp(assets, p, seed, kind, idea);
         var kept = new List<(int K, JsonObject Source, ProofResult Proof, double Score)>();
         int composed = 0, refused = 0;
         var clock = Stopwatch.StartNew();
@@ -61,10 +63,7 @@ public static class GenerateCommand
             // --tries counts the candidates the analyser plays; one the composer itself refuses costs nothing.
             for (int k = 0; composed < tries && kept.Count < count && k < tries * 20; k++)
             {
-                var r = new GenRandom(GenRandom.Derive(seed, k));
-                var name = DrawName(r, p, usedNames, seed, k);
-                var source = explorer ? ExplorerComposer.Compose(r, p, idea, candidateId, name, out string why)
-                    : NormalComposer.Compose(r, p, idea, candidateId, name, out why);
+                var source = BatchSources.Compose(p, seed, k, kind, idea, names, out var name, out string why);
                 if (source == null) { refused++; Console.WriteLine($"candidate {k}: not composed ({why})"); continue; }
                 composed++;
                 var t = Stopwatch.StartNew();
@@ -73,8 +72,7 @@ public static class GenerateCommand
                 if (!proof.Kept) { Console.WriteLine($"candidate {k}: rejected in {t.Elapsed.TotalSeconds:0.0} s ({proof.Why})"); continue; }
                 double score = LevelDifficulty.Score(proof.Stages);
                 kept.Add((k, source, proof, score));
-                usedNames.Add(name.En);
-                usedNames.Add(name.Sc);
+                names.Take(name);
                 Console.WriteLine($"candidate {k}: proven in {t.Elapsed.TotalSeconds:0.0} s, score {score:0.0} ({name.En} / {name.Sc}); kept {kept.Count} of {count}");
             }
         }
@@ -110,26 +108,43 @@ public static class GenerateCommand
     }
 
     /// <summary>
-    /// A name pair not yet taken in either language, drawn from the parameters' word lists. Always two draws from the
-    /// candidate's stream, whatever names are taken: a taken pair is replaced from a stream of its own, so what
-    /// the repository already holds never shifts the structure drawn after the name.
+    /// Writes the stored batch of a seed again as today's generator composes it, without proving it again: allowed
+    /// only where nothing but the names and the generator's version changes (the analyser never sees a name). A
+    /// level whose structure differs is left as it is and named, and the exit code is 1: it needs a new proof.
     /// </summary>
-    private static (string En, string Sc) DrawName(GenRandom r, GeneratorParams p, HashSet<string> used, ulong seed, int k)
+    private static int Restamp(string assets, GeneratorParams p, ulong seed, string kind, string idea)
     {
-        var en = p.Words("en");
-        var sc = p.Words("sc");
-        var nen = p.Words("nounsEn");
-        var nsc = p.Words("nounsSc");
-        int a = r.Int(0, en.Count - 1), b = r.Int(0, nen.Count - 1);
-        var other = new GenRandom(GenRandom.Derive(~seed, k));
-        for (int attempt = 0; ; attempt++)
+        int differ = 0, written = 0;
+        foreach (var (id, expected, stored) in BatchSources.Expected(assets, p, seed, kind, idea))
         {
-            var name = ($"{en[a]} {nen[b]}", sc[a] + nsc[b]);
-            if (!used.Contains(name.Item1) && !used.Contains(name.Item2)) return name;
-            if (attempt > 10000) throw new InvalidOperationException("generator.json: the word lists have run out of names");
-            a = other.Int(0, en.Count - 1);
-            b = other.Int(0, nen.Count - 1);
+            if (expected == stored) continue;
+            if (expected.Length == 0 || !SameButNames(expected, stored))
+            {
+                differ++;
+                Console.WriteLine($"L{id}: the structure differs from what seed {seed} composes today; prove it again");
+                continue;
+            }
+            File.WriteAllText(Path.Combine(assets, "Levels", $"L{id}.json"), expected);
+            written++;
+            Console.WriteLine($"L{id}: names and version written again");
         }
+        foreach (var o in LevelAuthoring.Generate(assets))
+            if (LevelAuthoring.Stale(assets, [o]).Count > 0) File.WriteAllText(Path.Combine(assets, o.RelativePath), o.Text);
+        Console.WriteLine($"seed {seed}: {written} written, {differ} differ in structure");
+        return differ == 0 ? 0 : 1;
+    }
+
+    private static bool SameButNames(string a, string b)
+    {
+        JsonNode Plain(string t)
+        {
+            var n = JsonNode.Parse(t)!;
+            n["row"]!["ChapterName"] = "";
+            n["row"]!["ScName"] = "";
+            n[LevelDifficulty.ProofKey]!["generator"] = 0;
+            return n;
+        }
+        return JsonNode.DeepEquals(Plain(a), Plain(b));
     }
 
     /// <summary>The stage plays the prover picked (they played through at every rate), renamed to the level's id.</summary>
@@ -151,12 +166,15 @@ public static class GenerateCommand
         string path = Path.Combine(assets, "Jsons", "Chapters.json");
         var root = File.Exists(path) ? JsonNode.Parse(File.ReadAllText(path))!.AsObject() : new JsonObject { ["chapters"] = new JsonArray() };
         var chapters = root["chapters"]!.AsArray();
-        // A chapter generated again over the same ids takes the old one's place.
-        foreach (var old in chapters.Where(c => (string?)c!["kind"] == kind && (int?)c["first"] == first).ToList()) chapters.Remove(old);
-        chapters.Add(new JsonObject
+        var chapter = new JsonObject
         {
             ["kind"] = kind, ["idea"] = idea, ["name"] = (string)name[0]!, ["scName"] = (string)name[1]!, ["first"] = first, ["last"] = last,
-        });
+        };
+        // A chapter generated again over the same ids takes the old one's place in the list, so the selection's
+        // order of chapters stays as it was.
+        var old = chapters.FirstOrDefault(c => (string?)c!["kind"] == kind && (int?)c["first"] == first);
+        if (old != null) chapters[chapters.IndexOf(old)] = chapter;
+        else chapters.Add(chapter);
         File.WriteAllText(path, SourceText.Write(root));
     }
 }
